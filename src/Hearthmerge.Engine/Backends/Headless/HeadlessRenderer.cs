@@ -1,0 +1,89 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using Hearthmerge.Engine.Core;
+
+namespace Hearthmerge.Engine.Backends.Headless;
+
+/// <summary>
+/// Draws nothing but counts what it was asked to draw, so tests can see that a node drew.
+/// Text is measured with a fixed advance so layouts are deterministic without a font rasteriser.
+/// </summary>
+public sealed class HeadlessRenderer : IRenderer
+{
+    /// <summary>Advance of one character as a fraction of the font size.</summary>
+    public const float CharAdvance = 0.5f;
+
+    private readonly Stack<RectF> _clips = new();
+    private readonly List<string> _texts = new();
+    private int _nextTexture = 1;
+    private int _nextFont = 1;
+
+    public int FrameCount { get; private set; }
+    public int TrianglesDrawn { get; private set; }
+    public int TextsDrawn { get; private set; }
+    public CanvasViewport Viewport { get; private set; }
+
+    /// <summary>The texts drawn in the last frame, in draw order.</summary>
+    public IReadOnlyList<string> TextsInFrame => _texts;
+
+    public RectF? CurrentClip => _clips.Count > 0 ? _clips.Peek() : null;
+
+    public void BeginFrame(CanvasViewport viewport, Color clear)
+    {
+        Viewport = viewport;
+        TrianglesDrawn = 0;
+        TextsDrawn = 0;
+        _texts.Clear();
+    }
+
+    public void EndFrame()
+    {
+        FrameCount++;
+        _clips.Clear();
+    }
+
+    public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices) => TrianglesDrawn += vertices.Length / 3;
+
+    public void DrawText(FontHandle font, ReadOnlySpan<char> text, float size, Color color, in Matrix3x2 transform)
+    {
+        TextsDrawn++;
+        _texts.Add(text.ToString());
+    }
+
+    public Vector2 MeasureText(FontHandle font, ReadOnlySpan<char> text, float size) => new(text.Length * size * CharAdvance, size);
+
+    public void PushClip(RectF canvasRect) =>
+        _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(canvasRect) : canvasRect);
+
+    public void PopClip()
+    {
+        if (_clips.Count > 0) _clips.Pop();
+    }
+
+    /// <summary>Reads the size from a PNG header so sprite layout matches the window backend.</summary>
+    public TextureHandle? LoadTexture(string path)
+    {
+        try
+        {
+            Span<byte> header = stackalloc byte[24];
+            using var f = File.OpenRead(path);
+            if (f.Read(header) < 24) return null;
+            if (header[1] != (byte)'P' || header[2] != (byte)'N' || header[3] != (byte)'G') return null;
+            int w = BinaryPrimitives.ReadInt32BigEndian(header[16..]);
+            int h = BinaryPrimitives.ReadInt32BigEndian(header[20..]);
+            return new TextureHandle(_nextTexture++, w, h);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    public FontHandle? LoadFont(string path) => File.Exists(path) ? new FontHandle(_nextFont++) : null;
+
+    public bool SaveScreenshot(string path) => false;
+}

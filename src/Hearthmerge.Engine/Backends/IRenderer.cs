@@ -1,0 +1,36 @@
+using System.Numerics;
+using Hearthmerge.Engine.Core;
+
+namespace Hearthmerge.Engine.Backends;
+
+/// <summary>
+/// Draws in canvas coordinates; the renderer maps them into the window through the frame's viewport.
+/// Everything but text is drawn as textured triangles, so widgets own their geometry.
+/// </summary>
+public interface IRenderer
+{
+    void BeginFrame(CanvasViewport viewport, Color clear);
+    void EndFrame();
+
+    /// <summary>Draws triangles, three vertices each, with <paramref name="texture"/>.</summary>
+    void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices);
+
+    /// <summary>Draws one line of text with its top-left corner at the origin of <paramref name="transform"/>.</summary>
+    void DrawText(FontHandle font, ReadOnlySpan<char> text, float size, Color color, in Matrix3x2 transform);
+
+    /// <summary>Width and line height of one line of text, in the units of <paramref name="size"/>.</summary>
+    Vector2 MeasureText(FontHandle font, ReadOnlySpan<char> text, float size);
+
+    /// <summary>Restricts drawing to the canvas rectangle (intersected with the current clip) until the matching pop.</summary>
+    void PushClip(RectF canvasRect);
+    void PopClip();
+
+    /// <summary>Loads an image file; null when it cannot be read.</summary>
+    TextureHandle? LoadTexture(string path);
+
+    /// <summary>Loads a TTF file; null when it cannot be read.</summary>
+    FontHandle? LoadFont(string path);
+
+    /// <summary>Writes the last finished frame to a PNG file.</summary>
+    bool SaveScreenshot(string path);
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Hearthmerge.Engine.Backends;
+using Hearthmerge.Engine.Core;
+using Hearthmerge.Engine.Input;
+using Hearthmerge.Engine.Nodes;
+using Hearthmerge.Engine.Routines;
+using Hearthmerge.Engine.Tweens;
+
+namespace Hearthmerge.Engine;
+
+/// <summary>
+/// Runs frames: read input, dispatch pointer events, update nodes, resume routines, advance tweens,
+/// lay out, draw, then the end-of-frame phase and the main-thread queue. The headless tests step it by hand.
+/// </summary>
+public sealed class EngineHost
+{
+    public static readonly Vector2 ReferenceCanvas = new(1080, 1920);
+
+    private readonly FrameClock _clock = new();
+
+    public EngineHost(IBackend backend, Vector2? canvasSize = null)
+    {
+        Backend = backend;
+        Tree = new NodeTree(this, canvasSize ?? ReferenceCanvas);
+        Pointer = new PointerDispatcher(Tree);
+        Routines = new RoutineRunner(_clock);
+        Tweens = new TweenManager(_clock);
+    }
+
+    public IBackend Backend { get; }
+    public IFrameClock Clock => _clock;
+    public NodeTree Tree { get; }
+    public Node Root => Tree.Root;
+    public PointerDispatcher Pointer { get; }
+    public RoutineRunner Routines { get; }
+    public TweenManager Tweens { get; }
+    public MainThreadQueue MainThread { get; } = new();
+    public CanvasViewport Viewport { get; private set; }
+    public Color ClearColor { get; set; } = new(24, 20, 28);
+
+    /// <summary>Raised after drawing, once a frame, before the main-thread queue drains.</summary>
+    public event Action? EndOfFrame;
+
+    /// <summary>Raised at the start of each frame, before input; for services that tick with the loop.</summary>
+    public event Action<float>? FrameStarted;
+
+    /// <summary>Set to end <see cref="Run"/> after the current frame.</summary>
+    public bool QuitRequested { get; set; }
+
+    /// <summary>Runs one frame that advances time by <paramref name="realSeconds"/>.</summary>
+    public void RunFrame(float realSeconds)
+    {
+        _clock.Advance(realSeconds);
+        Viewport = CanvasViewport.Fit(Tree.CanvasSize, Backend.Window.Size);
+        FrameStarted?.Invoke(_clock.DeltaTime);
+
+        Tree.Layout();
+        Pointer.Process(Backend.Input.Poll(), Viewport);
+        Tree.Update(_clock.DeltaTime);
+        Routines.Update();
+        Tweens.Update();
+        Backend.Audio.Update();
+
+        Tree.Layout();
+        var renderer = Backend.Renderer;
+        renderer.BeginFrame(Viewport, ClearColor);
+        Tree.Draw(renderer);
+        renderer.EndFrame();
+
+        Routines.RunEndOfFrame();
+        EndOfFrame?.Invoke();
+        MainThread.Drain();
+    }
+
+    /// <summary>Runs frames of the window's own measured length until the window closes or a quit is requested.</summary>
+    public void Run(int maxFrames = int.MaxValue)
+    {
+        for (int frame = 0; frame < maxFrames && !QuitRequested && !Backend.Window.CloseRequested; frame++)
+            RunFrame(MathF.Min(Backend.Window.MeasureFrameTime(), 0.1f));
+    }
+
+    /// <summary>Advances time by <paramref name="seconds"/> in frames of <paramref name="frameSeconds"/>.</summary>
+    public void Step(float seconds, float frameSeconds = 1f / 60f)
+    {
+        while (seconds > 1e-6f)
+        {
+            float dt = MathF.Min(frameSeconds, seconds);
+            RunFrame(dt);
+            seconds -= dt;
+        }
+    }
+
+    public void RunFrames(int count, float frameSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < count; i++) RunFrame(frameSeconds);
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when it did not within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 6000, float frameSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            RunFrame(frameSeconds);
+        }
+        return condition();
+    }
+}

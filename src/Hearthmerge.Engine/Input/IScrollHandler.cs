@@ -1,0 +1,7 @@
+namespace Hearthmerge.Engine.Input;
+
+/// <summary>Delivered to the nearest node, from the hit node upwards, that implements it.</summary>
+public interface IScrollHandler
+{
+    void OnScroll(PointerEvent e);
+}

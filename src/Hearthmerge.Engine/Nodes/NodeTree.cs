@@ -1,0 +1,43 @@
+using System.Numerics;
+using Hearthmerge.Engine.Backends;
+
+namespace Hearthmerge.Engine.Nodes;
+
+/// <summary>The tree of nodes a host updates, lays out and draws, rooted in the reference canvas.</summary>
+public sealed class NodeTree
+{
+    private readonly List<Node> _updateList = new();
+
+    public NodeTree(EngineHost host, Vector2 canvasSize)
+    {
+        Host = host;
+        Root = new Node("Canvas")
+        {
+            AnchorMin = Vector2.Zero,
+            AnchorMax = Vector2.Zero,
+            Pivot = Vector2.Zero,
+            Size = canvasSize,
+        };
+        Root.MakeRoot(this);
+    }
+
+    public EngineHost Host { get; }
+    public Node Root { get; }
+    public Vector2 CanvasSize => Root.Size;
+
+    /// <summary>Updates every active node; the list is taken first so handlers may change the tree.</summary>
+    internal void Update(float deltaTime)
+    {
+        _updateList.Clear();
+        Root.CollectActive(_updateList);
+        foreach (var node in _updateList) node.RunUpdate(deltaTime);
+        _updateList.Clear();
+    }
+
+    public void Layout() => Root.Layout(Root.Size, Matrix3x2.Identity);
+
+    internal void Draw(IRenderer renderer) => Root.DrawTree(renderer, 1f);
+
+    /// <summary>The top-most node that takes the pointer at a canvas point.</summary>
+    public Node? Raycast(Vector2 canvasPoint, Node? ignore = null) => Root.Raycast(canvasPoint, ignore);
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Hearthmerge.Engine;
+using Hearthmerge.Engine.Backends.Headless;
+using Hearthmerge.Engine.Input;
+using Hearthmerge.Engine.Nodes;
+
+namespace Hearthmerge.Tests.Engine;
+
+public sealed class PointerDispatcherTests
+{
+    private sealed class Probe : Node, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
+        IBeginDragHandler, IDragHandler, IEndDragHandler, IDropHandler, IPointerEnterHandler, IPointerExitHandler
+    {
+        private readonly List<string> _log;
+
+        public Probe(string name, List<string> log) : base(name)
+        {
+            _log = log;
+            RaycastTarget = true;
+        }
+
+        public void OnPointerDown(PointerEvent e) => _log.Add($"{Name}:down");
+        public void OnPointerUp(PointerEvent e) => _log.Add($"{Name}:up");
+        public void OnPointerClick(PointerEvent e) => _log.Add($"{Name}:click");
+        public void OnBeginDrag(PointerEvent e) => _log.Add($"{Name}:begin");
+        public void OnDrag(PointerEvent e) => _log.Add($"{Name}:drag");
+        public void OnEndDrag(PointerEvent e) => _log.Add($"{Name}:end");
+        public void OnDrop(PointerEvent e) => _log.Add($"{Name}:drop({e.Dragged?.Name})");
+        public void OnPointerEnter(PointerEvent e) => _log.Add($"{Name}:enter");
+        public void OnPointerExit(PointerEvent e) => _log.Add($"{Name}:exit");
+    }
+
+    private static (EngineHost host, HeadlessBackend backend, List<string> log) TwoProbes()
+    {
+        var backend = new HeadlessBackend();
+        var host = new EngineHost(backend);
+        var log = new List<string>();
+        // Window 540x960 shows the 1080x1920 canvas at half scale: canvas (300,400) is window (150,200).
+        var a = host.Root.Add(new Probe("a", log) { Pivot = Vector2.Zero, AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Position = new(200, 300), Size = new(200, 200) });
+        var b = host.Root.Add(new Probe("b", log) { Pivot = Vector2.Zero, AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Position = new(600, 300), Size = new(200, 200) });
+        _ = (a, b);
+        return (host, backend, log);
+    }
+
+    [Fact]
+    public void Press_and_release_without_moving_clicks()
+    {
+        var (host, backend, log) = TwoProbes();
+        backend.Input.Click(new Vector2(150, 200));
+        host.RunFrames(3);
+        Assert.Equal(new[] { "a:enter", "a:down", "a:up", "a:click" }, log);
+    }
+
+    [Fact]
+    public void A_drag_past_the_threshold_drops_before_it_ends_and_never_clicks()
+    {
+        var (host, backend, log) = TwoProbes();
+        backend.Input.Drag(new Vector2(150, 200), new Vector2(350, 200), steps: 4);
+        host.RunFrames(8);
+        Assert.DoesNotContain("a:click", log);
+        int drop = log.IndexOf("b:drop(a)");
+        int end = log.IndexOf("a:end");
+        Assert.True(drop >= 0 && end > drop, string.Join(", ", log));
+        Assert.True(log.IndexOf("a:begin") < log.IndexOf("a:drag"));
+        Assert.Contains("a:exit", log);
+        Assert.Contains("b:enter", log);
+    }
+
+    [Fact]
+    public void A_move_below_the_threshold_is_still_a_click()
+    {
+        var (host, backend, log) = TwoProbes();
+        backend.Input.Drag(new Vector2(150, 200), new Vector2(154, 200), steps: 2);
+        host.RunFrames(5);
+        Assert.DoesNotContain("a:begin", log);
+        Assert.Contains("a:click", log);
+    }
+}
