@@ -97,7 +97,16 @@ public class Node
     }
 
     /// <summary>Ends when the node is destroyed: routines and tweens hosted on the node go with it.</summary>
-    public Lifetime Lifetime => _lifetime ??= new Lifetime(Name);
+    public Lifetime Lifetime
+    {
+        get
+        {
+            if (_lifetime != null) return _lifetime;
+            _lifetime = new Lifetime(Name);
+            if (IsDestroyed) _lifetime.End();
+            return _lifetime;
+        }
+    }
 
     // ---- tree ----
 
