@@ -1,0 +1,8 @@
+namespace Hearthmerge.Engine.Text;
+
+public enum HorizontalTextAlignment
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,8 @@
+namespace Hearthmerge.Engine.Text;
+
+public enum VerticalTextAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}
