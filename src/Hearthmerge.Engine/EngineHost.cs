@@ -44,6 +44,9 @@ public sealed class EngineHost
     /// <summary>Raised at the start of each frame, before input; for services that tick with the loop.</summary>
     public event Action<float>? FrameStarted;
 
+    /// <summary>Raised right after the node update (so after the first OnStart of new nodes), before routines resume.</summary>
+    public event Action? NodesUpdated;
+
     /// <summary>Set to end <see cref="Run"/> after the current frame.</summary>
     public bool QuitRequested { get; set; }
 
@@ -57,6 +60,7 @@ public sealed class EngineHost
         Tree.Layout();
         Pointer.Process(Backend.Input.Poll(), Viewport);
         Tree.Update(_clock.DeltaTime);
+        NodesUpdated?.Invoke();
         Routines.Update();
         Tweens.Update();
         Backend.Audio.Update();
