@@ -15,5 +15,6 @@ public interface IKeyValueStore
     bool HasKey(string key);
     void DeleteKey(string key);
     void DeleteAll();
-    void Flush();
+    /// <summary>Writes the pending changes; false when the write failed and was rolled back (the changes stay pending).</summary>
+    bool Flush();
 }

@@ -33,9 +33,13 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public void DeleteKey(string key) => _cache.Delete(key);
     public void DeleteAll() => _cache.DeleteAll();
 
-    public void Flush()
+    /// <summary>When set, flushes fail as a full disk would: nothing is written and the changes stay pending.</summary>
+    public bool FailFlushes { get; set; }
+
+    public bool Flush()
     {
         FlushCount++;
+        if (FailFlushes) return false;
         if (_cache.PendingDeleteAll) _flushed.Clear();
         foreach (var (key, value) in _cache.PendingChanges)
         {
@@ -43,5 +47,6 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
             else _flushed.Remove(key);
         }
         _cache.MarkFlushed();
+        return true;
     }
 }

@@ -50,10 +50,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// Writes every pending change in one transaction. A failed write (disk full, file locked) is
     /// rolled back and logged; the changes stay pending for the next flush.
     /// </summary>
-    public void Flush()
+    public bool Flush()
     {
         var connection = _connection ?? throw new ObjectDisposedException(nameof(SqliteKeyValueStore));
-        if (!_cache.HasPendingChanges) return;
+        if (!_cache.HasPendingChanges) return true;
         try
         {
             using var transaction = connection.BeginTransaction();
@@ -91,10 +91,12 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
             transaction.Commit();
             _cache.MarkFlushed();
+            return true;
         }
         catch (SqliteException e)
         {
             _log.Error($"Key-value store: flush to {FilePath} failed and was rolled back; the changes are kept for the next flush ({e.Message})");
+            return false;
         }
     }
 

@@ -37,7 +37,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         {
             if (n == failAfterStatements) throw new SqliteException("disk full", 13);
         };
-        store.Flush();
+        Assert.False(store.Flush());
 
         using (var meanwhile = Open())
         {
@@ -49,7 +49,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal(10, store.GetInt("a"));
 
         store.AfterFlushStatement = null;
-        store.Flush();
+        Assert.True(store.Flush());
         using var after = Open();
         Assert.Equal(10, after.GetInt("a"));
         Assert.Equal(30, after.GetInt("c"));

@@ -1,0 +1,7 @@
+namespace Hearthmerge.Game.Data.Content;
+
+public sealed class BubbleProbability
+{
+    public int itemLevel;
+    public int probability;
+}

@@ -1,0 +1,5 @@
+namespace Hearthmerge.Game.Data.Content;
+
+public sealed class FloatingBubbleEntity : BubbleDataAbstract
+{
+}

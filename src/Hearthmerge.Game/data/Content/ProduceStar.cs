@@ -1,0 +1,7 @@
+namespace Hearthmerge.Game.Data.Content;
+
+public sealed class ProduceStar
+{
+    public int itemLevel;
+    public string? produceItemId;
+}

@@ -1,0 +1,9 @@
+namespace Hearthmerge.Game.Data.Content;
+
+/// <summary>The version file of an app version: the content release it uses and the update prompts.</summary>
+public sealed class Versioning : JsonData<Versioning>
+{
+    public string? dataReleaseId;
+    public AppUpdate IOSUpdate = new();
+    public AppUpdate AndroidUpdate = new();
+}

@@ -1,0 +1,138 @@
+using System.Collections;
+using Hearthmerge.Engine.App;
+using Hearthmerge.Engine.Core;
+using Hearthmerge.Engine.Logging;
+using Hearthmerge.Engine.Routines;
+using Hearthmerge.Game.Core.Global;
+using Hearthmerge.Game.Core.Utilities;
+using Hearthmerge.Game.Data.Player;
+
+namespace Hearthmerge.Game.Data.Saving;
+
+/// <summary>
+/// Decides when to save: a one-second loop that saves locally every 10 ticks and to the cloud every 100,
+/// sooner on request, and locally when the app pauses, loses focus or quits. While the save gate has a
+/// hold nothing is saved and the countdowns stand still, so a half-done change is never written.
+/// </summary>
+public sealed class SaveManager
+{
+    public const int LOCAL_SAVE_PERIOD = 10;
+    public const int CLOUD_SAVE_PERIOD = 100;
+
+    private readonly UserData _userData;
+    private readonly PlayerData _playerData;
+    private readonly SaveRequests _requests;
+    private readonly SaveGate _gate;
+    private readonly IWallClock _clock;
+    private readonly ILog _log;
+    private readonly Func<bool> _isLoadingScene;
+
+    public SaveManager(UserData userData, PlayerData playerData, SaveRequests requests, SaveGate gate, IWallClock clock,
+        ILog log, Func<bool>? isLoadingScene = null)
+    {
+        _userData = userData ?? throw new ArgumentNullException(nameof(userData));
+        _playerData = playerData ?? throw new ArgumentNullException(nameof(playerData));
+        _requests = requests ?? throw new ArgumentNullException(nameof(requests));
+        _gate = gate ?? throw new ArgumentNullException(nameof(gate));
+        _clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        _isLoadingScene = isLoadingScene ?? (() => GlobalProperties.CurScene == 0);
+        _gate.Resumed += () => _requests.NeedSaveLocal = true;
+    }
+
+    /// <summary>Ticks left until the next local save; kept when the loop stops and starts again.</summary>
+    public int LocalCountdown { get; private set; } = LOCAL_SAVE_PERIOD;
+    public int CloudCountdown { get; private set; } = CLOUD_SAVE_PERIOD;
+
+    /// <summary>
+    /// Raised before the pause, focus and quit saves: rewards still flying land here, so the save that
+    /// follows holds both halves of every trade.
+    /// </summary>
+    public event Action? LandInFlight;
+
+    /// <summary>The save loop; the scene loader hosts it while the game scene is loaded.</summary>
+    public IEnumerator StartSave()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(1f);
+            Tick();
+        }
+    }
+
+    /// <summary>One second of the loop.</summary>
+    public void Tick()
+    {
+        if (_gate.IsHeld) return;
+        LocalCountdown--;
+        CloudCountdown--;
+        if (_requests.NeedSaveLocal)
+        {
+            _requests.NeedSaveLocal = false;
+            LocalCountdown = 0;
+        }
+        if (_requests.NeedSaveCloud)
+        {
+            _requests.NeedSaveCloud = false;
+            CloudCountdown = 0;
+        }
+        if (LocalCountdown <= 0) SaveUserDataToLocal();
+        if (CloudCountdown <= 0) SaveUserDataToCloud();
+    }
+
+    /// <summary>Takes or releases <paramref name="owner"/>'s hold; the last release asks for a local save.</summary>
+    public void StopSavingData(bool isStopSaving, string owner)
+    {
+        _log.Info($"<color=#cf7afa>*** StopSavingData: {(isStopSaving ? "True" : "False")}</color>");
+        if (isStopSaving) _gate.Hold(owner);
+        else _gate.Release(owner);
+    }
+
+    public void SaveUserDataToLocal()
+    {
+        if (!CanSave()) return;
+        _playerData.playerInfo.dataSavedAt = TimeHelper.UnixSeconds(_clock);
+        // A write the store refused is tried again at the next tick rather than a whole period later.
+        if (!_userData.SaveLocalUserData()) return;
+        LocalCountdown = LOCAL_SAVE_PERIOD;
+        _log.Info("<color=#E3BC71>*** SaveUserDataToLocal</color>");
+    }
+
+    public void SaveUserDataToCloud()
+    {
+        if (!CanSave()) return;
+        _playerData.playerInfo.dataSavedAt = TimeHelper.UnixSeconds(_clock);
+        _userData.SaveResourceData(_playerData);
+        CloudCountdown = CLOUD_SAVE_PERIOD;
+        _log.Info("<color=#0D70A7>*** SaveUserDataToCloud</color>");
+    }
+
+    public void OnApplicationPause(bool paused)
+    {
+        if (paused) SaveOnLeaving();
+    }
+
+    public void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus) SaveOnLeaving();
+    }
+
+    public void OnApplicationQuit() => SaveOnLeaving();
+
+    /// <summary>Hears the app's pause, focus and quit for the whole run.</summary>
+    public void Attach(AppLifecycle lifecycle)
+    {
+        ArgumentNullException.ThrowIfNull(lifecycle);
+        lifecycle.Paused += OnApplicationPause;
+        lifecycle.FocusChanged += OnApplicationFocus;
+        lifecycle.Quitting += OnApplicationQuit;
+    }
+
+    private void SaveOnLeaving()
+    {
+        LandInFlight?.Invoke();
+        SaveUserDataToLocal();
+    }
+
+    private bool CanSave() => !_isLoadingScene() && !_gate.IsHeld;
+}

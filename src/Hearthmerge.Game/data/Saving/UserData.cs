@@ -1,0 +1,273 @@
+using Hearthmerge.Engine.Core;
+using Hearthmerge.Engine.Logging;
+using Hearthmerge.Engine.Signals;
+using Hearthmerge.Engine.Storage;
+using Hearthmerge.Game.Core.Global;
+using Hearthmerge.Game.Core.Json;
+using Hearthmerge.Game.Core.Signals;
+using Hearthmerge.Game.Data.Player;
+using Hearthmerge.Game.Data.Prefs;
+using Hearthmerge.Game.Data.Seams;
+using Hearthmerge.Game.Data.Settings;
+using Hearthmerge.Game.Data.State;
+using Hearthmerge.Platform.Backend;
+
+namespace Hearthmerge.Game.Data.Saving;
+
+/// <summary>
+/// The player's progress in two places under the same ten keys: the key-value store (local) and the
+/// backend's user-data record (cloud). At start-up it loads the newer copy into the shared player data and
+/// game state; during play it writes both when the save loop asks.
+/// No case starts a new game over existing progress, and a copy that cannot be read is kept aside, never
+/// loaded over the good one.
+/// </summary>
+public sealed class UserData
+{
+    public const int MaxReadRetries = 3;
+    public const string UnreadableBackupPrefix = "unreadable_";
+
+    private readonly GameState _gameState;
+    private readonly PlayerData _playerData;
+    private readonly GameSettings _settings;
+    private readonly IBackendClient _backend;
+    private readonly IBackendLogin _login;
+    private readonly ISignalBus _signals;
+    private readonly PrefsHelper _prefs;
+    private readonly SaveRequests _saveRequests;
+    private readonly SaveGate _gate;
+    private readonly ITermsConsent _consent;
+    private readonly string _appVersion;
+    private readonly ILog _log;
+    private int _retries = MaxReadRetries;
+
+    public UserData(GameState gameState, PlayerData playerData, GameSettings settings, IBackendClient backend,
+        IBackendLogin login, ISignalBus signals, PrefsHelper prefs, SaveRequests saveRequests, SaveGate gate,
+        ITermsConsent consent, string appVersion, ILog log)
+    {
+        _gameState = gameState ?? throw new ArgumentNullException(nameof(gameState));
+        _playerData = playerData ?? throw new ArgumentNullException(nameof(playerData));
+        _settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        _backend = backend ?? throw new ArgumentNullException(nameof(backend));
+        _login = login ?? throw new ArgumentNullException(nameof(login));
+        _signals = signals ?? throw new ArgumentNullException(nameof(signals));
+        _prefs = prefs ?? throw new ArgumentNullException(nameof(prefs));
+        _saveRequests = saveRequests ?? throw new ArgumentNullException(nameof(saveRequests));
+        _gate = gate ?? throw new ArgumentNullException(nameof(gate));
+        _consent = consent ?? throw new ArgumentNullException(nameof(consent));
+        _appVersion = appVersion ?? "";
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+    }
+
+    private IKeyValueStore Store => _prefs.Store;
+
+    public void Initialize()
+    {
+    }
+
+    /// <summary>
+    /// After each successful login. The read retries are counted per login: a later login (after the
+    /// network came back, or an account switch) must not inherit a spent budget and leave the start-up stuck.
+    /// </summary>
+    public void RetrieveUserRemoteSave(string id)
+    {
+        _retries = MaxReadRetries;
+        if (_backend.IsClientLoggedIn) GetUserData(id);
+        else _login.LoginWithDeviceID();
+        if (_prefs.FirstTimeRunningGame())
+        {
+            _prefs.SaveStartDate(_prefs.LocalNow());
+            _prefs.SetNotFirstTimeRunningGame();
+        }
+    }
+
+    public void GetUserData(string id)
+    {
+        _backend.GetUserData(id,
+            data =>
+            {
+                _log.Info("Got user data:");
+                SetLocalOrCloudUserData(data);
+            },
+            error =>
+            {
+                if (_retries <= 0)
+                {
+                    _log.Error(error.GenerateErrorReport(""));
+                    return;
+                }
+                _retries--;
+                GetUserData(id);
+            });
+    }
+
+    /// <summary>The local copy in the backend answer's shape; "" for a key the store lacks.</summary>
+    public Dictionary<string, string> GetLocalUserData()
+    {
+        var data = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (string key in SaveKeys.All) data[key] = Store.GetString(key, "");
+        return data;
+    }
+
+    /// <summary>
+    /// The local-versus-cloud choice. A backend answer without a record counts as an empty copy, so a
+    /// device with a save adopts it on a fresh account instead of starting over.
+    /// </summary>
+    public void SetLocalOrCloudUserData(IReadOnlyDictionary<string, string>? cloudData)
+    {
+        SaveCopy local = SaveCopy.From("local", GetLocalUserData());
+        SaveCopy cloud = SaveCopy.From("cloud", cloudData);
+        _log.Info($"Save stamps: local {Stamp(local)}, cloud {Stamp(cloud)}");
+
+        if (!cloud.Unreadable.Contains(SaveKeys.PlayerInfo) && cloud.PlayerInfo.resetGame)
+        {
+            SetNewUsersData();
+            _signals.Fire(new ResetGameCommandSignal());
+            _prefs.ResetShovelTutorialCompleted();
+            _saveRequests.NeedSaveCloud = true;
+            return;
+        }
+
+        KeepUnreadable(local);
+        KeepUnreadable(cloud);
+        SaveCopy? chosen = Choose(local, cloud);
+        if (chosen == null)
+        {
+            SetNewUsersData();
+            return;
+        }
+        SaveCopy other = chosen == local ? cloud : local;
+        if (!other.IsWhole && chosen.IsWhole)
+            _log.Error($"The {other.Name} save could not be read ({string.Join(", ", other.Unreadable)}); loading the {chosen.Name} save.");
+        if (!chosen.IsWhole)
+            _log.Error($"The {chosen.Name} save could not be read in part ({string.Join(", ", chosen.Unreadable)}); those parts start fresh, the old text is kept aside.");
+        _log.Info(chosen == local ? "<color=green>*** Loaded local user data ***</color>" : "<color=green>*** Loaded cloud user data ***</color>");
+        SetExistingUserData(chosen);
+    }
+
+    public void SetNewUsersData()
+    {
+        _log.Info("Setting New User Data");
+        _gameState.ResetGameState();
+        _playerData.ResetGameSave();
+        DataIsReady();
+    }
+
+    public void SetExistingUserData(SaveCopy data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        _gameState.boardState = data.GameBoardState;
+        _gameState.storageState = data.StorageState;
+        _gameState.milestoneState = data.MilestoneState;
+        _gameState.flashSalesState = data.FlashSalesState;
+        _gameState.eventsState = data.EventsState;
+        _gameState.themeState = data.ThemeState;
+        _gameState.taskState = data.TaskState;
+        _playerData.playerResources = data.PlayerResources;
+        _playerData.playerInfo = data.PlayerInfo;
+        _playerData.unlockedElementsList = data.UnlockedElementsList;
+
+        if (_consent.TermsAccepted) DataIsReady();
+        else _consent.RequestConsent(() => _login.LinkWithGoogleAccount(DataIsReady));
+    }
+
+    /// <summary>Lifts every save hold: the holds of flows before this load no longer mean anything.</summary>
+    public void DataIsReady()
+    {
+        _settings.dataStatus.isUserDataReady = true;
+        if (string.IsNullOrEmpty(_playerData.playerInfo.startedOnVersion)) _playerData.playerInfo.startedOnVersion = _appVersion;
+        _gate.Clear();
+        _log.Info("<color=#EA6262>Started saving progression!</color>");
+    }
+
+    /// <summary>
+    /// The ten texts are set and then flushed together: the store writes a flush as one transaction, so a
+    /// crash mid-save leaves the previous save whole. False when the store could not write.
+    /// </summary>
+    public bool SaveLocalUserData()
+    {
+        try
+        {
+            foreach (var (key, text) in BuildSave(_playerData.playerResources, _playerData.unlockedElementsList, _playerData.playerInfo, _gameState))
+                Store.SetString(key, text);
+            if (Store.Flush()) return true;
+            _log.Error("The local save could not be written: the store refused the flush.");
+            return false;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _log.Error($"The local save could not be written: {e.Message}");
+            return false;
+        }
+    }
+
+    public void SaveResourceData(PlayerData playerData, Action? onSuccess = null, Action? onFailure = null)
+    {
+        ArgumentNullException.ThrowIfNull(playerData);
+        SetUserData(BuildSave(playerData.playerResources, playerData.unlockedElementsList, playerData.playerInfo, _gameState), onSuccess, onFailure);
+    }
+
+    /// <summary>The reset save: a new game's records, whatever the shared state holds.</summary>
+    public void SaveEmptyResourceData(Action? onSuccess = null, Action? onFailure = null) =>
+        SetUserData(BuildSave(new PlayerResources(), new List<string>(), new PlayerInfo(), new GameState()), onSuccess, onFailure);
+
+    /// <summary>Never retries: the save loop writes again at its next cloud period.</summary>
+    public void SetUserData(IReadOnlyDictionary<string, string> data, Action? onSuccess = null, Action? onFailure = null)
+    {
+        _backend.UpdateUserData(data,
+            () =>
+            {
+                _log.Info("<color=green>*** Successfully SaveUserDataToCloud ***</color>");
+                onSuccess?.Invoke();
+            },
+            error =>
+            {
+                _log.Error("Setting the user data failed");
+                _log.Error(error.GenerateErrorReport($"Is user on Tutorial: {(GlobalProperties.IsTutorialRunning ? "True" : "False")}"));
+                onFailure?.Invoke();
+            });
+    }
+
+    /// <summary>The ten keys in the order they are written.</summary>
+    public static Dictionary<string, string> BuildSave(PlayerResources resources, List<string> unlocked, PlayerInfo info, GameState state) => new(StringComparer.Ordinal)
+    {
+        [SaveKeys.PlayerResources] = GameJson.Serialize(resources),
+        [SaveKeys.GameBoardState] = GameJson.Serialize(state.boardState),
+        [SaveKeys.StorageState] = GameJson.Serialize(state.storageState),
+        [SaveKeys.MilestoneState] = GameJson.Serialize(state.milestoneState),
+        [SaveKeys.FlashSalesState] = GameJson.Serialize(state.flashSalesState),
+        [SaveKeys.EventsState] = GameJson.Serialize(state.eventsState),
+        [SaveKeys.TaskState] = GameJson.Serialize(state.taskState),
+        [SaveKeys.ThemeState] = GameJson.Serialize(state.themeState),
+        [SaveKeys.UnlockedElementsList] = GameJson.Serialize(unlocked),
+        [SaveKeys.PlayerInfo] = GameJson.Serialize(info),
+    };
+
+    private static SaveCopy? Choose(SaveCopy local, SaveCopy cloud)
+    {
+        if (local.IsEmpty && cloud.IsEmpty) return null;
+        if (local.IsEmpty) return cloud;
+        if (cloud.IsEmpty) return local;
+        if (local.IsWhole != cloud.IsWhole) return local.IsWhole ? local : cloud;
+        // Ties go to the cloud: it is the copy another device may have moved on.
+        return cloud.SavedAt < local.SavedAt ? local : cloud;
+    }
+
+    // The next save overwrites both copies, so a text that could not be read is kept where a person can still rescue it.
+    private void KeepUnreadable(SaveCopy copy)
+    {
+        if (copy.IsWhole) return;
+        try
+        {
+            foreach (string key in copy.Unreadable)
+                Store.SetString(UnreadableBackupPrefix + copy.Name + "_" + key, copy.Texts[key]);
+            Store.Flush();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _log.Error($"The unreadable {copy.Name} save could not be kept aside: {e.Message}");
+        }
+    }
+
+    private static string Stamp(SaveCopy copy) =>
+        copy.IsEmpty ? "none" : copy.SavedAt == int.MinValue ? "unreadable" : copy.SavedAt.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

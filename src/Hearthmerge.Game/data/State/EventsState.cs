@@ -1,0 +1,9 @@
+using Hearthmerge.Game.Data.Content;
+
+namespace Hearthmerge.Game.Data.State;
+
+/// <summary>The coins event, saved under "eventsStateKey".</summary>
+public sealed class EventsState : JsonData<EventsState>
+{
+    public CoinsEventsState coinsEventState = new();
+}

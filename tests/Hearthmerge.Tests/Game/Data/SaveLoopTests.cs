@@ -1,0 +1,122 @@
+using Hearthmerge.Engine.Backends.Headless;
+using Hearthmerge.Engine;
+using Hearthmerge.Engine.Logging;
+using Hearthmerge.Engine.Storage;
+using Hearthmerge.Game.Data.Saving;
+
+namespace Hearthmerge.Tests.Game.Data;
+
+public sealed class SaveLoopTests
+{
+    private static int LocalSaves(DataFixture f) => f.LogSink.Entries.Count(e => e.Message.Contains("*** SaveUserDataToLocal"));
+    private static int CloudSaves(DataFixture f) => f.LogSink.Entries.Count(e => e.Message.Contains("*** SaveUserDataToCloud"));
+
+    [Fact]
+    public void Local_every_ten_ticks_and_cloud_every_hundred_on_the_host()
+    {
+        var f = new DataFixture();
+        var host = new EngineHost(new HeadlessBackend());
+        host.Routines.Start(f.SaveManager.StartSave());
+        host.Step(9.5f, 0.25f);
+        Assert.Equal(0, LocalSaves(f));
+        host.Step(1f, 0.25f);
+        Assert.Equal(1, LocalSaves(f));
+        host.Step(90f, 0.25f);
+        Assert.Equal((10, 1), (LocalSaves(f), CloudSaves(f)));
+        Assert.Equal((10, 100), (f.SaveManager.LocalCountdown, f.SaveManager.CloudCountdown));
+    }
+
+    [Fact]
+    public void A_hold_freezes_the_countdowns_and_the_last_release_saves_at_the_next_tick()
+    {
+        var f = new DataFixture();
+        for (int i = 0; i < 5; i++) f.SaveManager.Tick();
+        f.SaveManager.StopSavingData(true, "task_completion");
+        f.SaveManager.StopSavingData(true, "village_upgrade");
+        f.Requests.NeedSaveCloud = true;
+        for (int i = 0; i < 30; i++) f.SaveManager.Tick();
+        f.SaveManager.OnApplicationPause(true);
+        Assert.Equal((5, 95, 0), (f.SaveManager.LocalCountdown, f.SaveManager.CloudCountdown, LocalSaves(f)));
+
+        f.SaveManager.StopSavingData(false, "village_upgrade");
+        f.SaveManager.StopSavingData(false, "someone_else");
+        f.SaveManager.Tick();
+        Assert.Equal(0, LocalSaves(f));  // the task completion still holds
+
+        f.SaveManager.StopSavingData(false, "task_completion");
+        f.SaveManager.Tick();
+        Assert.Equal((1, 1), (LocalSaves(f), CloudSaves(f)));
+    }
+
+    [Fact]
+    public void Both_requests_save_local_then_cloud_in_one_tick_with_one_stamp()
+    {
+        var f = new DataFixture();
+        f.Backend.LoginWithDevice("device", true, _ => { }, _ => { });
+        f.Requests.NeedSaveLocal = f.Requests.NeedSaveCloud = true;
+        f.SaveManager.Tick();
+        f.Drain();
+        var saves = f.LogSink.Entries.Where(e => e.Message.Contains("*** SaveUserData")).Select(e => e.Message).ToList();
+        Assert.Equal(2, saves.Count);
+        Assert.Contains("Local", saves[0]);
+        Assert.Equal(f.Clock.UtcNow.ToUnixTimeSeconds(), f.Player.playerInfo.dataSavedAt);
+        Assert.Equal(f.Store.GetString(SaveKeys.PlayerInfo), f.UserData.GetLocalUserData()[SaveKeys.PlayerInfo]);
+    }
+
+    [Theory]
+    [InlineData(true, false, 0)]
+    [InlineData(false, false, 1)]
+    [InlineData(false, true, 0)]
+    public void Leaving_the_app_saves_locally_except_in_the_loading_scene_or_under_a_hold(bool loadingScene, bool held, int expected)
+    {
+        var f = new DataFixture { InLoadingScene = loadingScene };
+        if (held) f.Gate.Hold("village_completion");
+        f.SaveManager.OnApplicationQuit();
+        Assert.Equal(expected, LocalSaves(f));
+        Assert.Equal(expected == 1, f.Store.HasKey(SaveKeys.ThemeState));
+    }
+
+    [Fact]
+    public void Rewards_in_flight_land_before_the_quit_save()
+    {
+        var f = new DataFixture();
+        f.SaveManager.LandInFlight += () => f.Player.IncrementTokens(40, false, null, "task");
+        f.SaveManager.OnApplicationFocus(false);
+        Assert.Contains("{\"Value\":44}", f.Store.GetString(SaveKeys.PlayerResources));
+    }
+
+    [Fact]
+    public void A_save_cut_short_mid_flush_leaves_the_previous_save_whole()
+    {
+        string path = Path.Combine(Path.GetTempPath(), "hm-save-" + Guid.NewGuid().ToString("N") + ".db");
+        var log = new Log(LogLevel.Debug, new MemoryLogSink());
+        try
+        {
+            Dictionary<string, string> before;
+            using (var store = new SqliteKeyValueStore(path, log))
+            {
+                var f = new DataFixture(store);
+                f.Player.playerResources.gems.Value = 11;
+                f.State.themeState.village.Value = 2;
+                f.SaveManager.SaveUserDataToLocal();
+                before = f.UserData.GetLocalUserData();
+
+                f.Player.playerResources.gems.Value = 99;
+                f.State.themeState.village.Value = 7;
+                store.AfterFlushStatement = row => { if (row == 4) throw new IOException("power cut"); };
+                f.Clock.UtcNow = f.Clock.UtcNow.AddSeconds(30);
+                for (int i = 0; i < SaveManager.LOCAL_SAVE_PERIOD; i++) f.SaveManager.Tick();
+                Assert.Contains(f.Errors, e => e.Contains("power cut"));
+                Assert.Equal(0, f.SaveManager.LocalCountdown);  // tried again at the next tick, not ten later
+            }
+            using var reopened = new SqliteKeyValueStore(path, log);
+            var restarted = new DataFixture(reopened);
+            Assert.Equal(before, restarted.UserData.GetLocalUserData());
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            File.Delete(path);
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using Hearthmerge.Engine.Logging;
+using Hearthmerge.Game.Core.Json;
+using Hearthmerge.Game.Core.Signals;
+using Hearthmerge.Game.Data.Player;
+using Hearthmerge.Game.Data.Saving;
+using Hearthmerge.Game.Data.State;
+
+namespace Hearthmerge.Tests.Game.Data;
+
+public sealed class UserDataChoiceTests
+{
+    public enum Copy { None, Old, New, Reset, Unreadable }
+    public enum Outcome { NewGame, Local, Cloud }
+
+    // Gems tell the copies apart: local saves hold 111 (old) or 222 (new), cloud saves 333 (old) or 444 (new).
+    [Theory]
+    [InlineData(Copy.None, Copy.None, Outcome.NewGame)]
+    [InlineData(Copy.New, Copy.None, Outcome.Local)]
+    [InlineData(Copy.Old, Copy.None, Outcome.Local)]      // a fresh backend account adopts the device's save
+    [InlineData(Copy.None, Copy.Old, Outcome.Cloud)]
+    [InlineData(Copy.New, Copy.Old, Outcome.Local)]
+    [InlineData(Copy.Old, Copy.New, Outcome.Cloud)]
+    [InlineData(Copy.Old, Copy.Old, Outcome.Cloud)]       // ties go to the cloud
+    [InlineData(Copy.New, Copy.Reset, Outcome.NewGame)]   // the backend asked for a reset
+    [InlineData(Copy.New, Copy.Unreadable, Outcome.Local)]
+    [InlineData(Copy.Unreadable, Copy.Old, Outcome.Cloud)]
+    [InlineData(Copy.Unreadable, Copy.None, Outcome.Local)]
+    public void Local_or_cloud(Copy local, Copy cloud, Outcome expected)
+    {
+        var f = new DataFixture();
+        var resets = 0;
+        f.Signals.Subscribe<ResetGameCommandSignal>(() => resets++);
+        foreach (var (key, text) in Save(local, isLocal: true)) f.Store.SetString(key, text);
+        f.Store.Flush();
+
+        f.UserData.SetLocalOrCloudUserData(Save(cloud, isLocal: false));
+
+        int gems = f.Player.playerResources.gems.Value;
+        Outcome got = gems switch { 111 or 222 => Outcome.Local, 333 or 444 => Outcome.Cloud, _ => Outcome.NewGame };
+        Assert.Equal(expected, got);
+        Assert.True(f.Settings.dataStatus.isUserDataReady);
+        Assert.Equal(cloud == Copy.Reset ? 1 : 0, resets);
+        Assert.Equal(expected == Outcome.NewGame, f.Requests.NeedSaveCloud);
+        if (local == Copy.Unreadable || cloud == Copy.Unreadable)
+        {
+            Assert.Contains(f.Errors, e => e.Contains("could not be read"));
+            Assert.Contains(f.Store.GetString(UserData.UnreadableBackupPrefix + (local == Copy.Unreadable ? "local" : "cloud") + "_" + SaveKeys.ThemeState), s => s == '{');
+        }
+    }
+
+    [Fact]
+    public void A_part_missing_from_the_chosen_copy_starts_fresh_alone()
+    {
+        var f = new DataFixture();
+        var save = Save(Copy.New, isLocal: false);
+        save[SaveKeys.FlashSalesState] = "";
+        f.State.flashSalesState.salesEndAt = 5;
+        f.UserData.SetLocalOrCloudUserData(save);
+        Assert.Equal(0, f.State.flashSalesState.salesEndAt);
+        Assert.Equal(3, f.State.themeState.village.Value);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void An_existing_save_waits_for_the_terms_before_the_game_may_start()
+    {
+        var f = new DataFixture();
+        f.Consent.TermsAccepted = false;
+        f.Gate.Hold("progress_conflict");
+        f.UserData.SetLocalOrCloudUserData(Save(Copy.Old, isLocal: false));
+        Assert.False(f.Settings.dataStatus.isUserDataReady);
+        f.Consent.Accept();
+        Assert.True(f.Settings.dataStatus.isUserDataReady);
+        Assert.Equal(1, f.Login.Links);
+        Assert.False(f.Gate.IsHeld);
+        Assert.Equal("1.2.3", f.Player.playerInfo.startedOnVersion);
+    }
+
+    [Fact]
+    public void Failed_reads_are_retried_three_times_per_login_then_logged_once()
+    {
+        var f = new DataFixture();
+        var backend = (Hearthmerge.Platform.Backend.LocalBackend)f.Backend;
+        string? id = null;
+        backend.LoginWithDevice("device", true, p => id = p, _ => { });
+        f.Drain();
+        backend.IsReachable = false;
+        f.UserData.RetrieveUserRemoteSave(id!);
+        f.Drain();
+        Assert.Single(f.Errors);
+        Assert.False(f.Settings.dataStatus.isUserDataReady);
+
+        backend.IsReachable = true;
+        f.UserData.RetrieveUserRemoteSave(id!);
+        f.Drain();
+        Assert.True(f.Settings.dataStatus.isUserDataReady);
+    }
+
+    [Fact]
+    public void The_reset_save_writes_a_new_game_whatever_the_shared_state_holds()
+    {
+        var f = new DataFixture();
+        f.Backend.LoginWithDevice("device", true, _ => { }, _ => { });
+        f.State.themeState.village.Value = 9;
+        IReadOnlyDictionary<string, string>? written = null;
+        f.UserData.SaveEmptyResourceData(() => f.Backend.GetUserData(f.Backend.PlayerId!, d => written = d, _ => { }));
+        f.Drain();
+        Assert.Equal(UserData.BuildSave(new PlayerResources(), [], new PlayerInfo(), new GameState()), written);
+    }
+
+    private static Dictionary<string, string> Save(Copy copy, bool isLocal)
+    {
+        if (copy == Copy.None) return new Dictionary<string, string>();
+        var resources = new PlayerResources();
+        resources.gems.Value = (isLocal, copy) switch { (true, Copy.New) => 222, (true, _) => 111, (false, Copy.New) => 444, _ => 333 };
+        var info = new PlayerInfo { dataSavedAt = copy == Copy.New ? 1000 : 999, resetGame = copy == Copy.Reset };
+        var state = new GameState();
+        state.themeState.village.Value = 3;
+        var save = UserData.BuildSave(resources, ["bear"], info, state);
+        if (copy == Copy.Unreadable)
+        {
+            save[SaveKeys.ThemeState] = "{\"village\":{\"Value\":";
+            info.dataSavedAt = 5000;
+            save[SaveKeys.PlayerInfo] = GameJson.Serialize(info);
+        }
+        return save;
+    }
+}
