@@ -1,0 +1,29 @@
+using System.Numerics;
+using Hearthmerge.Engine.App;
+using Hearthmerge.Engine.Composition;
+using Hearthmerge.Engine.Nodes;
+using Hearthmerge.Engine.Scenes;
+using Hearthmerge.Engine.Widgets;
+using Hearthmerge.Game.Core.Scenes;
+using Hearthmerge.Game.Core.StandIns;
+
+namespace Hearthmerge.Game.Core.Composition;
+
+/// <summary>Scene 0: the loading screen with its no-internet panel.</summary>
+public sealed class LoadingScene : IScene
+{
+    public void InstallBindings(ContainerBuilder builder)
+    {
+    }
+
+    public void Build(SceneContext context)
+    {
+        var noInternet = new TextLabel("No internet connection") { Name = "NoInternet", Size = new Vector2(900, 120) };
+        noInternet.SetActive(false);
+        var loader = new Loader(context.Container.Resolve<BackendLogin>(), context.Container.Resolve<NetworkStatus>(), noInternet);
+        loader.Stretch();
+        context.Root.Add(loader);
+        loader.Add(new TextLabel("Loading...") { Name = "LoadingText", Size = new Vector2(900, 120) });
+        loader.Add(noInternet).Position = new Vector2(0, 200);
+    }
+}

@@ -1,0 +1,34 @@
+using Hearthmerge.Engine.Composition;
+using Hearthmerge.Game.Core.StandIns.Controllers;
+
+namespace Hearthmerge.Game.Core.Composition;
+
+/// <summary>The game scene's controllers, in the order they are made, initialised and started.</summary>
+public sealed class MainSceneInstaller : IInstaller
+{
+    public void InstallBindings(ContainerBuilder builder)
+    {
+        builder.BindSingle<GameBoardGridControllers>();
+        builder.BindSingle<TaskController>();
+        builder.BindSingle<ChainOfferController>();
+        builder.BindSingle<ContextualOffersController>();
+        builder.BindSingle<IAPBoughtOffersController>();
+        builder.BindSingle<IAPExpiredOffersController>();
+        builder.BindSingle<GameBoardBuilder>();
+        builder.BindSingle<ThemeController>();
+        builder.BindSingle<RewardAreaController>();
+        builder.BindSingle<MilestoneController>();
+        builder.BindSingle<InfoPanelController>();
+        builder.BindSingle<StorageController>();
+        builder.BindSingle<HUDController>();
+        builder.BindSingle<FlashSalesController>();
+        builder.BindSingle<DailyTaskController>();
+        builder.BindSingle<PacksController>();
+        builder.BindSingle<FirstSessionCounters>();
+        builder.BindSingle<ShieldController>();
+        builder.BindSingle<LocalNotificationService>();
+        builder.BindSingle<EventManager>();
+        builder.BindSingle<CoinsEventController>();
+        builder.BindSingle<FloatingBubbleController>();
+    }
+}

@@ -1,0 +1,47 @@
+using Hearthmerge.Engine.Composition;
+using Hearthmerge.Engine.Signals;
+using Hearthmerge.Game.Core.Global;
+using Hearthmerge.Game.Core.Views;
+
+namespace Hearthmerge.Game.Core.Scenes;
+
+/// <summary>
+/// Base of the game scene's controllers: the game scene's load runs <see cref="GameInitialized"/>, and the
+/// loading scene's next load detaches the controller and runs <see cref="GameDispose"/>, once.
+/// </summary>
+public abstract class GameController : IInitializable
+{
+    protected GameController(ISignalBus signal, ViewModel viewModel, PopupViewModel popupViewModel)
+    {
+        _signal = signal ?? throw new ArgumentNullException(nameof(signal));
+        _viewModel = viewModel ?? throw new ArgumentNullException(nameof(viewModel));
+        _popupViewModel = popupViewModel ?? throw new ArgumentNullException(nameof(popupViewModel));
+    }
+
+    protected ISignalBus _signal { get; }
+    protected ViewModel _viewModel { get; }
+    protected PopupViewModel _popupViewModel { get; }
+    protected bool _isInitialized { get; private set; }
+
+    /// <summary>Multi-touch needs no switching off on the desktop: there is one pointer.</summary>
+    public void Initialize() => GlobalProperties.OnSceneLoaded += OnLoaded;
+
+    public void OnLoaded(int sceneIndex)
+    {
+        if (sceneIndex == SceneLoader.GAME_SCENE)
+        {
+            _isInitialized = true;
+            GameInitialized();
+        }
+        else if (sceneIndex == SceneLoader.LOADING_SCENE && _isInitialized)
+        {
+            _isInitialized = false;
+            GlobalProperties.OnSceneLoaded -= OnLoaded;
+            GameDispose();
+        }
+    }
+
+    protected abstract void GameInitialized();
+
+    protected abstract void GameDispose();
+}

@@ -1,0 +1,6 @@
+using System.Collections;
+
+namespace Hearthmerge.Game.Core.Scheduling;
+
+/// <summary>One queued popup: lower orders run first, equal orders in arrival order.</summary>
+public sealed record PopupOrder(int orderNum, IEnumerator enumerator);

@@ -1,0 +1,6 @@
+using Hearthmerge.Engine.Nodes;
+
+namespace Hearthmerge.Game.Core.Signals;
+
+/// <summary>The info panel duplicates an item; <see cref="Catalog"/> is the item's catalog entry.</summary>
+public readonly record struct DuplicateItemSignal(Node ItemView, object Catalog) : ISignal;

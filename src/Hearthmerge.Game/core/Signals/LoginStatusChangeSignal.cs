@@ -1,0 +1,4 @@
+namespace Hearthmerge.Game.Core.Signals;
+
+/// <summary>The backend login state changed.</summary>
+public readonly record struct LoginStatusChangeSignal : ISignal;

@@ -1,0 +1,4 @@
+namespace Hearthmerge.Game.Core.Signals;
+
+/// <summary>The first interstitial was shown.</summary>
+public readonly record struct OnNoAdsOfferStartedSignal : ISignal;

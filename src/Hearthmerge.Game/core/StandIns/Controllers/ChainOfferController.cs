@@ -1,0 +1,12 @@
+using Hearthmerge.Engine.Signals;
+using Hearthmerge.Game.Core.Views;
+
+namespace Hearthmerge.Game.Core.StandIns.Controllers;
+
+public sealed class ChainOfferController : PlaceholderController
+{
+    public ChainOfferController(ISignalBus signal, ViewModel viewModel, PopupViewModel popupViewModel)
+        : base(signal, viewModel, popupViewModel)
+    {
+    }
+}

@@ -1,0 +1,12 @@
+using Hearthmerge.Engine.Signals;
+using Hearthmerge.Game.Core.Views;
+
+namespace Hearthmerge.Game.Core.StandIns.Controllers;
+
+public sealed class IAPBoughtOffersController : PlaceholderController
+{
+    public IAPBoughtOffersController(ISignalBus signal, ViewModel viewModel, PopupViewModel popupViewModel)
+        : base(signal, viewModel, popupViewModel)
+    {
+    }
+}

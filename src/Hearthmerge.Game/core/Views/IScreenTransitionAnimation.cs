@@ -1,0 +1,7 @@
+namespace Hearthmerge.Game.Core.Views;
+
+public interface IScreenTransitionAnimation
+{
+    void PerformAnimation(Action? onEnd);
+    bool IsPlaying();
+}

@@ -1,0 +1,153 @@
+using Hearthmerge.Engine;
+using Hearthmerge.Engine.App;
+using Hearthmerge.Engine.Backends.Headless;
+using Hearthmerge.Engine.Logging;
+using Hearthmerge.Engine.Storage;
+using Hearthmerge.Game.Core.Composition;
+using Hearthmerge.Game.Core.Global;
+using Hearthmerge.Game.Core.Scenes;
+using Hearthmerge.Game.Core.Scheduling;
+using Hearthmerge.Game.Core.Signals;
+using Hearthmerge.Game.Core.StandIns;
+using Hearthmerge.Game.Core.StandIns.Controllers;
+using Hearthmerge.Game.Data.Settings;
+
+namespace Hearthmerge.Tests.Game.Core;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class StartupTests : IDisposable
+{
+    private readonly EngineHost _host = new(new HeadlessBackend());
+    private readonly MemoryKeyValueStore _store = new();
+    private readonly MemoryLogSink _sink = new();
+    private readonly NetworkStatus _network = new();
+    private GameBootstrap? _game;
+
+    public StartupTests()
+    {
+        GlobalProperties.ResetForTests();
+        GlobalConstants.SaveGate.Clear();
+        RemoteConfigInitializer.ResetForTests();
+        ThemeController.ResetForTests();
+        SoundManager.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        _game?.Dispose();
+        GlobalProperties.ResetForTests();
+        GlobalConstants.SaveGate.Clear();
+    }
+
+    private GameBootstrap Start() =>
+        _game = GameBootstrap.Start(_host, _store, new Log(LogLevel.Debug, _sink), _network, "{\"AdSdkKey\":\"k\"}");
+
+    private T Scene<T>() where T : class => _game!.Scenes.Current!.Container.Resolve<T>();
+
+    [Fact]
+    public void Project_services_are_made_in_their_binding_order()
+    {
+        Start();
+
+        var order = _game!.Project.BindingOrder.Select(t => t.Name).ToList();
+        Assert.Equal(
+            new[] { "IAPController", "LocalUserData", "ShippedCloudData", "RemoteConfigInitializer", "SceneLoader", "IdleSaveLoop",
+                "AsyncProcessor", "RewardedAdsHelper", "BackendLogin", "SoundManager", "PiggyBankController" },
+            order.SkipWhile(n => n != "IAPController"));
+        Assert.Same(_game.Project.Resolve<AsyncProcessor>(), AsyncProcessor.I);
+    }
+
+    [Fact]
+    public void The_game_scene_loads_once_both_flags_are_set_and_every_controller_starts_once_after_the_game_initialized_signal()
+    {
+        Start();
+        var heard = new List<string>();
+        _game!.Signal.Subscribe<OnGameInitializedSignal>(() => heard.Add("game initialized"));
+        GlobalProperties.OnSceneLoaded += i => heard.Add($"scene loaded {i}");
+
+        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 30));
+        _host.RunFrames(2);
+
+        Assert.Equal(new[] { "scene loaded 0", "game initialized", "scene loaded 1" }, heard);
+        Assert.Equal(1, Scene<GameBoardGridControllers>().GameInitializedCount);
+        Assert.Equal(1, Scene<FloatingBubbleController>().GameInitializedCount);
+        Assert.Equal(1, Scene<ThemeController>().GameStarts);
+        Assert.True(Scene<EventManager>().WindowsBuilt);
+        Assert.True(_game.Project.Resolve<SceneLoader>().IsSaveLoopRunning);
+        Assert.Equal(1, GlobalProperties.CurScene);
+    }
+
+    [Fact]
+    public void The_gate_waits_while_a_readiness_flag_is_missing()
+    {
+        _network.SetReachable(false);
+        Start();
+
+        _host.RunFrames(20);
+        Assert.Equal(SceneLoader.LOADING_SCENE, _game!.Scenes.ActiveSceneIndex);
+        Assert.Equal(0, _game.Project.Resolve<BackendLogin>().LoginsStarted);
+
+        _network.SetReachable(true);
+        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 30));
+        Assert.Equal(1, _game.Project.Resolve<BackendLogin>().LoginsStarted);
+    }
+
+    [Fact]
+    public void A_network_flap_after_the_login_started_does_not_start_a_second_login()
+    {
+        Start();
+        var status = _game!.Project.Resolve<DataStatus>();
+        _host.RunFrames(1);
+        status.isUserDataReady = false;
+        _network.SetReachable(false);
+        _host.RunFrames(2);
+        _network.SetReachable(true);
+        _host.RunFrames(2);
+
+        Assert.Equal(1, _game.Project.Resolve<BackendLogin>().LoginsStarted);
+    }
+
+    [Fact]
+    public void A_reload_disposes_each_old_controller_once_cancels_scene_work_and_keeps_project_work()
+    {
+        Start();
+        Assert.True(_host.RunUntil(() => _game!.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 30));
+        _host.RunFrames(2);
+        var board = Scene<GameBoardGridControllers>();
+        var bubbles = Scene<FloatingBubbleController>();
+        var loader = _game!.Project.Resolve<SceneLoader>();
+        var ran = new List<string>();
+        AsyncProcessor.DelayedCall(1f, () => ran.Add("scene call"));
+        AsyncProcessor.DelayedCall(1f, () => ran.Add("project call"), AsyncProcessor.I!.ProjectLifetime);
+        GlobalProperties.IsTaskOnCompletionState = true;
+
+        loader.LoadLoadingScene();
+        _host.RunFrames(1);
+        Assert.False(loader.IsSaveLoopRunning);
+        Assert.Equal((1, 1), (board.GameDisposeCount, bubbles.GameDisposeCount));
+        Assert.False(GlobalProperties.IsTaskOnCompletionState);
+
+        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 30));
+        _host.Step(1.5f);
+        loader.LoadLoadingScene();
+        _host.RunFrames(2);
+
+        Assert.Equal((1, 1), (board.GameDisposeCount, bubbles.GameDisposeCount));
+        Assert.Equal(new[] { "project call" }, ran);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{not json")]
+    [InlineData("[1,2]")]
+    public void An_environment_file_that_does_not_parse_stops_the_start_up_and_writes_nothing(string? file)
+    {
+        var error = Assert.Throws<InvalidOperationException>(() =>
+            GameBootstrap.Start(_host, _store, new Log(LogLevel.Debug, _sink), _network, file));
+
+        Assert.Equal(EnvironmentData.ParseFailure, error.Message);
+        Assert.Equal(new[] { EnvironmentData.ParseFailure }, _sink.Entries.Select(e => e.Message));
+        Assert.Equal(0, _store.FlushCount);
+        Assert.Null(AsyncProcessor.I);
+    }
+}
