@@ -1,0 +1,101 @@
+using System.Globalization;
+
+namespace Hearthmerge.Desktop;
+
+/// <summary>The command line: how long to run, where to write the last frame, how big a window.</summary>
+internal sealed record DesktopOptions
+{
+    public const string Usage =
+        "Usage: Hearthmerge [--frames N] [--screenshot FILE] [--size WIDTHxHEIGHT]\n" +
+        "  --frames N          quit after N frames\n" +
+        "  --screenshot FILE   write the last frame to FILE as PNG\n" +
+        "  --size WxH          open the window at W by H pixels (default 540x960)";
+
+    public int? Frames { get; init; }
+
+    /// <summary>Absolute path of the PNG to write on exit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Reads the arguments; relative screenshot paths resolve against <paramref name="workingDirectory"/>.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, string workingDirectory, out string error)
+    {
+        var options = new DesktopOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? value = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                value = arg[(eq + 1)..];
+            }
+
+            if (name is "--help" or "-h")
+            {
+                options = options with { ShowHelp = true };
+                continue;
+            }
+            if (name is not ("--frames" or "--screenshot" or "--size"))
+            {
+                error = $"Unknown option '{arg}'.";
+                return null;
+            }
+            if (value == null)
+            {
+                if (i + 1 >= args.Count)
+                {
+                    error = $"{name} needs a value.";
+                    return null;
+                }
+                value = args[++i];
+            }
+
+            switch (name)
+            {
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                    {
+                        error = $"--frames wants a whole number of at least 1, not '{value}'.";
+                        return null;
+                    }
+                    options = options with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--screenshot needs a file name.";
+                        return null;
+                    }
+                    options = options with { ScreenshotPath = Path.GetFullPath(value, workingDirectory) };
+                    break;
+                case "--size":
+                    if (!TryParseSize(value, out int width, out int height))
+                    {
+                        error = $"--size wants WIDTHxHEIGHT such as 1200x700, not '{value}'.";
+                        return null;
+                    }
+                    options = options with { Width = width, Height = height };
+                    break;
+            }
+        }
+        return options;
+    }
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0) return false;
+        const int min = 64, max = 16384;
+        return int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= min and <= max && height is >= min and <= max;
+    }
+}

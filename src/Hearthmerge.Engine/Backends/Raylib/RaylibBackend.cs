@@ -1,0 +1,68 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Hearthmerge.Engine.Backends.Raylib;
+
+/// <summary>
+/// The desktop backend: one resizable OpenGL window with its renderer, mouse input and audio device.
+/// Opening it is a set-up step, so failures throw; everything afterwards degrades quietly.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    // The native library drives a single global window.
+    private static RaylibBackend? _open;
+
+    private readonly RaylibWindow _window;
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibInput _input = new();
+    private readonly RaylibAudio _audio;
+    private bool _disposed;
+
+    public RaylibBackend(RaylibBackendOptions? options = null)
+    {
+        options ??= new RaylibBackendOptions();
+        if (options.Width <= 0 || options.Height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(options), $"Window size {options.Width}x{options.Height} is not positive.");
+        if (_open != null) throw new InvalidOperationException("A window is already open.");
+        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException("Could not open the window: " + problem);
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        SetConfigFlags(flags);
+        InitWindow(options.Width, options.Height, options.Title);
+        if (!IsWindowReady())
+            throw new InvalidOperationException("Could not open the window: is there a display with OpenGL 3.3?");
+        _open = this;
+
+        try
+        {
+            SetExitKey(KeyboardKey.Null);
+            SetWindowMinSize(90, 160);
+            _window = new RaylibWindow(options.TargetFrameRate, options.VSync);
+            _renderer = new RaylibRenderer(options.DefaultFontPath);
+            _audio = new RaylibAudio(options.Audio);
+        }
+        catch
+        {
+            CloseWindow();
+            _open = null;
+            throw;
+        }
+    }
+
+    public IWindow Window => _window;
+    public IRenderer Renderer => _renderer;
+    public IInputSource Input => _input;
+    public IAudioBackend Audio => _audio;
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _audio.Dispose();
+        _renderer.Dispose();
+        CloseWindow();
+        _open = null;
+    }
+}
