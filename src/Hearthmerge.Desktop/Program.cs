@@ -1,11 +1,19 @@
 using Hearthmerge.Engine;
 using Hearthmerge.Engine.Backends;
+using Hearthmerge.Engine.App;
 using Hearthmerge.Engine.Backends.Raylib;
+using Hearthmerge.Engine.Core;
+using Hearthmerge.Engine.Logging;
+using Hearthmerge.Engine.Storage;
+using Hearthmerge.Game.Core.Composition;
+using Hearthmerge.Game.Core.Scenes;
 
 namespace Hearthmerge.Desktop;
 
 public static class Program
 {
+    private const string EnvironmentFileName = "Environment.json";
+
     public static int Main(string[] args)
     {
         var options = DesktopOptions.Parse(args, Environment.CurrentDirectory, out string error);
@@ -47,17 +55,55 @@ public static class Program
             var titleFont = backend.Renderer.LoadFont(bold);
             if (titleFont == null) return Fail($"could not read {bold}.");
 
+            var paths = new AppPaths();
+            using var logSinks = new Log(LogLevel.Info, new ConsoleLogSink(), new FileLogSink(paths.LogFile));
+            ILog log = logSinks;
+            using var store = new SqliteKeyValueStore(paths.PrefsFile, log);
             var host = new EngineHost(backend);
-            var loading = host.Root.Add(new LoadingScreen(titleFont.Value, FontHandle.Default));
-            // Nothing to load yet; the bar still fills at its own pace.
-            loading.Progress = 1f;
+            host.Routines.OnError = e => log.Error($"A routine failed: {e}");
+            host.Tweens.OnError = e => log.Error($"A tween failed: {e}");
+            var lifecycle = new AppLifecycle(backend.Window);
+            host.FrameStarted += _ => lifecycle.Tick();
 
-            host.Run(options.Frames ?? int.MaxValue);
+            GameBootstrap game;
+            try
+            {
+                game = GameBootstrap.Start(host, store, log, new NetworkStatus(), ReadEnvironmentFile(),
+                    new GameStartOptions(paths.DataFolder), new SystemWallClock(), lifecycle);
+            }
+            catch (InvalidOperationException e)
+            {
+                return Fail(e.Message);
+            }
 
-            if (options.ScreenshotPath != null && !backend.Renderer.SaveScreenshot(options.ScreenshotPath))
-                return Fail($"could not write the screenshot {options.ScreenshotPath}.");
+            using (game)
+            {
+                // The loading screen covers the scenes until the game scene is up, and again on a return to loading.
+                var loading = host.Root.Add(new LoadingScreen(titleFont.Value, FontHandle.Default));
+                game.Scenes.SceneLoaded += index =>
+                {
+                    loading.SetActive(index != SceneLoader.GAME_SCENE);
+                    loading.Progress = index == SceneLoader.GAME_SCENE ? 1f : 0.6f;
+                };
+                loading.Progress = 0.6f;
+
+                host.Run(options.Frames ?? int.MaxValue);
+                lifecycle.Quit();
+                host.RunFrame(0);
+
+                if (options.ScreenshotPath != null && !backend.Renderer.SaveScreenshot(options.ScreenshotPath))
+                    return Fail($"could not write the screenshot {options.ScreenshotPath}.");
+            }
+            store.Flush();
         }
         return 0;
+    }
+
+    /// <summary>The environment file ships with the content; a game without one runs with empty keys.</summary>
+    private static string? ReadEnvironmentFile()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "content", EnvironmentFileName);
+        return File.Exists(path) ? File.ReadAllText(path) : null;
     }
 
     private static int Fail(string message)

@@ -1,5 +1,6 @@
 using Hearthmerge.Engine;
 using Hearthmerge.Engine.App;
+using Hearthmerge.Engine.Assets;
 using Hearthmerge.Engine.Composition;
 using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Logging;
@@ -7,11 +8,16 @@ using Hearthmerge.Engine.Scenes;
 using Hearthmerge.Engine.Signals;
 using Hearthmerge.Engine.Storage;
 using Hearthmerge.Game.Core.Global;
+using Hearthmerge.Game.Core.Reactivity;
 using Hearthmerge.Game.Core.Scenes;
 using Hearthmerge.Game.Core.Scheduling;
+using Hearthmerge.Game.Core.StandIns;
 using Hearthmerge.Game.Core.Utilities;
-using Hearthmerge.Game.Core.Views;
+using Hearthmerge.Game.Data.Prefs;
+using Hearthmerge.Game.Data.Saving;
+using Hearthmerge.Game.Data.Seams;
 using Hearthmerge.Game.Data.Settings;
+using Hearthmerge.Platform.Backend;
 
 namespace Hearthmerge.Game.Core.Composition;
 
@@ -21,33 +27,42 @@ namespace Hearthmerge.Game.Core.Composition;
 /// </summary>
 public sealed class GameBootstrap : IDisposable
 {
-    private GameBootstrap(GameContainer project, SceneManager scenes, SignalBus signal)
+    private readonly LocalBackend _backend;
+    private readonly AppLifecycle? _lifecycle;
+    private readonly AsyncProcessor _processor;
+
+    private GameBootstrap(GameContainer project, SceneManager scenes, SignalBus signal, LocalBackend backend, AppLifecycle? lifecycle)
     {
         Project = project;
         Scenes = scenes;
         Signal = signal;
+        _backend = backend;
+        _lifecycle = lifecycle;
+        _processor = project.Resolve<AsyncProcessor>();
     }
 
     public GameContainer Project { get; }
     public SceneManager Scenes { get; }
     public SignalBus Signal { get; }
+    public LocalBackend Backend => _backend;
 
     /// <summary>
     /// An environment file that does not parse stops here with "Failed to parse environment file.", before
     /// anything is made or written.
     /// </summary>
     public static GameBootstrap Start(EngineHost host, IKeyValueStore store, ILog log, NetworkStatus network,
-        string? environmentFile, IWallClock? clock = null, AppLifecycle? lifecycle = null)
+        string? environmentFile, GameStartOptions options, IWallClock? clock = null, AppLifecycle? lifecycle = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(network);
+        ArgumentNullException.ThrowIfNull(options);
 
-        var environment = new EnvironmentData(environmentFile);
+        var builder = new ContainerBuilder();
         try
         {
-            environment.Init();
+            builder.Install(new EnvironmentDataInstaller(environmentFile));
         }
         catch (InvalidOperationException)
         {
@@ -59,19 +74,57 @@ public sealed class GameBootstrap : IDisposable
         TimeHelper.Clock = wallClock;
         GlobalProperties.Initialize(store);
 
+        var paths = new AppPaths(options.DataFolder);
+        var app = new AppInfo(paths, log);
+        string version = options.AppVersion ?? app.Version;
+        var backend = new LocalBackend(Path.Combine(paths.DataFolder, GameStartOptions.BackendFileName), host.MainThread, log,
+            () => network.IsReachable);
+        var sprites = new SpriteLibrary(host.Backend.Renderer, options.AssetsRoot, log);
+        var reactivePrefs = new ReactivePrefRegistry();
+        var prefs = new PrefsHelper(store, wallClock);
+        reactivePrefs.Track(prefs.CloseGameDataInSec);
+        reactivePrefs.Track(GlobalProperties.IsPiggyStarted);
+        reactivePrefs.Track(GlobalProperties.IsPiggyFistTimeFull);
+        reactivePrefs.Track(GlobalProperties.PiggyBankGems);
+        reactivePrefs.Track(GlobalProperties.PiggyBankPreviousGems);
+        var loginLink = new BackendLoginLink();
+
         var signal = new SignalBus();
-        var builder = new ContainerBuilder();
-        builder.BindInstance(host);
-        builder.BindInstance(store).As<IKeyValueStore>();
-        builder.BindInstance(log).As<ILog>();
-        builder.BindInstance(network);
-        builder.BindInstance(wallClock).As<IWallClock>();
-        builder.BindInstance(environment);
-        builder.BindInstance(new DataStatus());
-        builder.BindInstance(new ViewModel());
-        builder.BindInstance(new PopupViewModel());
-        builder.Install(new ProjectInstaller(signal));
-        var project = builder.Build();
+        GameContainer project;
+        try
+        {
+            builder.BindInstance(host);
+            builder.BindInstance(store).As<IKeyValueStore>();
+            builder.BindInstance(log).As<ILog>();
+            builder.BindInstance(network);
+            builder.BindInstance(wallClock).As<IWallClock>();
+            builder.BindInstance(app);
+            builder.BindInstance(new AppVersion(version));
+            builder.BindInstance(backend).As<IBackendClient>();
+            builder.BindInstance(loginLink).As<IBackendLogin>();
+            builder.BindInstance(sprites);
+            builder.BindInstance(new FontLibrary(host.Backend.Renderer, options.AssetsRoot, log, GameStartOptions.DefaultFont));
+            builder.BindInstance(new SpriteLoader(sprites));
+            builder.BindInstance(GlobalConstants.SaveGate);
+            builder.BindInstance(new SaveRequests());
+            builder.BindInstance(prefs);
+            builder.BindInstance(reactivePrefs);
+            builder.BindInstance(new NullAnalytics()).As<IAnalytics>();
+            builder.BindSingle<StateCurrentVillage>().As<ICurrentVillage>();
+            builder.BindSingle<StoredTermsConsent>().As<ITermsConsent>();
+            builder.Install(new SettingsInstaller(new GameSettings(backend.Settings)));
+            builder.Install(new GameModelInstaller());
+            builder.Install(new InitialDataInstaller(new ShippedContent(options.ContentFolder, log), version));
+            builder.Install(new PlayerDataInstaller());
+            builder.Install(new ProjectInstaller(signal));
+            project = builder.Build();
+        }
+        catch
+        {
+            backend.Dispose();
+            throw;
+        }
+        loginLink.Connect(project.Resolve<BackendLogin>());
 
         var scenes = new SceneManager(host, project);
         scenes.Register(SceneLoader.LOADING_SCENE, () => new LoadingScene());
@@ -83,11 +136,27 @@ public sealed class GameBootstrap : IDisposable
             var processor = project.Resolve<AsyncProcessor>();
             lifecycle.Paused += processor.OnApplicationPause;
             lifecycle.FocusChanged += processor.OnApplicationFocus;
+            project.Resolve<SaveManager>().Attach(lifecycle);
         }
 
         scenes.LoadScene(SceneLoader.LOADING_SCENE);
-        return new GameBootstrap(project, scenes, signal);
+        return new GameBootstrap(project, scenes, signal, backend, lifecycle);
     }
 
-    public void Dispose() => Project.Dispose();
+    public void Dispose()
+    {
+        if (_lifecycle != null)
+        {
+            _lifecycle.Paused -= _processor.OnApplicationPause;
+            _lifecycle.FocusChanged -= _processor.OnApplicationFocus;
+        }
+        try
+        {
+            Project.Dispose();
+        }
+        finally
+        {
+            _backend.Dispose();
+        }
+    }
 }

@@ -1,16 +1,17 @@
 using Hearthmerge.Engine.Composition;
 using Hearthmerge.Engine.Signals;
+using Hearthmerge.Game.Core.Commands;
 using Hearthmerge.Game.Core.Scenes;
 using Hearthmerge.Game.Core.Scheduling;
 using Hearthmerge.Game.Core.Signals;
 using Hearthmerge.Game.Core.StandIns;
+using Hearthmerge.Game.Data.Saving;
 
 namespace Hearthmerge.Game.Core.Composition;
 
 /// <summary>
 /// The project-wide bindings: the signals first, then the long-lived services in the order they are made.
-/// Slots 2, 3 and 6 are bound through their start-up interfaces so the save and content services can take
-/// them without changing the order.
+/// The content slot goes through <see cref="ICloudData"/> so the download can take it without changing the order.
 /// </summary>
 public sealed class ProjectInstaller : IInstaller
 {
@@ -25,11 +26,11 @@ public sealed class ProjectInstaller : IInstaller
     {
         InstallSignals(builder);
         builder.BindSingle<IAPController>();
-        builder.BindSingle<LocalUserData>().As<IUserData>();
+        builder.BindSingle<UserData>().As<IUserData>();
         builder.BindSingle<ShippedCloudData>().As<ICloudData>();
         builder.BindSingle<RemoteConfigInitializer>();
         builder.BindSingle<SceneLoader>();
-        builder.BindSingle<IdleSaveLoop>().As<ISaveLoop>();
+        builder.BindSingle<SaveManager>().As<ISaveLoop>();
         builder.BindSingle<AsyncProcessor>();
         builder.BindSingle<RewardedAdsHelper>();
         builder.BindSingle<BackendLogin>();
@@ -40,7 +41,7 @@ public sealed class ProjectInstaller : IInstaller
     private void InstallSignals(ContainerBuilder builder)
     {
         builder.BindInstance(_signal).As<ISignalBus>();
-        InstallCommandSignals();
+        InstallCommandSignals(builder);
         _signal.Declare<OnGameInitializedSignal>();
         _signal.Declare<EndDragItemSignal>();
         _signal.Declare<ClickItemSignal>();
@@ -56,17 +57,26 @@ public sealed class ProjectInstaller : IInstaller
         _signal.Declare<DuplicateItemSignal>();
         _signal.Declare<UndoSellItemSignal>();
         _signal.Declare<CollectResourcesSignal>();
+        _signal.Declare<TaskConsumeItemAnimationSignal>();
+        _signal.Declare<SpawnItemAnimationSignal>();
         _signal.Declare<FloatTextAnimationSignal>();
+        _signal.Declare<FloatTextImageAnimationSignal>();
+        _signal.Declare<CollectAnimationSignal>();
+        _signal.Declare<CollectShovelSignal>();
         _signal.Declare<LoginStatusChangeSignal>();
         _signal.Declare<AccountStatusChangeSignal>();
         _signal.Declare<NewContentSignal>();
+        _signal.Declare<OfferEndedSignal>();
         _signal.Declare<OnNoAdsOfferStartedSignal>();
+        _signal.Declare<PiggyBankButtonSignal>();
     }
 
-    /// <summary>The payout and reset commands reach the player model; they are bound with it.</summary>
-    private void InstallCommandSignals()
+    /// <summary>Each fire makes a new command from the project container, which exists by the time anything fires.</summary>
+    private void InstallCommandSignals(ContainerBuilder builder)
     {
         _signal.Declare<PayoutCommandSignal>();
+        _signal.BindCommand<PayoutCommandSignal, PayoutCommand>(builder.Factory<PayoutCommand>());
         _signal.Declare<ResetGameCommandSignal>();
+        _signal.BindCommand<ResetGameCommandSignal, ResetGameCommand>(builder.Factory<ResetGameCommand>());
     }
 }

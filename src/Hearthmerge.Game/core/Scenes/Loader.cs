@@ -7,7 +7,7 @@ namespace Hearthmerge.Game.Core.Scenes;
 /// <summary>
 /// The loading screen: waits for the network, showing the no-internet panel meanwhile, and starts the login.
 /// The login starts at most once per visit of the loading scene: a second login racing the first would load
-/// the save again after the game scene had begun using it.
+/// the save again after the game scene had begun using it. Only a login that gave up is started again.
 /// </summary>
 public sealed class Loader : Node
 {
@@ -28,7 +28,7 @@ public sealed class Loader : Node
     public void StartLoading()
     {
         _stop = false;
-        if (_loginStarted) return;
+        if (_loginStarted && !_backendLogin.HasFailed) return;
         _loginStarted = true;
         _backendLogin.StartInitBackend();
     }
@@ -45,7 +45,7 @@ public sealed class Loader : Node
             _noInternet.SetActive(true);
             return;
         }
-        if (_stop || !_loginStarted)
+        if (_stop || !_loginStarted || _backendLogin.HasFailed)
         {
             _noInternet.SetActive(false);
             StartLoading();

@@ -4,6 +4,7 @@ using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Logging;
 using Hearthmerge.Engine.Routines;
 using Hearthmerge.Game.Core.Global;
+using Hearthmerge.Game.Core.Scenes;
 using Hearthmerge.Game.Core.Utilities;
 using Hearthmerge.Game.Data.Player;
 
@@ -14,7 +15,7 @@ namespace Hearthmerge.Game.Data.Saving;
 /// sooner on request, and locally when the app pauses, loses focus or quits. While the save gate has a
 /// hold nothing is saved and the countdowns stand still, so a half-done change is never written.
 /// </summary>
-public sealed class SaveManager
+public sealed class SaveManager : ISaveLoop, IDisposable
 {
     public const int LOCAL_SAVE_PERIOD = 10;
     public const int CLOUD_SAVE_PERIOD = 100;
@@ -26,6 +27,7 @@ public sealed class SaveManager
     private readonly IWallClock _clock;
     private readonly ILog _log;
     private readonly Func<bool> _isLoadingScene;
+    private AppLifecycle? _lifecycle;
 
     public SaveManager(UserData userData, PlayerData playerData, SaveRequests requests, SaveGate gate, IWallClock clock,
         ILog log, Func<bool>? isLoadingScene = null)
@@ -37,7 +39,7 @@ public sealed class SaveManager
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _isLoadingScene = isLoadingScene ?? (() => GlobalProperties.CurScene == 0);
-        _gate.Resumed += () => _requests.NeedSaveLocal = true;
+        _gate.Resumed += OnGateResumed;
     }
 
     /// <summary>Ticks left until the next local save; kept when the loop stops and starts again.</summary>
@@ -123,10 +125,28 @@ public sealed class SaveManager
     public void Attach(AppLifecycle lifecycle)
     {
         ArgumentNullException.ThrowIfNull(lifecycle);
+        if (_lifecycle != null) throw new InvalidOperationException("SaveManager already hears an app lifecycle.");
+        _lifecycle = lifecycle;
         lifecycle.Paused += OnApplicationPause;
         lifecycle.FocusChanged += OnApplicationFocus;
         lifecycle.Quitting += OnApplicationQuit;
     }
+
+    /// <summary>
+    /// Stops hearing the gate and the app: the gate and the lifecycle outlive a run's services, and a stale
+    /// save manager would write its own player data over the next run's on quit.
+    /// </summary>
+    public void Dispose()
+    {
+        _gate.Resumed -= OnGateResumed;
+        if (_lifecycle == null) return;
+        _lifecycle.Paused -= OnApplicationPause;
+        _lifecycle.FocusChanged -= OnApplicationFocus;
+        _lifecycle.Quitting -= OnApplicationQuit;
+        _lifecycle = null;
+    }
+
+    private void OnGateResumed() => _requests.NeedSaveLocal = true;
 
     private void SaveOnLeaving()
     {

@@ -5,6 +5,7 @@ using Hearthmerge.Engine.Storage;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Json;
 using Hearthmerge.Game.Core.Signals;
+using Hearthmerge.Game.Core.StandIns;
 using Hearthmerge.Game.Data.Player;
 using Hearthmerge.Game.Data.Prefs;
 using Hearthmerge.Game.Data.Seams;
@@ -21,7 +22,7 @@ namespace Hearthmerge.Game.Data.Saving;
 /// No case starts a new game over existing progress, and a copy that cannot be read is kept aside, never
 /// loaded over the good one.
 /// </summary>
-public sealed class UserData
+public sealed class UserData : IUserData
 {
     public const int MaxReadRetries = 3;
     public const string UnreadableBackupPrefix = "unreadable_";
@@ -42,7 +43,7 @@ public sealed class UserData
 
     public UserData(GameState gameState, PlayerData playerData, GameSettings settings, IBackendClient backend,
         IBackendLogin login, ISignalBus signals, PrefsHelper prefs, SaveRequests saveRequests, SaveGate gate,
-        ITermsConsent consent, string appVersion, ILog log)
+        ITermsConsent consent, AppVersion appVersion, ILog log)
     {
         _gameState = gameState ?? throw new ArgumentNullException(nameof(gameState));
         _playerData = playerData ?? throw new ArgumentNullException(nameof(playerData));
@@ -54,11 +55,14 @@ public sealed class UserData
         _saveRequests = saveRequests ?? throw new ArgumentNullException(nameof(saveRequests));
         _gate = gate ?? throw new ArgumentNullException(nameof(gate));
         _consent = consent ?? throw new ArgumentNullException(nameof(consent));
-        _appVersion = appVersion ?? "";
+        _appVersion = appVersion?.Text ?? "";
         _log = log ?? throw new ArgumentNullException(nameof(log));
     }
 
     private IKeyValueStore Store => _prefs.Store;
+
+    /// <summary>Raised after the last failed read, so the loading screen can log in again instead of waiting for good.</summary>
+    public event Action? RemoteReadFailed;
 
     public void Initialize()
     {
@@ -93,6 +97,7 @@ public sealed class UserData
                 if (_retries <= 0)
                 {
                     _log.Error(error.GenerateErrorReport(""));
+                    RemoteReadFailed?.Invoke();
                     return;
                 }
                 _retries--;

@@ -11,6 +11,7 @@ using Hearthmerge.Game.Core.Signals;
 using Hearthmerge.Game.Core.StandIns;
 using Hearthmerge.Game.Core.StandIns.Controllers;
 using Hearthmerge.Game.Data.Settings;
+using Hearthmerge.Tests.Game.Startup;
 
 namespace Hearthmerge.Tests.Game.Core;
 
@@ -21,6 +22,7 @@ public sealed class StartupTests : IDisposable
     private readonly MemoryKeyValueStore _store = new();
     private readonly MemoryLogSink _sink = new();
     private readonly NetworkStatus _network = new();
+    private readonly GameFolders _folders = new();
     private GameBootstrap? _game;
 
     public StartupTests()
@@ -37,10 +39,11 @@ public sealed class StartupTests : IDisposable
         _game?.Dispose();
         GlobalProperties.ResetForTests();
         GlobalConstants.SaveGate.Clear();
+        _folders.Dispose();
     }
 
     private GameBootstrap Start() =>
-        _game = GameBootstrap.Start(_host, _store, new Log(LogLevel.Debug, _sink), _network, "{\"AdSdkKey\":\"k\"}");
+        _game = GameBootstrap.Start(_host, _store, new Log(LogLevel.Debug, _sink), _network, "{\"AdSdkKey\":\"k\"}", _folders.Options);
 
     private T Scene<T>() where T : class => _game!.Scenes.Current!.Container.Resolve<T>();
 
@@ -51,7 +54,7 @@ public sealed class StartupTests : IDisposable
 
         var order = _game!.Project.BindingOrder.Select(t => t.Name).ToList();
         Assert.Equal(
-            new[] { "IAPController", "LocalUserData", "ShippedCloudData", "RemoteConfigInitializer", "SceneLoader", "IdleSaveLoop",
+            new[] { "IAPController", "UserData", "ShippedCloudData", "RemoteConfigInitializer", "SceneLoader", "SaveManager",
                 "AsyncProcessor", "RewardedAdsHelper", "BackendLogin", "SoundManager", "PiggyBankController" },
             order.SkipWhile(n => n != "IAPController"));
         Assert.Same(_game.Project.Resolve<AsyncProcessor>(), AsyncProcessor.I);
@@ -143,11 +146,12 @@ public sealed class StartupTests : IDisposable
     public void An_environment_file_that_does_not_parse_stops_the_start_up_and_writes_nothing(string? file)
     {
         var error = Assert.Throws<InvalidOperationException>(() =>
-            GameBootstrap.Start(_host, _store, new Log(LogLevel.Debug, _sink), _network, file));
+            GameBootstrap.Start(_host, _store, new Log(LogLevel.Debug, _sink), _network, file, _folders.Options));
 
         Assert.Equal(EnvironmentData.ParseFailure, error.Message);
         Assert.Equal(new[] { EnvironmentData.ParseFailure }, _sink.Entries.Select(e => e.Message));
         Assert.Equal(0, _store.FlushCount);
         Assert.Null(AsyncProcessor.I);
+        Assert.False(Directory.Exists(_folders.Data));
     }
 }

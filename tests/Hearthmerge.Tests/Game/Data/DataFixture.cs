@@ -88,7 +88,7 @@ public sealed class DataFixture
         Player = new PlayerData(Signals, Prefs, Analytics, new FixedVillage(2), Requests, Log, Shop);
         Backend = backend ?? new LocalBackend(":memory:", MainThread, Log);
         Settings = new GameSettings(Backend.Settings);
-        UserData = new UserData(State, Player, Settings, Backend, Login, Signals, Prefs, Requests, Gate, Consent, "1.2.3", Log);
+        UserData = new UserData(State, Player, Settings, Backend, Login, Signals, Prefs, Requests, Gate, Consent, new AppVersion("1.2.3"), Log);
         SaveManager = new SaveManager(UserData, Player, Requests, Gate, Clock, Log, () => InLoadingScene);
     }
 

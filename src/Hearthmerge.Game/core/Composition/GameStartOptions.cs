@@ -1,0 +1,17 @@
+namespace Hearthmerge.Game.Core.Composition;
+
+/// <summary>
+/// Where a run keeps and finds its files: the data folder (the local backend's database, the device id) and
+/// the shipped assets and content tables, which default to the folders beside the game.
+/// </summary>
+public sealed record GameStartOptions(string DataFolder)
+{
+    public string AssetsRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
+    public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The app version to run as; null takes the game's own.</summary>
+    public string? AppVersion { get; init; }
+
+    public const string BackendFileName = "backend.db";
+    public const string DefaultFont = "Quicksand-Regular";
+}
