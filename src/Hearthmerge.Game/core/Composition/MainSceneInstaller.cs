@@ -14,7 +14,7 @@ public sealed class MainSceneInstaller : IInstaller
         builder.BindSingle<ContextualOffersController>();
         builder.BindSingle<IAPBoughtOffersController>();
         builder.BindSingle<IAPExpiredOffersController>();
-        builder.BindSingle<GameBoardBuilder>();
+        builder.BindSingle<Board.Building.GameBoardBuilder>();
         builder.BindSingle<ThemeController>();
         builder.BindSingle<RewardAreaController>();
         builder.BindSingle<MilestoneController>();

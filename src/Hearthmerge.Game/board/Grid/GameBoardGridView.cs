@@ -1,0 +1,85 @@
+using Hearthmerge.Engine.Nodes;
+using Hearthmerge.Game.Board.Items;
+using Hearthmerge.Game.Board.Views;
+
+namespace Hearthmerge.Game.Board.Grid;
+
+/// <summary>The merge board's grid: it makes one slot, drag handler and cell view per cell, and registers itself.</summary>
+public sealed class GameBoardGridView : GridViewBase
+{
+    private readonly ICellSprites _sprites;
+    private readonly ItemContext _context;
+    private readonly Node _dragLayer;
+
+    public GameBoardGridView(FlexibleGridLayout layout, Node dragLayer, ICellSprites sprites, ItemContext context)
+        : base(layout, nameof(GameBoardGridView))
+    {
+        _dragLayer = dragLayer ?? throw new ArgumentNullException(nameof(dragLayer));
+        _sprites = sprites ?? throw new ArgumentNullException(nameof(sprites));
+        _context = context ?? throw new ArgumentNullException(nameof(context));
+        Stretch();
+        AddChild(layout);
+    }
+
+    public ItemContext Context => _context;
+
+    public CellConverter Converter => layout.GetConverter();
+
+    public override void Initialize()
+    {
+        ViewModel.Register(this);
+        base.Initialize();
+    }
+
+    protected override void GridInitialized()
+    {
+        if (layout.Children.Count > 0) return;
+        int count = layout.Columns * layout.Rows;
+        for (int i = 0; i < count; i++)
+        {
+            var slot = new Node(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Cell ({0})", i));
+            layout.AddChild(slot);
+            var view = new ItemView();
+            view.SetSprites(_sprites);
+            view.SetContext(_context);
+            var handler = new DragHandler(view, Signal, string.Format(System.Globalization.CultureInfo.InvariantCulture, "DragHandler ({0})", i));
+            handler.SetDragLayer(_dragLayer);
+            handler.AnchorAt(0.5f, 0.5f);
+            slot.AddChild(handler);
+            handler.SetParent(slot);
+        }
+        CollectItemViews();
+    }
+
+    /// <summary>Claims one cell per required occurrence; <paramref name="requiredIds"/> is consumed.</summary>
+    public List<ItemView> GetItemViewsOnBoardForTask(List<string> requiredIds)
+    {
+        ArgumentNullException.ThrowIfNull(requiredIds);
+        var result = new List<ItemView>();
+        foreach (var view in itemViews)
+        {
+            if (!Usable(view.Item) || view.Item.itemId == null) continue;
+            if (requiredIds.Remove(view.Item.itemId)) result.Add(view);
+        }
+        return result;
+    }
+
+    public List<ItemView> GetItemViews(IReadOnlyCollection<string> requiredIds)
+    {
+        ArgumentNullException.ThrowIfNull(requiredIds);
+        return itemViews.Where(v => Usable(v.Item) && v.Item.itemId != null && requiredIds.Contains(v.Item.itemId)).ToList();
+    }
+
+    public void ResetItemsSprite()
+    {
+        foreach (var view in itemViews) view.SetIconSprite(null, CellIconKind.Empty);
+    }
+
+    private static bool Usable(CellBehaviour item) => !item.isBox && !item.isDisabled && !item.isBubble;
+
+    /// <summary>Lays the board out at once, for code that needs cell positions before the next frame.</summary>
+    public void LayoutBoard()
+    {
+        if (Parent != null) LayoutNow();
+    }
+}
