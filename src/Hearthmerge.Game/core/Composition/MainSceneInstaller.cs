@@ -8,6 +8,10 @@ public sealed class MainSceneInstaller : IInstaller
 {
     public void InstallBindings(ContainerBuilder builder)
     {
+        // Services the controllers share; they come first so every controller can take them.
+        builder.BindSingle<Progression.SpriteLibrarySource>().As<Progression.ISpriteSource>();
+        builder.BindSingle<Progression.Upgrades.VillageUpgrades>();
+
         builder.BindSingle<GameBoardGridControllers>();
         builder.BindSingle<TaskController>();
         builder.BindSingle<ChainOfferController>();
@@ -15,7 +19,7 @@ public sealed class MainSceneInstaller : IInstaller
         builder.BindSingle<IAPBoughtOffersController>();
         builder.BindSingle<IAPExpiredOffersController>();
         builder.BindSingle<Board.Building.GameBoardBuilder>();
-        builder.BindSingle<ThemeController>();
+        builder.BindSingle<Progression.Villages.ThemeController>();
         builder.BindSingle<RewardAreaController>();
         builder.BindSingle<MilestoneController>();
         builder.BindSingle<InfoPanelController>();
