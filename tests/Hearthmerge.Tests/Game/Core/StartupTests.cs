@@ -1,3 +1,4 @@
+using Hearthmerge.Game.Progression.Villages;
 using Hearthmerge.Engine;
 using Hearthmerge.Engine.App;
 using Hearthmerge.Engine.Backends.Headless;
@@ -74,7 +75,7 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(new[] { "scene loaded 0", "game initialized", "scene loaded 1" }, heard);
         Assert.Equal(1, Scene<GameBoardGridControllers>().GameInitializedCount);
         Assert.Equal(1, Scene<FloatingBubbleController>().GameInitializedCount);
-        Assert.Equal(1, Scene<ThemeController>().GameStarts);
+        Assert.Same(Scene<ThemeController>(), ThemeController.instance);
         Assert.True(Scene<EventManager>().WindowsBuilt);
         Assert.True(_game.Project.Resolve<SceneLoader>().IsSaveLoopRunning);
         Assert.Equal(1, GlobalProperties.CurScene);
