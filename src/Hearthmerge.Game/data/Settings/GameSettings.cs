@@ -1,3 +1,4 @@
+using Hearthmerge.Game.Data.Download;
 using Hearthmerge.Platform.Backend;
 
 namespace Hearthmerge.Game.Data.Settings;
@@ -14,6 +15,7 @@ public sealed class GameSettings
     public DataStatus dataStatus = new();
     public string stageTitleId = "5E1A7";
     public string prodTitleId = "5E1A7";
+    public ContentDeliverySettings contentDelivery = new();
 
     public GameSettings(BackendSettings backendSettings)
     {

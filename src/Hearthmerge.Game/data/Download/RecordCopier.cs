@@ -1,0 +1,21 @@
+using System.Reflection;
+
+namespace Hearthmerge.Game.Data.Download;
+
+/// <summary>
+/// Copies every instance field, private ones too, from one record into another of the same type. Private
+/// lookup caches come along from the fresh record, so a copied catalog never answers from the old content.
+/// </summary>
+internal static class RecordCopier
+{
+    private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    public static void CopyInto<T>(T source, T target) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        ArgumentNullException.ThrowIfNull(target);
+        for (Type? type = typeof(T); type != null && type != typeof(object); type = type.BaseType)
+            foreach (FieldInfo field in type.GetFields(Fields))
+                field.SetValue(target, field.GetValue(source));
+    }
+}
