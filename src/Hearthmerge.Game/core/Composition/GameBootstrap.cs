@@ -13,6 +13,7 @@ using Hearthmerge.Game.Core.Scenes;
 using Hearthmerge.Game.Core.Scheduling;
 using Hearthmerge.Game.Core.StandIns;
 using Hearthmerge.Game.Core.Utilities;
+using Hearthmerge.Game.Data.Download;
 using Hearthmerge.Game.Data.Prefs;
 using Hearthmerge.Game.Data.Saving;
 using Hearthmerge.Game.Data.Seams;
@@ -28,11 +29,14 @@ namespace Hearthmerge.Game.Core.Composition;
 public sealed class GameBootstrap : IDisposable
 {
     private readonly LocalBackend _backend;
+    private readonly ContentHttpClient _contentHttp;
     private readonly AppLifecycle? _lifecycle;
     private readonly AsyncProcessor _processor;
 
-    private GameBootstrap(GameContainer project, SceneManager scenes, SignalBus signal, LocalBackend backend, AppLifecycle? lifecycle)
+    private GameBootstrap(GameContainer project, SceneManager scenes, SignalBus signal, LocalBackend backend,
+        ContentHttpClient contentHttp, AppLifecycle? lifecycle)
     {
+        _contentHttp = contentHttp;
         Project = project;
         Scenes = scenes;
         Signal = signal;
@@ -90,6 +94,7 @@ public sealed class GameBootstrap : IDisposable
         var loginLink = new BackendLoginLink();
 
         var signal = new SignalBus();
+        ContentHttpClient? contentHttp = null;
         GameContainer project;
         try
         {
@@ -112,7 +117,13 @@ public sealed class GameBootstrap : IDisposable
             builder.BindInstance(new NullAnalytics()).As<IAnalytics>();
             builder.BindSingle<StateCurrentVillage>().As<ICurrentVillage>();
             builder.BindSingle<StoredTermsConsent>().As<ITermsConsent>();
-            builder.Install(new SettingsInstaller(new GameSettings(backend.Settings)));
+            var settings = new GameSettings(backend.Settings);
+            builder.Install(new SettingsInstaller(settings));
+            builder.BindSingle<DownloadableContent>();
+            builder.BindInstance(new ContentCache(paths.DataFolder, version,
+                ContentCipher.FromHex(settings.contentDelivery.cacheKey), log));
+            contentHttp = new ContentHttpClient(host.MainThread, settings.contentDelivery);
+            builder.BindInstance(contentHttp).As<IContentHttp>();
             builder.Install(new GameModelInstaller());
             builder.Install(new InitialDataInstaller(new ShippedContent(options.ContentFolder, log), version));
             builder.Install(new PlayerDataInstaller());
@@ -121,6 +132,7 @@ public sealed class GameBootstrap : IDisposable
         }
         catch
         {
+            contentHttp?.Dispose();
             backend.Dispose();
             throw;
         }
@@ -140,7 +152,7 @@ public sealed class GameBootstrap : IDisposable
         }
 
         scenes.LoadScene(SceneLoader.LOADING_SCENE);
-        return new GameBootstrap(project, scenes, signal, backend, lifecycle);
+        return new GameBootstrap(project, scenes, signal, backend, contentHttp, lifecycle);
     }
 
     public void Dispose()
@@ -156,6 +168,7 @@ public sealed class GameBootstrap : IDisposable
         }
         finally
         {
+            _contentHttp.Dispose();
             _backend.Dispose();
         }
     }

@@ -1,3 +1,4 @@
+using Hearthmerge.Game.Data.Download;
 using Hearthmerge.Engine.Composition;
 using Hearthmerge.Engine.Signals;
 using Hearthmerge.Game.Core.Commands;
@@ -27,7 +28,7 @@ public sealed class ProjectInstaller : IInstaller
         InstallSignals(builder);
         builder.BindSingle<IAPController>();
         builder.BindSingle<UserData>().As<IUserData>();
-        builder.BindSingle<ShippedCloudData>().As<ICloudData>();
+        builder.BindSingle<CloudData>().As<ICloudData>();
         builder.BindSingle<RemoteConfigInitializer>();
         builder.BindSingle<SceneLoader>();
         builder.BindSingle<SaveManager>().As<ISaveLoop>();

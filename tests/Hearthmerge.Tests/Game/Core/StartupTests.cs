@@ -55,7 +55,7 @@ public sealed class StartupTests : IDisposable
 
         var order = _game!.Project.BindingOrder.Select(t => t.Name).ToList();
         Assert.Equal(
-            new[] { "IAPController", "UserData", "ShippedCloudData", "RemoteConfigInitializer", "SceneLoader", "SaveManager",
+            new[] { "IAPController", "UserData", "CloudData", "RemoteConfigInitializer", "SceneLoader", "SaveManager",
                 "AsyncProcessor", "RewardedAdsHelper", "BackendLogin", "SoundManager", "PiggyBankController" },
             order.SkipWhile(n => n != "IAPController"));
         Assert.Same(_game.Project.Resolve<AsyncProcessor>(), AsyncProcessor.I);

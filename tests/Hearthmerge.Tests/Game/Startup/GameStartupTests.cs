@@ -85,7 +85,7 @@ public sealed class GameStartupTests : IDisposable
 
         Assert.True(run.ReachGameScene());
         Assert.Equal(
-            new[] { "IAPController", "UserData", "ShippedCloudData", "RemoteConfigInitializer", "SceneLoader", "SaveManager",
+            new[] { "IAPController", "UserData", "CloudData", "RemoteConfigInitializer", "SceneLoader", "SaveManager",
                 "AsyncProcessor", "RewardedAdsHelper", "BackendLogin", "SoundManager", "PiggyBankController" },
             run.Game.Project.BindingOrder.Select(t => t.Name).SkipWhile(n => n != "IAPController"));
         Assert.Same(run.Get<GameSettings>().dataStatus, run.Get<DataStatus>());
