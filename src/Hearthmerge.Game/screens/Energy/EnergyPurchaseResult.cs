@@ -1,0 +1,7 @@
+namespace Hearthmerge.Game.Screens.Energy;
+
+public enum EnergyPurchaseResult
+{
+    Bought,
+    NotEnoughGems,
+}

@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Numerics;
+using Hearthmerge.Engine.Assets;
+using Hearthmerge.Engine.Widgets;
+using Hearthmerge.Game.Core.Signals;
+using Hearthmerge.Game.Core.StandIns;
+using Hearthmerge.Game.Core.Views;
+using Hearthmerge.Game.Data.Player;
+using Hearthmerge.Game.Screens.Main;
+
+namespace Hearthmerge.Game.Screens.Energy;
+
+/// <summary>
+/// The out-of-energy popup: a one-time free refill and a full bar bought for gems. Both pay when their icons
+/// land in the energy counter; the flights land at once if the scene goes, so neither half of the trade is lost.
+/// Ad refills wait for the ad service.
+/// </summary>
+public sealed class OutOfEnergyView : PopupViewBase
+{
+    public const int FreeEnergy = 100;
+    public const int FreeIcons = 15;
+    public const int BoughtIcons = 15;
+    public const string FreeReason = "free_energy_replenishment";
+
+    private readonly PlayerData _player;
+    private readonly EnergyPurchase _purchase;
+    private readonly Sprite _energySprite;
+    private readonly Button _free;
+    private readonly Button _buy;
+    private readonly Button _close;
+    private readonly Button _background;
+    private readonly TextLabel _priceText;
+
+    public OutOfEnergyView(PlayerData player, EnergyPurchase purchase, Sprite? energySprite = null) : base("OutOfEnergyView")
+    {
+        _player = player ?? throw new ArgumentNullException(nameof(player));
+        _purchase = purchase ?? throw new ArgumentNullException(nameof(purchase));
+        _energySprite = energySprite ?? Sprite.Solid("energy", new Engine.Core.Color(255, 214, 64), new Vector2(64, 64));
+        Stretch();
+        _background = Add(new Button("Background"));
+        _background.Stretch();
+        _background.Add(ScreensLook.Box("Shade", ScreensLook.Shade, Vector2.Zero)).Stretch();
+        var panel = Add(ScreensLook.Box("Panel", ScreensLook.Panel, new Vector2(860, 900)));
+        panel.RaycastTarget = true;
+        panel.Add(ScreensLook.Label("Title", "Out of energy", 68, ScreensLook.PanelDark, new Vector2(780, 120))).Position = new Vector2(0, -340);
+        panel.Add(ScreensLook.Label("Message", "Energy refills by itself, one point every two minutes.", 38, ScreensLook.PanelDark,
+            new Vector2(780, 120))).Position = new Vector2(0, -210);
+        _free = panel.Add(ScreensLook.TextButton("FreeButton", "Free refill: +100", ScreensLook.Accent, new Vector2(620, 140), out _));
+        _free.Position = new Vector2(0, -40);
+        _buy = panel.Add(ScreensLook.TextButton("BuyButton", "", ScreensLook.Button, new Vector2(620, 140), out _priceText));
+        _buy.Position = new Vector2(0, 160);
+        _close = panel.Add(ScreensLook.TextButton("CloseButton", "X", ScreensLook.PanelDark, new Vector2(100, 100), out _));
+        _close.AnchorMin = _close.AnchorMax = new Vector2(1f, 0f);
+        _close.Position = new Vector2(-60, 60);
+        SetActive(false);
+    }
+
+    public Button FreeButton => _free;
+    public Button BuyButton => _buy;
+    public Button CloseButton => _close;
+    public string PriceText => _priceText.Text;
+
+    public override void Initialize()
+    {
+        ViewModel.Register(this);
+        _close.OnClick.RemoveAllListeners();
+        _close.OnClick.AddListener(Hide);
+        _background.OnClick.RemoveAllListeners();
+        _background.OnClick.AddListener(Hide);
+        // Replaced rather than added to on every show: two listeners would pay the refill twice.
+        _free.OnClick.RemoveAllListeners();
+        _free.OnClick.AddListener(TakeFreeRefill);
+        _buy.OnClick.RemoveAllListeners();
+        _buy.OnClick.AddListener(Buy);
+    }
+
+    public override void Show()
+    {
+        if (MainScreen is MainScreenView main)
+        {
+            OnShowTransitionAnimation ??= new PopupShowTransition(this, main.CustomEase, Children[^1]);
+            OnHideTransitionAnimation ??= new PopupHideTransition(this, main.CustomCloseEase, Children[^1]);
+        }
+        _free.SetActive(!_player.playerInfo.isUsedFreeEnergyReplenishment);
+        RefreshPrice();
+        SetAsLastSibling();
+        base.Show();
+    }
+
+    public void TakeFreeRefill()
+    {
+        if (_player.playerInfo.isUsedFreeEnergyReplenishment) return;
+        _player.playerInfo.isUsedFreeEnergyReplenishment = true;
+        _free.SetActive(false);
+        Fly(_free, FreeIcons, () => _player.IncrementEnergyCount(FreeEnergy, "free", true, "free", FreeReason));
+    }
+
+    public void Buy()
+    {
+        if (_purchase.TryBuy(out _) == EnergyPurchaseResult.NotEnoughGems)
+        {
+            Hide();
+            (MainScreen as MainScreenView)?.OpenShopAndSnapToGems();
+            return;
+        }
+        Fly(_buy, BoughtIcons, _purchase.GrantEnergy);
+        RefreshPrice();
+    }
+
+    private void RefreshPrice() =>
+        _priceText.Text = $"+{EnergyPurchase.Energy} for {_purchase.Price.ToString(CultureInfo.InvariantCulture)} gems";
+
+    private void Fly(Button from, int icons, Action grant)
+    {
+        var start = from.CanvasCenter - new Vector2(0, 150);
+        var end = (MainScreen as MainScreenView)?.GetEnergyPosition() ?? start;
+        Signal.Fire(new CollectAnimationSignal(_energySprite, icons, start, end, grant, Audio.None, Audio.Collect_hud));
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Hearthmerge.Engine.Assets;
+using Hearthmerge.Engine.Core;
+using Hearthmerge.Engine.Widgets;
+using Hearthmerge.Game.Core.Utilities;
+
+namespace Hearthmerge.Game.Screens.Main;
+
+/// <summary>Shapes and colours of the main screen, used wherever the shipped art has no picture.</summary>
+internal static class ScreensLook
+{
+    public static readonly Color Header = new(52, 40, 64, 235);
+    public static readonly Color Counter = new(255, 248, 232);
+    public static readonly Color Button = new(92, 150, 214);
+    public static readonly Color Accent = new(92, 184, 72);
+    public static readonly Color Panel = new(250, 240, 220);
+    public static readonly Color PanelDark = new(60, 44, 36);
+    public static readonly Color Shade = new(0, 0, 0, 160);
+
+    public static readonly Sprite Square = Sprite.Solid("screens_square", Color.White, new Vector2(8, 8));
+
+    public static Sprite Load(SpriteLoader? sprites, string path, Color fallback) =>
+        sprites != null && sprites.TryLoad(path, out var sprite) ? sprite : Sprite.Solid("screens_" + path, fallback, new Vector2(64, 64));
+
+    public static Image Box(string name, Color color, Vector2 size) => new(Square, name) { Color = color, Size = size };
+
+    public static TextLabel Label(string name, string text, float fontSize, Color color, Vector2 size) =>
+        new(text, name)
+        {
+            FontSize = fontSize,
+            Color = color,
+            Size = size,
+            HorizontalAlignment = Engine.Text.HorizontalTextAlignment.Center,
+            VerticalAlignment = Engine.Text.VerticalTextAlignment.Middle,
+        };
+
+    public static Button TextButton(string name, string caption, Color color, Vector2 size, out TextLabel label)
+    {
+        var button = new Button(name) { Size = size };
+        var face = button.Add(Box(name + "Face", color, size));
+        face.Stretch();
+        label = button.Add(Label(name + "Text", caption, size.Y * 0.42f, Color.White, size));
+        label.Stretch();
+        button.TargetGraphic = face;
+        return button;
+    }
+
+    /// <summary>Anchored at the parent's top-left, so the position is the centre in the parent's units.</summary>
+    public static T Placed<T>(T node, Vector2 centre) where T : Engine.Nodes.Node
+    {
+        node.AnchorMin = node.AnchorMax = Vector2.Zero;
+        node.Pivot = new Vector2(0.5f, 0.5f);
+        node.Position = centre;
+        return node;
+    }
+}

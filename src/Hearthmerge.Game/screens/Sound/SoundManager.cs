@@ -1,0 +1,154 @@
+using System.Collections;
+using Hearthmerge.Engine;
+using Hearthmerge.Engine.Audio;
+using Hearthmerge.Engine.Core;
+using Hearthmerge.Engine.Logging;
+using Hearthmerge.Engine.Nodes;
+using Hearthmerge.Engine.Routines;
+using Hearthmerge.Engine.Widgets;
+using Hearthmerge.Game.Core.Global;
+using Hearthmerge.Game.Core.Reactivity;
+using Hearthmerge.Game.Core.Scenes;
+using Hearthmerge.Game.Core.StandIns;
+using Hearthmerge.Game.Data.Prefs;
+
+namespace Hearthmerge.Game.Screens.Sound;
+
+/// <summary>
+/// The run's sound player: effects by id, the looping theme, and the two switches kept in the store.
+/// It also gives the game scene its own sounds: a merge, a switch between village and board, and the
+/// click of the buttons the scene was built with. The first one made is the static instance.
+/// </summary>
+public sealed class SoundManager : IDisposable
+{
+    private static readonly Dictionary<Audio, string> DefaultClips = Enum.GetValues<Audio>()
+        .Where(a => a != Audio.None)
+        .ToDictionary(a => a, a => a.ToString());
+
+    private readonly AudioPlayer _player;
+    private readonly EngineHost _host;
+    private readonly ILog _log;
+    private readonly IReadOnlyDictionary<Audio, string> _clips;
+    private readonly Lifetime _lifetime = new("sound");
+    private readonly HashSet<Button> _clickers = new(ReferenceEqualityComparer.Instance);
+    private bool _sceneHooked;
+
+    public SoundManager(AudioPlayer player, EngineHost host, PrefsHelper prefs, ILog log, IReadOnlyDictionary<Audio, string>? clips = null)
+    {
+        _player = player ?? throw new ArgumentNullException(nameof(player));
+        _host = host ?? throw new ArgumentNullException(nameof(host));
+        ArgumentNullException.ThrowIfNull(prefs);
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        _clips = clips ?? DefaultClips;
+        SMInstance ??= this;
+
+        // Read before listening, so the stored switch itself starts no music.
+        IsSoundEnabled = new Reactive<bool>(prefs.IsSoundEnabled());
+        IsMusicEnabled = new Reactive<bool>(prefs.IsMusicEnabled());
+        IsMusicEnabled.AddListener(on =>
+        {
+            if (on) PlayMainMusic();
+            else StopMainMusic();
+        });
+        GlobalProperties.OnSceneLoaded += OnSceneLoaded;
+    }
+
+    public static SoundManager? SMInstance { get; private set; }
+
+    public SoundManager Instance => this;
+
+    public Reactive<bool> IsSoundEnabled { get; }
+    public Reactive<bool> IsMusicEnabled { get; }
+
+    /// <summary>The id of every effect actually handed to the player, as it goes.</summary>
+    public event Action<Audio>? SoundPlayed;
+
+    public bool IsMusicPlaying => _player.CurrentMusic != null;
+
+    public void PlaySound(Audio audio)
+    {
+        if (audio == Audio.None || !IsSoundEnabled.Value) return;
+        PlaySFX(audio);
+    }
+
+    /// <summary>The switch is read now: a sound asked for while on still plays if it is turned off meanwhile.</summary>
+    public void DelayPlaySound(float delay, Audio audio)
+    {
+        if (audio == Audio.None || !IsSoundEnabled.Value) return;
+        _host.Routines.Start(Delayed(delay, audio), _lifetime);
+    }
+
+    /// <summary>Does not look at the music switch; callers do. A theme already playing goes on.</summary>
+    public void PlayMainMusic()
+    {
+        if (!_clips.TryGetValue(Audio.Main_theme, out var name)) return;
+        _player.PlayMusic(name, loop: true);
+    }
+
+    public void StopMainMusic() => _player.StopMusic();
+
+    /// <summary>
+    /// Gives every button under <paramref name="root"/> the click sound, except those <paramref name="skip"/>
+    /// names; each button gets it once however often this runs. Buttons made later stay silent.
+    /// </summary>
+    public void AddClickSounds(Node root, Func<Button, bool>? skip = null)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        foreach (var button in root.DescendantsOfType<Button>().Prepend(root as Button).OfType<Button>())
+        {
+            if (skip?.Invoke(button) == true || !_clickers.Add(button)) continue;
+            button.OnClick.AddListener(() => PlaySound(Audio.Button_click));
+            button.Lifetime.OnEnd(() => _clickers.Remove(button));
+        }
+    }
+
+    public void Dispose()
+    {
+        GlobalProperties.OnSceneLoaded -= OnSceneLoaded;
+        UnhookScene();
+        _lifetime.End();
+        if (ReferenceEquals(SMInstance, this)) SMInstance = null;
+    }
+
+    private void OnSceneLoaded(int index)
+    {
+        if (index != SceneLoader.GAME_SCENE) return;
+        // The hub drops both listeners at unload; taking them off first keeps one of each if it ever does not.
+        UnhookScene();
+        GlobalProperties.OnItemMerged += OnItemMerged;
+        GlobalProperties.IsOnGameBoard.AddListener(OnBoardChanged);
+        _sceneHooked = true;
+    }
+
+    private void UnhookScene()
+    {
+        if (!_sceneHooked) return;
+        GlobalProperties.OnItemMerged -= OnItemMerged;
+        GlobalProperties.IsOnGameBoard.RemoveListener(OnBoardChanged);
+        _sceneHooked = false;
+    }
+
+    private void OnItemMerged(Node _) => PlaySound(Audio.Item_merge);
+
+    private void OnBoardChanged(bool _) => PlaySound(Audio.Screen_transition);
+
+    private void PlaySFX(Audio audio)
+    {
+        if (!_clips.TryGetValue(audio, out var name) || audio == Audio.Main_theme)
+        {
+            _log.Error($"ERROR: Could not find Audio:{audio}");
+            return;
+        }
+        _player.Play(name);
+        SoundPlayed?.Invoke(audio);
+    }
+
+    private IEnumerator Delayed(float delay, Audio audio)
+    {
+        if (delay > 0f) yield return Wait.Seconds(delay);
+        else yield return Wait.EndOfFrame;
+        PlaySFX(audio);
+    }
+
+    internal static void ResetForTests() => SMInstance = null;
+}

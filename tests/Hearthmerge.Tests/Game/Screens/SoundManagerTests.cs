@@ -1,0 +1,80 @@
+using Hearthmerge.Engine;
+using Hearthmerge.Engine.Audio;
+using Hearthmerge.Engine.Backends.Headless;
+using Hearthmerge.Engine.Logging;
+using Hearthmerge.Engine.Nodes;
+using Hearthmerge.Game.Core.Global;
+using Hearthmerge.Game.Core.Scenes;
+using Hearthmerge.Game.Core.StandIns;
+using SoundManager = Hearthmerge.Game.Screens.Sound.SoundManager;
+using Hearthmerge.Tests.Game.Core;
+using Hearthmerge.Tests.Game.Data;
+
+namespace Hearthmerge.Tests.Game.Screens;
+
+[Collection(GlobalStateCollection.Name)]
+public sealed class SoundManagerTests : IDisposable
+{
+    private readonly EngineHost _host = new(new HeadlessBackend());
+    private readonly DataFixture _data = new();
+    private readonly SoundManager _sound;
+    private readonly List<Audio> _played = new();
+
+    public SoundManagerTests()
+    {
+        GlobalProperties.ResetForTests();
+        var log = new Log(LogLevel.Debug, new MemoryLogSink());
+        _sound = new SoundManager(new AudioPlayer(_host.Backend.Audio, "missing-assets", log), _host, _data.Prefs, log);
+        _sound.SoundPlayed += _played.Add;
+    }
+
+    public void Dispose()
+    {
+        _sound.Dispose();
+        GlobalProperties.ResetForTests();
+    }
+
+    [Fact]
+    public void The_sound_switch_is_read_when_asked_and_a_delayed_sound_keeps_its_answer()
+    {
+        _sound.IsSoundEnabled.Value = false;
+        _sound.PlaySound(Audio.Upgrade);
+        _sound.DelayPlaySound(0.5f, Audio.Upgrade);
+        _host.Step(1f);
+        Assert.Empty(_played);
+
+        _sound.IsSoundEnabled.Value = true;
+        _sound.DelayPlaySound(0.5f, Audio.Task_completed);
+        _sound.IsSoundEnabled.Value = false;
+        _host.Step(0.4f);
+        Assert.Empty(_played);
+        _host.Step(0.2f);
+        Assert.Equal(new[] { Audio.Task_completed }, _played);
+    }
+
+    [Fact]
+    public void A_second_game_scene_load_still_gives_one_sound_per_merge_and_per_switch()
+    {
+        GlobalProperties.RaiseSceneLoaded(SceneLoader.GAME_SCENE);
+        GlobalProperties.ResetAllReactiveProperties();
+        GlobalProperties.RaiseSceneLoaded(SceneLoader.GAME_SCENE);
+        GlobalProperties.RaiseSceneLoaded(SceneLoader.GAME_SCENE);
+
+        GlobalProperties.RaiseItemMerged(new Node());
+        GlobalProperties.IsOnGameBoard.Value = true;
+        Assert.Equal(new[] { Audio.Item_merge, Audio.Screen_transition }, _played);
+    }
+
+    [Fact]
+    public void Buttons_get_one_click_sound_however_often_they_are_hooked()
+    {
+        var root = new Node();
+        var shown = root.Add(new Hearthmerge.Engine.Widgets.Button("Play"));
+        var skipped = root.Add(new Hearthmerge.Engine.Widgets.Button("UpgradableItem"));
+        _sound.AddClickSounds(root, b => b.Name == "UpgradableItem");
+        _sound.AddClickSounds(root, b => b.Name == "UpgradableItem");
+        shown.OnClick.Invoke();
+        skipped.OnClick.Invoke();
+        Assert.Equal(new[] { Audio.Button_click }, _played);
+    }
+}
