@@ -8,14 +8,14 @@ namespace Hearthmerge.Game.Core.Utilities;
 
 /// <summary>
 /// Sprites by the names the content and views use. "Sprites/..." names one picture under the assets folder;
-/// any other name is a sheet and an index, "resources_0" being frame 0 of the sheet "Sheets/resources".
+/// any other name is a sheet and an index, "resources_0" being frame 0 of the sheet "sheets/resources".
 /// A name that resolves to nothing gives <see cref="FallbackSprite"/>, so a view never shows a hole.
 /// Both caches live for the run and keep misses too, so a bad name costs one log line, not one a frame.
 /// </summary>
 public sealed class SpriteLoader
 {
     public const string SpritesFolderName = "Sprites/";
-    public const string SheetsFolderName = "Sheets/";
+    public const string SheetsFolderName = "sheets/";
     public const string FallbackPath = "Fallback/FallbackSprite";
     public const string EmptyPath = "Fallback/EmptySprite";
     public const string UnknownPath = "Fallback/UnknownSprite";

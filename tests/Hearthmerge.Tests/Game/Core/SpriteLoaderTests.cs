@@ -14,8 +14,8 @@ public sealed class SpriteLoaderTests : IDisposable
     public SpriteLoaderTests()
     {
         WritePng("Sprites/Items/bear_1", 32, 32);
-        WritePng("Sheets/resources", 64, 32);
-        File.WriteAllText(Path.Combine(_assets, "Sheets", "resources.json"),
+        WritePng("sheets/resources", 64, 32);
+        File.WriteAllText(Path.Combine(_assets, "sheets", "resources.json"),
             "{\"frames\":[{\"name\":\"energy\",\"x\":0,\"y\":0,\"w\":32,\"h\":32},{\"name\":\"gems\",\"x\":32,\"y\":0,\"w\":32,\"h\":32}]}");
     }
 
@@ -57,7 +57,7 @@ public sealed class SpriteLoaderTests : IDisposable
     [InlineData("resources_-1")]
     [InlineData("resources_x")]
     [InlineData("nosheet_0")]
-    [InlineData("../Sheets/resources_0")]
+    [InlineData("../sheets/resources_0")]
     public void A_name_that_resolves_to_nothing_gives_the_fallback_and_never_null(string? path)
     {
         var loader = Loader();
