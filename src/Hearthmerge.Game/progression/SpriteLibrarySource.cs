@@ -1,16 +1,17 @@
 using Hearthmerge.Engine.Assets;
+using Hearthmerge.Game.Core.Utilities;
 
 namespace Hearthmerge.Game.Progression;
 
-/// <summary>The village screens' sprites straight from the assets folder.</summary>
+/// <summary>The village screens' sprites by the content's names, through the game's sprite loader.</summary>
 public sealed class SpriteLibrarySource : ISpriteSource
 {
-    private readonly SpriteLibrary _library;
+    private readonly SpriteLoader _loader;
 
-    public SpriteLibrarySource(SpriteLibrary library)
+    public SpriteLibrarySource(SpriteLoader loader)
     {
-        _library = library ?? throw new ArgumentNullException(nameof(library));
+        _loader = loader ?? throw new ArgumentNullException(nameof(loader));
     }
 
-    public Sprite? Load(string name) => string.IsNullOrEmpty(name) ? null : _library.Get(name);
+    public Sprite? Load(string name) => _loader.TryLoad(name, out var sprite) ? sprite : null;
 }

@@ -1,15 +1,57 @@
+using Hearthmerge.Engine.App;
 using Hearthmerge.Engine.Composition;
 using Hearthmerge.Engine.Scenes;
+using Hearthmerge.Engine.Signals;
+using Hearthmerge.Game.Core.Views;
+using Hearthmerge.Game.Data.Prefs;
+using Hearthmerge.Game.Progression;
+using Hearthmerge.Game.Progression.Upgrades;
+using Hearthmerge.Game.Progression.Villages;
+using Hearthmerge.Game.Screens.Main;
 
 namespace Hearthmerge.Game.Core.Composition;
 
-/// <summary>Scene 1: the game, where all play happens.</summary>
+/// <summary>
+/// Scene 1: the game. The main screen holds the village and the board as two pages; the popups go on top,
+/// in the order they may cover each other.
+/// </summary>
 public sealed class GameScene : IScene
 {
     public void InstallBindings(ContainerBuilder builder) => builder.Install(new MainSceneInstaller());
 
     public void Build(SceneContext context)
     {
-        Board.BoardPage.Build(context);
+        var c = context.Container;
+        var signal = c.Resolve<ISignalBus>();
+        var views = c.Resolve<ViewModel>();
+        var popups = c.Resolve<PopupViewModel>();
+        var upgrades = c.Resolve<VillageUpgrades>();
+        var sprites = c.Resolve<ISpriteSource>();
+
+        var screen = MainScreenView.Mount(context.Root, c);
+
+        var village = screen.VillagePage.Add(new UpgradableItemsView(upgrades, sprites));
+        village.Stretch();
+        village.Init(signal, views, popups);
+
+        var bar = screen.ProgressBarSlot.Add(new ProgressBar(upgrades, c.Resolve<PrefsHelper>()));
+        bar.Stretch();
+        bar.Init(signal, views, popups);
+        bar.Filled += () => screen.OnProgressValueChange(bar.Value, bar.Max);
+        screen.AffordableUpgrades = upgrades.CountAffordableOpen;
+
+        Board.BoardPage.Build(context, screen.BoardPage);
+
+        AddPopup(context, new UpgradesPopupView(upgrades, sprites), signal, views, popups);
+        AddPopup(context, new OutOfCoinsView(), signal, views, popups);
+        AddPopup(context, new EndOfContentView(c.TryResolve<WebPageOpener>(), socialPageAddress: null), signal, views, popups);
+    }
+
+    /// <summary>Popups wait hidden until something shows them.</summary>
+    private static void AddPopup(SceneContext context, PopupViewBase popup, ISignalBus signal, ViewModel views, PopupViewModel popups)
+    {
+        context.Root.AddChild(popup);
+        popup.Init(signal, views, popups);
+        popup.SetActive(false);
     }
 }

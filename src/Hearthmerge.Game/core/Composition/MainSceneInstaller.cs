@@ -11,6 +11,7 @@ public sealed class MainSceneInstaller : IInstaller
         // Services the controllers share; they come first so every controller can take them.
         builder.BindSingle<Progression.SpriteLibrarySource>().As<Progression.ISpriteSource>();
         builder.BindSingle<Progression.Upgrades.VillageUpgrades>();
+        builder.BindSingle<Screens.Energy.EnergyRegeneration>();
 
         builder.BindSingle<GameBoardGridControllers>();
         builder.BindSingle<TaskController>();
@@ -24,7 +25,7 @@ public sealed class MainSceneInstaller : IInstaller
         builder.BindSingle<MilestoneController>();
         builder.BindSingle<InfoPanelController>();
         builder.BindSingle<StorageController>();
-        builder.BindSingle<HUDController>();
+        builder.BindSingle<Screens.Energy.HUDController>();
         builder.BindSingle<FlashSalesController>();
         builder.BindSingle<DailyTaskController>();
         builder.BindSingle<PacksController>();

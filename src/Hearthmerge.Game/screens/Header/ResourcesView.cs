@@ -42,9 +42,9 @@ public sealed class ResourcesView : ViewBase
         Add(ScreensLook.Box("Bar", ScreensLook.Header, Vector2.Zero)).Stretch();
 
         MenuButton = Add(ScreensLook.Placed(ScreensLook.TextButton("MenuButton", "≡", ScreensLook.Button, new Vector2(120, 120), out _), new Vector2(80, 85)));
-        EnergyButton = Add(Counter("Energy", ScreensLook.Load(sprites, "Sprites/resources_0", new(255, 214, 64)), new Vector2(330, 85), out _energyIcon, out _energyText));
-        CoinsButton = Add(Counter("Coins", ScreensLook.Load(sprites, "Sprites/resources_2", new(250, 190, 40)), new Vector2(590, 85), out _coinsIcon, out _coinsText));
-        GemsButton = Add(Counter("Gems", ScreensLook.Load(sprites, "Sprites/resources_1", new(90, 200, 240)), new Vector2(850, 85), out _gemsIcon, out _gemsText));
+        EnergyButton = Add(Counter("Energy", ScreensLook.Load(sprites, "resources_0", new(255, 214, 64)), new Vector2(330, 85), out _energyIcon, out _energyText));
+        CoinsButton = Add(Counter("Coins", ScreensLook.Load(sprites, "resources_2", new(250, 190, 40)), new Vector2(590, 85), out _coinsIcon, out _coinsText));
+        GemsButton = Add(Counter("Gems", ScreensLook.Load(sprites, "resources_1", new(90, 200, 240)), new Vector2(850, 85), out _gemsIcon, out _gemsText));
         StarsCounter = Add(Counter("Stars", ScreensLook.Load(sprites, "Sprites/starSprite", new(255, 204, 51)), new Vector2(1010, 85), out _, out _starsText, width: 120));
 
         EnergyTimerBox = EnergyButton.Add(ScreensLook.Box("EnergyTimer", ScreensLook.PanelDark, new Vector2(170, 50)));

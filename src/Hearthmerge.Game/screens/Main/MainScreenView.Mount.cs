@@ -28,13 +28,14 @@ public sealed partial class MainScreenView
             ?? new EnergyRegeneration(player, prefs, container.Resolve<IWallClock>());
         var screen = parent.Add(new MainScreenView(player, prefs, regeneration, sprites, container.TryResolve<IAnalytics>(), parent.Tree?.CanvasSize));
         var popup = parent.Add(new OutOfEnergyView(player, new EnergyPurchase(player, prefs),
-            sprites != null && sprites.TryLoad("Sprites/resources_0", out var energy) ? energy : null));
+            sprites != null && sprites.TryLoad("resources_0", out var energy) ? energy : null));
 
         var signal = container.Resolve<ISignalBus>();
         var views = container.Resolve<ViewModel>();
         var popups = container.Resolve<PopupViewModel>();
         screen.Init(signal, views, popups);
         popup.Init(signal, views, popups);
+        popup.SetActive(false);
         return screen;
     }
 }
