@@ -1,6 +1,7 @@
 using Hearthmerge.Engine;
 using Hearthmerge.Engine.App;
 using Hearthmerge.Engine.Assets;
+using Hearthmerge.Engine.Audio;
 using Hearthmerge.Engine.Composition;
 using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Logging;
@@ -110,6 +111,7 @@ public sealed class GameBootstrap : IDisposable
             builder.BindInstance(sprites);
             builder.BindInstance(new FontLibrary(host.Backend.Renderer, options.AssetsRoot, log, GameStartOptions.DefaultFont));
             builder.BindInstance(new SpriteLoader(sprites));
+            builder.BindInstance(new AudioPlayer(host.Backend.Audio, options.AssetsRoot, log));
             builder.BindInstance(GlobalConstants.SaveGate);
             builder.BindInstance(new SaveRequests());
             builder.BindInstance(prefs);

@@ -2,12 +2,18 @@ using Hearthmerge.Engine.App;
 using Hearthmerge.Engine.Composition;
 using Hearthmerge.Engine.Scenes;
 using Hearthmerge.Engine.Signals;
+using Hearthmerge.Game.Board.Rewards;
+using Hearthmerge.Game.Board.Rules;
+using Hearthmerge.Game.Board.Storage;
+using Hearthmerge.Game.Board.Views;
+using Hearthmerge.Game.Core.Utilities;
 using Hearthmerge.Game.Core.Views;
 using Hearthmerge.Game.Data.Prefs;
 using Hearthmerge.Game.Progression;
 using Hearthmerge.Game.Progression.Upgrades;
 using Hearthmerge.Game.Progression.Villages;
 using Hearthmerge.Game.Screens.Main;
+using Hearthmerge.Game.Screens.Sound;
 
 namespace Hearthmerge.Game.Core.Composition;
 
@@ -41,6 +47,12 @@ public sealed class GameScene : IScene
         screen.AffordableUpgrades = upgrades.CountAffordableOpen;
 
         Board.BoardPage.Build(context, screen.BoardPage);
+        var cellSprites = new LoaderCellSprites(c.Resolve<SpriteLoader>());
+        var storage = screen.BoardPage.Add(new StorageView(cellSprites));
+        storage.Init(signal, views, popups);
+        var rewards = screen.BoardPage.Add(new RewardAreaView(cellSprites));
+        rewards.Init(signal, views, popups);
+        c.Resolve<GameBoardGridControllers>().PlaySound = audio => SoundManager.SMInstance?.PlaySound(audio);
 
         AddPopup(context, new UpgradesPopupView(upgrades, sprites), signal, views, popups);
         AddPopup(context, new OutOfCoinsView(), signal, views, popups);

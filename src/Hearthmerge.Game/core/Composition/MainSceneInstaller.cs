@@ -12,8 +12,10 @@ public sealed class MainSceneInstaller : IInstaller
         builder.BindSingle<Progression.SpriteLibrarySource>().As<Progression.ISpriteSource>();
         builder.BindSingle<Progression.Upgrades.VillageUpgrades>();
         builder.BindSingle<Screens.Energy.EnergyRegeneration>();
+        builder.BindSingle<Board.Effects.SignalBoardEffects>().As<Board.Effects.IBoardEffects>();
+        builder.BindSingle<Board.Rules.LoggedBoardScreens>().As<Board.Rules.IBoardScreens>();
 
-        builder.BindSingle<GameBoardGridControllers>();
+        builder.BindSingle<Board.Rules.GameBoardGridControllers>();
         builder.BindSingle<TaskController>();
         builder.BindSingle<ChainOfferController>();
         builder.BindSingle<ContextualOffersController>();
@@ -21,10 +23,10 @@ public sealed class MainSceneInstaller : IInstaller
         builder.BindSingle<IAPExpiredOffersController>();
         builder.BindSingle<Board.Building.GameBoardBuilder>();
         builder.BindSingle<Progression.Villages.ThemeController>();
-        builder.BindSingle<RewardAreaController>();
+        builder.BindSingle<Board.Rewards.RewardAreaController>();
         builder.BindSingle<MilestoneController>();
         builder.BindSingle<InfoPanelController>();
-        builder.BindSingle<StorageController>();
+        builder.BindSingle<Board.Storage.StorageController>();
         builder.BindSingle<Screens.Energy.HUDController>();
         builder.BindSingle<FlashSalesController>();
         builder.BindSingle<DailyTaskController>();

@@ -35,7 +35,7 @@ public sealed class ProjectInstaller : IInstaller
         builder.BindSingle<AsyncProcessor>();
         builder.BindSingle<RewardedAdsHelper>();
         builder.BindSingle<BackendLogin>();
-        builder.BindSingle<SoundManager>();
+        builder.BindSingle<Screens.Sound.SoundManager>();
         builder.BindSingle<PiggyBankController>();
     }
 

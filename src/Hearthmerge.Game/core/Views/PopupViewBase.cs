@@ -130,7 +130,7 @@ public abstract class PopupViewBase : ViewBase
 
     private void ShowNow()
     {
-        if (PlaySound) SoundManager.SMInstance?.PlaySound(Audio.Popup_open);
+        if (PlaySound) Screens.Sound.SoundManager.SMInstance?.PlaySound(Audio.Popup_open);
         SetActive(true);
         if (OnShowTransitionAnimation != null)
         {

@@ -32,7 +32,7 @@ public sealed class StartupTests : IDisposable
         GlobalConstants.SaveGate.Clear();
         RemoteConfigInitializer.ResetForTests();
         ThemeController.ResetForTests();
-        SoundManager.ResetForTests();
+        Hearthmerge.Game.Screens.Sound.SoundManager.ResetForTests();
     }
 
     public void Dispose()
@@ -73,7 +73,7 @@ public sealed class StartupTests : IDisposable
         _host.RunFrames(2);
 
         Assert.Equal(new[] { "scene loaded 0", "game initialized", "scene loaded 1" }, heard);
-        Assert.Equal(1, Scene<GameBoardGridControllers>().GameInitializedCount);
+        Assert.Equal(1, Scene<ChainOfferController>().GameInitializedCount);
         Assert.Equal(1, Scene<FloatingBubbleController>().GameInitializedCount);
         Assert.Same(Scene<ThemeController>(), ThemeController.instance);
         Assert.True(Scene<EventManager>().WindowsBuilt);
@@ -117,7 +117,7 @@ public sealed class StartupTests : IDisposable
         Start();
         Assert.True(_host.RunUntil(() => _game!.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 30));
         _host.RunFrames(2);
-        var board = Scene<GameBoardGridControllers>();
+        var board = Scene<ChainOfferController>();
         var bubbles = Scene<FloatingBubbleController>();
         var loader = _game!.Project.Resolve<SceneLoader>();
         var ran = new List<string>();

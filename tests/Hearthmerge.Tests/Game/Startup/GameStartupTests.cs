@@ -51,7 +51,7 @@ public sealed class GameStartupTests : IDisposable
         GlobalConstants.SaveGate.Clear();
         RemoteConfigInitializer.ResetForTests();
         ThemeController.ResetForTests();
-        SoundManager.ResetForTests();
+        Hearthmerge.Game.Screens.Sound.SoundManager.ResetForTests();
     }
 
     private sealed record Run(EngineHost Host, HeadlessBackend Window, GameBootstrap Game, AppLifecycle Lifecycle)
