@@ -9,7 +9,10 @@ using Hearthmerge.Game.Board.Views;
 using Hearthmerge.Game.Core.Utilities;
 using Hearthmerge.Game.Core.Views;
 using Hearthmerge.Game.Data.Prefs;
+using Hearthmerge.Game.Data.Saving;
 using Hearthmerge.Game.Progression;
+using Hearthmerge.Game.Progression.Milestones;
+using Hearthmerge.Game.Progression.Tasks;
 using Hearthmerge.Game.Progression.Upgrades;
 using Hearthmerge.Game.Progression.Villages;
 using Hearthmerge.Game.Screens.Main;
@@ -46,13 +49,28 @@ public sealed class GameScene : IScene
         bar.Filled += () => screen.OnProgressValueChange(bar.Value, bar.Max);
         screen.AffordableUpgrades = upgrades.CountAffordableOpen;
 
+        var tasks = screen.BoardPage.Add(new TaskPanelView());
+        tasks.Init(signal, views, popups);
         Board.BoardPage.Build(context, screen.BoardPage);
+        var milestones = screen.BoardPage.Add(new MilestoneView());
+        milestones.Init(signal, views, popups);
         var cellSprites = new LoaderCellSprites(c.Resolve<SpriteLoader>());
         var storage = screen.BoardPage.Add(new StorageView(cellSprites));
         storage.Init(signal, views, popups);
         var rewards = screen.BoardPage.Add(new RewardAreaView(cellSprites));
         rewards.Init(signal, views, popups);
         c.Resolve<GameBoardGridControllers>().PlaySound = audio => SoundManager.SMInstance?.PlaySound(audio);
+        var taskController = c.Resolve<TaskController>();
+        taskController.PlaySound = audio => SoundManager.SMInstance?.PlaySound(audio);
+        taskController.ToVillageAndOpenUpgrades = screen.ToVillageAndOpenUpgrades;
+
+        // A quit or pause lands every flying reward before the save that follows it.
+        var saves = c.Resolve<SaveManager>();
+        if (screen.Particles is { } particles)
+        {
+            saves.LandInFlight += particles.CompleteAll;
+            context.Lifetime.OnEnd(() => saves.LandInFlight -= particles.CompleteAll);
+        }
 
         AddPopup(context, new UpgradesPopupView(upgrades, sprites), signal, views, popups);
         AddPopup(context, new OutOfCoinsView(), signal, views, popups);

@@ -16,7 +16,7 @@ public sealed class MainSceneInstaller : IInstaller
         builder.BindSingle<Board.Rules.LoggedBoardScreens>().As<Board.Rules.IBoardScreens>();
 
         builder.BindSingle<Board.Rules.GameBoardGridControllers>();
-        builder.BindSingle<TaskController>();
+        builder.BindSingle<Progression.Tasks.TaskController>();
         builder.BindSingle<ChainOfferController>();
         builder.BindSingle<ContextualOffersController>();
         builder.BindSingle<IAPBoughtOffersController>();
@@ -24,7 +24,7 @@ public sealed class MainSceneInstaller : IInstaller
         builder.BindSingle<Board.Building.GameBoardBuilder>();
         builder.BindSingle<Progression.Villages.ThemeController>();
         builder.BindSingle<Board.Rewards.RewardAreaController>();
-        builder.BindSingle<MilestoneController>();
+        builder.BindSingle<Progression.Milestones.MilestoneController>();
         builder.BindSingle<InfoPanelController>();
         builder.BindSingle<Board.Storage.StorageController>();
         builder.BindSingle<Screens.Energy.HUDController>();

@@ -1,0 +1,54 @@
+using System.Globalization;
+using System.Numerics;
+using Hearthmerge.Engine.Nodes;
+using Hearthmerge.Engine.Widgets;
+using Hearthmerge.Game.Data.Content;
+
+namespace Hearthmerge.Game.Progression.Milestones;
+
+/// <summary>The sign over a locked board area: the village that opens it, or the unlock button once it may open.</summary>
+public sealed class MilestoneItem : Node
+{
+    private readonly TextLabel _flagText;
+    private readonly TextLabel _bubbleText;
+
+    public MilestoneItem(string name = "MilestoneItem") : base(name)
+    {
+        Size = new Vector2(360f, 200f);
+        Flag = Add(Look.Box("Flag", Look.PanelDark, new Vector2(90f, 90f)));
+        Flag.AnchorAt(0.5f, 1f);
+        Flag.Pivot = new Vector2(0.5f, 1f);
+        _flagText = Flag.Add(Look.Label("FlagText", "", 44f, Look.Panel, new Vector2(90f, 90f)));
+        _flagText.Stretch();
+        BubbleButton = Add(Look.TextButton("BubbleButton", "", Look.Panel, new Vector2(360f, 90f), out _, out _bubbleText));
+        _bubbleText.Color = Look.PanelDark;
+        _bubbleText.FontSize = 30f;
+        BubbleButton.AnchorAt(0.5f, 0f);
+        BubbleButton.Pivot = new Vector2(0.5f, 0f);
+        UnlockButton = Add(Look.TextButton("UnlockButton", "Unlock", Look.Available, new Vector2(240f, 90f), out _, out _));
+        UnlockButton.AnchorAt(0.5f, 0.5f);
+        UnlockButton.SetActive(false);
+    }
+
+    public int Id { get; private set; }
+    public Image Flag { get; }
+    public Button BubbleButton { get; }
+    public Button UnlockButton { get; }
+    public string FlagText => _flagText.Text;
+    public string BubbleText => _bubbleText.Text;
+
+    /// <summary>Shown only while the area is locked; the unlock button replaces flag and bubble once it may open.</summary>
+    public void UpdateStatus(MilestoneStatus status, Milestone milestone, int currentChapter)
+    {
+        ArgumentNullException.ThrowIfNull(status);
+        ArgumentNullException.ThrowIfNull(milestone);
+        Id = status.id;
+        SetActive(!status.isUnlocked);
+        _flagText.Text = milestone.unlockLevel.ToString(CultureInfo.InvariantCulture);
+        _bubbleText.Text = MilestoneRules.BubbleText(milestone);
+        bool canUnlock = currentChapter >= milestone.unlockLevel && milestone.hasContent;
+        UnlockButton.SetActive(canUnlock);
+        Flag.SetActive(!canUnlock);
+        BubbleButton.SetActive(!canUnlock);
+    }
+}

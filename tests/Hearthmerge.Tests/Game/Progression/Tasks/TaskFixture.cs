@@ -1,0 +1,129 @@
+using Hearthmerge.Engine.Core;
+using Hearthmerge.Game.Board.Items;
+using Hearthmerge.Game.Core.Commands;
+using Hearthmerge.Game.Core.Global;
+using Hearthmerge.Game.Core.Scenes;
+using Hearthmerge.Game.Core.Signals;
+using Hearthmerge.Game.Core.StandIns;
+using Hearthmerge.Game.Core.Views;
+using Hearthmerge.Game.Data.Content;
+using Hearthmerge.Game.Progression.Tasks;
+using Hearthmerge.Tests.Game.Board;
+using Hearthmerge.Tests.Game.Data;
+
+namespace Hearthmerge.Tests.Game.Progression.Tasks;
+
+/// <summary>Holds every flight's landing until the test lets it land, as a slow animation would.</summary>
+internal sealed class HeldFlights
+{
+    private readonly List<Action> _pending = new();
+
+    public HeldFlights(Hearthmerge.Engine.Signals.SignalBus signal)
+    {
+        signal.Declare<TaskConsumeItemAnimationSignal>();
+        signal.Declare<CollectAnimationSignal>();
+        signal.Declare<OnNoAdsOfferStartedSignal>();
+        signal.Subscribe<TaskConsumeItemAnimationSignal>(s => { Consumed++; Hold(s.OnComplete); });
+        signal.Subscribe<CollectAnimationSignal>(s => { CoinIcons += s.Amount; Hold(s.OnComplete); });
+    }
+
+    public int Consumed { get; private set; }
+    public int CoinIcons { get; private set; }
+    public int Pending => _pending.Count;
+
+    public void LandAll()
+    {
+        while (_pending.Count > 0)
+        {
+            var landing = _pending.ToArray();
+            _pending.Clear();
+            foreach (var land in landing) land();
+        }
+    }
+
+    private void Hold(Action? onComplete)
+    {
+        if (onComplete != null) _pending.Add(onComplete);
+    }
+}
+
+/// <summary>A 3 x 3 board, the data layer and the task row with its controller, started as the game scene starts it.</summary>
+internal sealed class TaskFixture : IDisposable
+{
+    public TaskFixture()
+    {
+        Board = new BoardFixture();
+        Flights = new HeldFlights(Data.Signals);
+        Data.Signals.Declare<PayoutCommandSignal>();
+        Data.Signals.BindCommand<PayoutCommandSignal, PayoutCommand>(() => new PayoutCommand(Data.Player, Board.Catalog, Data.Log));
+        foreach (var entry in Board.Catalog.Catalog) entry.CustomData.rewardStars = 0;
+        Board.Catalog.GetItemById("bear")!.CustomData.rewardStars = 3;
+        Board.Catalog.GetItemById("bear_2")!.CustomData.rewardStars = 6;
+        Board.FillEmpty();
+        for (int i = 0; i < Board.Grid.itemViews.Count; i++) Data.State.boardState[i] = Board.View(i).Item;
+
+        Panel = new TaskPanelView();
+        Board.Host.Root.AddChild(Panel);
+        Panel.Init(Data.Signals, Board.ViewModel, new PopupViewModel());
+        Controller = new TaskController(Data.Signals, Board.ViewModel, new PopupViewModel(), Board.Host, Catalog,
+            Board.Catalog, Data.State, Data.Player, Data.Prefs, Data.Analytics, Data.Log, new RewardedAdsHelper(Board.Host, Data.Log),
+            new RemoteConfigInitializer(), Data.Gate, Data.SaveManager, random: Random);
+        Data.State.themeState.village.SilentChange(1);
+    }
+
+    public BoardFixture Board { get; }
+    public DataFixture Data { get; } = new();
+    public HeldFlights Flights { get; }
+    public TaskCatalog Catalog { get; } = new();
+    public ScriptedRandom Random { get; } = new(2, 2, 2, 2);
+    public TaskPanelView Panel { get; }
+    public TaskController Controller { get; }
+
+    public int Coins => Data.Player.playerResources.tokens.Value;
+
+    public TaskFixture WithTasks(int villageId, params TaskEntry[] tasks)
+    {
+        foreach (var t in tasks) t.villageId = villageId;
+        Catalog.villageTasks.Add(new VillageTask { villageId = villageId, tasks = tasks.ToList() });
+        return this;
+    }
+
+    public static TaskEntry Task(string id, params string[] required) => new() { id = id, requiredItems = required.ToList() };
+
+    /// <summary>The game scene's load, then the frame whose end fills the row.</summary>
+    public void Start()
+    {
+        Controller.Initialize();
+        GlobalProperties.RaiseSceneLoaded(SceneLoader.GAME_SCENE);
+        Board.Host.RunFrames(2);
+        // Past the cards' spawn, which holds back their pulse.
+        Board.Host.Step(1f);
+        StartCoins = Coins;
+    }
+
+    public int StartCoins { get; private set; }
+
+    public int Earned => Coins - StartCoins;
+
+    public CellBehaviour Put(int cell, string itemId)
+    {
+        var item = Board.Place(cell, itemId);
+        Data.State.boardState[cell] = item;
+        return item;
+    }
+
+    public TaskView CardOf(string taskId) => Panel.taskViews.Single(c => c.TaskId == taskId);
+
+    /// <summary>A board change as the rules raise it, and the frame whose end re-checks the cards.</summary>
+    public void BoardChanged()
+    {
+        GlobalProperties.RaiseGameBoardChanged();
+        Board.Host.RunFrames(1);
+    }
+
+    public void Dispose()
+    {
+        Board.Dispose();
+        GlobalProperties.ResetForTests();
+    }
+}
