@@ -54,6 +54,7 @@ public sealed class GameScene : IScene
         Board.BoardPage.Build(context, screen.BoardPage);
         var milestones = screen.BoardPage.Add(new MilestoneView());
         milestones.Init(signal, views, popups);
+        Board.Popups.ItemPopupsPage.Build(context, screen.BoardPage, context.Root);
         var cellSprites = new LoaderCellSprites(c.Resolve<SpriteLoader>());
         var storage = screen.BoardPage.Add(new StorageView(cellSprites));
         storage.Init(signal, views, popups);

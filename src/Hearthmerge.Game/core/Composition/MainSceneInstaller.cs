@@ -25,7 +25,7 @@ public sealed class MainSceneInstaller : IInstaller
         builder.BindSingle<Progression.Villages.ThemeController>();
         builder.BindSingle<Board.Rewards.RewardAreaController>();
         builder.BindSingle<Progression.Milestones.MilestoneController>();
-        builder.BindSingle<InfoPanelController>();
+        builder.BindSingle<Board.InfoPanel.InfoPanelController>();
         builder.BindSingle<Board.Storage.StorageController>();
         builder.BindSingle<Screens.Energy.HUDController>();
         builder.BindSingle<FlashSalesController>();

@@ -1,0 +1,261 @@
+using System.Numerics;
+using Hearthmerge.Engine.Core;
+using Hearthmerge.Engine.Nodes;
+using Hearthmerge.Engine.Tweens;
+using Hearthmerge.Engine.Widgets;
+using Hearthmerge.Game.Board.InfoPanel;
+using Hearthmerge.Game.Board.Views;
+using Hearthmerge.Game.Core.Global;
+using Hearthmerge.Game.Core.Signals;
+using Hearthmerge.Game.Core.StandIns;
+using Hearthmerge.Game.Core.Utilities;
+using Hearthmerge.Game.Core.Views;
+using Hearthmerge.Game.Data.Content;
+using Hearthmerge.Game.Data.Player;
+using Hearthmerge.Game.Data.State;
+
+namespace Hearthmerge.Game.Board.Popups;
+
+/// <summary>
+/// The item information popup: an item's merge chain (unknown items as question marks), what a generator, chest
+/// or box creates, and the generator its category comes from, with buy buttons on chain items while a flash sale
+/// runs. Each build starts from empty containers, so reopening quickly or refreshing never doubles the tiles.
+/// </summary>
+public sealed class InfoPopupView : PopupViewBase
+{
+    public const string FlashSaleReason = "flash_sales";
+    public const string FlashSaleAdPlacement = "bought_item_from_flash_sales";
+    public const float UnknownScale = 0.8f;
+
+    private readonly ItemsCatalog _catalog;
+    private readonly PlayerData _player;
+    private readonly GameState _state;
+    private readonly SpriteLoader? _sprites;
+    private readonly RewardedAdsHelper? _ads;
+    private readonly Node _window;
+    private readonly Node _chainBlock;
+    private readonly GridLayoutGroup _chain;
+    private readonly Node _createsBlock;
+    private readonly GridLayoutGroup _creates;
+    private readonly Node _createdFromBlock;
+    private readonly Image _sourceItem;
+    private readonly TextLabel _categoryText;
+    private readonly List<OneShotAd> _pendingAds = new();
+    private string _itemID = "";
+    private bool _listening;
+
+    public InfoPopupView(ItemsCatalog catalog, PlayerData player, GameState state, SpriteLoader? sprites = null,
+        RewardedAdsHelper? ads = null) : base(nameof(InfoPopupView))
+    {
+        _catalog = catalog ?? throw new ArgumentNullException(nameof(catalog));
+        _player = player ?? throw new ArgumentNullException(nameof(player));
+        _state = state ?? throw new ArgumentNullException(nameof(state));
+        _sprites = sprites;
+        _ads = ads;
+        Stretch();
+        var shade = Add(new Image("Shade") { Color = PopupLook.Shade, RaycastTarget = true });
+        shade.Stretch();
+        _window = Add(new Image("Window") { Color = PopupLook.Panel, Size = new Vector2(960, 1300), RaycastTarget = true });
+        _categoryText = _window.Add(PopupLook.Label("Category", 56f, new Vector2(800, 100)));
+        _categoryText.AnchorAt(0.5f, 0f);
+        _categoryText.Position = new Vector2(0, 70);
+        CloseButton = _window.Add(PopupLook.TextButton("Close", "X", new Color(150, 150, 150), new Vector2(90, 90), out _));
+        CloseButton.AnchorAt(1f, 0f);
+        CloseButton.Position = new Vector2(-50, 50);
+
+        _chainBlock = Block("Chain", 140, 560);
+        _chain = Grid(_chainBlock);
+        _createsBlock = Block("Creates", 720, 380);
+        var createsTitle = _createsBlock.Add(PopupLook.Label("CreatesTitle", 36f, new Vector2(880, 50)));
+        createsTitle.AnchorAt(0.5f, 0f);
+        createsTitle.Position = new Vector2(0, 25);
+        createsTitle.Text = "Creates";
+        _creates = Grid(_createsBlock, top: 55);
+        _createdFromBlock = Block("CreatedFrom", 1110, 170);
+        var fromTitle = _createdFromBlock.Add(PopupLook.Label("FromTitle", 36f, new Vector2(500, 60)));
+        fromTitle.Position = new Vector2(-150, 0);
+        fromTitle.Text = "Created from";
+        _sourceItem = _createdFromBlock.Add(new Image("SourceItem") { Size = new Vector2(140, 140), Position = new Vector2(250, 0), PreserveAspect = true });
+        SetActive(false);
+    }
+
+    public Button CloseButton { get; }
+    public InfoPopupContent? Content { get; private set; }
+    public bool IsChainShown => _chainBlock.ActiveSelf;
+    public bool IsCreatesShown => _createsBlock.ActiveSelf;
+    public bool IsCreatedFromShown => _createdFromBlock.ActiveSelf;
+    public IReadOnlyList<InfoPopupItem> ChainTiles => _chain.Children.OfType<InfoPopupItem>().Where(t => !t.IsDestroyed).ToList();
+    public IReadOnlyList<InfoPopupItem> CreatedTiles => _creates.Children.OfType<InfoPopupItem>().Where(t => !t.IsDestroyed).ToList();
+    public string Caption => _categoryText.Text;
+
+    public override void Initialize()
+    {
+        PopupViewModel.Register(this);
+        CloseButton.OnClick.RemoveAllListeners();
+        CloseButton.OnClick.AddListener(Hide);
+        if (!_listening)
+        {
+            _listening = true;
+            GlobalProperties.FlashSalesChanged.AddListener(OnFlashSalesChanged);
+        }
+    }
+
+    /// <summary>The popup for the selected board cell; nothing for no selection or a box.</summary>
+    public override void Show()
+    {
+        if (GlobalProperties.SelectedItemView.Value is not ItemView view || view.Item.isBox) return;
+        if (string.IsNullOrEmpty(view.Item.itemId)) return;
+        Show(view.Item.itemId!, null);
+    }
+
+    /// <summary>The popup for an item id with a caption of the caller's (tasks, bubbles); the category when none.</summary>
+    public void Show(string itemID, string? categoryText)
+    {
+        if (string.IsNullOrEmpty(itemID) || _catalog.GetItemById(itemID) == null) return;
+        _itemID = itemID;
+        Build(InfoPopupContent.ForItem(_catalog, _player.unlockedElementsList, _state.flashSalesState, TimeHelper.CurrentTimeInSec(),
+            itemID, categoryText));
+        Open();
+    }
+
+    /// <summary>The flash-sale tiles of the shop: a generator's products, or an item's chain.</summary>
+    public void ShowCanvasesForTaskItems(string itemID, bool showPopup)
+    {
+        if (string.IsNullOrEmpty(itemID)) return;
+        _itemID = itemID;
+        Build(InfoPopupContent.ForShopItem(_catalog, _player.unlockedElementsList, _state.flashSalesState, TimeHelper.CurrentTimeInSec(), itemID));
+        if (showPopup) Open();
+    }
+
+    public void DisableItems()
+    {
+        _chain.DestroyChildren();
+        _creates.DestroyChildren();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening) GlobalProperties.FlashSalesChanged.RemoveListener(OnFlashSalesChanged);
+        _listening = false;
+        foreach (var ad in _pendingAds) ad.Cancel();
+    }
+
+    private void OnFlashSalesChanged(List<FlashSalesItemState>? _)
+    {
+        if (!ActiveInHierarchy || string.IsNullOrEmpty(_itemID)) return;
+        ShowCanvasesForTaskItems(_itemID, false);
+    }
+
+    private void Open()
+    {
+        if (MainScreen != null)
+        {
+            OnShowTransitionAnimation = new PopupShowTransition(this, MainScreen.CustomEase, _window);
+            OnHideTransitionAnimation = new PopupHideTransition(this, MainScreen.CustomCloseEase, _window);
+        }
+        SetAsLastSibling();
+        base.Show();
+    }
+
+    private void Build(InfoPopupContent content)
+    {
+        Content = content;
+        DisableItems();
+        _categoryText.Text = content.Category;
+        _chainBlock.SetActive(content.Chain != null);
+        _createsBlock.SetActive(content.Creates != null);
+        _createdFromBlock.SetActive(content.CreatedFrom != null);
+        foreach (var tile in content.Chain ?? Array.Empty<ChainTile>()) AddChainTile(tile);
+        foreach (var entry in content.Creates ?? Array.Empty<Catalog>())
+        {
+            var tile = _creates.Add(new InfoPopupItem());
+            tile.Icon.Sprite = _sprites?.Load(entry.CustomData.spriteName);
+        }
+        if (content.CreatedFrom != null) _sourceItem.Sprite = _sprites?.Load(content.CreatedFrom.CustomData.spriteName);
+    }
+
+    private void AddChainTile(ChainTile tile)
+    {
+        var view = _chain.Add(new InfoPopupItem());
+        view.Text.Text = tile.Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        view.Bg.Color = tile.Selected ? PopupLook.Selected : PopupLook.Unselected;
+        if (!tile.Unlocked)
+        {
+            view.Icon.Sprite = _sprites?.UnknownSprite;
+            view.Icon.Scale = new Vector2(UnknownScale);
+            return;
+        }
+        view.Icon.Sprite = _sprites?.Load(tile.Entry.CustomData.spriteName);
+        if (tile.Sale is not { } sale) return;
+        view.TimerFrame.SetActive(true);
+        view.Timer.FillAmount = sale.FillStart;
+        if (Tree != null && sale.SecondsLeft > 0)
+        {
+            var timer = view.Timer;
+            Tree.Host.Tweens.To(() => timer.FillAmount, v => { if (!timer.IsDestroyed) timer.FillAmount = v; }, 1f, sale.SecondsLeft)
+                .SetEase(Ease.Linear).BindTo(view.Lifetime);
+        }
+        string itemId = tile.Entry.ItemId ?? "";
+        if (sale.WithAd)
+        {
+            view.AdButton.SetActive(_ads != null);
+            view.AdButton.OnClick.AddListener(() => TakeForAd(view, sale, itemId));
+            return;
+        }
+        view.BuyButton.SetActive(true);
+        view.Price.Text = sale.GemPrice.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        view.BuyButton.OnClick.AddListener(() => Buy(view, sale, itemId));
+    }
+
+    /// <summary>Short of gems the popup makes way for the shop.</summary>
+    private void Buy(InfoPopupItem view, SaleMarker sale, string itemId)
+    {
+        if (sale.Slot.isSoldOut) return;
+        if (!_player.TryDecrementGems(sale.GemPrice, true, FlashSaleReason, "NA", itemId, true, "NA"))
+        {
+            Hide();
+            return;
+        }
+        view.BuyButton.SetActive(false);
+        view.TimerFrame.SetActive(false);
+        SellSlot(view, sale, itemId);
+    }
+
+    private void TakeForAd(InfoPopupItem view, SaleMarker sale, string itemId)
+    {
+        if (_ads == null || sale.Slot.isSoldOut) return;
+        view.AdButton.SetActive(false);
+        view.TimerFrame.SetActive(false);
+        _pendingAds.RemoveAll(a => !a.IsPending);
+        _pendingAds.Add(OneShotAd.Request(_ads, FlashSaleAdPlacement, state =>
+        {
+            if (state == RewardedVideoAdsState.AdsWatchedSuccess && !sale.Slot.isSoldOut) SellSlot(view, sale, itemId);
+            else if (ActiveInHierarchy) ShowCanvasesForTaskItems(_itemID, false);
+        }));
+    }
+
+    private void SellSlot(InfoPopupItem view, SaleMarker sale, string itemId)
+    {
+        sale.Slot.isSoldOut = true;
+        Signal.Fire(new PayoutCommandSignal(itemId, FlashSaleReason));
+        if (!view.IsDestroyed) Signal.Fire(new FloatTextImageAnimationSignal(view.Icon, "+1", view.Icon.CanvasCenter, null));
+        GlobalProperties.FlashSalesChanged.Value = _state.flashSalesState.items;
+    }
+
+    private Node Block(string name, float top, float height)
+    {
+        var block = _window.Add(new Node(name) { Size = new Vector2(920, height) });
+        block.AnchorAt(0.5f, 0f);
+        block.Position = new Vector2(0, top + height / 2f);
+        return block;
+    }
+
+    private static GridLayoutGroup Grid(Node block, float top = 0f)
+    {
+        var grid = block.Add(new GridLayoutGroup("Tiles") { CellSize = InfoPopupItem.TileSize, Spacing = new Vector2(20, 20) });
+        grid.Stretch();
+        grid.Position = new Vector2(0, top / 2f);
+        grid.Size = new Vector2(0, -top);
+        return grid;
+    }
+}

@@ -1,0 +1,49 @@
+using Hearthmerge.Engine.Nodes;
+using Hearthmerge.Engine.Scenes;
+using Hearthmerge.Engine.Signals;
+using Hearthmerge.Game.Board.InfoPanel;
+using Hearthmerge.Game.Core.StandIns;
+using Hearthmerge.Game.Core.Utilities;
+using Hearthmerge.Game.Core.Views;
+using Hearthmerge.Game.Data.Content;
+using Hearthmerge.Game.Data.Player;
+using Hearthmerge.Game.Data.State;
+using Hearthmerge.Engine.Logging;
+
+namespace Hearthmerge.Game.Board.Popups;
+
+/// <summary>Puts the info panel and the two item popups into a scene and registers them.</summary>
+public static class ItemPopupsPage
+{
+    /// <summary>
+    /// The panel goes under <paramref name="panelParent"/> (the board page, under the grid), the popups over
+    /// everything under <paramref name="popupParent"/>; the scene root stands in for either when none is given.
+    /// </summary>
+    public static (InfoPanelView Panel, InfoPopupView Info, MysteryChestPopupView Mystery) Build(SceneContext scene,
+        Node? panelParent = null, Node? popupParent = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var c = scene.Container;
+        var catalog = c.Resolve<ItemsCatalog>();
+        var state = c.Resolve<GameState>();
+        var player = c.Resolve<PlayerData>();
+        var sprites = c.TryResolve<SpriteLoader>();
+        var ads = c.TryResolve<RewardedAdsHelper>();
+        var log = c.TryResolve<ILog>();
+        var signal = c.Resolve<ISignalBus>();
+        var views = c.Resolve<ViewModel>();
+        var popups = c.Resolve<PopupViewModel>();
+
+        var panel = new InfoPanelView();
+        (panelParent ?? scene.Root).AddChild(panel);
+        var info = new InfoPopupView(catalog, player, state, sprites, ads);
+        var mystery = new MysteryChestPopupView(catalog, state, sprites, log);
+        var top = popupParent ?? scene.Root;
+        top.AddChild(info);
+        top.AddChild(mystery);
+        panel.Init(signal, views, popups);
+        info.Init(signal, views, popups);
+        mystery.Init(signal, views, popups);
+        return (panel, info, mystery);
+    }
+}

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Hearthmerge.Engine;
+using Hearthmerge.Engine.Backends.Headless;
+using Hearthmerge.Engine.Core;
+using Hearthmerge.Engine.Logging;
+using Hearthmerge.Engine.Nodes;
+using Hearthmerge.Engine.Storage;
+using Hearthmerge.Game.Board.InfoPanel;
+using Hearthmerge.Game.Board.Items;
+using Hearthmerge.Game.Core.Global;
+using Hearthmerge.Game.Core.Payouts;
+using Hearthmerge.Game.Core.Signals;
+using Hearthmerge.Game.Core.StandIns;
+using Hearthmerge.Game.Core.Utilities;
+using Hearthmerge.Game.Data.Content;
+using Hearthmerge.Game.Data.Player;
+using Hearthmerge.Game.Data.Prefs;
+using Hearthmerge.Game.Data.Saving;
+using Hearthmerge.Game.Data.State;
+using Hearthmerge.Platform.Ads;
+using Hearthmerge.Tests.Game.Core;
+using Hearthmerge.Tests.Game.Data;
+
+namespace Hearthmerge.Tests.Game.Board.InfoPanel;
+
+/// <summary>An ad player the test answers by hand.</summary>
+internal sealed class ScriptedAds : IRewardedAdPlayer
+{
+    private Action<AdOutcome>? _pending;
+
+    public bool IsAvailable => _pending == null;
+    public bool IsPlaying => _pending != null;
+    public List<string> Placements { get; } = new();
+
+    public void Show(string placement, Action<AdOutcome> onOutcome)
+    {
+        Placements.Add(placement);
+        _pending = onOutcome;
+    }
+
+    public void Answer(AdOutcome outcome)
+    {
+        var pending = _pending ?? throw new InvalidOperationException("No ad is playing.");
+        _pending = null;
+        pending(outcome);
+    }
+}
+
+/// <summary>A board cell without a view: what the panel did to it is read off the item.</summary>
+internal sealed class FakePanelCell : IInfoPanelCell
+{
+    public FakePanelCell(CellBehaviour item) => Item = item;
+
+    public Node Node { get; } = new("cell");
+    public CellBehaviour Item { get; private set; }
+    public Vector2 WorldPosition => new(100, 200);
+    public bool IsAlive { get; set; } = true;
+    public int Emptied { get; private set; }
+
+    public void Unlock() => Item.isDisabled = false;
+
+    public void ResetCooldown()
+    {
+        Item.cooldownEndAt = 0;
+        if (Item is Chest) Item.isOpened = true;
+    }
+
+    public void ResetBubble()
+    {
+        Item.isBubble = false;
+        Item.bubbleEndAt = 0;
+    }
+
+    public void InitOpeningChest() => Item.cooldownEndAt = TimeHelper.CurrentTimeInSec(Item.cooldown);
+    public void SetActiveSelectionUI(bool active) { }
+
+    public void MakeEmpty(GameBoardState boardState, bool playAnimation)
+    {
+        Emptied++;
+        var empty = new EmptySlot { id = Item.id, cellIndex = Item.cellIndex };
+        boardState[empty.id] = empty;
+        Item = empty;
+    }
+}
+
+/// <summary>The panel's rules over a small catalog, a player, the hub reset and the wall clock under the test's hand.</summary>
+internal sealed class PanelFixture : IDisposable
+{
+    private readonly IWallClock _previousClock = TimeHelper.Clock;
+
+    public PanelFixture()
+    {
+        GlobalProperties.ResetForTests();
+        TimeHelper.Clock = Clock;
+        Log = new Log(LogLevel.Debug, LogLines);
+        Prefs = new PrefsHelper(new MemoryKeyValueStore(), Clock);
+        Player = new PlayerData(Signals, Prefs, Analytics, new FixedVillage(2), new SaveRequests(), Log);
+        Player.playerResources.gems.Value = 100;
+        Ads = new RewardedAdsHelper(Host, Log, AdPlayer);
+        Offers = new InfoPanelOffers(Catalog, Player, State, () => RemoteSourceLogic);
+        Actions = new InfoPanelActions(Offers, Catalog, Player, State, Signals, Ads, Analytics, Prefs, new FixedVillage(2), Log,
+            Host, SceneLifetime) { Rebuild = c => Rebuilds.Add(c) };
+        Signals.Subscribe<PayoutCommandSignal>(p => Payouts.Add(p));
+        Signals.Subscribe<CollectAnimationSignal>(c => Flights.Add(c));
+        Signals.Subscribe<DuplicateItemSignal>(d => Duplicates.Add(d));
+        State.boardState[0] = new EmptySlot { id = 0, cellIndex = 0 };
+    }
+
+    public Hearthmerge.Tests.Game.Data.ManualWallClock Clock { get; } = new();
+    public int Now => TimeHelper.CurrentTimeInSec();
+    public MemoryLogSink LogLines { get; } = new();
+    public Log Log { get; }
+    public EngineHost Host { get; } = new(new HeadlessBackend());
+    public Lifetime SceneLifetime { get; } = new("test scene");
+    public ItemsCatalog Catalog { get; } = PanelCatalog.Create();
+    public GameState State { get; } = new();
+    public PrefsHelper Prefs { get; }
+    public RecordingAnalytics Analytics { get; } = new();
+    public PlayerData Player { get; }
+    public TestSignalBus Signals { get; } = new();
+    public ScriptedAds AdPlayer { get; } = new();
+    public RewardedAdsHelper Ads { get; }
+    public bool RemoteSourceLogic { get; set; }
+    public InfoPanelOffers Offers { get; }
+    public InfoPanelActions Actions { get; }
+    public List<IInfoPanelCell> Rebuilds { get; } = new();
+    public List<PayoutCommandSignal> Payouts { get; } = new();
+    public List<CollectAnimationSignal> Flights { get; } = new();
+    public List<DuplicateItemSignal> Duplicates { get; } = new();
+
+    /// <summary>A live item of the catalog entry's class, on the board under key 1.</summary>
+    public T Make<T>(string itemId, Action<T>? setup = null) where T : CellBehaviour, new()
+    {
+        var entry = Catalog.GetItemById(itemId)!;
+        var item = new T { id = 1, cellIndex = 1, itemId = itemId, level = entry.CustomData.level, category = entry.CustomData.category };
+        item.itemInCatalog = entry;
+        setup?.Invoke(item);
+        State.boardState[1] = item;
+        return item;
+    }
+
+    public PanelContent Build(CellBehaviour item) => Offers.Build(item);
+
+    public void FillBoard() => State.boardState[0] = new Item { id = 0, cellIndex = 0, itemId = "cake_1" };
+
+    public void Dispose()
+    {
+        SceneLifetime.End();
+        TimeHelper.Clock = _previousClock;
+        GlobalProperties.ResetForTests();
+    }
+}
+
+internal static class PanelCatalog
+{
+    public static ItemsCatalog Create()
+    {
+        var c = new ItemsCatalog();
+        Add(c, "cake_1", "Item", "cake", 1, d => { d.sellStarPrice = 30; d.duplicateGemPrice = 8; d.unlockGemPrice = 5; });
+        Add(c, "cake_free", "Item", "cake", 2);
+        Add(c, "bubble_gem", "Item", "flower", 1, d => { d.bubbleBreakWithGem = true; d.bubbleBreakWithGemPrice = 7; d.bubbleBreakWithAd = true; });
+        Add(c, "bubble_ad", "Item", "flower", 2, d => d.bubbleBreakWithAd = true);
+        Add(c, "bubble_none", "Item", "flower", 3);
+        Add(c, "machine", "Source", "machines", 1, d => Recharge(d, price: 10, ad: true));
+        Add(c, "machine_late_ad", "Source", "machines", 2, d => { Recharge(d, price: 10, ad: false); d.timeLeftToAd = 30; });
+        Add(c, "machine_ad_only", "Source", "machines", 3, d => Recharge(d, price: 0, ad: true));
+        Add(c, "machine_4", "Source", "machines", 4, d => Recharge(d, price: 10, ad: true));
+        Add(c, "auto", "AutoSource", "autos", 1, d => Recharge(d, price: 10, ad: false));
+        Add(c, "chest", "Chest", "chests", 1, d => Recharge(d, price: 20, ad: true));
+        Add(c, "chest_gems", "Chest", "chests", 2, d => Recharge(d, price: 20, ad: false));
+        Add(c, "chest_ad", "Chest", "chests", 3, d => Recharge(d, price: 0, ad: true));
+        Add(c, "mystery", "MysteryChest", "mysteries", 1);
+        Add(c, "shovel_lvl2", "Collectible", GlobalConstants.ItemsId.Shovels, 2);
+        Add(c, "shovel_lvl3", "Collectible", GlobalConstants.ItemsId.Shovels, 3);
+        Add(c, "shield_1", "Collectible", GlobalConstants.ItemsId.Shield, 1);
+        Add(c, "statue", "ItemNonSales", "statues", 1, d => d.sellStarPrice = 4);
+        c.Catalog.ForEach(e => { e.DisplayName = "Name of " + e.ItemId; e.Description = "About " + e.ItemId; });
+        return c;
+    }
+
+    private static void Recharge(CustomData d, int price, bool ad)
+    {
+        d.sourceSpeedUpGemPrice = price;
+        d.sourceSpeedUpAd = ad;
+        d.cooldown = new AmountProbability { baseAmount = 60, maxMultiplier = 2 };
+    }
+
+    private static void Add(ItemsCatalog c, string id, string cls, string category, int level, Action<CustomData>? data = null)
+    {
+        var entry = new Catalog { ItemId = id, ItemClass = cls, CustomData = new CustomData { spriteName = id, category = category, level = level } };
+        data?.Invoke(entry.CustomData);
+        c.Catalog.Add(entry);
+    }
+}
