@@ -11,14 +11,13 @@ namespace Hearthmerge.Engine.Storage;
 /// what was not flushed is lost, as it would be in a crash. A key stored as another type reads as
 /// the caller's default.
 /// </summary>
-public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
+public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
 {
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
     private readonly ILog _log;
     private readonly IWallClock _clock;
-    private readonly KeyValueCache _cache = new();
     private SqliteConnection? _connection;
 
     public SqliteKeyValueStore(string path, ILog log, IWallClock? clock = null)
@@ -36,29 +35,19 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>Called with the count of statements run so far inside a flush; a test throws here to break a flush midway.</summary>
     internal Action<int>? AfterFlushStatement { get; set; }
 
-    public int GetInt(string key, int defaultValue = 0) => _cache.GetInt(key, defaultValue);
-    public float GetFloat(string key, float defaultValue = 0f) => _cache.GetFloat(key, defaultValue);
-    public string GetString(string key, string defaultValue = "") => _cache.GetString(key, defaultValue);
-    public void SetInt(string key, int value) => _cache.Set(key, StoredValue.Of(value));
-    public void SetFloat(string key, float value) => _cache.Set(key, StoredValue.Of(value));
-    public void SetString(string key, string value) => _cache.Set(key, StoredValue.Of(value));
-    public bool HasKey(string key) => _cache.HasKey(key);
-    public void DeleteKey(string key) => _cache.Delete(key);
-    public void DeleteAll() => _cache.DeleteAll();
-
     /// <summary>
     /// Writes every pending change in one transaction. A failed write (disk full, file locked) is
     /// rolled back and logged; the changes stay pending for the next flush.
     /// </summary>
-    public bool Flush()
+    public override bool Flush()
     {
         var connection = _connection ?? throw new ObjectDisposedException(nameof(SqliteKeyValueStore));
-        if (!_cache.HasPendingChanges) return true;
+        if (!Cache.HasPendingChanges) return true;
         try
         {
             using var transaction = connection.BeginTransaction();
             int statements = 0;
-            if (_cache.PendingDeleteAll)
+            if (Cache.PendingDeleteAll)
             {
                 using var clear = Command(connection, transaction, "DELETE FROM kv");
                 clear.ExecuteNonQuery();
@@ -72,7 +61,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             using var delete = Command(connection, transaction, "DELETE FROM kv WHERE key = $key");
             var deleteKey = delete.Parameters.Add("$key", SqliteType.Text);
 
-            foreach (var (key, value) in _cache.PendingChanges)
+            foreach (var (key, value) in Cache.PendingChanges)
             {
                 if (value is { } v)
                 {
@@ -90,7 +79,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
 
             transaction.Commit();
-            _cache.MarkFlushed();
+            Cache.MarkFlushed();
             return true;
         }
         catch (SqliteException e)
@@ -127,7 +116,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
 
         connection?.Dispose();
-        _cache.Reset();
+        Cache.Reset();
         string movedTo = MoveAside();
         _log.Error($"Key-value store {FilePath} was damaged ({reason}); moved it to {movedTo} and started a fresh store");
 
@@ -172,7 +161,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             string key = reader.GetString(0);
             long kind = reader.IsDBNull(1) ? 0 : reader.GetInt64(1);
             string text = reader.IsDBNull(2) ? "" : reader.GetString(2);
-            if (StoredValue.TryParse(kind, text, out var value)) _cache.Load(key, value);
+            if (StoredValue.TryParse(kind, text, out var value)) Cache.Load(key, value);
             else _log.Warning($"Key-value store: skipped unreadable value of key '{key}' (kind {kind})");
         }
     }
