@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hearthmerge.Engine.Assets;
 using Hearthmerge.Engine.Logging;
 using Hearthmerge.Engine.Nodes;
 using Hearthmerge.Engine.Scenes;
@@ -12,6 +13,8 @@ using Hearthmerge.Game.Core.Utilities;
 using Hearthmerge.Game.Core.Views;
 using Hearthmerge.Game.Data.Player;
 using Hearthmerge.Game.Data.Prefs;
+using Hearthmerge.Game.Screens.Skin;
+using Hearthmerge.Engine.Widgets;
 
 namespace Hearthmerge.Game.Board;
 
@@ -20,6 +23,17 @@ public static class BoardPage
 {
     public const int Columns = 7;
     public const int Rows = 9;
+    public const float CellSize = 130f;
+    public const float CellSpacing = 4f;
+    public const float FramePadding = 13f;
+
+    /// <summary>Top of the grid's frame on the page, under the task row.</summary>
+    public const float Top = 422f;
+
+    /// <summary>The frame around the grid, cells plus padding.</summary>
+    public static Vector2 FrameSize => new(
+        Columns * CellSize + (Columns - 1) * CellSpacing + 2 * FramePadding,
+        Rows * CellSize + (Rows - 1) * CellSpacing + 2 * FramePadding);
 
     /// <summary>Builds the board under <paramref name="parent"/> (the scene root when none) and registers its grid view.</summary>
     public static GameBoardGridView Build(SceneContext scene, Node? parent = null)
@@ -45,12 +59,23 @@ public static class BoardPage
         ICellSprites sprites = loader != null ? new LoaderCellSprites(loader) : new NoCellSprites();
 
         var root = parent ?? scene.Root;
-        var page = new Node("BoardPage") { Size = new Vector2(1040, 1340), Position = new Vector2(0, 120) };
-        page.AnchorAt(0.5f, 0.5f);
+        var art = new UiArt(c.TryResolve<SpriteLibrary>());
+        var page = new Node("BoardPage") { Size = FrameSize, Position = new Vector2(0, Top) };
+        page.AnchorMin = page.AnchorMax = new Vector2(0.5f, 0f);
+        page.Pivot = new Vector2(0.5f, 0f);
         root.AddChild(page);
+        var frame = new Image("BoardFrame") { Color = new Engine.Core.Color(150, 104, 66), RaycastTarget = false };
+        frame.Stretch();
+        UiArt.Dress(frame, art.PanelDark, 1.2f);
+        page.AddChild(frame);
         var dragLayer = new Node("DragLayer");
         dragLayer.Stretch();
-        var grid = new GameBoardGridView(new FlexibleGridLayout(Columns, Rows) { Spacing = new Vector2(8, 8) }, dragLayer, sprites, context);
+        var layout = new FlexibleGridLayout(Columns, Rows)
+        {
+            Spacing = new Vector2(CellSpacing, CellSpacing),
+            Padding = new Padding(FramePadding, FramePadding, FramePadding, FramePadding),
+        };
+        var grid = new GameBoardGridView(layout, dragLayer, sprites, context) { CellArt = art.Cell };
         grid.layout.Stretch();
         page.AddChild(grid);
         scene.Root.AddChild(dragLayer);

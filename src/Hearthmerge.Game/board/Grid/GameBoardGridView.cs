@@ -21,7 +21,13 @@ public sealed class GameBoardGridView : GridViewBase
         AddChild(layout);
     }
 
+    private const float CellArtDensity = 1.6f;
+    private static readonly Engine.Core.Color CellTint = new(255, 255, 255, 235);
+
     public ItemContext Context => _context;
+
+    /// <summary>The picture under every cell; set before the grid is initialised. Without one cells stay see-through.</summary>
+    public Engine.Assets.Sprite? CellArt { get; set; }
 
     public CellConverter Converter => layout.GetConverter();
 
@@ -39,6 +45,13 @@ public sealed class GameBoardGridView : GridViewBase
         {
             var slot = new Node(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Cell ({0})", i));
             layout.AddChild(slot);
+            if (CellArt != null)
+            {
+                var back = new Engine.Widgets.Image("CellBack") { RaycastTarget = false, Color = CellTint };
+                back.Stretch();
+                Screens.Skin.UiArt.Dress(back, CellArt, CellArtDensity, CellTint);
+                slot.AddChild(back);
+            }
             var view = new ItemView();
             view.SetSprites(_sprites);
             view.SetContext(_context);

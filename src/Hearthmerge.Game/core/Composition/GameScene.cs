@@ -1,4 +1,6 @@
+using System.Numerics;
 using Hearthmerge.Engine.App;
+using Hearthmerge.Engine.Assets;
 using Hearthmerge.Engine.Composition;
 using Hearthmerge.Engine.Scenes;
 using Hearthmerge.Engine.Signals;
@@ -16,6 +18,7 @@ using Hearthmerge.Game.Progression.Tasks;
 using Hearthmerge.Game.Progression.Upgrades;
 using Hearthmerge.Game.Progression.Villages;
 using Hearthmerge.Game.Screens.Main;
+using Hearthmerge.Game.Screens.Skin;
 using Hearthmerge.Game.Screens.Sound;
 
 namespace Hearthmerge.Game.Core.Composition;
@@ -50,6 +53,7 @@ public sealed class GameScene : IScene
         screen.AffordableUpgrades = upgrades.CountAffordableOpen;
 
         var tasks = screen.BoardPage.Add(new TaskPanelView());
+        tasks.Position = new Vector2(0f, TaskRowTop);
         tasks.Init(signal, views, popups);
         Board.BoardPage.Build(context, screen.BoardPage);
         var milestones = screen.BoardPage.Add(new MilestoneView());
@@ -57,8 +61,10 @@ public sealed class GameScene : IScene
         Board.Popups.ItemPopupsPage.Build(context, screen.BoardPage, context.Root);
         var cellSprites = new LoaderCellSprites(c.Resolve<SpriteLoader>());
         var storage = screen.BoardPage.Add(new StorageView(cellSprites));
+        PlaceCorner(storage.DropArea, new Vector2(RightColumnX, SideButtonY));
         storage.Init(signal, views, popups);
         var rewards = screen.BoardPage.Add(new RewardAreaView(cellSprites));
+        PlaceCorner(rewards, new Vector2(LeftColumnX, SideButtonY));
         rewards.Init(signal, views, popups);
         c.Resolve<GameBoardGridControllers>().PlaySound = audio => SoundManager.SMInstance?.PlaySound(audio);
         var taskController = c.Resolve<TaskController>();
@@ -76,6 +82,27 @@ public sealed class GameScene : IScene
         AddPopup(context, new UpgradesPopupView(upgrades, sprites), signal, views, popups);
         AddPopup(context, new OutOfCoinsView(), signal, views, popups);
         AddPopup(context, new EndOfContentView(c.TryResolve<WebPageOpener>(), socialPageAddress: null), signal, views, popups);
+
+        var loader = c.Resolve<SpriteLoader>();
+        context.Root.AddChild(new UiDresser(context.Root, new UiArt(c.TryResolve<SpriteLibrary>()),
+            coin: loader.TryLoad("resources_2", out var coin) ? coin : null,
+            star: loader.TryLoad("Sprites/starSprite", out var star) ? star : null));
+    }
+
+    private const float TaskRowTop = 170f;
+    private const float SideButtonY = 1722f;
+    // Where home and shop stop when the board is in.
+    private const float LeftColumnX = 140f;
+    private const float RightColumnX = 970f;
+    private static readonly Vector2 SideButtonSize = new(150f, 114f);
+
+    /// <summary>The reward and storage buttons stand above home and shop, on either side of the info panel's band.</summary>
+    private static void PlaceCorner(Engine.Nodes.Node node, Vector2 centre)
+    {
+        node.AnchorMin = node.AnchorMax = Vector2.Zero;
+        node.Pivot = new Vector2(0.5f, 0.5f);
+        node.Size = SideButtonSize;
+        node.Position = centre;
     }
 
     /// <summary>Popups wait hidden until something shows them.</summary>

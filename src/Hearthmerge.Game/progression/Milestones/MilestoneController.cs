@@ -60,7 +60,9 @@ public sealed class MilestoneController : GameController
             int id = status.id;
             widget.UnlockButton.OnClick.RemoveAllListeners();
             widget.UnlockButton.OnClick.AddListener(() => UnlockMilestone(id));
-            if (_gameBoardGridView != null && AreaCentre(id) is { } centre) _milestoneView.PlaceOver(widget, centre);
+            var centre = _gameBoardGridView != null ? AreaCentre(id) : null;
+            if (centre is { } at) _milestoneView.PlaceOver(widget, at);
+            else if (_gameBoardGridView != null) widget.HasArea = false;
         }
         UpdateAll(Village);
     }
@@ -100,6 +102,8 @@ public sealed class MilestoneController : GameController
     private Vector2? AreaCentre(int id)
     {
         var grid = _gameBoardGridView!;
+        // Before the first frame every cell still sits at the origin; the signs would all pile up there.
+        grid.Tree?.Layout();
         var converter = grid.Converter;
         var points = new List<Vector2>();
         foreach (var row in _initTable.rows)

@@ -14,23 +14,27 @@ public sealed class MilestoneItem : Node
 
     public MilestoneItem(string name = "MilestoneItem") : base(name)
     {
-        Size = new Vector2(360f, 200f);
-        Flag = Add(Look.Box("Flag", Look.PanelDark, new Vector2(90f, 90f)));
-        Flag.AnchorAt(0.5f, 1f);
-        Flag.Pivot = new Vector2(0.5f, 1f);
-        _flagText = Flag.Add(Look.Label("FlagText", "", 44f, Look.Panel, new Vector2(90f, 90f)));
+        // One cell row high, so a one-row area keeps its neighbours readable.
+        Size = new Vector2(340f, 92f);
+        Flag = Add(Look.Box("Flag", Look.PanelDark, new Vector2(64f, 64f)));
+        Flag.AnchorAt(0f, 0.5f);
+        Flag.Pivot = new Vector2(0f, 0.5f);
+        _flagText = Flag.Add(Look.Label("FlagText", "", 34f, Look.Panel, new Vector2(64f, 64f)));
         _flagText.Stretch();
-        BubbleButton = Add(Look.TextButton("BubbleButton", "", Look.Panel, new Vector2(360f, 90f), out _, out _bubbleText));
+        BubbleButton = Add(Look.TextButton("BubbleButton", "", Look.Panel, new Vector2(276f, 76f), out _, out _bubbleText));
         _bubbleText.Color = Look.PanelDark;
-        _bubbleText.FontSize = 30f;
-        BubbleButton.AnchorAt(0.5f, 0f);
-        BubbleButton.Pivot = new Vector2(0.5f, 0f);
-        UnlockButton = Add(Look.TextButton("UnlockButton", "Unlock", Look.Available, new Vector2(240f, 90f), out _, out _));
+        _bubbleText.FontSize = 24f;
+        BubbleButton.AnchorAt(1f, 0.5f);
+        BubbleButton.Pivot = new Vector2(1f, 0.5f);
+        UnlockButton = Add(Look.TextButton("UnlockButton", "Unlock", Look.Available, new Vector2(220f, 86f), out _, out _));
         UnlockButton.AnchorAt(0.5f, 0.5f);
         UnlockButton.SetActive(false);
     }
 
     public int Id { get; private set; }
+
+    /// <summary>False for an area with no cells on this board: there is nothing to stand over.</summary>
+    public bool HasArea { get; set; } = true;
     public Image Flag { get; }
     public Button BubbleButton { get; }
     public Button UnlockButton { get; }
@@ -43,7 +47,7 @@ public sealed class MilestoneItem : Node
         ArgumentNullException.ThrowIfNull(status);
         ArgumentNullException.ThrowIfNull(milestone);
         Id = status.id;
-        SetActive(!status.isUnlocked);
+        SetActive(!status.isUnlocked && HasArea);
         _flagText.Text = milestone.unlockLevel.ToString(CultureInfo.InvariantCulture);
         _bubbleText.Text = MilestoneRules.BubbleText(milestone);
         bool canUnlock = currentChapter >= milestone.unlockLevel && milestone.hasContent;

@@ -13,7 +13,7 @@ namespace Hearthmerge.Game.Progression.Tasks;
 public sealed class TaskPanelView : ViewBase
 {
     public const int MinCards = 5;
-    public const float Height = 290f;
+    public const float Height = 252f;
     public const float ScrollBackSeconds = 0.5f;
     public const string GoText = "Almost there!\nUpgrade your village!";
 

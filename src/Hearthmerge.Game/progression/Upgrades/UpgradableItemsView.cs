@@ -19,6 +19,8 @@ public sealed class UpgradableItemsView : ViewBase, IUpgradableItemsView, IPoint
 {
     public const string RegistryName = IUpgradableItemsView.RegistryName;
     public const float NextEntityDelay = 0.7f;
+    public const float GroundTop = 0.47f;
+    public const float GroundBottom = 0.91f;
 
     private readonly VillageUpgrades _upgrades;
     private readonly ISpriteSource _sprites;
@@ -37,6 +39,9 @@ public sealed class UpgradableItemsView : ViewBase, IUpgradableItemsView, IPoint
         _background.Stretch();
         _entitiesRoot = Add(new Node("Entities"));
         _entitiesRoot.Stretch();
+        // The buildings stand on the ground of the picture: below the header and progress bar, above the bottom buttons.
+        _entitiesRoot.AnchorMin = new Vector2(0f, GroundTop);
+        _entitiesRoot.AnchorMax = new Vector2(1f, GroundBottom);
     }
 
     public VillageUpgrades Upgrades => _upgrades;

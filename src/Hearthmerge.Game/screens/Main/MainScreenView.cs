@@ -74,20 +74,27 @@ public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNa
         _darkness.Alpha = 0f;
         BoardPage = _scroll.Add(new Node("BoardPage"));
         BoardPage.Stretch();
+        // The board covers the village completely once it is in; the village only shows through while sliding.
+        BoardBackground = BoardPage.Add(ScreensLook.Box("BoardBackground", ScreensLook.BoardBack, Vector2.Zero));
+        BoardBackground.Stretch();
+        InfoPanelSlot = BoardPage.Add(new Node("InfoPanelSlot") { Size = InfoPanelBand.Size });
+        InfoPanelSlot.AnchorMin = InfoPanelSlot.AnchorMax = Vector2.Zero;
+        InfoPanelSlot.Position = InfoPanelBand.Position;
 
         _buttons = Add(new Node("Buttons"));
         _buttons.Stretch();
         float w = _screen.X, h = _screen.Y;
-        ProgressBarSlot = _buttons.Add(ScreensLook.Placed(new Node("ProgressBarSlot") { Size = new Vector2(900, 170) }, new Vector2(w / 2, 290)));
+        ProgressBarSlot = _buttons.Add(ScreensLook.Placed(new Node("ProgressBarSlot") { Size = new Vector2(760, 84) }, new Vector2(w / 2, 262)));
         RightBadges = _buttons.Add(ScreensLook.Placed(new Node("RightBadges") { Size = new Vector2(160, 700) }, new Vector2(w - 100, 800)));
         LeftBadges = _buttons.Add(ScreensLook.Placed(new Node("LeftBadges") { Size = new Vector2(160, 700) }, new Vector2(100, 800)));
-        ToMapButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("ToMap", "Map", ScreensLook.Button, new Vector2(200, 150), out _), new Vector2(150, h - 150)));
-        UpgradePopupButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("UpgradesPopup", "Upgrades", ScreensLook.Button, new Vector2(200, 150), out _), new Vector2(150, h - 330)));
+        ToMapButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("ToMap", "Map", ScreensLook.Button, new Vector2(220, 130), out _), new Vector2(150, h - 110)));
+        UpgradePopupButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("UpgradesPopup", "Upgrades", ScreensLook.Button, new Vector2(240, 110), out _), new Vector2(150, h - 250)));
         UpgradePopupButton.SetActive(false);
-        ToBoardButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("ToBoard", "Board", ScreensLook.Accent, new Vector2(220, 160), out _), new Vector2(w - 150, h - 150)));
-        BackToHomeButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("BackToHome", "Home", ScreensLook.Accent, new Vector2(200, 150), out _), new Vector2(-1000, h - 150)));
-        ShopButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("Shop", "Shop", ScreensLook.Button, new Vector2(200, 150), out _), new Vector2(w + 1000, h - 150)));
-        ShopIndicator = ShopButton.Add(ScreensLook.Box("Indicator", new Engine.Core.Color(230, 60, 50), new Vector2(40, 40)));
+        ToBoardButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("ToBoard", "Board", ScreensLook.Accent, new Vector2(240, 140), out _), new Vector2(w - 150, h - 110)));
+        // Home and shop sit in the corners beside the info panel's band, under the reward and storage buttons.
+        BackToHomeButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("BackToHome", "Home", ScreensLook.Accent, new Vector2(160, 104), out _), new Vector2(-1000, h - 72)));
+        ShopButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("Shop", "Shop", ScreensLook.Button, new Vector2(160, 104), out _), new Vector2(w + 1000, h - 72)));
+        ShopIndicator = ShopButton.Add(ScreensLook.Box("Indicator", new Engine.Core.Color(230, 60, 50), new Vector2(36, 36)));
         ShopIndicator.AnchorAt(1f, 0f);
         StorageSlot = _buttons.Add(ScreensLook.Placed(new Node("StorageSlot") { Size = new Vector2(220, 160) }, new Vector2(w / 2, h - 140)));
         WorkAreaButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("WorkArea", "", ScreensLook.Accent, new Vector2(220, 130), out _workAreaText), new Vector2(w / 2, h - 330)));
@@ -99,8 +106,13 @@ public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNa
         RecordStart();
     }
 
+    /// <summary>Where the item info panel goes on the board page: the band under the grid, between the corner buttons.</summary>
+    public static readonly Engine.Core.RectF InfoPanelBand = new(228f, 1652f, 624f, 260f);
+
     public Node VillagePage { get; }
     public Node BoardPage { get; }
+    public Image BoardBackground { get; }
+    public Node InfoPanelSlot { get; }
     public Node ProgressBarSlot { get; }
     public Node StorageSlot { get; }
     public Node RightBadges { get; }

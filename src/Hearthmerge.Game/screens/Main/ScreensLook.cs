@@ -16,6 +16,7 @@ internal static class ScreensLook
     public static readonly Color Panel = new(250, 240, 220);
     public static readonly Color PanelDark = new(60, 44, 36);
     public static readonly Color Shade = new(0, 0, 0, 160);
+    public static readonly Color BoardBack = new(238, 214, 170);
 
     public static readonly Sprite Square = Sprite.Solid("screens_square", Color.White, new Vector2(8, 8));
 

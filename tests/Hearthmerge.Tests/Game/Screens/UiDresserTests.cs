@@ -1,0 +1,72 @@
+using System.Numerics;
+using Hearthmerge.Engine;
+using Hearthmerge.Engine.Assets;
+using Hearthmerge.Engine.Backends.Headless;
+using Hearthmerge.Engine.Core;
+using Hearthmerge.Engine.Logging;
+using Hearthmerge.Engine.Nodes;
+using Hearthmerge.Engine.Widgets;
+using Hearthmerge.Game.Screens.Skin;
+using Hearthmerge.Tests.Game.Content;
+using Xunit;
+
+namespace Hearthmerge.Tests.Game.Screens;
+
+public sealed class UiDresserTests
+{
+    private readonly EngineHost _host = new(new HeadlessBackend());
+
+    private UiArt ShippedArt() =>
+        new(new SpriteLibrary(new HeadlessRenderer(), ShippedContent.AssetsFolder, new Log(LogLevel.Error, new MemoryLogSink())));
+
+    private static Image Flat(string name, Color color) =>
+        new(Sprite.Solid("progression_square", Color.White, new Vector2(8, 8)), name) { Color = color, Size = new Vector2(200, 100) };
+
+    [Fact]
+    public void Button_faces_get_sliced_art_and_keep_the_tint_their_view_chose()
+    {
+        var art = ShippedArt();
+        var button = _host.Root.Add(new Button("Go") { Size = new Vector2(200, 100) });
+        var face = button.Add(Flat("GoFace", new Color(92, 184, 72)));
+        button.TargetGraphic = face;
+        _host.Root.Add(new UiDresser(_host.Root, art));
+
+        _host.RunFrames(3);
+
+        Assert.Same(art.Grey, face.Sprite);
+        Assert.Equal(ImageType.Sliced, face.Type);
+        Assert.Equal(new Color(92, 184, 72), face.Color);
+    }
+
+    [Fact]
+    public void Real_pictures_and_not_yet_laid_out_images_are_left_alone_until_they_have_a_size()
+    {
+        var picture = Sprite.Solid("fruit_1", Color.White, new Vector2(8, 8));
+        var icon = _host.Root.Add(new Image(picture, "Panel") { Size = new Vector2(100, 100) });
+        var later = Flat("Panel", Color.White);
+        later.Size = Vector2.Zero;
+        _host.Root.Add(later);
+        var art = ShippedArt();
+        _host.Root.Add(new UiDresser(_host.Root, art));
+
+        _host.RunFrames(2);
+        Assert.Same(picture, icon.Sprite);
+        Assert.NotSame(art.Popup, later.Sprite);
+
+        later.Size = new Vector2(400, 300);
+        _host.RunFrames(2);
+        Assert.Same(art.Popup, later.Sprite);
+    }
+
+    [Fact]
+    public void Without_art_everything_keeps_its_flat_look()
+    {
+        var face = _host.Root.Add(Flat("Panel", Color.White));
+        var before = face.Sprite;
+        _host.Root.Add(new UiDresser(_host.Root, UiArt.None));
+
+        _host.RunFrames(2);
+
+        Assert.Same(before, face.Sprite);
+    }
+}
