@@ -58,7 +58,7 @@ public sealed class GameScene : IScene
         Board.BoardPage.Build(context, screen.BoardPage);
         var milestones = screen.BoardPage.Add(new MilestoneView());
         milestones.Init(signal, views, popups);
-        Board.Popups.ItemPopupsPage.Build(context, screen.BoardPage, context.Root);
+        Board.Popups.ItemPopupsPage.Build(context, screen.InfoPanelSlot, context.Root);
         var cellSprites = new LoaderCellSprites(c.Resolve<SpriteLoader>());
         var storage = screen.BoardPage.Add(new StorageView(cellSprites));
         PlaceCorner(storage.DropArea, new Vector2(RightColumnX, SideButtonY));
