@@ -6,10 +6,12 @@ namespace Hearthmerge.Desktop;
 internal sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Hearthmerge [--frames N] [--screenshot FILE] [--size WIDTHxHEIGHT]\n" +
-        "  --frames N          quit after N frames\n" +
-        "  --screenshot FILE   write the last frame to FILE as PNG\n" +
-        "  --size WxH          open the window at W by H pixels (default 540x960)";
+        "Usage: Hearthmerge [--frames N] [--screenshot FILE] [--size WIDTHxHEIGHT] [--exit-on-game-scene | --bare-window]\n" +
+        "  --frames N            quit after N frames\n" +
+        "  --screenshot FILE     write the last frame to FILE as PNG\n" +
+        "  --size WxH            open the window at W by H pixels (default 540x960)\n" +
+        "  --exit-on-game-scene  quit after the first drawn frame of the game and print the time since the process started\n" +
+        "  --bare-window         open the window, draw one empty frame, close, and print the time since the process started";
 
     public int? Frames { get; init; }
 
@@ -19,6 +21,12 @@ internal sealed record DesktopOptions
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool ShowHelp { get; init; }
+
+    /// <summary>Start-up timing: the game quits once its first game frame is drawn.</summary>
+    public bool ExitOnGameScene { get; init; }
+
+    /// <summary>Start-up timing baseline: the window alone, without the game.</summary>
+    public bool BareWindow { get; init; }
 
     /// <summary>Reads the arguments; relative screenshot paths resolve against <paramref name="workingDirectory"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, string workingDirectory, out string error)
@@ -40,6 +48,21 @@ internal sealed record DesktopOptions
             if (name is "--help" or "-h")
             {
                 options = options with { ShowHelp = true };
+                continue;
+            }
+            if (name is "--exit-on-game-scene" or "--bare-window")
+            {
+                if (value != null)
+                {
+                    error = $"{name} takes no value.";
+                    return null;
+                }
+                options = name == "--bare-window" ? options with { BareWindow = true } : options with { ExitOnGameScene = true };
+                if (options is { BareWindow: true, ExitOnGameScene: true })
+                {
+                    error = "--exit-on-game-scene and --bare-window time different things; pick one.";
+                    return null;
+                }
                 continue;
             }
             if (name is not ("--frames" or "--screenshot" or "--size"))

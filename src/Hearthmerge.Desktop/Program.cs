@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Hearthmerge.Engine;
 using Hearthmerge.Engine.Backends;
 using Hearthmerge.Engine.App;
@@ -16,6 +17,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        double enteredMainMs = SinceProcessStartMs();
         var options = DesktopOptions.Parse(args, Environment.CurrentDirectory, out string error);
         if (options == null)
         {
@@ -48,6 +50,16 @@ public static class Program
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
             return Fail(e.Message);
+        }
+
+        if (options.BareWindow)
+        {
+            using (backend)
+            {
+                new EngineHost(backend).RunFrame(0);
+                PrintStartup("bare window", enteredMainMs);
+            }
+            return 0;
         }
 
         using (backend)
@@ -86,6 +98,7 @@ public static class Program
                     loading.Progress = index == SceneLoader.GAME_SCENE ? 1f : 0.6f;
                 };
                 loading.Progress = 0.6f;
+                if (options.ExitOnGameScene) QuitAfterFirstGameFrame(host, game, enteredMainMs);
 
                 host.Run(options.Frames ?? int.MaxValue);
                 lifecycle.Quit();
@@ -98,6 +111,30 @@ public static class Program
         }
         return 0;
     }
+
+    private static void QuitAfterFirstGameFrame(EngineHost host, GameBootstrap game, double enteredMainMs)
+    {
+        bool printed = false;
+        // A scene loads as its frame starts, so the first end of frame that sees it has drawn it.
+        host.EndOfFrame += () =>
+        {
+            if (printed || game.Scenes.ActiveSceneIndex != SceneLoader.GAME_SCENE) return;
+            printed = true;
+            PrintStartup("game scene", enteredMainMs);
+            host.QuitRequested = true;
+        };
+    }
+
+    /// <summary>Measured from the process start, so the runtime's own start-up is counted too.</summary>
+    private static double SinceProcessStartMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
+    private static void PrintStartup(string what, double enteredMainMs) =>
+        Console.WriteLine(FormattableString.Invariant(
+            $"startup {what}: {SinceProcessStartMs():F0} ms since process start (Main entered at {enteredMainMs:F0} ms)"));
 
     /// <summary>The environment file ships with the content; a game without one runs with empty keys.</summary>
     private static string? ReadEnvironmentFile()

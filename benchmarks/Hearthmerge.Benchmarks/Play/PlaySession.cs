@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Globalization;
+using Hearthmerge.Engine;
+using Hearthmerge.Engine.App;
+using Hearthmerge.Engine.Backends;
+using Hearthmerge.Engine.Backends.Headless;
+using Hearthmerge.Engine.Backends.Raylib;
+using Hearthmerge.Engine.Logging;
+using Hearthmerge.Engine.Storage;
+using Hearthmerge.Game.Core.Composition;
+using Hearthmerge.Game.Core.Scenes;
+
+namespace Hearthmerge.Benchmarks.Play;
+
+/// <summary>
+/// Starts the whole game on a fresh save in a temporary folder, plays it by script for some minutes of game time
+/// at a fixed 60 frames a second (stepped as fast as the machine goes), and prints memory, frame cost and what was
+/// played. Usage: scripted-play [--minutes N] [--window].
+/// </summary>
+public static class PlaySession
+{
+    public const string Command = "scripted-play";
+    private const float FrameSeconds = 1f / 60f;
+    private const int StartFrameLimit = 600;
+
+    public static int Run(IReadOnlyList<string> args)
+    {
+        double minutes = 10;
+        bool window = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--window") window = true;
+            else if (args[i] == "--minutes" && i + 1 < args.Count
+                     && double.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out double m) && m > 0) minutes = m;
+            else
+            {
+                Console.Error.WriteLine($"Usage: {Command} [--minutes N] [--window]; '{args[i]}' is not understood.");
+                return 2;
+            }
+        }
+
+        string root = Path.Combine(Path.GetTempPath(), "hearthmerge-play-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            return Play(root, minutes, window);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static int Play(string root, double minutes, bool window)
+    {
+        var sink = new CountingLogSink();
+        using var logSink = new Log(LogLevel.Warning, sink);
+        ILog log = logSink;
+        ScriptedInput input;
+        IBackend backend;
+        if (window)
+        {
+            var scripted = new ScriptedWindowBackend(new RaylibBackend(new RaylibBackendOptions
+            {
+                VSync = false,
+                TargetFrameRate = 0,
+                DefaultFontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quicksand-Regular.ttf"),
+            }));
+            (backend, input) = (scripted, scripted.Input);
+        }
+        else
+        {
+            var headless = new HeadlessBackend();
+            (backend, input) = (headless, headless.Input);
+        }
+
+        using (backend)
+        using (var store = new SqliteKeyValueStore(Path.Combine(root, "prefs.db"), log))
+        {
+            var host = new EngineHost(backend);
+            host.Routines.OnError = e => log.Error($"A routine failed: {e}");
+            host.Tweens.OnError = e => log.Error($"A tween failed: {e}");
+            var clock = new SteppedWallClock(DateTimeOffset.UtcNow);
+            host.FrameStarted += _ => clock.Advance(host.Clock.UnscaledDeltaTime);
+            string? environment = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Environment.json"));
+
+            var startClock = Stopwatch.StartNew();
+            using var game = GameBootstrap.Start(host, store, log, new NetworkStatus(), environment,
+                new GameStartOptions(Path.Combine(root, "data")), clock);
+            if (!host.RunUntil(() => game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, StartFrameLimit, FrameSeconds))
+            {
+                Console.Error.WriteLine($"The game scene did not load within {StartFrameLimit} frames.");
+                return 1;
+            }
+            host.RunFrame(FrameSeconds);
+            double startMs = startClock.Elapsed.TotalMilliseconds;
+
+            var player = new ScriptedPlayer(host, input, game);
+            int frames = (int)Math.Round(minutes * 60 * 60);
+            var frameTimes = new double[frames];
+            var watch = new Stopwatch();
+            var whole = Stopwatch.StartNew();
+            for (int f = 0; f < frames; f++)
+            {
+                player.BeforeFrame();
+                watch.Restart();
+                host.RunFrame(FrameSeconds);
+                frameTimes[f] = watch.Elapsed.TotalMilliseconds;
+            }
+            whole.Stop();
+
+            using var self = Process.GetCurrentProcess();
+            self.Refresh();
+            long peak = self.PeakWorkingSet64;
+            long managed = GC.GetTotalMemory(forceFullCollection: false);
+            long managedAfterCollect = GC.GetTotalMemory(forceFullCollection: true);
+            Array.Sort(frameTimes);
+
+            Console.WriteLine(FormattableString.Invariant($"scripted play, {(window ? "real window" : "headless")} backend"));
+            Console.WriteLine(FormattableString.Invariant($"  start to game scene: {startMs:F0} ms (in-process, game start to first game frame)"));
+            Console.WriteLine(FormattableString.Invariant(
+                $"  frames: {frames} ({frames * FrameSeconds / 60:F1} min of game time) in {whole.Elapsed.TotalSeconds:F1} s of wall time"));
+            Console.WriteLine(FormattableString.Invariant(
+                $"  frame time: mean {frameTimes.Average():F3} ms, median {frameTimes[frames / 2]:F3} ms, p99 {frameTimes[(int)(frames * 0.99)]:F3} ms, max {frameTimes[^1]:F1} ms"));
+            Console.WriteLine(FormattableString.Invariant(
+                $"  memory: peak working set {peak / 1048576.0:F1} MB, managed heap {managed / 1048576.0:F1} MB ({managedAfterCollect / 1048576.0:F1} MB after a full collection), {GC.CollectionCount(2)} gen-2 collections"));
+            Console.WriteLine($"  played: {player.Counts}");
+            Console.WriteLine($"  log: {sink.Warnings} warnings, {sink.Errors} errors");
+            foreach (string e in sink.FirstErrors) Console.WriteLine($"    error: {e}");
+            return 0;
+        }
+    }
+}

@@ -1,0 +1,272 @@
+using System.Numerics;
+using Hearthmerge.Engine;
+using Hearthmerge.Engine.Backends.Headless;
+using Hearthmerge.Engine.Nodes;
+using Hearthmerge.Engine.Widgets;
+using Hearthmerge.Game.Board.Items;
+using Hearthmerge.Game.Board.Rules;
+using Hearthmerge.Game.Core.Composition;
+using Hearthmerge.Game.Core.Global;
+using Hearthmerge.Game.Core.Scenes;
+using Hearthmerge.Game.Core.Views;
+using Hearthmerge.Game.Data.Player;
+using Hearthmerge.Game.Progression.Upgrades;
+using Hearthmerge.Game.Screens.Main;
+
+namespace Hearthmerge.Benchmarks.Play;
+
+/// <summary>
+/// Plays the running game scene through the pointer only, as a quick player would: on the board it completes
+/// orders, merges equal items and taps generators; every so often it goes home and buys what the coins cover.
+/// It reads the board to choose what to touch, but every touch is a press, a move or a release in the window.
+/// </summary>
+public sealed class ScriptedPlayer
+{
+    private const int SettleFrames = 24;
+    private const int DoubleTapGapFrames = 10;
+    private const int ScrollFrames = 40;
+    private const int IdleFrames = 60;
+    private const float HomeEverySeconds = 60f;
+    private const float RefillEverySeconds = 90f;
+    private const float RefuseSeconds = 30f;
+    private const int FewEmptyCells = 3;
+
+    private readonly EngineHost _host;
+    private readonly ScriptedInput _input;
+    private readonly GameBootstrap _game;
+    private readonly PlayerData _player;
+    private readonly VillageUpgrades _upgrades;
+    private readonly GameBoardGridControllers _board;
+    private readonly MainScreenView _screen;
+    private readonly Random _random = new(20_200);
+
+    private int _wait;
+    private Action? _afterSettle;
+    private double _nextHomeAt = HomeEverySeconds;
+    private double _nextRefillAt;
+    private bool _home;
+    private int _upgradeTapsThisTrip;
+    private readonly Dictionary<IBoardCell, double> _refusedCells = new();
+    private readonly Dictionary<string, double> _refused = new(StringComparer.Ordinal);
+
+    public ScriptedPlayer(EngineHost host, ScriptedInput input, GameBootstrap game)
+    {
+        _host = host;
+        _input = input;
+        _game = game;
+        var scene = game.Scenes.Current ?? throw new InvalidOperationException("The game scene is not running.");
+        _player = game.Project.Resolve<PlayerData>();
+        _board = scene.Container.Resolve<GameBoardGridControllers>();
+        _upgrades = scene.Container.Resolve<VillageUpgrades>();
+        _screen = scene.Root.DescendantsOfType<MainScreenView>().Single();
+        _upgrades.StepBought += _ => Counts.UpgradesBought++;
+    }
+
+    public PlayCounts Counts { get; } = new();
+
+    /// <summary>Call before each frame: queues the next touch once the last one has played out and settled.</summary>
+    public void BeforeFrame()
+    {
+        if (_input.Pending > 0) return;
+        if (_wait > 0)
+        {
+            _wait--;
+            return;
+        }
+        if (_afterSettle is { } after)
+        {
+            _afterSettle = null;
+            after();
+            return;
+        }
+        if (_game.Scenes.ActiveSceneIndex != SceneLoader.GAME_SCENE || _board.Rules == null) return;
+
+        if (CloseTopPopup()) return;
+        if (_home) PlayHome();
+        else PlayBoard();
+    }
+
+    private void PlayBoard()
+    {
+        if (_screen.ScrollX < 0.99f)
+        {
+            Tap(_screen.ToBoardButton, ScrollFrames);
+            return;
+        }
+        if (_host.Clock.Time >= _nextHomeAt)
+        {
+            _nextHomeAt = _host.Clock.Time + HomeEverySeconds;
+            _home = true;
+            _upgradeTapsThisTrip = 0;
+            Counts.TripsHome++;
+            Tap(_screen.BackToHomeButton, ScrollFrames);
+            return;
+        }
+        if (TryCompleteTask() || TryMerge() || TryProduce()) return;
+        Counts.IdleWaits++;
+        _wait = IdleFrames;
+    }
+
+    private void PlayHome()
+    {
+        if (_screen.ScrollX > 0.01f && _upgradeTapsThisTrip == 0)
+        {
+            Tap(_screen.BackToHomeButton, ScrollFrames);
+            return;
+        }
+        var buy = _upgradeTapsThisTrip < 6
+            ? _screen.VillagePage.DescendantsOfType<UpgradableItemView>()
+                .Select(v => v.UpgradeButton)
+                .FirstOrDefault(b => b.ActiveInHierarchy && b.Interactable && OnScreen(b))
+            : null;
+        if (buy != null)
+        {
+            _upgradeTapsThisTrip++;
+            Counts.UpgradeTaps++;
+            Tap(buy, SettleFrames * 2);
+            return;
+        }
+        _home = false;
+        Tap(_screen.ToBoardButton, ScrollFrames);
+    }
+
+    private bool CloseTopPopup()
+    {
+        var popup = _host.Root.DescendantsOfType<PopupViewBase>().LastOrDefault(p => p.ActiveInHierarchy);
+        if (popup == null) return false;
+        Counts.PopupsClosed++;
+        popup.Hide();
+        _wait = SettleFrames;
+        return true;
+    }
+
+    private bool TryCompleteTask()
+    {
+        var complete = _screen.BoardPage.DescendantsOfType<Hearthmerge.Game.Progression.Tasks.TaskViewBase>()
+            .Select(t => t.CompleteButton)
+            .FirstOrDefault(b => b.ActiveInHierarchy && b.Interactable);
+        if (complete == null) return false;
+        Counts.TasksCompleted++;
+        Tap(complete, SettleFrames * 2);
+        return true;
+    }
+
+    private bool TryMerge()
+    {
+        foreach (var (id, until) in _refused.ToList())
+            if (until <= _host.Clock.Time) _refused.Remove(id);
+        var cells = Cells();
+        var pair = cells
+            .Where(c => IsItem(c) && !_refused.ContainsKey(c.Item.itemId!) && c.Item.CanDrag() && c.Item.CanMerge() && !c.Item.CanProduce() && _board.HasNextLevel(c.Item))
+            .GroupBy(c => c.Item.itemId)
+            .Where(g => g.Count() >= 2)
+            .OrderBy(g => g.First().Item.level)
+            .Select(g => g.Take(2).ToArray())
+            .FirstOrDefault();
+        if (pair == null) return false;
+
+        var (from, to) = (pair[0], pair[1]);
+        string? before = to.Item.itemId;
+        _input.Drag(Window(from.WorldPosition), Window(to.WorldPosition), 10);
+        _wait = SettleFrames;
+        _afterSettle = () =>
+        {
+            if (to.Item.itemId != before && !IsItem(from)) Counts.Merges++;
+            else
+            {
+                // Some equal items do not merge (the tutorial's, say); leave them for a while.
+                Counts.FailedDrags++;
+                _refused[before!] = _host.Clock.Time + RefuseSeconds;
+            }
+        };
+        return true;
+    }
+
+    private bool TryProduce()
+    {
+        var cells = Cells();
+        if (!cells.Any(c => c.Item.IsClassName(EmptySlot.ClassNameOf))) return false;
+        foreach (var (cell, until) in _refusedCells.ToList())
+            if (until <= _host.Clock.Time) _refusedCells.Remove(cell);
+        var generators = cells.Where(c => !_refusedCells.ContainsKey(c) && c.Item.CanProduce() && !c.Item.isBox && !c.Item.isDisabled && !c.Item.IsOnCooldown).ToList();
+        if (generators.Count == 0) return false;
+        if (!_player.HasEnergy())
+        {
+            // A player out of energy buys more now and then; between refills the script merges and waits.
+            if (_host.Clock.Time < _nextRefillAt) return false;
+            _nextRefillAt = _host.Clock.Time + RefillEverySeconds;
+            _player.playerResources.energy.Value = GlobalConstants.MAX_ENERGY;
+            Counts.EnergyRefills++;
+        }
+
+        var generator = generators[_random.Next(generators.Count)];
+        // The first tap only selects; the tap on a selected generator produces.
+        if (!ReferenceEquals(GlobalProperties.SelectedItemView.Value, generator.Node))
+        {
+            _input.Click(Window(generator.WorldPosition));
+            _wait = DoubleTapGapFrames;
+            _afterSettle = () => TapToProduce(generator);
+        }
+        else TapToProduce(generator);
+        return true;
+    }
+
+    private void TapToProduce(IBoardCell generator)
+    {
+        int itemsBefore = Cells().Count(IsItem);
+        _input.Click(Window(generator.WorldPosition));
+        Counts.GeneratorTaps++;
+        _wait = SettleFrames;
+        _afterSettle = () =>
+        {
+            if (Cells().Count(IsItem) > itemsBefore)
+            {
+                Counts.Productions++;
+            }
+            else
+            {
+                // Generators in areas still closed take no taps; try the others for a while.
+                _refusedCells[generator] = _host.Clock.Time + RefuseSeconds;
+                if (Cells().Count(c => c.Item.IsClassName(EmptySlot.ClassNameOf)) < FewEmptyCells) ClearOneItem();
+            }
+        };
+    }
+
+    /// <summary>
+    /// A full board with nothing to merge is where a player sells; the sell screen is not scripted, so the
+    /// script takes the lowest item off the board through the rules instead, with its usual animation.
+    /// </summary>
+    private void ClearOneItem()
+    {
+        var rules = _board.Rules;
+        var victim = Cells()
+            .Where(c => IsItem(c) && c.Item.CanDrag() && !c.Item.CanProduce() && !c.Item.CanCollect())
+            .OrderBy(c => c.Item.level)
+            .FirstOrDefault();
+        if (rules == null || victim == null) return;
+        rules.Items.MakeEmpty(victim, playAnimation: true);
+        Counts.ItemsCleared++;
+    }
+
+    private IReadOnlyList<IBoardCell> Cells() => _board.Rules?.Context.Grid.Cells ?? [];
+
+    private static bool IsItem(IBoardCell cell) =>
+        !cell.IsOnDrag && !cell.Item.IsClassName(EmptySlot.ClassNameOf) && !cell.Item.IsClassName(nameof(Placeholder))
+        && cell.Item.itemId is { Length: > 0 } id
+        && id != CellBehaviour.EmptyItemId;
+
+    private void Tap(Button button, int settle)
+    {
+        _input.Click(Window(button.CanvasCenter));
+        _wait = settle;
+    }
+
+    private bool OnScreen(Node node)
+    {
+        var p = node.CanvasCenter;
+        var canvas = _host.Tree.CanvasSize;
+        return p.X > 0 && p.Y > 0 && p.X < canvas.X && p.Y < canvas.Y;
+    }
+
+    private Vector2 Window(Vector2 canvas) => _host.Viewport.CanvasToWindow(canvas);
+}
