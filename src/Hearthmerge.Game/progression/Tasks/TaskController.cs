@@ -7,6 +7,7 @@ using Hearthmerge.Engine.Routines;
 using Hearthmerge.Engine.Signals;
 using Hearthmerge.Engine.Tweens;
 using Hearthmerge.Game.Board.Grid;
+using Hearthmerge.Game.Board.Popups;
 using Hearthmerge.Game.Board.Views;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Scenes;
@@ -294,9 +295,35 @@ public sealed class TaskController : GameController
                 _playerData.AddUnlockedElement(itemId);
                 card.SetImage(i, ItemSprite(itemId));
             }
+            SetItemInfoButtons(card);
             SetRewardsIcons(card, task);
             card.SetAsLastSibling();
             card.PlaySpawnTaskAnimation(null);
+        }
+    }
+
+    /// <summary>
+    /// A required item's picture opens its chain, so the player can see it is made by merging and from what.
+    /// A card that can be handed in keeps its taps for the complete button.
+    /// </summary>
+    public bool ShowItemInfo(TaskViewBase card, string itemId)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        if (card.IsCompleted || string.IsNullOrEmpty(itemId)) return false;
+        if (_popupViewModel.Find(nameof(InfoPopupView)) is not InfoPopupView popup) return false;
+        popup.Show(itemId, _itemsCatalog.GetItemById(itemId)?.CustomData.category);
+        return true;
+    }
+
+    private void SetItemInfoButtons(TaskViewBase card)
+    {
+        for (int i = 0; i < card.ItemsButtons.Count; i++)
+        {
+            var button = card.ItemsButtons[i];
+            button.OnClick.RemoveAllListeners();
+            if (i >= card.RequiredItemsId.Count) continue;
+            string itemId = card.RequiredItemsId[i];
+            button.OnClick.AddListener(() => ShowItemInfo(card, itemId));
         }
     }
 
@@ -361,7 +388,7 @@ public sealed class TaskController : GameController
     }
 
     private TaskCompletionServices Services(Lifetime lifetime) => new(Pool, _itemsCatalog, _state, _signal, _gate, _log, lifetime,
-        _host.Tweens, _sprites?.Load("Sprites/" + GlobalConstants.Sprites.COIN) ?? Look.Square, CoinTarget ?? DefaultCoinTarget);
+        _host.Tweens, _sprites?.Load(GlobalConstants.Sprites.COIN) ?? Look.Square, CoinTarget ?? DefaultCoinTarget);
 
     private Vector2 DefaultCoinTarget() =>
         _viewModel.Find(nameof(ResourcesView)) is ResourcesView header ? header.CoinsIcon.CanvasCenter : new Vector2(540f, 85f);

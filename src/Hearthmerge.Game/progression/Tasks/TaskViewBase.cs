@@ -21,6 +21,8 @@ public abstract class TaskViewBase : Node
     public const float PulseUp = 0.15f;
     public const float PulseDown = 0.1f;
     public const float PulseScale = 1f;
+    // A word, not a tick mark: the game's font has no tick and would draw a question mark.
+    public const string CompleteCaption = "Done";
 
     private readonly List<string> _requiredItemsId = new();
     private readonly List<Node> _slots = new();
@@ -70,7 +72,7 @@ public abstract class TaskViewBase : Node
             _itemButtons.Add(button);
         }
 
-        CompleteButton = Add(Look.TextButton("CompleteButton", "✓", Look.Available, new Vector2(120f, 70f), out _, out _));
+        CompleteButton = Add(Look.TextButton("CompleteButton", CompleteCaption, Look.Available, new Vector2(120f, 70f), out _, out _));
         CompleteButton.AnchorAt(1f, 1f);
         CompleteButton.Pivot = new Vector2(1f, 1f);
         CompleteButton.Position = new Vector2(-12f, -12f);

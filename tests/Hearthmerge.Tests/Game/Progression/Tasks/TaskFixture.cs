@@ -7,6 +7,7 @@ using Hearthmerge.Game.Core.Signals;
 using Hearthmerge.Game.Core.StandIns;
 using Hearthmerge.Game.Core.Views;
 using Hearthmerge.Game.Data.Content;
+using Hearthmerge.Game.Progression;
 using Hearthmerge.Game.Progression.Tasks;
 using Hearthmerge.Tests.Game.Board;
 using Hearthmerge.Tests.Game.Data;
@@ -24,11 +25,12 @@ internal sealed class HeldFlights
         signal.Declare<CollectAnimationSignal>();
         signal.Declare<OnNoAdsOfferStartedSignal>();
         signal.Subscribe<TaskConsumeItemAnimationSignal>(s => { Consumed++; Hold(s.OnComplete); });
-        signal.Subscribe<CollectAnimationSignal>(s => { CoinIcons += s.Amount; Hold(s.OnComplete); });
+        signal.Subscribe<CollectAnimationSignal>(s => { CoinIcons += s.Amount; CoinSprite = s.Sprite; Hold(s.OnComplete); });
     }
 
     public int Consumed { get; private set; }
     public int CoinIcons { get; private set; }
+    public Hearthmerge.Engine.Assets.Sprite? CoinSprite { get; private set; }
     public int Pending => _pending.Count;
 
     public void LandAll()
@@ -50,7 +52,7 @@ internal sealed class HeldFlights
 /// <summary>A 3 x 3 board, the data layer and the task row with its controller, started as the game scene starts it.</summary>
 internal sealed class TaskFixture : IDisposable
 {
-    public TaskFixture()
+    public TaskFixture(ISpriteSource? sprites = null)
     {
         Board = new BoardFixture();
         Flights = new HeldFlights(Data.Signals);
@@ -65,9 +67,9 @@ internal sealed class TaskFixture : IDisposable
         Panel = new TaskPanelView();
         Board.Host.Root.AddChild(Panel);
         Panel.Init(Data.Signals, Board.ViewModel, new PopupViewModel());
-        Controller = new TaskController(Data.Signals, Board.ViewModel, new PopupViewModel(), Board.Host, Catalog,
+        Controller = new TaskController(Data.Signals, Board.ViewModel, Popups, Board.Host, Catalog,
             Board.Catalog, Data.State, Data.Player, Data.Prefs, Data.Analytics, Data.Log, new RewardedAdsHelper(Board.Host, Data.Log),
-            new RemoteConfigInitializer(), Data.Gate, Data.SaveManager, random: Random);
+            new RemoteConfigInitializer(), Data.Gate, Data.SaveManager, sprites: sprites, random: Random);
         Data.State.themeState.village.SilentChange(1);
     }
 
@@ -77,6 +79,7 @@ internal sealed class TaskFixture : IDisposable
     public TaskCatalog Catalog { get; } = new();
     public ScriptedRandom Random { get; } = new(2, 2, 2, 2);
     public TaskPanelView Panel { get; }
+    public PopupViewModel Popups { get; } = new();
     public TaskController Controller { get; }
 
     public int Coins => Data.Player.playerResources.tokens.Value;
