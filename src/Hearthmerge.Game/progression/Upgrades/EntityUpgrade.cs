@@ -44,6 +44,9 @@ public sealed class EntityUpgrade
     /// <summary>The shown price after the last step stays the last step's, as the page shows it.</summary>
     public int ShownPrice => PriceOfStep(Math.Min(State.StepsDone, Math.Max(0, State.Steps - 1)));
 
+    /// <summary>Each village's sheet starts with its building-site picture, unless a building's own looks start there.</summary>
+    public string? SitePictureName => State.First > 0 ? PictureName(0) : null;
+
     public string PictureName(int number) => PicturePrefix + "_" + number.ToString(CultureInfo.InvariantCulture);
 
     private int PriceOfStep(int step) =>

@@ -41,7 +41,8 @@ public sealed class UpgradableEntityTileView : ViewBase
         _popup = popup ?? throw new ArgumentNullException(nameof(popup));
         _sprites = sprites ?? throw new ArgumentNullException(nameof(sprites));
         Size = UpgradesPopupView.TileSize;
-        var back = Add(Look.Box("Back", Engine.Core.Color.White, Vector2.Zero));
+        // Named as the other cards are, so it is dressed in the same panel art.
+        var back = Add(Look.Box("Background", Engine.Core.Color.White, Vector2.Zero));
         back.Stretch();
 
         _singleSpriteUpgrade = Add(new Node("Single") { Size = new Vector2(200, 200) });
@@ -49,16 +50,18 @@ public sealed class UpgradableEntityTileView : ViewBase
         _singleSpriteImage = _singleSpriteUpgrade.Add(new Image(Look.Building, "Picture"));
         _singleSpriteImage.Stretch();
 
-        _doubleSpriteUpgrade = Add(new Node("Double") { Size = new Vector2(280, 150) });
-        _doubleSpriteUpgrade.AnchorMin = _doubleSpriteUpgrade.AnchorMax = new Vector2(0.18f, 0.5f);
-        _leftSpriteImage = _doubleSpriteUpgrade.Add(new Image(Look.Building, "Present") { Size = new Vector2(130, 130) });
-        _leftSpriteImage.AnchorMin = _leftSpriteImage.AnchorMax = new Vector2(0.22f, 0.5f);
-        _rightSpriteImage = _doubleSpriteUpgrade.Add(new Image(Look.Building, "Next") { Size = new Vector2(130, 130) });
-        _rightSpriteImage.AnchorMin = _rightSpriteImage.AnchorMax = new Vector2(0.78f, 0.5f);
+        // The two looks keep clear of the star row that starts at the tile's middle.
+        _doubleSpriteUpgrade = Add(new Node("Double") { Size = new Vector2(240, 150) });
+        _doubleSpriteUpgrade.AnchorMin = _doubleSpriteUpgrade.AnchorMax = new Vector2(0.16f, 0.5f);
+        _leftSpriteImage = _doubleSpriteUpgrade.Add(new Image(Look.Building, "Present") { Size = new Vector2(110, 110) });
+        _leftSpriteImage.AnchorMin = _leftSpriteImage.AnchorMax = new Vector2(0.25f, 0.5f);
+        _rightSpriteImage = _doubleSpriteUpgrade.Add(new Image(Look.Building, "Next") { Size = new Vector2(110, 110) });
+        _rightSpriteImage.AnchorMin = _rightSpriteImage.AnchorMax = new Vector2(0.75f, 0.5f);
 
-        _starsStats = Add(new Node("Stars") { Size = new Vector2(RowWidth, 60) });
-        _starsStats.AnchorMin = _starsStats.AnchorMax = new Vector2(0.47f, 0.5f);
-        _lineHorizontalLayoutGroup = _starsStats.Add(new HorizontalLayoutGroup("Row") { Spacing = 4, ChildAlignment = LayoutAlignment.MiddleCenter });
+        _starsStats = Add(new Node("StarsStats") { Size = new Vector2(RowWidth, 60) });
+        _starsStats.AnchorMin = _starsStats.AnchorMax = new Vector2(0.5f, 0.5f);
+        // "Stars" holding "Star0".. is what gets the star picture, as on the village page.
+        _lineHorizontalLayoutGroup = _starsStats.Add(new HorizontalLayoutGroup("Stars") { Spacing = 4, ChildAlignment = LayoutAlignment.MiddleCenter });
         _lineHorizontalLayoutGroup.Stretch();
         for (int k = 0; k < MaxStars; k++)
         {
@@ -72,6 +75,9 @@ public sealed class UpgradableEntityTileView : ViewBase
         _disabledGo = Add(Look.TextButton("DisabledGo", "", Look.Unavailable, new Vector2(200, 100), out _, out var disabledAmount));
         _disabledGo.AnchorMin = _disabledGo.AnchorMax = _go.AnchorMin;
         DisabledAmount = disabledAmount;
+        var coin = sprites.Load(PriceLook.CoinSprite);
+        PriceLook.AddCoin(_go, _amount, coin);
+        PriceLook.AddCoin(_disabledGo, disabledAmount, coin);
 
         _complete = Add(Look.Label("Complete", "Complete!", 44, Look.Available, new Vector2(260, 100)));
         _complete.AnchorMin = _complete.AnchorMax = new Vector2(0.7f, 0.5f);

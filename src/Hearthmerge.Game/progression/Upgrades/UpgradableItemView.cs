@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hearthmerge.Engine.Input;
 using Hearthmerge.Engine.Tweens;
 using Hearthmerge.Engine.Nodes;
 using Hearthmerge.Engine.Widgets;
@@ -10,9 +11,9 @@ namespace Hearthmerge.Game.Progression.Upgrades;
 /// <summary>
 /// One building on the village page: its picture, its stars, a button that opens its details and the
 /// details' upgrade button with the price. It only shows the building's state and forwards the tap to the
-/// page; the step is already paid when it starts animating.
+/// page; the step is already paid when it starts animating. A tap on the building itself counts as its "+".
 /// </summary>
-public sealed class UpgradableItemView : ViewBase
+public sealed class UpgradableItemView : ViewBase, IPointerClickHandler
 {
     public static readonly Vector2 ViewSize = new(260, 300);
     private const float PictureScale = 1f;
@@ -52,7 +53,8 @@ public sealed class UpgradableItemView : ViewBase
         for (int k = 0; k < entity.State.Steps; k++)
             _stars.Add(_starRow.Add(Look.Box("Star" + k, Look.StarOff, new Vector2(24, 24))));
 
-        _disabledImage = Add(Look.Box("Disabled", Look.Shade, ViewSize));
+        // Clear: it only keeps taps off the building while a step plays; the building's own animation shows the step.
+        _disabledImage = Add(Look.Box("Disabled", Engine.Core.Color.Transparent, ViewSize));
         _disabledImage.Stretch();
         _disabledImage.SetActive(false);
 
@@ -63,6 +65,7 @@ public sealed class UpgradableItemView : ViewBase
         _details.AnchorMin = _details.AnchorMax = new Vector2(0.5f, 0.05f);
         _upgrade = _details.Add(Look.TextButton("Upgrade", "", Look.Available, new Vector2(220, 90), out _upgradeFace, out _amount));
         _upgrade.Stretch();
+        PriceLook.AddCoin(_upgrade, _amount, sprites.Load(PriceLook.CoinSprite));
         _details.Scale = Vector2.Zero;
         _details.SetActive(false);
         _showInfoButton.SetActive(false);
@@ -203,6 +206,12 @@ public sealed class UpgradableItemView : ViewBase
         sequence.SetTarget(this).BindTo(Lifetime);
     }
 
+    /// <summary>The picture is a far bigger target than the "+", so a tap on it opens the details too.</summary>
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (_showInfoButton.ActiveInHierarchy && _showInfoButton.InteractableInHierarchy) Signal.Fire(new UpgradeButtonSignal());
+    }
+
     private void FinishStep(int shownState)
     {
         ShowPicture(shownState);
@@ -243,7 +252,13 @@ public sealed class UpgradableItemView : ViewBase
             _picture.Color = Engine.Core.Color.White;
             return;
         }
-        // Before the first step the building is only a site: its first look, faded.
+        // Before the first step the building is only a site: the village's site picture, or else its first look, faded.
+        if (_entity.SitePictureName is { } siteName && _sprites.Load(siteName) is { } site)
+        {
+            _picture.Sprite = site;
+            _picture.Color = Engine.Core.Color.White;
+            return;
+        }
         _picture.Sprite = _sprites.Load(_entity.PictureName(state.First)) ?? Look.Building;
         _picture.Color = Look.Site;
     }

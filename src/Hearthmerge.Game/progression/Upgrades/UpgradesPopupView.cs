@@ -13,9 +13,17 @@ namespace Hearthmerge.Game.Progression.Upgrades;
 public sealed class UpgradesPopupView : PopupViewBase
 {
     public static readonly Vector2 TileSize = new(900, 230);
+    public const float TileSpacing = 16f;
+    public const float MaxPanelHeight = 1600f;
+    private const float PanelWidth = 980f;
+    // Room above the list for the title and below it for the panel's rim.
+    private const float ListTop = 160f;
+    private const float ListBottom = 40f;
 
     private readonly VillageUpgrades _upgrades;
     private readonly ISpriteSource _sprites;
+    private readonly Image _panel;
+    private readonly ScrollView _scroll;
     private readonly TextLabel _title;
     private readonly Button _closeBtn;
     private readonly VerticalLayoutGroup _list;
@@ -28,20 +36,23 @@ public sealed class UpgradesPopupView : PopupViewBase
         Stretch();
         var shade = Add(Look.Box("Shade", Look.Shade, Vector2.Zero));
         shade.Stretch();
-        var panel = Add(Look.Box("Panel", Look.Panel, new Vector2(980, 1600)));
+        var panel = _panel = Add(Look.Box("Panel", Look.Panel, new Vector2(PanelWidth, MaxPanelHeight)));
         _title = panel.Add(Look.Label("Title", "", 64, Look.PanelDark, new Vector2(800, 120)));
         _title.AnchorMin = _title.AnchorMax = new Vector2(0.5f, 0f);
         _title.Position = new Vector2(0, 80);
         _closeBtn = panel.Add(Look.TextButton("Close", "X", Look.Unavailable, new Vector2(90, 90), out _, out _));
         _closeBtn.AnchorMin = _closeBtn.AnchorMax = new Vector2(1f, 0f);
         _closeBtn.Position = new Vector2(-60, 70);
-        _list = new VerticalLayoutGroup("Tiles") { Spacing = 16, FitHeightToContent = true, FitWidthToContent = true };
-        var scroll = panel.Add(new ScrollView("Scroll", _list) { Horizontal = false });
-        scroll.AnchorMin = Vector2.Zero;
-        scroll.AnchorMax = Vector2.One;
-        scroll.Position = new Vector2(0, 60);
-        scroll.Size = new Vector2(-40, -200);
+        _list = new VerticalLayoutGroup("Tiles") { Spacing = TileSpacing, FitHeightToContent = true, FitWidthToContent = true };
+        // Exactly as wide as a tile, so the list sits in the middle of the panel.
+        _scroll = panel.Add(new ScrollView("Scroll", _list) { Horizontal = false });
+        _scroll.AnchorMin = _scroll.AnchorMax = new Vector2(0.5f, 0f);
+        _scroll.Pivot = new Vector2(0.5f, 0f);
+        _scroll.Position = new Vector2(0, ListTop);
+        FitPanel(0);
     }
+
+    public Vector2 PanelSize => _panel.Size;
 
     public string Title => _title.Text;
 
@@ -58,6 +69,7 @@ public sealed class UpgradesPopupView : PopupViewBase
     {
         _title.Text = "Village " + _upgrades.Village.ToString(CultureInfo.InvariantCulture);
         LoadAndUpdateTiles();
+        FitPanel(_upgrades.Entities.Count);
         SetAsLastSibling();
         base.Show();
     }
@@ -82,6 +94,16 @@ public sealed class UpgradesPopupView : PopupViewBase
         }
         Hide();
         return page?.UpgradeEntity(index) ?? UpgradeResult.UnknownEntity;
+    }
+
+    /// <summary>The panel hugs a short village's tiles; a long one scrolls inside the tallest panel.</summary>
+    private void FitPanel(int tiles)
+    {
+        float list = tiles * TileSize.Y + Math.Max(0, tiles - 1) * TileSpacing;
+        float height = Math.Min(MaxPanelHeight, ListTop + Math.Max(list, TileSize.Y) + ListBottom);
+        _panel.Size = new Vector2(PanelWidth, height);
+        _scroll.Size = new Vector2(TileSize.X, height - ListTop - ListBottom);
+        _scroll.NormalizedPosition = Vector2.Zero;
     }
 
     private void LoadAndUpdateTiles()

@@ -123,7 +123,7 @@ public sealed partial class MainScreenView
         LeftBadges.Position = new Vector2(r.LeftBadgesX - _badgesSlide, LeftBadges.Position.Y);
         ToBoardButton.Position = new Vector2(r.ToBoardX, ToBoardY + _bottomSlide);
         ToMapButton.Position = new Vector2(r.ToMapX, ToBoardY + _bottomSlide);
-        UpgradePopupButton.Position = new Vector2(r.UpgradePopupX, UpgradePopupButton.Position.Y);
+        UpgradePopupButton.Position = new Vector2(r.UpgradePopupX, _screen.Y - UpgradePopupRise + _bottomSlide);
         BackToHomeButton.Position = r.Home;
         ShopButton.Position = r.Store;
         ProgressBarSlot.Position = new Vector2(ProgressBarSlot.Position.X, r.ProgressBarY + _progressSlide);

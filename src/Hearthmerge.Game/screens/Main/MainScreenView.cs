@@ -31,6 +31,7 @@ public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNa
     public const float BadgeDuration = 0.2f;
     public const float CompletionHideDelay = 1.5f;
     public const float CompletionPopupDelay = 0.5f;
+    private const float UpgradePopupRise = 300f;
 
     private readonly PlayerData _player;
     private readonly PrefsHelper _prefs;
@@ -72,13 +73,15 @@ public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNa
         _darkness = _scroll.Add(ScreensLook.Box("Darkness", new Engine.Core.Color(0, 0, 0, 150), Vector2.Zero));
         _darkness.Stretch();
         _darkness.Alpha = 0f;
+        // Only a shade: it lies over the village page, so a hit here would swallow every tap on the buildings.
+        _darkness.RaycastTarget = false;
         BoardPage = _scroll.Add(new Node("BoardPage"));
         BoardPage.Stretch();
         // The board covers the village completely once it is in; the village only shows through while sliding.
         BoardBackground = BoardPage.Add(ScreensLook.Box("BoardBackground", ScreensLook.BoardBack, Vector2.Zero));
         BoardBackground.Stretch();
         InfoPanelSlot = BoardPage.Add(new Node("InfoPanelSlot") { Size = InfoPanelBand.Size });
-        InfoPanelSlot.AnchorMin = InfoPanelSlot.AnchorMax = Vector2.Zero;
+        InfoPanelSlot.AnchorMin = InfoPanelSlot.AnchorMax = InfoPanelSlot.Pivot = Vector2.Zero;
         InfoPanelSlot.Position = InfoPanelBand.Position;
 
         _buttons = Add(new Node("Buttons"));
@@ -88,8 +91,8 @@ public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNa
         RightBadges = _buttons.Add(ScreensLook.Placed(new Node("RightBadges") { Size = new Vector2(160, 700) }, new Vector2(w - 100, 800)));
         LeftBadges = _buttons.Add(ScreensLook.Placed(new Node("LeftBadges") { Size = new Vector2(160, 700) }, new Vector2(100, 800)));
         ToMapButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("ToMap", "Map", ScreensLook.Button, new Vector2(220, 130), out _), new Vector2(150, h - 110)));
-        UpgradePopupButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("UpgradesPopup", "Upgrades", ScreensLook.Button, new Vector2(240, 110), out _), new Vector2(150, h - 250)));
-        UpgradePopupButton.SetActive(false);
+        // Above the map button, clear of it; its x is also where home stops on the board.
+        UpgradePopupButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("UpgradesPopup", "Upgrades", ScreensLook.Button, new Vector2(220, 100), out _), new Vector2(150, h - UpgradePopupRise)));
         ToBoardButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("ToBoard", "Board", ScreensLook.Accent, new Vector2(240, 140), out _), new Vector2(w - 150, h - 110)));
         // Home and shop sit in the corners beside the info panel's band, under the reward and storage buttons.
         BackToHomeButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("BackToHome", "Home", ScreensLook.Accent, new Vector2(160, 104), out _), new Vector2(-1000, h - 72)));

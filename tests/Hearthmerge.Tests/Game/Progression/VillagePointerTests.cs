@@ -1,0 +1,156 @@
+using Hearthmerge.Engine;
+using Hearthmerge.Engine.App;
+using Hearthmerge.Engine.Backends.Headless;
+using Hearthmerge.Engine.Logging;
+using Hearthmerge.Engine.Nodes;
+using Hearthmerge.Engine.Storage;
+using Hearthmerge.Game.Core.Composition;
+using Hearthmerge.Game.Core.Global;
+using Hearthmerge.Game.Core.Scenes;
+using Hearthmerge.Game.Core.StandIns;
+using Hearthmerge.Game.Data.Player;
+using Hearthmerge.Game.Progression.Upgrades;
+using Hearthmerge.Game.Progression.Villages;
+using Hearthmerge.Game.Screens.Main;
+using Hearthmerge.Tests.Game.Core;
+using Hearthmerge.Tests.Game.Startup;
+
+namespace Hearthmerge.Tests.Game.Progression;
+
+/// <summary>
+/// The village as the player reaches it: the whole game scene, and taps that go through the pointer, so anything
+/// laid over the buildings or the popups' buttons takes the tap from them as it would in the window.
+/// </summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class VillagePointerTests : IDisposable
+{
+    private readonly GameFolders _folders = new();
+    private readonly HeadlessBackend _backend = new();
+    private readonly EngineHost _host;
+    private readonly GameBootstrap _game;
+
+    public VillagePointerTests()
+    {
+        ResetProcessState();
+        _host = new EngineHost(_backend);
+        // The shipped villages and art, so a building's picture is its real one and a step visibly changes it.
+        var options = _folders.Options with
+        {
+            AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
+            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
+        };
+        _game = GameBootstrap.Start(_host, new MemoryKeyValueStore(), new Log(LogLevel.Debug, new MemoryLogSink()),
+            new NetworkStatus(), "{\"AdSdkKey\":\"k\",\"ProductAnalyticsToken\":\"t\"}", options,
+            lifecycle: new AppLifecycle(_backend.Window));
+        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 120));
+        _host.Step(1f);
+    }
+
+    public void Dispose()
+    {
+        _game.Dispose();
+        ResetProcessState();
+        _folders.Dispose();
+    }
+
+    private static void ResetProcessState()
+    {
+        GlobalProperties.ResetForTests();
+        GlobalConstants.SaveGate.Clear();
+        RemoteConfigInitializer.ResetForTests();
+        ThemeController.ResetForTests();
+        Hearthmerge.Game.Screens.Sound.SoundManager.ResetForTests();
+    }
+
+    private Node Root => _game.Scenes.Current!.Root;
+
+    private T One<T>() where T : class => Assert.Single(Root.DescendantsOfType<T>());
+
+    private int Coins
+    {
+        get => _game.Project.Resolve<PlayerData>().playerResources.tokens.Value;
+        set => _game.Project.Resolve<PlayerData>().playerResources.tokens.Value = value;
+    }
+
+    private UpgradableItemView FirstBuilding => One<UpgradableItemsView>().GetUpgradableItemViewList()[0];
+
+    private void Tap(Node node)
+    {
+        Assert.True(node.ActiveInHierarchy, node + " is not shown");
+        _backend.Input.Click(_host.Viewport.CanvasToWindow(node.CanvasCenter));
+        _host.RunFrames(3);
+        // Let the details' or popup's opening tween finish before the next tap.
+        _host.Step(0.5f);
+    }
+
+    private Node Picture(UpgradableItemView building) => building.FindChild("Picture")!;
+
+    public static TheoryData<bool> ThroughPlusOrPicture => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(ThroughPlusOrPicture))]
+    public void A_tap_on_a_building_and_then_on_its_price_buys_a_step_the_bar_and_the_picture_show(bool throughPlus)
+    {
+        var building = FirstBuilding;
+        int price = building.Entity.NextPrice;
+        Coins = price + 3;
+        string? site = building.PictureSpriteName;
+
+        Tap(throughPlus ? building.ShowInfoButton : Picture(building));
+        Assert.True(building.DetailsOpen);
+        Tap(building.UpgradeButton);
+        _host.Step(3f);
+
+        var bar = One<ProgressBar>();
+        Assert.Equal(3, Coins);
+        Assert.Equal(1, building.Entity.State.StepsDone);
+        Assert.Equal($"1/{bar.Max}", bar.LevelText);
+        Assert.Equal(1, building.ColoredStars);
+        Assert.NotEqual(site, building.PictureSpriteName);
+        Assert.False(building.IsUpgrading);
+    }
+
+    [Fact]
+    public void A_price_the_coins_do_not_cover_opens_the_out_of_coins_popup_and_spends_nothing()
+    {
+        var building = FirstBuilding;
+        Coins = building.Entity.NextPrice - 1;
+
+        Tap(building.ShowInfoButton);
+        Tap(building.UpgradeButton);
+
+        Assert.True(One<OutOfCoinsView>().ActiveSelf);
+        Assert.Equal(building.Entity.NextPrice - 1, Coins);
+        Assert.Equal(0, building.Entity.State.StepsDone);
+    }
+
+    [Fact]
+    public void The_upgrades_button_opens_a_centred_list_of_every_building_and_a_tile_buys_its_step()
+    {
+        var upgrades = _game.Scenes.Current!.Container.Resolve<VillageUpgrades>();
+        int price = upgrades.Entities[0].NextPrice;
+        Coins = price;
+
+        Tap(One<MainScreenView>().UpgradePopupButton);
+        var popup = One<UpgradesPopupView>();
+        Assert.True(popup.ActiveSelf);
+        var tiles = popup.GetUpgradeEntities().Where(t => t.ActiveSelf).ToList();
+        Assert.Equal(upgrades.Entities.Count, tiles.Count);
+        Assert.Equal(upgrades.Entities.Select(e => e.ShownPrice.ToString()), tiles.Select(t => t.PriceText));
+        // Every tile lies inside the panel, in its middle.
+        var panel = popup.FindChild("Panel")!;
+        foreach (var tile in tiles)
+        {
+            Assert.Equal(panel.CanvasCenter.X, tile.CanvasCenter.X, 1f);
+            Assert.InRange(tile.CanvasCenter.Y, panel.CanvasCenter.Y - popup.PanelSize.Y / 2, panel.CanvasCenter.Y + popup.PanelSize.Y / 2);
+        }
+
+        Tap(tiles[0].GoButton);
+        _host.Step(3f);
+
+        Assert.False(popup.ActiveSelf);
+        Assert.Equal(0, Coins);
+        Assert.Equal(1, upgrades.Entities[0].State.StepsDone);
+        Assert.Equal(1, One<ProgressBar>().Value);
+    }
+}
