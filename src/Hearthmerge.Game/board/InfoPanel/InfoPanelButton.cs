@@ -17,15 +17,19 @@ public sealed class InfoPanelButton : Node
         Face = Button.Add(new Image(name + "Face") { Color = color, RaycastTarget = false });
         Face.Stretch();
         Button.TargetGraphic = Face;
-        Text = Button.Add(Label(name + "Value", 44f));
+        Text = Button.Add(Label(name + "Value", 42f));
         Text.AnchorMin = new Vector2(0f, 0f);
         Text.AnchorMax = new Vector2(1f, 0.6f);
         Text.Size = Vector2.Zero;
-        Title = Button.Add(Label(name + "Title", 30f));
+        Title = Button.Add(Label(name + "Title", 28f));
         Title.AnchorMin = new Vector2(0f, 0.6f);
         Title.AnchorMax = new Vector2(1f, 1f);
         Title.Size = Vector2.Zero;
     }
+
+    /// <summary>The value takes the whole face when no caption is shown under it.</summary>
+    public void FitText() =>
+        Text.AnchorMax = new Vector2(1f, Title.ActiveSelf && Title.Text.Length > 0 ? 0.6f : 1f);
 
     public Button Button { get; }
     public Image Face { get; }
@@ -39,5 +43,8 @@ public sealed class InfoPanelButton : Node
         HorizontalAlignment = HorizontalTextAlignment.Center,
         VerticalAlignment = VerticalTextAlignment.Middle,
         RaycastTarget = false,
+        // White on the light glossy faces needs an edge to stay readable.
+        OutlineWidth = 2.5f,
+        OutlineColor = new Color(40, 40, 60, 200),
     };
 }

@@ -6,6 +6,7 @@ using Hearthmerge.Engine.Text;
 using Hearthmerge.Engine.Tweens;
 using Hearthmerge.Engine.Widgets;
 using Hearthmerge.Game.Core.Views;
+using Hearthmerge.Game.Screens.Skin;
 
 namespace Hearthmerge.Game.Board.InfoPanel;
 
@@ -16,63 +17,96 @@ namespace Hearthmerge.Game.Board.InfoPanel;
 public class InfoPanelView : ViewBase
 {
     public const float CloudSeconds = 3f;
-    public static readonly Vector2 PanelSize = new(1040, 300);
+
+    /// <summary>The band under the board between the corner buttons; every part below is laid out for it.</summary>
+    public static readonly Vector2 PanelSize = new(624, 260);
+
+    private const float Margin = 22f;
+    private const float IconSide = 176f;
+    private const float TextLeft = Margin + IconSide + 20f;
+    private static readonly Vector2 ButtonSize = new(184, 116);
+    private static readonly Color Ink = new(60, 44, 36);
 
     private static readonly InfoPanelButtonKind[] Kinds = Enum.GetValues<InfoPanelButtonKind>();
 
     private readonly Dictionary<InfoPanelButtonKind, InfoPanelButton> _buttons = new();
+    private readonly Dictionary<InfoPanelButtonKind, Color> _faces = new();
     private readonly Node _selectedPanel;
     private readonly Node _notSelectedPanel;
     private readonly TextLabel _notSelectedText;
+    private readonly Image _back;
+    private readonly Image _iconBack;
+    private readonly Image _infoFace;
     private readonly Image _icon;
-    private readonly Node _infoCloud;
+    private readonly Image _infoCloud;
     private Tween? _disableCloudTween;
     private bool _isPlayHideInfoPanelAnimation;
     private bool _pointerWasDown;
 
-    public InfoPanelView(string name = "InfoPanelView") : base(name)
+    public InfoPanelView(string name = "InfoPanelView", UiArt? art = null) : base(name)
     {
         Size = PanelSize;
         RaycastTarget = true;
-        Add(new Image("Back") { Color = new Color(250, 240, 220, 235), RaycastTarget = false }).Stretch();
+        _back = Add(new Image("Back") { Color = new Color(250, 240, 220, 245), RaycastTarget = false });
+        _back.Stretch();
 
         _notSelectedPanel = Add(new Node("NotSelected"));
         _notSelectedPanel.Stretch();
-        _notSelectedText = _notSelectedPanel.Add(Label("NotSelectedText", 40f, new Vector2(900, 120)));
+        _notSelectedText = _notSelectedPanel.Add(Label("NotSelectedText", 38f, PanelSize - new Vector2(2 * Margin, 2 * Margin)));
 
         _selectedPanel = Add(new Node("Selected"));
         _selectedPanel.Stretch();
-        IconButton = _selectedPanel.Add(new Button("Icon") { Size = new Vector2(220, 220) });
+        IconButton = _selectedPanel.Add(new Button("Icon") { Size = new Vector2(IconSide) });
         IconButton.AnchorAt(0f, 0.5f);
-        IconButton.Position = new Vector2(130, 0);
-        IconButton.Add(new Image("IconBack") { Color = new Color(230, 215, 190), RaycastTarget = false }).Stretch();
-        _icon = IconButton.Add(new Image("IconImage") { RaycastTarget = false, PreserveAspect = true, Size = new Vector2(-30, -30) });
+        IconButton.Position = new Vector2(Margin, 0);
+        _iconBack = IconButton.Add(new Image("IconBack") { Color = new Color(230, 215, 190), RaycastTarget = false });
+        _iconBack.Stretch();
+        _icon = IconButton.Add(new Image("IconImage") { RaycastTarget = false, PreserveAspect = true });
         _icon.Stretch();
-        _icon.Size = new Vector2(-30, -30);
+        _icon.Size = new Vector2(-32, -32);
 
-        ItemName = _selectedPanel.Add(Label("Name", 46f, new Vector2(420, 70), HorizontalTextAlignment.Left));
-        ItemName.AnchorAt(0f, 0.5f);
-        ItemName.Position = new Vector2(470, -80);
-        ItemLevel = _selectedPanel.Add(Label("Level", 34f, new Vector2(420, 50), HorizontalTextAlignment.Left));
-        ItemLevel.AnchorAt(0f, 0.5f);
-        ItemLevel.Position = new Vector2(470, -25);
+        ItemName = _selectedPanel.Add(Label("Name", 40f, new Vector2(PanelSize.X - TextLeft - Margin, 54), HorizontalTextAlignment.Left));
+        ItemName.AnchorAt(0f, 0f);
+        ItemName.Position = new Vector2(TextLeft, Margin);
+        // Long names shrink rather than run under the buttons.
+        ItemName.AutoSize = true;
+        ItemName.AutoSizeMin = 26f;
+        ItemName.AutoSizeMax = 40f;
+        ItemLevel = _selectedPanel.Add(Label("Level", 30f, new Vector2(PanelSize.X - TextLeft - Margin, 40), HorizontalTextAlignment.Left));
+        ItemLevel.AnchorAt(0f, 0f);
+        ItemLevel.Position = new Vector2(TextLeft, Margin + 56);
+        ItemLevel.Color = new Color(120, 92, 70);
 
-        InfoCloudButton = _selectedPanel.Add(new Button("InfoButton") { Size = new Vector2(60, 60) });
-        InfoCloudButton.AnchorAt(0f, 0.5f);
-        InfoCloudButton.Position = new Vector2(285, -95);
-        InfoCloudButton.Add(new Image("InfoFace") { Color = new Color(90, 150, 220), RaycastTarget = false }).Stretch();
-        InfoCloudButton.Add(Label("InfoMark", 40f, new Vector2(60, 60))).Text = "i";
+        // On the icon's corner, where a player looks for more about the item.
+        InfoCloudButton = _selectedPanel.Add(new Button("InfoButton") { Size = new Vector2(58, 58) });
+        InfoCloudButton.AnchorAt(0f, 0f);
+        InfoCloudButton.Position = new Vector2(Margin + IconSide - 40, (PanelSize.Y - IconSide) / 2 - 16);
+        _infoFace = InfoCloudButton.Add(new Image("InfoFace") { Color = new Color(90, 150, 220), RaycastTarget = false });
+        _infoFace.Stretch();
+        var mark = InfoCloudButton.Add(Label("InfoMark", 38f, new Vector2(58, 58)));
+        mark.Color = Color.White;
+        mark.Text = "i";
 
-        _infoCloud = _selectedPanel.Add(new Image("InfoCloud") { Color = new Color(255, 255, 255, 245), Size = new Vector2(640, 150) });
-        _infoCloud.AnchorAt(0.5f, 0f);
-        _infoCloud.Position = new Vector2(0, -90);
-        InfoCloudText = _infoCloud.Add(Label("InfoCloudText", 30f, new Vector2(600, 130)));
+        // Opens above the panel, over the board's bottom row, so the whole text has room.
+        _infoCloud = _selectedPanel.Add(new Image("InfoCloud") { Color = new Color(255, 255, 255, 250), Size = new Vector2(PanelSize.X, 150) });
+        _infoCloud.AnchorMin = _infoCloud.AnchorMax = new Vector2(0.5f, 0f);
+        _infoCloud.Pivot = new Vector2(0.5f, 1f);
+        _infoCloud.Position = new Vector2(0, -8);
+        InfoCloudText = _infoCloud.Add(Label("InfoCloudText", 32f, new Vector2(PanelSize.X - 2 * Margin, 130)));
         InfoCloudText.WordWrap = true;
+        InfoCloudText.AutoSize = true;
+        InfoCloudText.AutoSizeMin = 22f;
+        InfoCloudText.AutoSizeMax = 32f;
         _infoCloud.SetActive(false);
 
-        var row = _selectedPanel.Add(new HorizontalLayoutGroup("Buttons") { Size = new Vector2(560, 130), Spacing = 12f });
-        row.AnchorAt(1f, 0.5f);
-        row.Position = new Vector2(-300, 60);
+        var row = _selectedPanel.Add(new HorizontalLayoutGroup("Buttons")
+        {
+            Size = new Vector2(PanelSize.X - TextLeft - Margin, ButtonSize.Y),
+            Spacing = 14f,
+            ChildAlignment = LayoutAlignment.MiddleRight,
+        });
+        row.AnchorAt(1f, 1f);
+        row.Position = new Vector2(-Margin, -Margin);
         AddButton(row, InfoPanelButtonKind.Free, "Free", new Color(92, 184, 72));
         AddButton(row, InfoPanelButtonKind.Add, "Ad", new Color(230, 140, 40));
         AddButton(row, InfoPanelButtonKind.AddTitle, "AdTitle", new Color(230, 140, 40));
@@ -81,6 +115,7 @@ public class InfoPanelView : ViewBase
         AddButton(row, InfoPanelButtonKind.Open, "Open", new Color(92, 184, 72));
         AddButton(row, InfoPanelButtonKind.Attack, "Attack", new Color(200, 70, 60));
         AddButton(row, InfoPanelButtonKind.Undo, "Undo", new Color(150, 150, 150));
+        if (art != null) Dress(art);
     }
 
     public Button IconButton { get; }
@@ -176,9 +211,11 @@ public class InfoPanelView : ViewBase
             var button = _buttons[offer.Button];
             button.SetActive(true);
             button.Interactable = offer.Interactable;
-            button.Text.Text = offer.Value;
+            // A button without a price still says what it does.
+            button.Text.Text = offer.Value.Length > 0 ? offer.Value : Caption(offer.Button);
             button.Title.Text = offer.Title;
             if (offer.Button == InfoPanelButtonKind.Free) button.Title.SetActive(false);
+            button.FitText();
             var tapped = offer;
             button.Button.OnClick.AddListener(() => onTap(tapped));
         }
@@ -247,17 +284,40 @@ public class InfoPanelView : ViewBase
 
     private void AddButton(Node row, InfoPanelButtonKind kind, string name, Color color)
     {
-        var button = row.Add(new InfoPanelButton(name, color, new Vector2(170, 130)));
+        var button = row.Add(new InfoPanelButton(name, color, ButtonSize));
         button.SetActive(false);
         _buttons[kind] = button;
+        _faces[kind] = color;
     }
+
+    private static string Caption(InfoPanelButtonKind kind) => kind switch
+    {
+        InfoPanelButtonKind.Free => "Free",
+        InfoPanelButtonKind.Add or InfoPanelButtonKind.AddTitle => "Ad",
+        InfoPanelButtonKind.Open => "Open",
+        InfoPanelButtonKind.Attack => "Attack",
+        InfoPanelButtonKind.Undo => "Undo",
+        _ => "",
+    };
+
+    /// <summary>The shipped art over the flat looks; a missing piece keeps the flat one.</summary>
+    private void Dress(UiArt art)
+    {
+        Popups.PopupLook.Fit(_back, art.Panel, PanelSize.Y);
+        Popups.PopupLook.Fit(_iconBack, art.Cell, IconSide);
+        Popups.PopupLook.Fit(_infoFace, art.Blue, InfoCloudButton.Size.X);
+        Popups.PopupLook.Fit(_infoCloud, art.Tooltip, _infoCloud.Size.Y);
+        foreach (var (kind, button) in _buttons) Popups.PopupLook.Fit(button.Face, art.ButtonFor(_faces[kind]), ButtonSize.Y);
+    }
+
+
 
     private static TextLabel Label(string name, float size, Vector2 box, HorizontalTextAlignment align = HorizontalTextAlignment.Center) =>
         new("", name)
         {
             FontSize = size,
             Size = box,
-            Color = new Color(60, 44, 36),
+            Color = Ink,
             HorizontalAlignment = align,
             VerticalAlignment = VerticalTextAlignment.Middle,
             RaycastTarget = false,

@@ -13,6 +13,7 @@ using Hearthmerge.Game.Core.Views;
 using Hearthmerge.Game.Data.Content;
 using Hearthmerge.Game.Data.Player;
 using Hearthmerge.Game.Data.State;
+using Hearthmerge.Game.Screens.Skin;
 
 namespace Hearthmerge.Game.Board.Popups;
 
@@ -27,12 +28,22 @@ public sealed class InfoPopupView : PopupViewBase
     public const string FlashSaleAdPlacement = "bought_item_from_flash_sales";
     public const float UnknownScale = 0.8f;
 
+    private const float WindowWidth = 960f;
+    private const float BlockWidth = 900f;
+    private const float Top = 165f;
+    private const float SectionTitle = 64f;
+    private const float SectionGap = 44f;
+    private const float BottomMargin = 60f;
+    private const float MinWindowHeight = 560f;
+    private const float TileGap = 20f;
+
     private readonly ItemsCatalog _catalog;
     private readonly PlayerData _player;
     private readonly GameState _state;
     private readonly SpriteLoader? _sprites;
     private readonly RewardedAdsHelper? _ads;
-    private readonly Node _window;
+    private readonly UiArt _art;
+    private readonly Image _window;
     private readonly Node _chainBlock;
     private readonly GridLayoutGroup _chain;
     private readonly Node _createsBlock;
@@ -45,37 +56,45 @@ public sealed class InfoPopupView : PopupViewBase
     private bool _listening;
 
     public InfoPopupView(ItemsCatalog catalog, PlayerData player, GameState state, SpriteLoader? sprites = null,
-        RewardedAdsHelper? ads = null) : base(nameof(InfoPopupView))
+        RewardedAdsHelper? ads = null, UiArt? art = null) : base(nameof(InfoPopupView))
     {
         _catalog = catalog ?? throw new ArgumentNullException(nameof(catalog));
         _player = player ?? throw new ArgumentNullException(nameof(player));
         _state = state ?? throw new ArgumentNullException(nameof(state));
         _sprites = sprites;
         _ads = ads;
+        _art = art ?? UiArt.None;
         Stretch();
         var shade = Add(new Image("Shade") { Color = PopupLook.Shade, RaycastTarget = true });
         shade.Stretch();
-        _window = Add(new Image("Window") { Color = PopupLook.Panel, Size = new Vector2(960, 1300), RaycastTarget = true });
-        _categoryText = _window.Add(PopupLook.Label("Category", 56f, new Vector2(800, 100)));
+        _window = Add(new Image("Window") { Color = PopupLook.Panel, Size = new Vector2(WindowWidth, 1300), RaycastTarget = true });
+        // Narrow enough to stay clear of the close button.
+        _categoryText = _window.Add(PopupLook.Label("Category", 56f, new Vector2(700, 100)));
         _categoryText.AnchorAt(0.5f, 0f);
-        _categoryText.Position = new Vector2(0, 70);
-        CloseButton = _window.Add(PopupLook.TextButton("Close", "X", new Color(150, 150, 150), new Vector2(90, 90), out _));
+        _categoryText.Position = new Vector2(0, 50);
+        _categoryText.AutoSize = true;
+        _categoryText.AutoSizeMin = 36f;
+        _categoryText.AutoSizeMax = 56f;
+        CloseButton = _window.Add(PopupLook.CloseButton(_art));
         CloseButton.AnchorAt(1f, 0f);
-        CloseButton.Position = new Vector2(-50, 50);
+        CloseButton.Position = new Vector2(-30, 30);
 
-        _chainBlock = Block("Chain", 140, 560);
+        _chainBlock = Block("Chain");
         _chain = Grid(_chainBlock);
-        _createsBlock = Block("Creates", 720, 380);
-        var createsTitle = _createsBlock.Add(PopupLook.Label("CreatesTitle", 36f, new Vector2(880, 50)));
+        _createsBlock = Block("Creates");
+        var createsTitle = _createsBlock.Add(PopupLook.Label("CreatesTitle", 40f, new Vector2(880, SectionTitle)));
         createsTitle.AnchorAt(0.5f, 0f);
-        createsTitle.Position = new Vector2(0, 25);
         createsTitle.Text = "Creates";
-        _creates = Grid(_createsBlock, top: 55);
-        _createdFromBlock = Block("CreatedFrom", 1110, 170);
-        var fromTitle = _createdFromBlock.Add(PopupLook.Label("FromTitle", 36f, new Vector2(500, 60)));
-        fromTitle.Position = new Vector2(-150, 0);
+        _creates = Grid(_createsBlock, top: SectionTitle);
+        _createdFromBlock = Block("CreatedFrom");
+        _createdFromBlock.Size = new Vector2(BlockWidth, 170);
+        var fromTitle = _createdFromBlock.Add(PopupLook.Label("FromTitle", 40f, new Vector2(420, 80)));
+        fromTitle.Position = new Vector2(-110, 0);
         fromTitle.Text = "Created from";
-        _sourceItem = _createdFromBlock.Add(new Image("SourceItem") { Size = new Vector2(140, 140), Position = new Vector2(250, 0), PreserveAspect = true });
+        var sourceBack = _createdFromBlock.Add(new Image("SourceBack") { Color = PopupLook.Unselected, Size = new Vector2(160, 160), Position = new Vector2(220, 0), RaycastTarget = false });
+        PopupLook.Fit(sourceBack, _art.Cell, 160f);
+        _sourceItem = sourceBack.Add(new Image("SourceItem") { Size = new Vector2(130, 130), PreserveAspect = true, RaycastTarget = false });
+        PopupLook.Fit(_window, _art.Popup, 600f);
         SetActive(false);
     }
 
@@ -168,17 +187,18 @@ public sealed class InfoPopupView : PopupViewBase
         foreach (var tile in content.Chain ?? Array.Empty<ChainTile>()) AddChainTile(tile);
         foreach (var entry in content.Creates ?? Array.Empty<Catalog>())
         {
-            var tile = _creates.Add(new InfoPopupItem());
+            var tile = _creates.Add(new InfoPopupItem(art: _art));
             tile.Icon.Sprite = _sprites?.Load(entry.CustomData.spriteName);
         }
         if (content.CreatedFrom != null) _sourceItem.Sprite = _sprites?.Load(content.CreatedFrom.CustomData.spriteName);
+        Arrange(content.Chain?.Count ?? 0, content.Creates?.Count ?? 0);
     }
 
     private void AddChainTile(ChainTile tile)
     {
-        var view = _chain.Add(new InfoPopupItem());
-        view.Text.Text = tile.Number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        view.Bg.Color = tile.Selected ? PopupLook.Selected : PopupLook.Unselected;
+        var view = _chain.Add(new InfoPopupItem(art: _art));
+        view.ShowNumber(tile.Number);
+        view.SetSelected(tile.Selected);
         if (!tile.Unlocked)
         {
             view.Icon.Sprite = _sprites?.UnknownSprite;
@@ -242,17 +262,44 @@ public sealed class InfoPopupView : PopupViewBase
         GlobalProperties.FlashSalesChanged.Value = _state.flashSalesState.items;
     }
 
-    private Node Block(string name, float top, float height)
+    private Node Block(string name)
     {
-        var block = _window.Add(new Node(name) { Size = new Vector2(920, height) });
+        var block = _window.Add(new Node(name) { Size = new Vector2(BlockWidth, 0) });
         block.AnchorAt(0.5f, 0f);
-        block.Position = new Vector2(0, top + height / 2f);
         return block;
+    }
+
+    /// <summary>Stacks the shown sections under the caption and fits the window around them, centred on the screen.</summary>
+    private void Arrange(int chainTiles, int createdTiles)
+    {
+        float y = Top;
+        if (_chainBlock.ActiveSelf) y = Place(_chainBlock, y, TilesHeight(_chain, chainTiles));
+        if (_createsBlock.ActiveSelf) y = Place(_createsBlock, y, SectionTitle + TilesHeight(_creates, createdTiles));
+        if (_createdFromBlock.ActiveSelf) y = Place(_createdFromBlock, y, _createdFromBlock.Size.Y);
+        _window.Size = new Vector2(WindowWidth, MathF.Max(MinWindowHeight, y - SectionGap + BottomMargin));
+    }
+
+    private static float Place(Node block, float top, float height)
+    {
+        block.Size = new Vector2(BlockWidth, height);
+        block.Position = new Vector2(0, top);
+        return top + height + SectionGap;
+    }
+
+    private static float TilesHeight(GridLayoutGroup grid, int count)
+    {
+        var (_, rows) = grid.Shape(Math.Max(1, count), BlockWidth);
+        return rows * grid.CellSize.Y + (rows - 1) * grid.Spacing.Y;
     }
 
     private static GridLayoutGroup Grid(Node block, float top = 0f)
     {
-        var grid = block.Add(new GridLayoutGroup("Tiles") { CellSize = InfoPopupItem.TileSize, Spacing = new Vector2(20, 20) });
+        var grid = block.Add(new GridLayoutGroup("Tiles")
+        {
+            CellSize = InfoPopupItem.TileSize,
+            Spacing = new Vector2(TileGap, TileGap),
+            ChildAlignment = LayoutAlignment.UpperCenter,
+        });
         grid.Stretch();
         grid.Position = new Vector2(0, top / 2f);
         grid.Size = new Vector2(0, -top);

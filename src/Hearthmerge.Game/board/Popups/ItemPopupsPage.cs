@@ -1,3 +1,4 @@
+using Hearthmerge.Engine.Assets;
 using Hearthmerge.Engine.Nodes;
 using Hearthmerge.Engine.Scenes;
 using Hearthmerge.Engine.Signals;
@@ -8,6 +9,7 @@ using Hearthmerge.Game.Core.Views;
 using Hearthmerge.Game.Data.Content;
 using Hearthmerge.Game.Data.Player;
 using Hearthmerge.Game.Data.State;
+using Hearthmerge.Game.Screens.Skin;
 using Hearthmerge.Engine.Logging;
 
 namespace Hearthmerge.Game.Board.Popups;
@@ -16,8 +18,9 @@ namespace Hearthmerge.Game.Board.Popups;
 public static class ItemPopupsPage
 {
     /// <summary>
-    /// The panel goes under <paramref name="panelParent"/> (the board page, under the grid), the popups over
+    /// The panel goes centred into <paramref name="panelParent"/> (its band on the board page), the popups over
     /// everything under <paramref name="popupParent"/>; the scene root stands in for either when none is given.
+    /// All three wear the shipped interface art when the scene has it.
     /// </summary>
     public static (InfoPanelView Panel, InfoPopupView Info, MysteryChestPopupView Mystery) Build(SceneContext scene,
         Node? panelParent = null, Node? popupParent = null)
@@ -33,11 +36,12 @@ public static class ItemPopupsPage
         var signal = c.Resolve<ISignalBus>();
         var views = c.Resolve<ViewModel>();
         var popups = c.Resolve<PopupViewModel>();
+        var art = new UiArt(c.TryResolve<SpriteLibrary>());
 
-        var panel = new InfoPanelView();
+        var panel = new InfoPanelView(art: art);
         (panelParent ?? scene.Root).AddChild(panel);
-        var info = new InfoPopupView(catalog, player, state, sprites, ads);
-        var mystery = new MysteryChestPopupView(catalog, state, sprites, log);
+        var info = new InfoPopupView(catalog, player, state, sprites, ads, art);
+        var mystery = new MysteryChestPopupView(catalog, state, sprites, log, art);
         var top = popupParent ?? scene.Root;
         top.AddChild(info);
         top.AddChild(mystery);

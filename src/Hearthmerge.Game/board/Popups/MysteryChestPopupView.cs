@@ -12,6 +12,7 @@ using Hearthmerge.Game.Core.Utilities;
 using Hearthmerge.Game.Core.Views;
 using Hearthmerge.Game.Data.Content;
 using Hearthmerge.Game.Data.State;
+using Hearthmerge.Game.Screens.Skin;
 
 namespace Hearthmerge.Game.Board.Popups;
 
@@ -29,6 +30,7 @@ public sealed class MysteryChestPopupView : PopupViewBase
     private readonly GameState _state;
     private readonly SpriteLoader? _sprites;
     private readonly ILog? _log;
+    private readonly UiArt _art;
     private readonly Button[] _slots = new Button[MysteryChestChoice.Slots];
     private readonly Image[] _marks = new Image[MysteryChestChoice.Slots];
     private readonly Image[] _icons = new Image[MysteryChestChoice.Slots];
@@ -37,24 +39,32 @@ public sealed class MysteryChestPopupView : PopupViewBase
     private CellBehaviour? _chest;
     private bool _taken;
 
-    public MysteryChestPopupView(ItemsCatalog catalog, GameState state, SpriteLoader? sprites = null, ILog? log = null)
+    public MysteryChestPopupView(ItemsCatalog catalog, GameState state, SpriteLoader? sprites = null, ILog? log = null,
+        UiArt? art = null)
         : base(nameof(MysteryChestPopupView))
     {
         _catalog = catalog ?? throw new ArgumentNullException(nameof(catalog));
         _state = state ?? throw new ArgumentNullException(nameof(state));
         _sprites = sprites;
         _log = log;
+        _art = art ?? UiArt.None;
         Stretch();
         Background = Add(new Button("Background"));
         Background.Stretch();
         Background.Add(new Image("Shade") { Color = PopupLook.Shade, RaycastTarget = false }).Stretch();
-        _window = Add(new Image("Window") { Color = PopupLook.Panel, Size = new Vector2(900, 700), RaycastTarget = true });
-        var title = _window.Add(PopupLook.Label("Title", 60f, new Vector2(800, 100)));
-        title.Position = new Vector2(0, -260);
+        var window = Add(new Image("Window") { Color = PopupLook.Panel, Size = new Vector2(900, 700), RaycastTarget = true });
+        PopupLook.Fit(window, _art.Popup, 600f);
+        _window = window;
+        var title = _window.Add(PopupLook.Label("Title", 60f, new Vector2(700, 100)));
+        title.Position = new Vector2(0, -250);
         title.Text = "Mystery chest";
+        var hint = _window.Add(PopupLook.Label("Hint", 36f, new Vector2(760, 60)));
+        hint.Position = new Vector2(0, -170);
+        hint.Color = new Color(120, 92, 70);
+        hint.Text = "Pick one reward";
         for (int i = 0; i < _slots.Length; i++)
         {
-            var slot = _window.Add(new Button("Reward" + i) { Size = new Vector2(220, 220), Position = new Vector2((i - 1) * 260, -20) });
+            var slot = _window.Add(new Button("Reward" + i) { Size = new Vector2(220, 220), Position = new Vector2((i - 1) * 260, 10) });
             _marks[i] = slot.Add(new Image("Mark" + i) { Color = PopupLook.Unselected, RaycastTarget = false });
             _marks[i].Stretch();
             _icons[i] = slot.Add(new Image("Icon" + i) { RaycastTarget = false, PreserveAspect = true });
@@ -64,11 +74,14 @@ public sealed class MysteryChestPopupView : PopupViewBase
             slot.OnClick.AddListener(() => Select(index));
             _slots[i] = slot;
         }
-        GetButton = _window.Add(PopupLook.TextButton("Get", "Get", new Color(92, 184, 72), new Vector2(360, 120), out _));
-        GetButton.Position = new Vector2(0, 220);
-        CloseButton = _window.Add(PopupLook.TextButton("Close", "X", new Color(150, 150, 150), new Vector2(90, 90), out _));
+        GetButton = _window.Add(PopupLook.TextButton("Get", "Get", new Color(92, 184, 72), new Vector2(360, 120), out var getText));
+        GetButton.Position = new Vector2(0, 230);
+        getText.OutlineWidth = 2.5f;
+        getText.OutlineColor = new Color(30, 80, 30);
+        if (GetButton.TargetGraphic is Image getFace) PopupLook.Fit(getFace, _art.Green, 120f);
+        CloseButton = _window.Add(PopupLook.CloseButton(_art));
         CloseButton.AnchorAt(1f, 0f);
-        CloseButton.Position = new Vector2(-50, 50);
+        CloseButton.Position = new Vector2(-30, 30);
         SetActive(false);
     }
 
@@ -170,6 +183,10 @@ public sealed class MysteryChestPopupView : PopupViewBase
     private void ShowSelection()
     {
         for (int i = 0; i < _marks.Length; i++)
-            _marks[i].Color = Choice != null && i == Choice.Selected ? PopupLook.Selected : PopupLook.Unselected;
+        {
+            bool chosen = Choice != null && i == Choice.Selected;
+            _marks[i].Color = chosen ? PopupLook.Selected : PopupLook.Unselected;
+            PopupLook.Fit(_marks[i], _art.Cell, 220f, chosen ? PopupLook.Selected : null);
+        }
     }
 }

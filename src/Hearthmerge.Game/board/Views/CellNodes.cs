@@ -18,6 +18,23 @@ internal static class CellNodes
         return image;
     }
 
+    /// <summary>A lightly filled rectangle with a solid edge drawn inside it, the whole cell's size.</summary>
+    public static Image Frame(Node parent, string name, Color fill, Color edge, float thickness)
+    {
+        var frame = Fill(parent, name, fill);
+        Edge(frame, name + "Top", edge, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, thickness), new Vector2(0.5f, 0f));
+        Edge(frame, name + "Bottom", edge, new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, thickness), new Vector2(0.5f, 1f));
+        Edge(frame, name + "Left", edge, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(thickness, 0f), new Vector2(0f, 0.5f));
+        Edge(frame, name + "Right", edge, new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(thickness, 0f), new Vector2(1f, 0.5f));
+        return frame;
+    }
+
+    private static void Edge(Node frame, string name, Color color, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 pivot)
+    {
+        var edge = new Image(name) { Color = color, RaycastTarget = false, AnchorMin = anchorMin, AnchorMax = anchorMax, Pivot = pivot, Size = size };
+        frame.AddChild(edge);
+    }
+
     /// <summary>A square badge at a corner, sized as a share of the cell.</summary>
     public static Image Badge(Node parent, string name, Color color, Vector2 anchor, float size, bool active = false)
     {

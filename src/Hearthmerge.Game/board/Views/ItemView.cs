@@ -23,11 +23,17 @@ public sealed partial class ItemView : ItemStateView, IBuildCell
     public const float MinMoveDuration = 0.2f;
     public const float CloudSeconds = 2f;
 
+    private const float SelectionThickness = 9f;
+    private static readonly Color SelectionFill = new(255, 250, 225, 60);
+    private static readonly Color SelectionEdge = new(255, 160, 20);
+    private static readonly Color LockedAreaTint = new(92, 60, 38, 175);
+
     private CellBehaviour _item = new EmptySlot();
     private ItemContext? _context;
     private RoutineHandle? _countdown;
     private RoutineHandle? _bubbleRoutine;
     private Tween? _selectionAnimation;
+    private Tween? _selectionPop;
     private Tween? _tipsAnimation;
     private Tween? _disableCanMergeVFXAnimation;
     private Tween? _cloudClose;
@@ -39,11 +45,14 @@ public sealed partial class ItemView : ItemStateView, IBuildCell
         Stretch();
         Bg = CellNodes.Fill(this, "Bg", Color.Transparent);
         Bg.SiblingIndex = 0;
+        // Right over the cell's own picture, under everything the cell may show.
+        LockedArea = CellNodes.Fill(this, "LockedArea", LockedAreaTint, active: false);
+        LockedArea.SiblingIndex = 1;
         HidenIcon = CellNodes.Fill(this, "BoxCover", new Color(176, 124, 74), inset: 12f, active: false);
         CellNodes.Label(HidenIcon, "BoxMark", 48f, new Color(255, 236, 200)).Text = "?";
         DisableIcon = CellNodes.Fill(this, "Locked", new Color(20, 20, 30, 120), inset: 6f, active: false);
         BubbleImage = CellNodes.Fill(this, "Bubble", new Color(170, 220, 255, 90), inset: 4f, active: false);
-        SelectionIcon = CellNodes.Fill(this, "Selection", new Color(255, 255, 255, 70), active: true);
+        SelectionIcon = CellNodes.Frame(this, "Selection", SelectionFill, SelectionEdge, SelectionThickness);
         SelectionIcon.Scale = Vector2.Zero;
         CanMergeVfx = CellNodes.Fill(this, "CanMerge", new Color(120, 255, 140, 90), active: false);
         MergeVfx = CellNodes.Fill(this, "MergeBurst", new Color(255, 255, 200, 140), active: false);
@@ -73,6 +82,9 @@ public sealed partial class ItemView : ItemStateView, IBuildCell
     public Image HidenIcon { get; }
     public Image DisableIcon { get; }
     public Image BubbleImage { get; }
+
+    /// <summary>Darkens a cell of a board area that is still closed, so it never reads as free room.</summary>
+    public Image LockedArea { get; }
     public Image SelectionIcon { get; }
     public Image CanMergeVfx { get; }
     public Image MergeVfx { get; }
@@ -92,6 +104,7 @@ public sealed partial class ItemView : ItemStateView, IBuildCell
         HidenIcon.SetActive(look.BoxCover);
         DisableIcon.SetActive(look.Lock);
         BubbleImage.SetActive(look.Bubble);
+        LockedArea.SetActive(Item.IsClassName(nameof(Placeholder)));
     }
 
     // ---- selection ----
@@ -115,6 +128,8 @@ public sealed partial class ItemView : ItemStateView, IBuildCell
     public void SetActiveSelectionUI(bool active)
     {
         if (IsDestroyed) return;
+        _selectionPop?.Kill();
+        _selectionPop = null;
         SelectionIcon.Scale = active ? Vector2.One : Vector2.Zero;
     }
 
@@ -131,6 +146,7 @@ public sealed partial class ItemView : ItemStateView, IBuildCell
     {
         StopAllAnimationsOfIcon();
         _selectionAnimation = IconPulse(Ease.InSine, (0.9f, 0.14f), (1f, 0.16f), (0.92f, 0.18f), (1f, 0.21f), (0.94f, 0.25f), (1f, 0.3f));
+        PopSelectionFrame();
     }
 
     public void PlayTipsAnimation()
@@ -358,6 +374,24 @@ public sealed partial class ItemView : ItemStateView, IBuildCell
         _isCloudOpen = false;
         if (!IsDestroyed) Cloud.SetActive(false);
     }
+
+    /// <summary>The frame springs out past the cell and settles on it, so a new selection catches the eye.</summary>
+    private void PopSelectionFrame()
+    {
+        if (Tree == null || SelectionIcon.Scale == Vector2.Zero) return;
+        _selectionPop?.Kill();
+        var tweens = Tree.Host.Tweens;
+        SelectionIcon.Scale = new Vector2(0.8f);
+        _selectionPop = tweens.Sequence()
+            .Append(FrameScale(tweens, 1.12f, 0.12f).SetEase(Ease.OutSine))
+            .Append(FrameScale(tweens, 0.96f, 0.1f).SetEase(Ease.InOutSine))
+            .Append(FrameScale(tweens, 1f, 0.1f).SetEase(Ease.OutSine))
+            .SetTarget(SelectionIcon)
+            .BindTo(Lifetime);
+    }
+
+    private Tween FrameScale(TweenManager tweens, float scale, float duration) =>
+        tweens.To(() => SelectionIcon.Scale.X, v => SelectionIcon.Scale = new Vector2(v), scale, duration);
 
     private Tween? IconPulse(Ease ease, params (float Scale, float Seconds)[] steps)
     {

@@ -59,6 +59,8 @@ public sealed class GameScene : IScene
         var milestones = screen.BoardPage.Add(new MilestoneView());
         milestones.Init(signal, views, popups);
         Board.Popups.ItemPopupsPage.Build(context, screen.InfoPanelSlot, context.Root);
+        // Over the grid and its signs: the description cloud opens across the board's bottom row.
+        screen.InfoPanelSlot.SetAsLastSibling();
         var cellSprites = new LoaderCellSprites(c.Resolve<SpriteLoader>());
         var storage = screen.BoardPage.Add(new StorageView(cellSprites));
         PlaceCorner(storage.DropArea, new Vector2(RightColumnX, SideButtonY));

@@ -100,7 +100,8 @@ public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNa
         ShopIndicator = ShopButton.Add(ScreensLook.Box("Indicator", new Engine.Core.Color(230, 60, 50), new Vector2(36, 36)));
         ShopIndicator.AnchorAt(1f, 0f);
         StorageSlot = _buttons.Add(ScreensLook.Placed(new Node("StorageSlot") { Size = new Vector2(220, 160) }, new Vector2(w / 2, h - 140)));
-        WorkAreaButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("WorkArea", "", ScreensLook.Accent, new Vector2(220, 130), out _workAreaText), new Vector2(w / 2, h - 330)));
+        // Beside the order cards, clear of the grid: it says the coins are there for a village upgrade.
+        WorkAreaButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("WorkArea", "", ScreensLook.Accent, new Vector2(230, 120), out _workAreaText), new Vector2(w - 140, 300)));
         WorkAreaButton.SetActive(false);
 
         Resources = Add(new ResourcesView(player, regeneration, sprites, analytics));
@@ -242,7 +243,7 @@ public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNa
         int n = Math.Max(0, AffordableUpgrades?.Invoke() ?? 0);
         AffordableUpgradeCount = n;
         WorkAreaButton.SetActive(n > 0);
-        _workAreaText.Text = n.ToString(CultureInfo.InvariantCulture);
+        _workAreaText.Text = "Build " + n.ToString(CultureInfo.InvariantCulture);
         if (n > 0) GlobalProperties.RaiseShowWorkAreaView();
     }
 

@@ -256,6 +256,55 @@ public sealed class CellViewTests : IDisposable
         Assert.Same(state[7], _board.View(7).Item);
     }
 
+    [Fact]
+    public void A_new_selection_springs_its_frame_out_and_settles_and_a_deselect_mid_spring_keeps_it_hidden()
+    {
+        _board.Place(4, "bear");
+        _board.Place(2, "bear");
+        var frame = _board.View(4).SelectionIcon;
+        _board.View(4).Select();
+        float widest = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            _board.Host.RunFrame(1f / 60f);
+            widest = MathF.Max(widest, frame.Scale.X);
+        }
+        Assert.True(widest > 1.05f, $"the frame never sprang out: {widest}");
+        Assert.Equal(Vector2.One, frame.Scale);
+
+        // Selecting the same cell again is no new selection: the frame stays put.
+        _board.View(4).Select();
+        _board.Host.RunFrame(1f / 60f);
+        Assert.Equal(Vector2.One, frame.Scale);
+
+        var other = _board.View(2).SelectionIcon;
+        _board.View(2).Select();
+        _board.Host.Step(0.05f);
+        _board.View(2).Deselect();
+        _board.Host.Step(0.5f);
+        Assert.Equal((Vector2.Zero, Vector2.Zero), (other.Scale, frame.Scale));
+    }
+
+    [Fact]
+    public void A_closed_board_area_stays_darkened_until_its_cell_gets_other_content()
+    {
+        var view = _board.View(4);
+        new Placeholder().Initialize(4, view, new Hearthmerge.Game.Data.Content.Catalog { ItemId = Placeholder.NoContentId }, null, false, false);
+        _board.Host.RunFrame(1f / 60f);
+        Assert.True(view.LockedArea.ActiveInHierarchy);
+        Assert.False(_board.View(0).LockedArea.ActiveSelf);
+
+        // The task check clears every cell's tint; a closed area must survive it.
+        view.SetBackgroundColor(Hearthmerge.Engine.Core.Color.Transparent);
+        Assert.True(view.LockedArea.ActiveSelf);
+
+        _board.Place(4, "bear");
+        Assert.False(view.LockedArea.ActiveSelf);
+        new Placeholder().Initialize(4, view, null, null, false, false);
+        Hearthmerge.Game.Board.Building.BoardBuilder.CreateEmptySlot(4, view);
+        Assert.False(view.LockedArea.ActiveSelf);
+    }
+
     private sealed class Vector2Close : IEqualityComparer<Vector2>
     {
         private readonly float _tolerance;

@@ -82,6 +82,64 @@ public sealed class ItemPopupsTests : IDisposable
         Assert.Null(InfoPopupContent.ForItem(_f.Catalog, new[] { "cake_1" }, sales, _f.Now, "cake_1").Chain![0].Sale);
     }
 
+    [Theory]
+    [InlineData("cake_3", new[] { "Chain", "CreatedFrom" })]
+    [InlineData("oven", new[] { "Chain", "Creates" })]
+    public void The_information_popup_stacks_its_sections_inside_a_window_centred_on_the_screen(string itemId, string[] sections)
+    {
+        var catalog = new Hearthmerge.Game.Data.Content.ItemsCatalog();
+        var table = new Hearthmerge.Game.Data.Content.DropTable { TableId = "t_cakes" };
+        for (int i = 1; i <= 7; i++)
+        {
+            catalog.Catalog.Add(new Hearthmerge.Game.Data.Content.Catalog
+            {
+                ItemId = "cake_" + i, ItemClass = "Item", CustomData = new() { category = "cake", level = i },
+            });
+            table.Nodes.Add(new Hearthmerge.Game.Data.Content.DropNode { ResultItem = "cake_" + i, Weight = 1 });
+        }
+        var oven = new Hearthmerge.Game.Data.Content.Catalog { ItemId = "oven", ItemClass = "Source", CustomData = new() { category = "ovens", level = 1 } };
+        oven.CustomData.linked_tables.Add("t_cakes");
+        oven.Tags.Add("cake");
+        catalog.Catalog.Add(oven);
+        catalog.DropTables.Add(table);
+        var host = _f.Host;
+        var popup = new InfoPopupView(catalog, _f.Player, _f.State);
+        host.Root.AddChild(popup);
+        popup.Init(_f.Signals, new ViewModel(), new PopupViewModel());
+
+        popup.Show(itemId, null);
+        host.RunFrames(2);
+
+        var window = Box(popup.Children.Single(c => c.Name == "Window"));
+        Assert.Equal(EngineHost.ReferenceCanvas / 2, window.Center, new Close(1f));
+        var shown = popup.DescendantsOfType<Hearthmerge.Engine.Nodes.Node>()
+            .Where(n => n.Name is "Chain" or "Creates" or "CreatedFrom" && n.ActiveInHierarchy).ToArray();
+        Assert.Equal(sections, shown.Select(n => n.Name));
+        for (int i = 1; i < shown.Length; i++)
+            Assert.True(Box(shown[i - 1]).Bottom <= Box(shown[i]).Top, $"{shown[i - 1].Name} runs into {shown[i].Name}");
+        Assert.All(shown, n => AssertInside(Box(n), window, n.Name));
+        var tiles = popup.ChainTiles.Select(t => (t, "Chain")).Concat(popup.CreatedTiles.Select(t => (t, "Creates"))).ToList();
+        Assert.True(tiles.Count >= 7);
+        foreach (var (tile, section) in tiles) AssertInside(Box(tile), Box(shown.Single(n => n.Name == section)), "a tile");
+        Assert.Single(popup.ChainTiles, t => t.IsSelected);
+    }
+
+    private static void AssertInside(Hearthmerge.Engine.Core.RectF inner, Hearthmerge.Engine.Core.RectF outer, string what) =>
+        Assert.True(inner.Left >= outer.Left - 0.5f && inner.Top >= outer.Top - 0.5f && inner.Right <= outer.Right + 0.5f
+            && inner.Bottom <= outer.Bottom + 0.5f, $"{what} at {inner} leaves {outer}");
+
+    private static Hearthmerge.Engine.Core.RectF Box(Hearthmerge.Engine.Nodes.Node node) => Hearthmerge.Engine.Core.RectF.FromPoints(
+        System.Numerics.Vector2.Transform(System.Numerics.Vector2.Zero, node.World),
+        System.Numerics.Vector2.Transform(node.Rect.Size, node.World));
+
+    private sealed class Close : IEqualityComparer<System.Numerics.Vector2>
+    {
+        private readonly float _tolerance;
+        public Close(float tolerance) => _tolerance = tolerance;
+        public bool Equals(System.Numerics.Vector2 a, System.Numerics.Vector2 b) => System.Numerics.Vector2.Distance(a, b) <= _tolerance;
+        public int GetHashCode(System.Numerics.Vector2 v) => 0;
+    }
+
     private MysteryChestPopupView Popup(out EngineHost host)
     {
         host = _f.Host;
