@@ -28,11 +28,7 @@ public sealed class StartupTests : IDisposable
 
     public StartupTests()
     {
-        GlobalProperties.ResetForTests();
-        GlobalConstants.SaveGate.Clear();
-        RemoteConfigInitializer.ResetForTests();
-        ThemeController.ResetForTests();
-        Hearthmerge.Game.Screens.Sound.SoundManager.ResetForTests();
+        GameProcessState.Reset();
     }
 
     public void Dispose()

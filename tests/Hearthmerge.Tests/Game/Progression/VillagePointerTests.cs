@@ -31,7 +31,7 @@ public sealed class VillagePointerTests : IDisposable
 
     public VillagePointerTests()
     {
-        ResetProcessState();
+        GameProcessState.Reset();
         _host = new EngineHost(_backend);
         // The shipped villages and art, so a building's picture is its real one and a step visibly changes it.
         var options = _folders.Options with
@@ -49,17 +49,8 @@ public sealed class VillagePointerTests : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        ResetProcessState();
+        GameProcessState.Reset();
         _folders.Dispose();
-    }
-
-    private static void ResetProcessState()
-    {
-        GlobalProperties.ResetForTests();
-        GlobalConstants.SaveGate.Clear();
-        RemoteConfigInitializer.ResetForTests();
-        ThemeController.ResetForTests();
-        Hearthmerge.Game.Screens.Sound.SoundManager.ResetForTests();
     }
 
     private Node Root => _game.Scenes.Current!.Root;

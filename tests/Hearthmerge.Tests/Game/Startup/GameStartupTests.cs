@@ -34,24 +34,15 @@ public sealed class GameStartupTests : IDisposable
 
     public GameStartupTests()
     {
-        ResetProcessState();
+        GameProcessState.Reset();
         _folders.WriteContent(InitialDataInstaller.ItemsCatalogFile, Items);
     }
 
     public void Dispose()
     {
         for (int i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
-        ResetProcessState();
+        GameProcessState.Reset();
         _folders.Dispose();
-    }
-
-    private static void ResetProcessState()
-    {
-        GlobalProperties.ResetForTests();
-        GlobalConstants.SaveGate.Clear();
-        RemoteConfigInitializer.ResetForTests();
-        ThemeController.ResetForTests();
-        Hearthmerge.Game.Screens.Sound.SoundManager.ResetForTests();
     }
 
     private sealed record Run(EngineHost Host, HeadlessBackend Window, GameBootstrap Game, AppLifecycle Lifecycle)
@@ -133,7 +124,7 @@ public sealed class GameStartupTests : IDisposable
         first.Host.RunFrames(2);
         int coins = first.Get<PlayerData>().playerResources.tokens.Value;
         first.Game.Dispose();
-        ResetProcessState();
+        GameProcessState.Reset();
 
         var second = Start(keepLocalStore ? OpenStore() : new MemoryKeyValueStore());
         Assert.True(second.ReachGameScene());

@@ -34,7 +34,7 @@ public sealed class InfoPanelPlacementTests : IDisposable
 
     public InfoPanelPlacementTests()
     {
-        ResetProcessState();
+        GameProcessState.Reset();
         _folders.WriteContent(InitialDataInstaller.ItemsCatalogFile,
             "{\"Catalog\":[{\"ItemId\":\"bear_1\",\"ItemClass\":\"Collectable\"}],\"DropTables\":[]}");
         var backend = new HeadlessBackend();
@@ -47,17 +47,8 @@ public sealed class InfoPanelPlacementTests : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        ResetProcessState();
+        GameProcessState.Reset();
         _folders.Dispose();
-    }
-
-    private static void ResetProcessState()
-    {
-        GlobalProperties.ResetForTests();
-        GlobalConstants.SaveGate.Clear();
-        RemoteConfigInitializer.ResetForTests();
-        ThemeController.ResetForTests();
-        Hearthmerge.Game.Screens.Sound.SoundManager.ResetForTests();
     }
 
     [Fact]
