@@ -3,6 +3,8 @@ using Hearthmerge.Engine.Assets;
 using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Widgets;
 
+using Hearthmerge.Game.Core.Views;
+
 namespace Hearthmerge.Game.Progression;
 
 /// <summary>
@@ -24,28 +26,12 @@ internal static class Look
     public static readonly Sprite Background = Sprite.Solid("progression_village", new Color(126, 178, 102), new Vector2(8, 8));
     public static readonly Sprite Building = Sprite.Solid("progression_building", new Color(176, 120, 82), new Vector2(8, 8));
 
-    public static Image Box(string name, Color color, Vector2 size) =>
-        new(Square, name) { Color = color, Size = size };
+    public static Image Box(string name, Color color, Vector2 size) => PlainShapes.Box(Square, name, color, size);
 
     public static TextLabel Label(string name, string text, float fontSize, Color color, Vector2 size) =>
-        new(text, name)
-        {
-            FontSize = fontSize,
-            Color = color,
-            Size = size,
-            HorizontalAlignment = Engine.Text.HorizontalTextAlignment.Center,
-            VerticalAlignment = Engine.Text.VerticalTextAlignment.Middle,
-        };
+        PlainShapes.Label(name, text, fontSize, color, size);
 
     /// <summary>A button drawn as a coloured box with a caption; the box is returned so its face can change.</summary>
     public static Button TextButton(string name, string caption, Color color, Vector2 size, out Image face, out TextLabel label)
-    {
-        var button = new Button(name) { Size = size };
-        face = button.Add(Box(name + "Face", color, size));
-        face.Stretch();
-        label = button.Add(Label(name + "Text", caption, size.Y * 0.45f, Color.White, size));
-        label.Stretch();
-        button.TargetGraphic = face;
-        return button;
-    }
+        => PlainShapes.TextButton(Square, name, caption, color, size, 0.45f, out face, out label);
 }

@@ -3,6 +3,7 @@ using Hearthmerge.Engine.Assets;
 using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Widgets;
 using Hearthmerge.Game.Core.Utilities;
+using Hearthmerge.Game.Core.Views;
 
 namespace Hearthmerge.Game.Screens.Main;
 
@@ -23,28 +24,13 @@ internal static class ScreensLook
     public static Sprite Load(SpriteLoader? sprites, string path, Color fallback) =>
         sprites != null && sprites.TryLoad(path, out var sprite) ? sprite : Sprite.Solid("screens_" + path, fallback, new Vector2(64, 64));
 
-    public static Image Box(string name, Color color, Vector2 size) => new(Square, name) { Color = color, Size = size };
+    public static Image Box(string name, Color color, Vector2 size) => PlainShapes.Box(Square, name, color, size);
 
     public static TextLabel Label(string name, string text, float fontSize, Color color, Vector2 size) =>
-        new(text, name)
-        {
-            FontSize = fontSize,
-            Color = color,
-            Size = size,
-            HorizontalAlignment = Engine.Text.HorizontalTextAlignment.Center,
-            VerticalAlignment = Engine.Text.VerticalTextAlignment.Middle,
-        };
+        PlainShapes.Label(name, text, fontSize, color, size);
 
     public static Button TextButton(string name, string caption, Color color, Vector2 size, out TextLabel label)
-    {
-        var button = new Button(name) { Size = size };
-        var face = button.Add(Box(name + "Face", color, size));
-        face.Stretch();
-        label = button.Add(Label(name + "Text", caption, size.Y * 0.42f, Color.White, size));
-        label.Stretch();
-        button.TargetGraphic = face;
-        return button;
-    }
+        => PlainShapes.TextButton(Square, name, caption, color, size, 0.42f, out _, out label);
 
     /// <summary>Anchored at the parent's top-left, so the position is the centre in the parent's units.</summary>
     public static T Placed<T>(T node, Vector2 centre) where T : Engine.Nodes.Node
