@@ -101,7 +101,7 @@ public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNa
         ShopIndicator.AnchorAt(1f, 0f);
         StorageSlot = _buttons.Add(ScreensLook.Placed(new Node("StorageSlot") { Size = new Vector2(220, 160) }, new Vector2(w / 2, h - 140)));
         // Beside the order cards, clear of the grid: it says the coins are there for a village upgrade.
-        WorkAreaButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("WorkArea", "", ScreensLook.Accent, new Vector2(230, 120), out _workAreaText), new Vector2(w - 140, 300)));
+        WorkAreaButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("WorkArea", "", ScreensLook.Accent, new Vector2(230, 120), out _workAreaText), new Vector2(w - 140, 360)));
         WorkAreaButton.SetActive(false);
 
         Resources = Add(new ResourcesView(player, regeneration, sprites, analytics));
