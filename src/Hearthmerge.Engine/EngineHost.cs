@@ -68,7 +68,10 @@ public sealed class EngineHost
         Tree.Layout();
         var renderer = Backend.Renderer;
         renderer.BeginFrame(Viewport, ClearColor);
+        // Pages that wait off the canvas (a scroll's next page) must not show in the letterbox bars.
+        renderer.PushClip(new RectF(0, 0, Tree.CanvasSize.X, Tree.CanvasSize.Y));
         Tree.Draw(renderer);
+        renderer.PopClip();
         renderer.EndFrame();
 
         Routines.RunEndOfFrame();

@@ -46,7 +46,9 @@ public sealed class PointerDispatcher
         _lastCanvas = canvas;
         _hasLast = true;
 
-        var hit = input.PointerInWindow ? _tree.Raycast(canvas) : null;
+        // The letterbox bars are outside the game: nothing there takes the pointer.
+        bool onCanvas = canvas.X >= 0 && canvas.Y >= 0 && canvas.X < _tree.CanvasSize.X && canvas.Y < _tree.CanvasSize.Y;
+        var hit = input.PointerInWindow && onCanvas ? _tree.Raycast(canvas) : null;
         var e = new PointerEvent
         {
             Position = canvas,

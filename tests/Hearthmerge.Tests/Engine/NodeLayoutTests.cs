@@ -55,6 +55,35 @@ public sealed class NodeLayoutTests
     }
 
     [Fact]
+    public void A_node_waiting_off_the_canvas_takes_no_click_in_the_letterbox_bar()
+    {
+        var backend = new HeadlessBackend();
+        backend.Window.Size = new Vector2(1200, 700);
+        var host = new EngineHost(backend);
+        // A page waiting to the right of the canvas, as a two-page scroll keeps it.
+        var page = host.Root.Add(new ClickCounter { Pivot = Vector2.Zero, AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero });
+        page.Position = new Vector2(1080, 0);
+        page.Size = new Vector2(1080, 1920);
+        host.RunFrame(0);
+
+        backend.Input.Click(host.Viewport.CanvasToWindow(new Vector2(1100, 500)));
+        host.RunFrames(3);
+        Assert.Equal(0, page.Clicks);
+
+        page.Position = Vector2.Zero;
+        backend.Input.Click(host.Viewport.CanvasToWindow(new Vector2(100, 500)));
+        host.RunFrames(3);
+        Assert.Equal(1, page.Clicks);
+    }
+
+    private sealed class ClickCounter : Node, Hearthmerge.Engine.Input.IPointerClickHandler
+    {
+        public ClickCounter() => RaycastTarget = true;
+        public int Clicks { get; private set; }
+        public void OnPointerClick(Hearthmerge.Engine.Input.PointerEvent e) => Clicks++;
+    }
+
+    [Fact]
     public void Scale_and_rotation_turn_about_the_pivot()
     {
         var host = new EngineHost(new HeadlessBackend());
