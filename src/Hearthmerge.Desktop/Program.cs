@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Hearthmerge.Engine;
 using Hearthmerge.Engine.Backends;
 using Hearthmerge.Engine.App;
@@ -100,6 +101,9 @@ public static class Program
                 loading.Progress = 0.6f;
                 if (options.ExitOnGameScene) QuitAfterFirstGameFrame(host, game, enteredMainMs);
 
+                // Ctrl+C or a polite kill ends the loop like closing the window, so the quit save still runs.
+                using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; host.MainThread.Post(() => host.QuitRequested = true); });
+                using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; host.MainThread.Post(() => host.QuitRequested = true); });
                 host.Run(options.Frames ?? int.MaxValue);
                 lifecycle.Quit();
                 host.RunFrame(0);
