@@ -36,6 +36,14 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
+    public void The_timing_switches_are_plain_flags()
+    {
+        Assert.True(Parse("--exit-on-game-scene").ExitOnGameScene);
+        Assert.True(Parse("--bare-window").BareWindow);
+        Assert.False(Parse().ExitOnGameScene || Parse().BareWindow);
+    }
+
+    [Fact]
     public void An_absolute_screenshot_path_is_kept_rather_than_joined_to_the_working_directory()
     {
         string absolute = Path.Combine(Path.GetTempPath(), "elsewhere", "shot.png");
@@ -54,6 +62,8 @@ public sealed class DesktopOptionsTests
     [InlineData("--size", "10x10")]
     [InlineData("--size", "1200x700x3")]
     [InlineData("--fullscreen")]
+    [InlineData("--bare-window=yes")]
+    [InlineData("--exit-on-game-scene", "--bare-window")]
     [InlineData("smoke.png")]
     public void Bad_arguments_are_refused_with_a_reason(params string[] args)
     {
