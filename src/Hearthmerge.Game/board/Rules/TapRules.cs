@@ -74,7 +74,7 @@ public sealed class TapRules
         if (paysEnergy && !_context.Player.HasEnergy())
         {
             _context.Screens.ShowOutOfEnergy();
-            _context.Log.Error("Adding out of energy +1 for village");
+            _context.Log.Info("Adding out of energy +1 for village");
             _context.Prefs.IncreaseOutOfEnergyOnVillage();
             return TapOutcome.OutOfEnergy;
         }

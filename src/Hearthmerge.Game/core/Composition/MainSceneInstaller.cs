@@ -13,7 +13,7 @@ public sealed class MainSceneInstaller : IInstaller
         builder.BindSingle<Progression.Upgrades.VillageUpgrades>();
         builder.BindSingle<Screens.Energy.EnergyRegeneration>();
         builder.BindSingle<Board.Effects.SignalBoardEffects>().As<Board.Effects.IBoardEffects>();
-        builder.BindSingle<Board.Rules.LoggedBoardScreens>().As<Board.Rules.IBoardScreens>();
+        builder.BindSingle<Board.Rules.PopupBoardScreens>().As<Board.Rules.IBoardScreens>();
 
         builder.BindSingle<Board.Rules.GameBoardGridControllers>();
         builder.BindSingle<Progression.Tasks.TaskController>();
