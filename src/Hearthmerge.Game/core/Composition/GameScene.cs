@@ -51,6 +51,8 @@ public sealed class GameScene : IScene
         bar.Init(signal, views, popups);
         bar.Filled += () => screen.OnProgressValueChange(bar.Value, bar.Max);
         screen.AffordableUpgrades = upgrades.CountAffordableOpen;
+        // A returning player with coins to spend sees the build button before the coins next change.
+        upgrades.Loaded += screen.EnableAndSetUpgradeAmount;
 
         var tasks = screen.BoardPage.Add(new TaskPanelView());
         tasks.Position = new Vector2(0f, TaskRowTop);

@@ -123,11 +123,17 @@ public sealed class VillageUpgrades
         if (entity == null) return UpgradeResult.UnknownEntity;
         if (entity.State.IsComplete) return UpgradeResult.AlreadyComplete;
         int price = entity.NextPrice;
-        if (!_player.TryDecrementTokens(price)) return UpgradeResult.NotEnoughCoins;
-
         var before = entity.State;
+        // Moved on before the coins leave: whoever hears the coins change (the build button's count) must
+        // already see this step taken, or it counts the step just bought as still to buy.
         entity.State = before.Advance();
         Record();
+        if (!_player.TryDecrementTokens(price))
+        {
+            entity.State = before;
+            Record();
+            return UpgradeResult.NotEnoughCoins;
+        }
         _log.Info($"@@@ Upgrade entity {index.ToString(CultureInfo.InvariantCulture)} to {entity.State.Current.ToString(CultureInfo.InvariantCulture)} for {price.ToString(CultureInfo.InvariantCulture)}");
         _prefs.IncrementUpgradesCounter();
         _prefs.IncrementFirstSessionUpgrades();

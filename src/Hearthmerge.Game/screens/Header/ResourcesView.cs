@@ -41,11 +41,12 @@ public sealed class ResourcesView : ViewBase
         Size = new Vector2(0, Height);
         Add(ScreensLook.Box("Bar", ScreensLook.Header, Vector2.Zero)).Stretch();
 
+        // Evenly spaced between the menu and the right edge; the stars' pill holds three digits clear of its icon.
         MenuButton = Add(ScreensLook.Placed(ScreensLook.TextButton("MenuButton", "≡", ScreensLook.Button, new Vector2(120, 120), out _), new Vector2(80, 85)));
-        EnergyButton = Add(Counter("Energy", ScreensLook.Load(sprites, "resources_0", new(255, 214, 64)), new Vector2(330, 85), out _energyIcon, out _energyText));
-        CoinsButton = Add(Counter("Coins", ScreensLook.Load(sprites, "resources_2", new(250, 190, 40)), new Vector2(590, 85), out _coinsIcon, out _coinsText));
-        GemsButton = Add(Counter("Gems", ScreensLook.Load(sprites, "resources_1", new(90, 200, 240)), new Vector2(850, 85), out _gemsIcon, out _gemsText));
-        StarsCounter = Add(Counter("Stars", ScreensLook.Load(sprites, "Sprites/starSprite", new(255, 204, 51)), new Vector2(1010, 85), out _, out _starsText, width: 120));
+        EnergyButton = Add(Counter("Energy", ScreensLook.Load(sprites, "resources_0", new(255, 214, 64)), new Vector2(276, 85), out _energyIcon, out _energyText));
+        CoinsButton = Add(Counter("Coins", ScreensLook.Load(sprites, "resources_2", new(250, 190, 40)), new Vector2(512, 85), out _coinsIcon, out _coinsText));
+        GemsButton = Add(Counter("Gems", ScreensLook.Load(sprites, "resources_1", new(90, 200, 240)), new Vector2(748, 85), out _gemsIcon, out _gemsText));
+        StarsCounter = Add(Counter("Stars", ScreensLook.Load(sprites, "Sprites/starSprite", new(255, 204, 51)), new Vector2(969, 85), out _, out _starsText, width: 190));
 
         EnergyTimerBox = EnergyButton.Add(ScreensLook.Box("EnergyTimer", ScreensLook.PanelDark, new Vector2(170, 50)));
         EnergyTimerBox.AnchorAt(0.5f, 1f);
@@ -160,7 +161,7 @@ public sealed class ResourcesView : ViewBase
         _bindings.Add((value, Show));
     }
 
-    private static Button Counter(string name, Engine.Assets.Sprite icon, Vector2 centre, out Image iconImage, out TextLabel text, float width = 230)
+    private static Button Counter(string name, Engine.Assets.Sprite icon, Vector2 centre, out Image iconImage, out TextLabel text, float width = 220)
     {
         var button = ScreensLook.Placed(new Button(name + "Button") { Size = new Vector2(width, 100) }, centre);
         var face = button.Add(ScreensLook.Box(name + "Face", new Engine.Core.Color(0, 0, 0, 90), Vector2.Zero));

@@ -66,10 +66,12 @@ public sealed partial class MainScreenView
     /// <summary>
     /// The progress bar moved. A full, non-empty bar while content remains starts the completion: back to the
     /// village, the header slides away, then the celebration. The steps belong to this view and die with it.
+    /// Without a celebration to hand over to, nothing starts: hiding the buttons would leave the player stuck.
     /// </summary>
     public bool OnProgressValueChange(int value, int max)
     {
         if (value == 0 || max <= 0 || value != max || _prefs.IsOutOfContent() || IsCompleting) return false;
+        if (PopupViewModel.Find(VillageCompletedPopup) is not PopupViewBase) return false;
         IsCompleting = true;
         ToVillage();
         DisableToBoardButton();
@@ -84,7 +86,7 @@ public sealed partial class MainScreenView
         ToVillage();
         _scroll.ScrollEnabled = false;
         yield return Wait.Seconds(CompletionPopupDelay);
-        if (PopupViewModel.Find("VillageCompletedView") is PopupViewBase completed)
+        if (PopupViewModel.Find(VillageCompletedPopup) is PopupViewBase completed)
         {
             completed.Hide();
             completed.Show();

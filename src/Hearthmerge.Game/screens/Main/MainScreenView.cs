@@ -31,6 +31,7 @@ public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNa
     public const float BadgeDuration = 0.2f;
     public const float CompletionHideDelay = 1.5f;
     public const float CompletionPopupDelay = 0.5f;
+    public const string VillageCompletedPopup = "VillageCompletedView";
     private const float UpgradePopupRise = 300f;
 
     private readonly PlayerData _player;

@@ -79,6 +79,36 @@ public sealed class VillageUpgradesTests : IDisposable
     }
 
     [Fact]
+    public void Whoever_hears_the_coins_leave_already_sees_the_step_taken()
+    {
+        // The build button recounts on every coin change; the last step of a village must count as bought.
+        _f.WithVillage(1, Entity(1, 2, 5, 10));
+        _f.Upgrades.Load(false);
+        _f.Coins = 100;
+        var heard = new List<(int Affordable, bool Complete)>();
+        _f.Data.Player.playerResources.tokens.AddListener(_ =>
+            heard.Add((_f.Upgrades.CountAffordableOpen(), _f.Upgrades.IsVillageComplete)));
+
+        _f.Upgrades.TryBuyStep(0);
+        _f.Upgrades.TryBuyStep(0);
+
+        Assert.Equal(new[] { (1, false), (0, true) }, heard);
+    }
+
+    [Fact]
+    public void A_refused_step_leaves_the_building_where_it_was()
+    {
+        _f.WithVillage(1, Entity(1, 2, 5, 10));
+        _f.Upgrades.Load(false);
+        _f.Coins = 4;
+
+        Assert.Equal(UpgradeResult.NotEnoughCoins, _f.Upgrades.TryBuyStep(0));
+
+        Assert.Equal((1, 0, 4), (_f.Saved[0], _f.Upgrades.StepsDone, _f.Coins));
+        Assert.Equal(5, _f.Upgrades.Get(0)!.NextPrice);
+    }
+
+    [Fact]
     public void Two_quick_taps_with_coins_for_one_step_buy_one_step_and_refuse_the_other()
     {
         // The step is paid at the tap, so the second tap sees the coins already gone.

@@ -93,7 +93,7 @@ public sealed class MainScreenTests : IDisposable
     [InlineData(10, 10, true)]
     public void A_full_bar_starts_the_completion_only_when_it_is_really_full(int value, int max, bool starts)
     {
-        var screen = Mounted(out var host);
+        var screen = Mounted(out var host, withCelebration: true);
         Assert.Equal(starts, screen.OnProgressValueChange(value, max));
         host.Step(2.1f);
         Assert.Equal(!starts, screen.Scroll.ScrollEnabled);
@@ -102,14 +102,37 @@ public sealed class MainScreenTests : IDisposable
     [Fact]
     public void The_completion_steps_die_with_the_screen()
     {
-        var screen = Mounted(out var host);
+        var screen = Mounted(out var host, withCelebration: true);
         Assert.True(screen.OnProgressValueChange(5, 5));
         screen.Destroy();
         host.Step(2.5f);
         Assert.True(screen.Scroll.ScrollEnabled);
     }
 
-    private static MainScreenView Mounted(out EngineHost host)
+    [Fact]
+    public void A_full_bar_with_no_celebration_to_show_leaves_the_player_free_to_go_on()
+    {
+        var screen = Mounted(out var host);
+        float header = screen.Resources.Position.Y;
+
+        Assert.False(screen.OnProgressValueChange(12, 12));
+        host.Step(2.5f);
+
+        Assert.True(screen.Scroll.ScrollEnabled);
+        Assert.True(screen.ToBoardButton.Interactable);
+        Assert.False(screen.IsCompleting);
+        Assert.Equal(header, screen.Resources.Position.Y, 3);
+        screen.ToGameBoard();
+        host.Step(1f);
+        Assert.Equal(1f, screen.ScrollX, 2);
+    }
+
+    private sealed class VillageCompletedView : PopupViewBase
+    {
+        public VillageCompletedView() : base(MainScreenView.VillageCompletedPopup) { }
+    }
+
+    private static MainScreenView Mounted(out EngineHost host, bool withCelebration = false)
     {
         host = new EngineHost(new HeadlessBackend());
         var data = new DataFixture();
@@ -124,8 +147,10 @@ public sealed class MainScreenTests : IDisposable
         bus.Declare<EnableShowInfoButtonSignal>();
         bus.Declare<ItemUpgradeFinishedSignal>();
         bus.Declare<CollectRewardSignal>();
+        var popups = new PopupViewModel();
+        if (withCelebration) popups.Register(new VillageCompletedView());
         var screen = host.Root.Add(new MainScreenView(data.Player, data.Prefs));
-        screen.Init(bus, new ViewModel(), new PopupViewModel());
+        screen.Init(bus, new ViewModel(), popups);
         host.RunFrames(2);
         return screen;
     }
