@@ -111,6 +111,20 @@ internal sealed record DesktopOptions
         return options;
     }
 
+    /// <summary>
+    /// Why the screenshot cannot be written, or null. Checked before the run: a typo in the folder should
+    /// not cost a whole run, nor leave a folder made by mistake.
+    /// </summary>
+    public string? ScreenshotFolderProblem()
+    {
+        if (ScreenshotPath == null) return null;
+        string? folder = Path.GetDirectoryName(ScreenshotPath);
+        if (string.IsNullOrEmpty(folder) || Directory.Exists(folder)) return null;
+        return File.Exists(folder)
+            ? $"the screenshot folder {folder} is a file."
+            : $"the screenshot folder {folder} does not exist.";
+    }
+
     private static bool TryParseSize(string text, out int width, out int height)
     {
         width = height = 0;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Hearthmerge.Engine;
 using Hearthmerge.Engine.Backends;
 using Hearthmerge.Engine.App;
@@ -32,11 +31,35 @@ public static class Program
             return 0;
         }
 
+        if (options.ScreenshotFolderProblem() is { } screenshotProblem)
+        {
+            Console.Error.WriteLine($"Hearthmerge could not run: {screenshotProblem}");
+            return 2;
+        }
+
         string fonts = Path.Combine(AppContext.BaseDirectory, "assets", "fonts");
         string regular = Path.Combine(fonts, "Quicksand-Regular.ttf");
         string bold = Path.Combine(fonts, "Quicksand-Bold.ttf");
         if (!File.Exists(regular) || !File.Exists(bold))
             return Fail($"the game's fonts are missing from {fonts}.");
+
+        // Before the window and before any save is read: a second game on the same folder would overwrite this one's.
+        var paths = new AppPaths();
+        using var folderLock = DataFolderLock.Acquire(paths.DataFolder);
+        if (folderLock.State == DataFolderLockState.HeldElsewhere)
+        {
+            Console.Error.WriteLine($"Hearthmerge is already running (data folder {paths.DataFolder}).");
+            return 3;
+        }
+        string? folderProblem = paths.Problem ?? (folderLock.State == DataFolderLockState.Unavailable ? folderLock.Problem : null);
+
+        var fileSink = FileLogSink.TryOpen(paths.LogFile, out string? logProblem);
+        using var logSinks = fileSink == null
+            ? new Log(LogLevel.Info, new ConsoleLogSink())
+            : new Log(LogLevel.Info, new ConsoleLogSink(), fileSink);
+        ILog log = logSinks;
+        if (logProblem != null) log.Warning($"The log file {paths.LogFile} cannot be opened ({logProblem}); logging to the console only");
+        if (folderProblem != null) log.Error($"The data folder {paths.DataFolder} cannot be written ({folderProblem}); progress will not be saved");
 
         RaylibBackend backend;
         try
@@ -68,9 +91,6 @@ public static class Program
             var titleFont = backend.Renderer.LoadFont(bold);
             if (titleFont == null) return Fail($"could not read {bold}.");
 
-            var paths = new AppPaths();
-            using var logSinks = new Log(LogLevel.Info, new ConsoleLogSink(), new FileLogSink(paths.LogFile));
-            ILog log = logSinks;
             using var store = new SqliteKeyValueStore(paths.PrefsFile, log);
             var host = new EngineHost(backend);
             host.Routines.OnError = e => log.Error($"A routine failed: {e}");
@@ -101,9 +121,7 @@ public static class Program
                 loading.Progress = 0.6f;
                 if (options.ExitOnGameScene) QuitAfterFirstGameFrame(host, game, enteredMainMs);
 
-                // Ctrl+C or a polite kill ends the loop like closing the window, so the quit save still runs.
-                using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, ctx => { ctx.Cancel = true; host.MainThread.Post(() => host.QuitRequested = true); });
-                using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, ctx => { ctx.Cancel = true; host.MainThread.Post(() => host.QuitRequested = true); });
+                using var quitSignals = new QuitSignals(() => host.MainThread.Post(() => host.QuitRequested = true));
                 host.Run(options.Frames ?? int.MaxValue);
                 lifecycle.Quit();
                 host.RunFrame(0);

@@ -2,7 +2,8 @@ namespace Hearthmerge.Engine.App;
 
 /// <summary>
 /// Where the game keeps its files: the override if given, else $HEARTHMERGE_DATA_DIR, else
-/// $XDG_DATA_HOME/Hearthmerge, else ~/.local/share/Hearthmerge. The folder exists once this is made.
+/// $XDG_DATA_HOME/Hearthmerge, else ~/.local/share/Hearthmerge. The folder exists once this is made, unless
+/// the system refused it: then <see cref="Problem"/> says why, and the game plays on without saving.
 /// </summary>
 public sealed class AppPaths
 {
@@ -15,10 +16,20 @@ public sealed class AppPaths
     internal AppPaths(string? dataFolder, Func<string, string?> environment, string home)
     {
         DataFolder = Path.GetFullPath(Resolve(dataFolder, environment, home));
-        Directory.CreateDirectory(DataFolder);
+        try
+        {
+            Directory.CreateDirectory(DataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Problem = e.Message;
+        }
     }
 
     public string DataFolder { get; }
+
+    /// <summary>Why the data folder could not be made, or null.</summary>
+    public string? Problem { get; }
     public string PrefsFile => Path.Combine(DataFolder, "prefs.db");
     public string LogFile => Path.Combine(DataFolder, "logs", "hearthmerge.log");
     public string DeviceIdFile => Path.Combine(DataFolder, "device-id");

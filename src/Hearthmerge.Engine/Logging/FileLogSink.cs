@@ -25,6 +25,24 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public string FilePath { get; }
 
+    /// <summary>Set when a line could not be written (a full disk); the console still has every line.</summary>
+    public string? WriteProblem { get; private set; }
+
+    /// <summary>The sink, or null with the reason when the file cannot be opened (a read-only folder, a file in the way).</summary>
+    public static FileLogSink? TryOpen(string path, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            return new FileLogSink(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
     public void Write(DateTimeOffset time, LogLevel level, string message)
     {
         if (_writer is null) return;
@@ -32,15 +50,23 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             _writer.WriteLine(LogLine.Format(time, level, message));
         }
-        catch (IOException)
+        catch (IOException e)
         {
-            // A full disk must not take the game down with it; the line is lost.
+            // A full disk must not take the game down with it; the line is lost here but not on the console.
+            WriteProblem ??= e.Message;
         }
     }
 
     public void Dispose()
     {
-        _writer?.Dispose();
+        try
+        {
+            // Closing flushes what a full disk refused earlier, and may be refused again.
+            _writer?.Dispose();
+        }
+        catch (IOException)
+        {
+        }
         _writer = null;
     }
 }

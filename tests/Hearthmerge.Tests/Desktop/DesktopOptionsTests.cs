@@ -71,4 +71,25 @@ public sealed class DesktopOptionsTests
         Assert.Null(options);
         Assert.False(string.IsNullOrWhiteSpace(error));
     }
+
+    [Fact]
+    public void A_screenshot_into_a_missing_folder_stops_before_the_run_and_makes_no_folder()
+    {
+        string missing = Path.Combine(Path.GetTempPath(), "hm-no-such-" + Guid.NewGuid().ToString("N"));
+        string blocked = Path.GetTempFileName();
+        try
+        {
+            Assert.Equal(2, Program.Main(["--frames", "1", "--screenshot", Path.Combine(missing, "shot.png")]));
+            Assert.False(Directory.Exists(missing));
+            Assert.Equal(2, Program.Main(["--screenshot", Path.Combine(blocked, "shot.png")]));
+
+            var fine = Parse("--screenshot", Path.Combine(Path.GetTempPath(), "shot.png"));
+            Assert.Null(fine.ScreenshotFolderProblem());
+            Assert.Contains(missing, Parse("--screenshot", Path.Combine(missing, "shot.png")).ScreenshotFolderProblem());
+        }
+        finally
+        {
+            File.Delete(blocked);
+        }
+    }
 }

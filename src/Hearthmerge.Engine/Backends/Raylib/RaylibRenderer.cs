@@ -170,15 +170,8 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         if (!_hasFrame || string.IsNullOrWhiteSpace(path)) return false;
         if (_inFrame) Rlgl.DrawRenderBatchActive();
         string full = Path.GetFullPath(path);
-        try
-        {
-            string? dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
+        // A missing folder is the caller's mistake to report, not one to paper over by making it.
+        if (Path.GetDirectoryName(full) is { Length: > 0 } dir && !Directory.Exists(dir)) return false;
 
         var image = LoadImageFromTexture(_frame.Texture);
         try

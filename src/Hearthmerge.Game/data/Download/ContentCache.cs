@@ -6,7 +6,8 @@ namespace Hearthmerge.Game.Data.Download;
 /// <summary>
 /// Downloaded content files, encrypted, under &lt;data&gt;/CloudData/&lt;app version&gt;/&lt;release&gt;#&lt;file&gt;, so a
 /// release is fetched once per app version. Everything here is input: a name that would leave the version
-/// folder is refused, and a file that does not decrypt is deleted so it can be fetched again.
+/// folder is refused, a link anywhere below the data folder is never followed (a link put there could point
+/// a write or a delete outside), and a file that does not decrypt is deleted so it can be fetched again.
 /// </summary>
 public sealed class ContentCache
 {
@@ -32,14 +33,24 @@ public sealed class ContentCache
     public string CloudFolder { get; }
     public string VersionFolder { get; }
 
-    public bool Contains(string releaseId, string fileName) => File.Exists(PathOf(releaseId, fileName));
+    public bool Contains(string releaseId, string fileName)
+    {
+        string path = PathOf(releaseId, fileName);
+        return FoldersAreReal() && File.Exists(path) && !IsLink(path);
+    }
 
     /// <summary>False when the file is missing or damaged; a damaged one is gone afterwards.</summary>
     public bool TryRead(string releaseId, string fileName, out string text)
     {
         text = "";
         string path = PathOf(releaseId, fileName);
-        if (!File.Exists(path)) return false;
+        if (!FoldersAreReal() || !File.Exists(path)) return false;
+        if (IsLink(path))
+        {
+            _log.Warning($"{LogPrefix}cached {Path.GetFileName(path)} is a link; removed it, it will be fetched again");
+            TryDeleteFile(path);
+            return false;
+        }
         try
         {
             text = _cipher.Decrypt(File.ReadAllBytes(path));
@@ -68,8 +79,16 @@ public sealed class ContentCache
         string temporary = path + ".tmp";
         try
         {
+            // Checked before the folders are made too, or the make itself would follow a link.
+            if (!FoldersAreReal()) return false;
             Directory.CreateDirectory(VersionFolder);
-            File.WriteAllBytes(temporary, _cipher.Encrypt(text));
+            if (!FoldersAreReal()) return false;
+            // A leftover, or a link planted in its place: deleting takes the link, not its target, and the
+            // exclusive create then refuses anything that appears in between.
+            File.Delete(temporary);
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                stream.Write(_cipher.Encrypt(text));
+            // A rename replaces a link at the final name rather than writing through it.
             File.Move(temporary, path, overwrite: true);
             return true;
         }
@@ -90,6 +109,7 @@ public sealed class ContentCache
     public void ClearOldFolders()
     {
         string[] folders;
+        if (!FoldersAreReal()) return;
         try
         {
             folders = Directory.Exists(CloudFolder) ? Directory.GetDirectories(CloudFolder) : Array.Empty<string>();
@@ -124,6 +144,34 @@ public sealed class ContentCache
         if (!string.Equals(Path.GetDirectoryName(path), VersionFolder, StringComparison.Ordinal))
             throw new ArgumentException("The cache name leaves the version folder.", nameof(fileName));
         return path;
+    }
+
+    /// <summary>
+    /// The cloud and version folders, where they exist, are real folders: a link there would carry every
+    /// path built on them outside the data folder.
+    /// </summary>
+    private bool FoldersAreReal()
+    {
+        foreach (string folder in new[] { CloudFolder, VersionFolder })
+        {
+            if (!IsLink(folder)) continue;
+            _log.Warning($"{LogPrefix}{Path.GetFileName(folder)} is a link, not a folder; the cache is not used");
+            return false;
+        }
+        return true;
+    }
+
+    private static bool IsLink(string path)
+    {
+        try
+        {
+            return new FileInfo(path).LinkTarget != null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Something is there that cannot even be looked at: treat it as the worst case.
+            return true;
+        }
     }
 
     private void TryDeleteFile(string path)

@@ -45,6 +45,17 @@ public sealed class FileLogSinkTests : IDisposable
         Assert.Equal(rotates ? existingBytes : "oldest".Length, new FileInfo(LogPath + ".1").Length);
     }
 
+    [Fact]
+    public void A_log_folder_blocked_by_a_file_gives_no_sink_and_says_why()
+    {
+        File.WriteAllText(Path.Combine(_folder.Path, "logs"), "not a folder");
+
+        var sink = FileLogSink.TryOpen(LogPath, out string? problem);
+
+        Assert.Null(sink);
+        Assert.False(string.IsNullOrEmpty(problem));
+    }
+
     private static string[] ReadLines(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

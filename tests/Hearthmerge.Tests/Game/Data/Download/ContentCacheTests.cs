@@ -98,6 +98,91 @@ public sealed class ContentCacheTests : IDisposable
         Assert.True(cache.Contains("rel-old", "ItemsCatalog.json"));
     }
 
+    private string Outside(string name = "outside")
+    {
+        string outside = Path.Combine(_folder, name);
+        Directory.CreateDirectory(outside);
+        File.WriteAllText(Path.Combine(outside, "keep.txt"), "mine");
+        return outside;
+    }
+
+    [Theory]
+    [InlineData(".tmp")]
+    [InlineData("")]
+    public void A_write_replaces_a_planted_link_instead_of_writing_through_it(string suffix)
+    {
+        string target = Path.Combine(Outside(), "keep.txt");
+        var cache = Cache();
+        Directory.CreateDirectory(cache.VersionFolder);
+        File.CreateSymbolicLink(Path.Combine(cache.VersionFolder, "rel-a#ItemsCatalog.json" + suffix), target);
+
+        Assert.True(cache.Write("rel-a", "ItemsCatalog.json", "{\"fresh\":1}"));
+
+        Assert.Equal("mine", File.ReadAllText(target));
+        Assert.True(cache.TryRead("rel-a", "ItemsCatalog.json", out string text));
+        Assert.Equal("{\"fresh\":1}", text);
+        Assert.Null(new FileInfo(Path.Combine(cache.VersionFolder, "rel-a#ItemsCatalog.json")).LinkTarget);
+    }
+
+    [Fact]
+    public void A_cached_file_that_is_a_link_is_not_read_and_only_the_link_goes()
+    {
+        var cache = Cache();
+        string target = Path.Combine(Outside(), "keep.txt");
+        File.WriteAllBytes(target, ContentCipher.FromHex(Key).Encrypt("{\"planted\":1}"));
+        Directory.CreateDirectory(cache.VersionFolder);
+        string link = Path.Combine(cache.VersionFolder, "rel-a#ItemsCatalog.json");
+        File.CreateSymbolicLink(link, target);
+
+        Assert.False(cache.Contains("rel-a", "ItemsCatalog.json"));
+        Assert.False(cache.TryRead("rel-a", "ItemsCatalog.json", out _));
+
+        Assert.False(File.Exists(link));
+        Assert.True(File.Exists(target));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_cloud_or_version_folder_that_is_a_link_is_neither_written_through_nor_cleared_through(bool cloudIsLink)
+    {
+        string outside = Outside();
+        Directory.CreateDirectory(Path.Combine(outside, "0.9.0"));
+        var cache = Cache();
+        if (cloudIsLink)
+        {
+            Directory.CreateSymbolicLink(cache.CloudFolder, outside);
+        }
+        else
+        {
+            Directory.CreateDirectory(cache.CloudFolder);
+            Directory.CreateSymbolicLink(cache.VersionFolder, outside);
+        }
+
+        Assert.False(cache.Write("rel-a", "ItemsCatalog.json", "{}"));
+        cache.ClearOldFolders();
+
+        Assert.Equal(["0.9.0"], Directory.GetDirectories(outside).Select(Path.GetFileName));
+        Assert.Equal(["keep.txt"], Directory.GetFiles(outside).Select(Path.GetFileName));
+        Assert.Contains(_sink.Entries, e => e.Message.Contains("is a link", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Clearing_an_old_folder_unlinks_the_links_inside_it_without_following_them()
+    {
+        string outside = Outside();
+        var cache = Cache();
+        string older = Path.Combine(cache.CloudFolder, "1.1.0");
+        Directory.CreateDirectory(older);
+        Directory.CreateSymbolicLink(Path.Combine(older, "deep"), outside);
+        File.CreateSymbolicLink(Path.Combine(older, "rel#x.json"), Path.Combine(outside, "keep.txt"));
+
+        cache.ClearOldFolders();
+
+        Assert.False(Directory.Exists(older));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(outside, "keep.txt")));
+    }
+
     [Theory]
     [InlineData(GameEnvironment.Prod, "production", "1b2c3d4e-5f60-4718-829a-3b4c5d6e7f80", "2c3d4e5f-6071-4829-93ab-4c5d6e7f8091")]
     [InlineData(GameEnvironment.Stage, "stage", "3d4e5f60-7182-493a-a4bc-5d6e7f8091a2", "4e5f6071-8293-4a4b-b5cd-6e7f8091a2b3")]
