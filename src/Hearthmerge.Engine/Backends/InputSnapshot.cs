@@ -2,5 +2,9 @@ using System.Numerics;
 
 namespace Hearthmerge.Engine.Backends;
 
-/// <summary>The pointer as it stands at the start of a frame, in window pixels.</summary>
-public readonly record struct InputSnapshot(Vector2 PointerPosition, bool PrimaryDown, float WheelDelta, bool PointerInWindow = true);
+/// <summary>
+/// The pointer as it stands at the start of a frame, in window pixels. <paramref name="Tapped"/> says the primary
+/// button went down and up again since the last frame, so a tap quicker than a frame still counts.
+/// </summary>
+public readonly record struct InputSnapshot(Vector2 PointerPosition, bool PrimaryDown, float WheelDelta, bool PointerInWindow = true,
+    bool Tapped = false);

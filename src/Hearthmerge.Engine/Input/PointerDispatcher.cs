@@ -64,6 +64,12 @@ public sealed class PointerDispatcher
         if (input.PrimaryDown && !_wasDown) Press(input, hit, e);
         else if (input.PrimaryDown && _wasDown && moved) Move(input, e);
         else if (!input.PrimaryDown && _wasDown) Release(canvas, e);
+        else if (!input.PrimaryDown && input.Tapped)
+        {
+            // Pressed and released between two frames: the whole tap at once, as a click.
+            Press(input, hit, e);
+            Release(canvas, e);
+        }
         _wasDown = input.PrimaryDown;
 
         if (input.WheelDelta != 0 && hit != null)

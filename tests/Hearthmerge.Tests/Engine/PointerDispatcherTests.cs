@@ -52,6 +52,30 @@ public sealed class PointerDispatcherTests
     }
 
     [Fact]
+    public void A_press_and_release_inside_one_frame_clicks_once_where_it_fell()
+    {
+        var (host, backend, log) = TwoProbes();
+        backend.Input.Tap(new Vector2(150, 200));
+        host.RunFrames(3);
+        backend.Input.Tap(new Vector2(350, 200));
+        host.RunFrames(3);
+        Assert.Equal(new[] { "a:enter", "a:down", "a:up", "a:click", "a:exit", "b:enter", "b:down", "b:up", "b:click" }, log);
+    }
+
+    [Fact]
+    public void A_tap_between_frames_beside_every_node_clicks_nothing_and_a_held_press_is_not_doubled()
+    {
+        var (host, backend, log) = TwoProbes();
+        backend.Input.Tap(new Vector2(20, 20));
+        host.RunFrames(2);
+        Assert.Empty(log);
+
+        backend.Input.Press(new Vector2(150, 200)).Release();
+        host.RunFrames(4);
+        Assert.Equal(1, log.Count(l => l == "a:click"));
+    }
+
+    [Fact]
     public void A_drag_past_the_threshold_drops_before_it_ends_and_never_clicks()
     {
         var (host, backend, log) = TwoProbes();

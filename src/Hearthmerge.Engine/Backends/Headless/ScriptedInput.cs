@@ -17,13 +17,13 @@ public sealed class ScriptedInput : IInputSource
     {
         if (_frames.Count > 0) _current = _frames.Dequeue();
         var polled = _current;
-        _current = _current with { WheelDelta = 0 };
+        _current = _current with { WheelDelta = 0, Tapped = false };
         return polled;
     }
 
     public ScriptedInput MoveTo(Vector2 window)
     {
-        _frames.Enqueue(Last() with { PointerPosition = window, PointerInWindow = true, WheelDelta = 0 });
+        _frames.Enqueue(Last() with { PointerPosition = window, PointerInWindow = true, WheelDelta = 0, Tapped = false });
         return this;
     }
 
@@ -35,17 +35,24 @@ public sealed class ScriptedInput : IInputSource
 
     public ScriptedInput Release()
     {
-        _frames.Enqueue(Last() with { PrimaryDown = false, WheelDelta = 0 });
+        _frames.Enqueue(Last() with { PrimaryDown = false, WheelDelta = 0, Tapped = false });
         return this;
     }
 
     public ScriptedInput Wheel(Vector2 window, float delta)
     {
-        _frames.Enqueue(Last() with { PointerPosition = window, WheelDelta = delta, PointerInWindow = true });
+        _frames.Enqueue(Last() with { PointerPosition = window, WheelDelta = delta, PointerInWindow = true, Tapped = false });
         return this;
     }
 
     public ScriptedInput Click(Vector2 window) => Press(window).Release();
+
+    /// <summary>A press and release that both fall between two frames: one poll, the button up, the tap reported.</summary>
+    public ScriptedInput Tap(Vector2 window)
+    {
+        _frames.Enqueue(new InputSnapshot(window, false, 0, true, Tapped: true));
+        return this;
+    }
 
     /// <summary>Press at <paramref name="from"/>, move in <paramref name="steps"/> frames to <paramref name="to"/>, release.</summary>
     public ScriptedInput Drag(Vector2 from, Vector2 to, int steps = 8)

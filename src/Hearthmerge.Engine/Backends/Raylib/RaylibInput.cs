@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -6,9 +7,20 @@ namespace Hearthmerge.Engine.Backends.Raylib;
 /// <summary>The mouse as the window last saw it; events are pumped when a frame is presented.</summary>
 internal sealed class RaylibInput : IInputSource
 {
-    public InputSnapshot Poll() => new(
-        GetMousePosition(),
-        IsMouseButtonDown(MouseButton.Left),
-        GetMouseWheelMove(),
-        IsCursorOnScreen());
+    private bool _wasDown;
+    private Vector2 _lastDragVector = new(float.NaN);
+
+    public InputSnapshot Poll()
+    {
+        bool down = IsMouseButtonDown(MouseButton.Left);
+        // The window keeps only the button's last state, so a press and release pumped together (a touchpad tap)
+        // leave it up. The press still shows: the library's gesture tracker zeroes its drag vector on every press,
+        // while a pointer move with the button up leaves it at the pointer's position.
+        var drag = GetGestureDragVector();
+        bool tapped = !down && !_wasDown && drag == Vector2.Zero && _lastDragVector != Vector2.Zero
+            && !float.IsNaN(_lastDragVector.X);
+        _wasDown = down;
+        _lastDragVector = drag;
+        return new InputSnapshot(GetMousePosition(), down, GetMouseWheelMove(), IsCursorOnScreen(), tapped);
+    }
 }

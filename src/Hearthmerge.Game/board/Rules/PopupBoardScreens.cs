@@ -8,8 +8,8 @@ using Hearthmerge.Game.Screens.Energy;
 namespace Hearthmerge.Game.Board.Rules;
 
 /// <summary>
-/// Opens the scene's real popups for the board: out of energy and the mystery chest. Raids and shields are not
-/// in the game, so those requests only go to the log.
+/// Opens the scene's real popups for the board, out of energy and the mystery chest, and aims its flying rewards
+/// at the main screen's counters. Raids and shields are not in the game, so those requests only go to the log.
 /// </summary>
 public sealed class PopupBoardScreens : IBoardScreens
 {
@@ -26,9 +26,12 @@ public sealed class PopupBoardScreens : IBoardScreens
         _logged = new LoggedBoardScreens(log);
     }
 
-    public Vector2 EnergyPosition => _logged.EnergyPosition;
-    public Vector2 GemPosition => _logged.GemPosition;
-    public Vector2 CoinPosition => _logged.CoinPosition;
+    // Read at each flight from the main screen's counters, which move with the header.
+    public Vector2 EnergyPosition => Targets?.GetEnergyPosition() ?? _logged.EnergyPosition;
+    public Vector2 GemPosition => Targets?.GetGemPosition() ?? _logged.GemPosition;
+    public Vector2 CoinPosition => Targets?.GetStarPosition() ?? _logged.CoinPosition;
+
+    private IFlyTargets? Targets => _views.Find(IMainScreen.RegistryName) as IFlyTargets;
 
     public void ShowOutOfEnergy()
     {

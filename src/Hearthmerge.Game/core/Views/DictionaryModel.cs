@@ -18,6 +18,14 @@ public abstract class DictionaryModel<TValue> where TValue : class
         _entries[typeof(T).Name] = value;
     }
 
+    /// <summary>Stores <paramref name="value"/> under a name of its own, for a view that others find by a role rather than by class.</summary>
+    public void Register(string name, TValue value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(value);
+        _entries[name] = value;
+    }
+
     public T Get<T>() where T : class, TValue => Get<T>(typeof(T).Name);
 
     /// <summary>The entry under <paramref name="name"/>, or null when it is of another class.</summary>

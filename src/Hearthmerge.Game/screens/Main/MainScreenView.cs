@@ -23,7 +23,7 @@ namespace Hearthmerge.Game.Screens.Main;
 /// buttons that slide with the scroll, the fly-to targets of rewards, and the start of a village's completion.
 /// The village and board views are mounted into <see cref="VillagePage"/> and <see cref="BoardPage"/>.
 /// </summary>
-public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNavigation
+public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNavigation, IFlyTargets
 {
     public const float SlideDistance = 550f;
     public const float SlideDuration = 0.5f;
@@ -154,6 +154,8 @@ public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNa
     public override void Initialize()
     {
         ViewModel.Register(this);
+        // Popups reach the main screen by its role, whatever class plays it.
+        ViewModel.Register(IMainScreen.RegistryName, this);
         Particles ??= Add(new ParticlesManager(Signal, saveGate: GlobalConstants.SaveGate));
         Resources.Init(Signal, ViewModel, PopupViewModel);
         Resources.GemsButton.OnClick.RemoveAllListeners();

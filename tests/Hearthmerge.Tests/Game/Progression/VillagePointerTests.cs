@@ -113,6 +113,13 @@ public sealed class VillagePointerTests : IDisposable
         Assert.True(One<OutOfCoinsView>().ActiveSelf);
         Assert.Equal(building.Entity.NextPrice - 1, Coins);
         Assert.Equal(0, building.Entity.State.StepsDone);
+
+        // Its play button takes the player to the board, where coins are earned.
+        Tap(One<OutOfCoinsView>().PlayButton);
+        _host.Step(1f);
+        Assert.False(One<OutOfCoinsView>().ActiveSelf);
+        Assert.Equal(1f, One<MainScreenView>().ScrollX, 2);
+        Assert.True(GlobalProperties.IsOnGameBoard.Value);
     }
 
     [Fact]

@@ -1,0 +1,71 @@
+using Hearthmerge.Engine;
+using Hearthmerge.Engine.App;
+using Hearthmerge.Engine.Backends.Headless;
+using Hearthmerge.Engine.Logging;
+using Hearthmerge.Engine.Nodes;
+using Hearthmerge.Engine.Storage;
+using Hearthmerge.Game.Core.Composition;
+using Hearthmerge.Game.Core.Scenes;
+using Hearthmerge.Game.Core.StandIns;
+using Hearthmerge.Game.Screens.Main;
+
+namespace Hearthmerge.Tests.Game.Startup;
+
+/// <summary>
+/// The whole game with its shipped content and art on the headless host, at the game scene of a new player.
+/// Taps go through the pointer, so whatever lies over a button takes the tap from it as in the window.
+/// Tests using it belong to the global-state collection.
+/// </summary>
+internal sealed class ShippedGame : IDisposable
+{
+    private readonly GameFolders _folders = new();
+
+    public ShippedGame()
+    {
+        GameProcessState.Reset();
+        Host = new EngineHost(Backend);
+        var options = _folders.Options with
+        {
+            AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
+            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
+        };
+        Game = GameBootstrap.Start(Host, new MemoryKeyValueStore(), new Log(LogLevel.Debug, new MemoryLogSink()),
+            new NetworkStatus(), "{\"AdSdkKey\":\"k\",\"ProductAnalyticsToken\":\"t\"}", options,
+            lifecycle: new AppLifecycle(Backend.Window));
+        Assert.True(Host.RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 120));
+        Host.Step(1f);
+    }
+
+    public HeadlessBackend Backend { get; } = new();
+    public EngineHost Host { get; }
+    public GameBootstrap Game { get; }
+    public Node Root => Game.Scenes.Current!.Root;
+    public MainScreenView Screen => One<MainScreenView>();
+
+    public T One<T>() where T : class => Assert.Single(Root.DescendantsOfType<T>());
+
+    public T Resolve<T>() where T : class => Game.Scenes.Current!.Container.Resolve<T>();
+
+    public void Tap(Node node)
+    {
+        Assert.True(node.ActiveInHierarchy, node + " is not shown");
+        Backend.Input.Click(Host.Viewport.CanvasToWindow(node.CanvasCenter));
+        Host.RunFrames(3);
+        Host.Step(0.5f);
+    }
+
+    /// <summary>Slides the board page in and lets the scroll settle.</summary>
+    public void ToBoard()
+    {
+        Screen.ToGameBoard();
+        Host.Step(1f);
+        Host.RunFrames(3);
+    }
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        GameProcessState.Reset();
+        _folders.Dispose();
+    }
+}
