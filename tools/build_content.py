@@ -243,7 +243,9 @@ def build_tasks(ul):
     rng = random.Random(20240611)
     pattern = [EASY, EASY, MEDIUM, EASY, HARD, MEDIUM, EASY, MEDIUM, HARD]
     rewards_by_v = [["energy_1", "coins_1"], ["energy_1", "chest_1", "box_1"], ["energy_2", "shield_1", "shovel_lvl1", "chest_1"],
-                    ["energy_2", "shield_1", "shovel_lvl2", "gift_lvl_1"], ["energy_2", "shield_2", "shovel_lvl2", "chest_2"]]
+                    ["energy_2", "shield_1", "shovel_lvl2", "gift_lvl_1"], ["energy_2", "shield_2", "shovel_lvl2", "chest_2"],
+                    ["energy_2", "shield_2", "shovel_lvl3", "gift_lvl_2"], ["energy_3", "shield_2", "shovel_lvl3", "chest_2"],
+                    ["energy_3", "gems_1", "shovel_lvl3", "chest_3"]]
     out, report = [], []
     for vi, v in enumerate(VILLAGES):
         cats = VILLAGE_CATEGORIES[vi]
