@@ -20,6 +20,9 @@ public sealed partial class ParticlesManager
 
         public ParticlesManager Owner { get; }
         public Action? OnComplete { get; }
+
+        /// <summary>Its landing pays the player something (coins, energy, an item into an order), so saving waits for it.</summary>
+        public virtual bool PaysOnLanding => false;
         public float Elapsed { get; set; }
 
         /// <summary>Moves the pictures for the elapsed time; true once the animation has run its course.</summary>
@@ -46,6 +49,8 @@ public sealed partial class ParticlesManager
         }
 
         public List<(Image Icon, Vector2 Burst)> Icons { get; } = new();
+
+        public override bool PaysOnLanding => OnComplete != null;
 
         public override bool Advance()
         {
@@ -84,11 +89,14 @@ public sealed partial class ParticlesManager
         private readonly Node _end;
         private readonly AnimationEase _ease;
         private readonly bool _pooled;
+        private readonly bool _pays;
         private readonly float _duration;
 
-        public FollowFlight(ParticlesManager owner, Node target, Vector2 start, Node end, AnimationEase ease, bool pooled, Action? onComplete)
+        public FollowFlight(ParticlesManager owner, Node target, Vector2 start, Node end, AnimationEase ease, bool pooled, Action? onComplete,
+            bool pays = false)
             : base(owner, onComplete)
         {
+            _pays = pays;
             _target = target;
             _start = start;
             _end = end;
@@ -96,6 +104,8 @@ public sealed partial class ParticlesManager
             _pooled = pooled;
             _duration = ease.DurationFor(Vector2.Distance(start, CanvasCenterOf(end)));
         }
+
+        public override bool PaysOnLanding => _pays && OnComplete != null;
 
         public override bool Advance()
         {

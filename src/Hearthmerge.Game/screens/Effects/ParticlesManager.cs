@@ -17,8 +17,9 @@ namespace Hearthmerge.Game.Screens.Effects;
 /// <summary>
 /// Plays every flying and floating reward of the interface from the five animation signals. Callers grant in
 /// the signal's completion, so each completion runs exactly once: when its picture lands, or at once when the
-/// scene goes away or the app is leaving (<see cref="CompleteAll"/>). While a completion is pending the save
-/// gate is held, so no save can catch one half of a trade.
+/// scene goes away or the app is leaving (<see cref="CompleteAll"/>). While a landing that pays is pending the
+/// save gate is held, so no save can catch one half of a trade; texts and the pictures of items already on the
+/// board owe nothing and never hold it.
 /// </summary>
 public sealed partial class ParticlesManager : Node
 {
@@ -169,7 +170,7 @@ public sealed partial class ParticlesManager : Node
         var icon = _pool.Get(this);
         icon.Sprite = s.Sprite;
         PlaceAt(icon, s.Start);
-        Begin(new FollowFlight(this, icon, s.Start, s.End, TaskConsumeEase, pooled: true, s.OnComplete));
+        Begin(new FollowFlight(this, icon, s.Start, s.End, TaskConsumeEase, pooled: true, s.OnComplete, pays: true));
     }
 
     public void FloatTextAnimation(FloatTextAnimationSignal s)
@@ -204,10 +205,7 @@ public sealed partial class ParticlesManager : Node
 
     private void Begin(Flight flight)
     {
-        if (flight.OnComplete != null)
-        {
-            if (_heldCompletions++ == 0) _saveGate?.Hold(SaveHoldOwner);
-        }
+        if (flight.PaysOnLanding && _heldCompletions++ == 0) _saveGate?.Hold(SaveHoldOwner);
         _flights.Add(flight);
     }
 
@@ -219,7 +217,7 @@ public sealed partial class ParticlesManager : Node
         }
         finally
         {
-            if (flight.OnComplete != null && --_heldCompletions == 0) _saveGate?.Release(SaveHoldOwner);
+            if (flight.PaysOnLanding && --_heldCompletions == 0) _saveGate?.Release(SaveHoldOwner);
         }
     }
 

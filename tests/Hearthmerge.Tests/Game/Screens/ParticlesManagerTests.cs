@@ -53,6 +53,40 @@ public sealed class ParticlesManagerTests
         Assert.Equal(1, calls);
     }
 
+    public enum Kind { Collect, Consume, Spawn, Text, TextImage }
+
+    // Only a flight whose landing pays something keeps saving back: a text or a picture of an item already on
+    // the board owes nothing, and tapping on a full board must not stop the saves.
+    [Theory]
+    [InlineData(Kind.Collect, true)]
+    [InlineData(Kind.Consume, true)]
+    [InlineData(Kind.Spawn, false)]
+    [InlineData(Kind.Text, false)]
+    [InlineData(Kind.TextImage, false)]
+    public void Only_flights_that_pay_on_landing_hold_the_save_gate(Kind kind, bool holds)
+    {
+        var end = _host.Root.Add(new Node("Card") { Position = new Vector2(300, -500) });
+        var item = _host.Root.Add(new Node("Item"));
+        int landed = 0;
+        for (int tap = 0; tap < 20; tap++)
+        {
+            Action done = () => landed++;
+            switch (kind)
+            {
+                case Kind.Collect: _signal.Fire(new CollectAnimationSignal(Icon, 3, Vector2.Zero, new Vector2(0, -800), done)); break;
+                case Kind.Consume: _signal.Fire(new TaskConsumeItemAnimationSignal(Icon, Vector2.Zero, end, done)); break;
+                case Kind.Spawn: _signal.Fire(new SpawnItemAnimationSignal(item, Vector2.Zero, end, done)); break;
+                case Kind.Text: _signal.Fire(new FloatTextAnimationSignal("Board full!", Vector2.Zero, new Vector2(0, -60), done)); break;
+                default: _signal.Fire(new FloatTextImageAnimationSignal(Icon, "+1", Vector2.Zero, done)); break;
+            }
+            _host.Step(0.2f);
+            Assert.Equal(holds, _gate.IsHeld);
+        }
+        _particles.CompleteAll();
+        Assert.Equal(20, landed);
+        Assert.False(_gate.IsHeld);
+    }
+
     [Fact]
     public void Zero_speed_flies_the_shortest_time_instead_of_for_ever()
     {
