@@ -12,13 +12,15 @@ namespace Hearthmerge.Game.Data.Saving;
 
 /// <summary>
 /// Decides when to save: a one-second loop that saves locally every 10 ticks and to the cloud every 100,
-/// sooner on request, and locally when the app pauses, loses focus or quits. While the save gate has a
-/// hold nothing is saved and the countdowns stand still, so a half-done change is never written.
+/// sooner on request, and when the app pauses, loses focus or quits (the pause and the quit write the cloud copy
+/// too). While the save gate has a hold the loop saves nothing and the countdowns stand still, so a half-done
+/// change is never written; leaving the app first lands what is in flight and then saves through any hold.
 /// </summary>
 public sealed class SaveManager : ISaveLoop, IDisposable
 {
     public const int LOCAL_SAVE_PERIOD = 10;
     public const int CLOUD_SAVE_PERIOD = 100;
+    private const int MaxLandingRounds = 4;
 
     private readonly UserData _userData;
     private readonly PlayerData _playerData;
@@ -92,7 +94,11 @@ public sealed class SaveManager : ISaveLoop, IDisposable
 
     public void SaveUserDataToLocal()
     {
-        if (!CanSave()) return;
+        if (CanSave()) WriteLocal();
+    }
+
+    private void WriteLocal()
+    {
         _playerData.playerInfo.dataSavedAt = TimeHelper.UnixSeconds(_clock);
         // A write the store refused is tried again at the next tick rather than a whole period later.
         if (!_userData.SaveLocalUserData()) return;
@@ -102,7 +108,11 @@ public sealed class SaveManager : ISaveLoop, IDisposable
 
     public void SaveUserDataToCloud()
     {
-        if (!CanSave()) return;
+        if (CanSave()) WriteCloud();
+    }
+
+    private void WriteCloud()
+    {
         _playerData.playerInfo.dataSavedAt = TimeHelper.UnixSeconds(_clock);
         _userData.SaveResourceData(_playerData);
         CloudCountdown = CLOUD_SAVE_PERIOD;
@@ -111,15 +121,15 @@ public sealed class SaveManager : ISaveLoop, IDisposable
 
     public void OnApplicationPause(bool paused)
     {
-        if (paused) SaveOnLeaving();
+        if (paused) SaveOnLeaving(cloudToo: true);
     }
 
     public void OnApplicationFocus(bool hasFocus)
     {
-        if (!hasFocus) SaveOnLeaving();
+        if (!hasFocus) SaveOnLeaving(cloudToo: false);
     }
 
-    public void OnApplicationQuit() => SaveOnLeaving();
+    public void OnApplicationQuit() => SaveOnLeaving(cloudToo: true);
 
     /// <summary>Hears the app's pause, focus and quit for the whole run.</summary>
     public void Attach(AppLifecycle lifecycle)
@@ -148,10 +158,26 @@ public sealed class SaveManager : ISaveLoop, IDisposable
 
     private void OnGateResumed() => _requests.NeedSaveLocal = true;
 
-    private void SaveOnLeaving()
+    /// <summary>
+    /// Lands what is in flight, then saves whatever still holds the gate: once every landing has run both halves
+    /// of each trade are in the state, and a hold that is left (a popup the player never closed) owes nothing
+    /// more, so skipping the save would only lose the play since the last one.
+    /// </summary>
+    private void SaveOnLeaving(bool cloudToo)
     {
-        LandInFlight?.Invoke();
-        SaveUserDataToLocal();
+        if (_isLoadingScene()) return;
+        // One landing can start the next (the items reach the order, then its coins fly), so land until it settles.
+        for (int round = 0; round < MaxLandingRounds; round++)
+        {
+            LandInFlight?.Invoke();
+            if (!_gate.IsHeld) break;
+        }
+        if (_gate.IsHeld)
+            _log.Warning($"Saving on leaving while {string.Join(", ", _gate.Holds.Keys)} still hold saving back.");
+        WriteLocal();
+        // The cloud copy too: a device whose local copy is lost later, or another device, must not go back to
+        // the last periodic cloud save.
+        if (cloudToo && _userData.CanWriteCloud) WriteCloud();
     }
 
     private bool CanSave() => !_isLoadingScene() && !_gate.IsHeld;

@@ -61,6 +61,9 @@ public sealed class UserData : IUserData
 
     private IKeyValueStore Store => _prefs.Store;
 
+    /// <summary>A cloud write can be tried: the backend knows who the player is.</summary>
+    public bool CanWriteCloud => _backend.IsClientLoggedIn;
+
     /// <summary>Raised after the last failed read, so the loading screen can log in again instead of waiting for good.</summary>
     public event Action? RemoteReadFailed;
 

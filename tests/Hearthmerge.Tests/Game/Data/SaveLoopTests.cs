@@ -35,7 +35,6 @@ public sealed class SaveLoopTests
         f.SaveManager.StopSavingData(true, "village_upgrade");
         f.Requests.NeedSaveCloud = true;
         for (int i = 0; i < 30; i++) f.SaveManager.Tick();
-        f.SaveManager.OnApplicationPause(true);
         Assert.Equal((5, 95, 0), (f.SaveManager.LocalCountdown, f.SaveManager.CloudCountdown, LocalSaves(f)));
 
         f.SaveManager.StopSavingData(false, "village_upgrade");
@@ -63,17 +62,46 @@ public sealed class SaveLoopTests
         Assert.Equal(f.Store.GetString(SaveKeys.PlayerInfo), f.UserData.GetLocalUserData()[SaveKeys.PlayerInfo]);
     }
 
+    // A hold left after the landings owes nothing more (a popup still open), so leaving saves through it.
     [Theory]
     [InlineData(true, false, 0)]
     [InlineData(false, false, 1)]
-    [InlineData(false, true, 0)]
-    public void Leaving_the_app_saves_locally_except_in_the_loading_scene_or_under_a_hold(bool loadingScene, bool held, int expected)
+    [InlineData(false, true, 1)]
+    public void Leaving_the_app_saves_locally_except_in_the_loading_scene(bool loadingScene, bool held, int expected)
     {
-        var f = new DataFixture { InLoadingScene = loadingScene };
-        if (held) f.Gate.Hold("village_completion");
-        f.SaveManager.OnApplicationQuit();
-        Assert.Equal(expected, LocalSaves(f));
-        Assert.Equal(expected == 1, f.Store.HasKey(SaveKeys.ThemeState));
+        foreach (Action<SaveManager> leave in new Action<SaveManager>[] { s => s.OnApplicationQuit(), s => s.OnApplicationPause(true) })
+        {
+            var f = new DataFixture { InLoadingScene = loadingScene };
+            if (held) f.Gate.Hold("village_completion");
+            leave(f.SaveManager);
+            Assert.Equal(expected, LocalSaves(f));
+            Assert.Equal(expected == 1, f.Store.HasKey(SaveKeys.ThemeState));
+            Assert.Equal(held, f.Gate.IsHeld);
+        }
+    }
+
+    public enum Leaving { Quit, Pause, FocusLost }
+
+    [Theory]
+    [InlineData(Leaving.Quit, true)]
+    [InlineData(Leaving.Pause, true)]
+    [InlineData(Leaving.FocusLost, false)]   // another window in front is no pause on the desktop
+    public void Quitting_and_pausing_write_the_cloud_copy_too(Leaving leaving, bool cloud)
+    {
+        var f = new DataFixture();
+        f.Backend.LoginWithDevice("device", true, _ => { }, _ => { });
+        f.Drain();
+        f.Player.IncrementTokens(40, false, null, "task");
+        if (leaving == Leaving.Quit) f.SaveManager.OnApplicationQuit();
+        else if (leaving == Leaving.Pause) f.SaveManager.OnApplicationPause(true);
+        else f.SaveManager.OnApplicationFocus(false);
+        f.Drain();
+
+        IReadOnlyDictionary<string, string>? inCloud = null;
+        f.Backend.GetUserData(f.Backend.PlayerId!, d => inCloud = d, _ => { });
+        f.Drain();
+        Assert.Equal(cloud, inCloud!.TryGetValue(SaveKeys.PlayerResources, out var text) && text.Contains("{\"Value\":44}"));
+        Assert.Contains("{\"Value\":44}", f.Store.GetString(SaveKeys.PlayerResources));
     }
 
     [Fact]

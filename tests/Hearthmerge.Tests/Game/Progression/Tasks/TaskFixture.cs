@@ -52,10 +52,24 @@ internal sealed class HeldFlights
 /// <summary>A 3 x 3 board, the data layer and the task row with its controller, started as the game scene starts it.</summary>
 internal sealed class TaskFixture : IDisposable
 {
-    public TaskFixture(ISpriteSource? sprites = null)
+    /// <param name="realFlights">The game's own effects player instead of held flights: it lands them as they fly and holds the save gate.</param>
+    public TaskFixture(ISpriteSource? sprites = null, bool realFlights = false)
     {
         Board = new BoardFixture();
-        Flights = new HeldFlights(Data.Signals);
+        if (realFlights)
+        {
+            Data.Signals.Declare<TaskConsumeItemAnimationSignal>();
+            Data.Signals.Declare<CollectAnimationSignal>();
+            Data.Signals.Declare<OnNoAdsOfferStartedSignal>();
+            Data.Signals.Declare<SpawnItemAnimationSignal>();
+            Data.Signals.Declare<FloatTextAnimationSignal>();
+            Data.Signals.Declare<FloatTextImageAnimationSignal>();
+            Particles = Board.Host.Root.Add(new Hearthmerge.Game.Screens.Effects.ParticlesManager(Data.Signals, saveGate: Data.Gate, sound: () => null));
+        }
+        else
+        {
+            _flights = new HeldFlights(Data.Signals);
+        }
         Data.Signals.Declare<PayoutCommandSignal>();
         Data.Signals.BindCommand<PayoutCommandSignal, PayoutCommand>(() => new PayoutCommand(Data.Player, Board.Catalog, Data.Log));
         foreach (var entry in Board.Catalog.Catalog) entry.CustomData.rewardStars = 0;
@@ -75,7 +89,10 @@ internal sealed class TaskFixture : IDisposable
 
     public BoardFixture Board { get; }
     public DataFixture Data { get; } = new();
-    public HeldFlights Flights { get; }
+    private readonly HeldFlights? _flights;
+
+    public HeldFlights Flights => _flights ?? throw new InvalidOperationException("This fixture flies the real effects.");
+    public Hearthmerge.Game.Screens.Effects.ParticlesManager? Particles { get; }
     public TaskCatalog Catalog { get; } = new();
     public ScriptedRandom Random { get; } = new(2, 2, 2, 2);
     public TaskPanelView Panel { get; }
