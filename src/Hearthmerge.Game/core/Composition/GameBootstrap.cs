@@ -114,6 +114,7 @@ public sealed class GameBootstrap : IDisposable
             builder.BindInstance(new AudioPlayer(host.Backend.Audio, options.AssetsRoot, log));
             builder.BindInstance(GlobalConstants.SaveGate);
             builder.BindInstance(new SaveRequests());
+            builder.BindInstance(new SaveArchive(Path.Combine(paths.DataFolder, SaveArchive.FolderName), wallClock, log));
             builder.BindInstance(prefs);
             builder.BindInstance(reactivePrefs);
             builder.BindInstance(new NullAnalytics()).As<IAnalytics>();

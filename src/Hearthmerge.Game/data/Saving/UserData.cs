@@ -37,13 +37,14 @@ public sealed class UserData : IUserData
     private readonly SaveRequests _saveRequests;
     private readonly SaveGate _gate;
     private readonly ITermsConsent _consent;
+    private readonly SaveArchive _archive;
     private readonly string _appVersion;
     private readonly ILog _log;
     private int _retries = MaxReadRetries;
 
     public UserData(GameState gameState, PlayerData playerData, GameSettings settings, IBackendClient backend,
         IBackendLogin login, ISignalBus signals, PrefsHelper prefs, SaveRequests saveRequests, SaveGate gate,
-        ITermsConsent consent, AppVersion appVersion, ILog log)
+        ITermsConsent consent, SaveArchive archive, AppVersion appVersion, ILog log)
     {
         _gameState = gameState ?? throw new ArgumentNullException(nameof(gameState));
         _playerData = playerData ?? throw new ArgumentNullException(nameof(playerData));
@@ -55,6 +56,7 @@ public sealed class UserData : IUserData
         _saveRequests = saveRequests ?? throw new ArgumentNullException(nameof(saveRequests));
         _gate = gate ?? throw new ArgumentNullException(nameof(gate));
         _consent = consent ?? throw new ArgumentNullException(nameof(consent));
+        _archive = archive ?? throw new ArgumentNullException(nameof(archive));
         _appVersion = appVersion?.Text ?? "";
         _log = log ?? throw new ArgumentNullException(nameof(log));
     }
@@ -126,7 +128,7 @@ public sealed class UserData : IUserData
         SaveCopy cloud = SaveCopy.From("cloud", cloudData);
         _log.Info($"Save stamps: local {Stamp(local)}, cloud {Stamp(cloud)}");
 
-        if (!cloud.Unreadable.Contains(SaveKeys.PlayerInfo) && cloud.PlayerInfo.resetGame)
+        if (!cloud.Unreadable.Contains(SaveKeys.PlayerInfo) && cloud.PlayerInfo.resetGame && KeepAsideBeforeReset(local, cloud))
         {
             SetNewUsersData();
             _signals.Fire(new ResetGameCommandSignal());
@@ -170,6 +172,8 @@ public sealed class UserData : IUserData
         _gameState.eventsState = data.EventsState;
         _gameState.themeState = data.ThemeState;
         _gameState.taskState = data.TaskState;
+        if (SavedAmounts.Clamp(data.PlayerResources) is { } clamped)
+            _log.Warning($"The {data.Name} save held resource amounts out of range; kept within bounds: {clamped}.");
         _playerData.playerResources = data.PlayerResources;
         _playerData.playerInfo = data.PlayerInfo;
         _playerData.unlockedElementsList = data.UnlockedElementsList;
@@ -258,6 +262,18 @@ public sealed class UserData : IUserData
         if (local.IsWhole != cloud.IsWhole) return local.IsWhole ? local : cloud;
         // Ties go to the cloud: it is the copy another device may have moved on.
         return cloud.SavedAt < local.SavedAt ? local : cloud;
+    }
+
+    /// <summary>The reset deletes every key and overwrites the cloud copy, so each copy with progress goes to a file first.</summary>
+    private bool KeepAsideBeforeReset(SaveCopy local, SaveCopy cloud)
+    {
+        foreach (var copy in new[] { local, cloud })
+        {
+            if (copy.IsEmpty || _archive.Keep("reset", copy.Name, copy.Texts) != null) continue;
+            _log.Error("The cloud copy asks for a new game, but the old save could not be kept aside; the progress is loaded instead.");
+            return false;
+        }
+        return true;
     }
 
     // The next save overwrites both copies, so a text that could not be read is kept where a person can still rescue it.

@@ -77,7 +77,8 @@ public sealed class ScriptedConsent : ITermsConsent
 /// <summary>The data layer wired as the game wires it, over a store and backend the test chooses.</summary>
 public sealed class DataFixture
 {
-    public DataFixture(IKeyValueStore? store = null, IBackendClient? backend = null, MainThreadQueue? mainThread = null)
+    public DataFixture(IKeyValueStore? store = null, IBackendClient? backend = null, MainThreadQueue? mainThread = null,
+        string? asideFolder = null)
     {
         Store = store ?? new MemoryKeyValueStore();
         MainThread = mainThread ?? new MainThreadQueue();
@@ -85,10 +86,11 @@ public sealed class DataFixture
         Signals.Declare<CollectResourcesSignal>();
         Signals.Declare<ResetGameCommandSignal>();
         Prefs = new PrefsHelper(Store, Clock);
+        Archive = new SaveArchive(asideFolder ?? Path.Combine(Path.GetTempPath(), "hm-aside-" + Guid.NewGuid().ToString("N")), Clock, Log);
         Player = new PlayerData(Signals, Prefs, Analytics, new FixedVillage(2), Requests, Log, Shop);
         Backend = backend ?? new LocalBackend(":memory:", MainThread, Log);
         Settings = new GameSettings(Backend.Settings);
-        UserData = new UserData(State, Player, Settings, Backend, Login, Signals, Prefs, Requests, Gate, Consent, new AppVersion("1.2.3"), Log);
+        UserData = new UserData(State, Player, Settings, Backend, Login, Signals, Prefs, Requests, Gate, Consent, Archive, new AppVersion("1.2.3"), Log);
         SaveManager = new SaveManager(UserData, Player, Requests, Gate, Clock, Log, () => InLoadingScene);
     }
 
@@ -109,6 +111,8 @@ public sealed class DataFixture
     public GameSettings Settings { get; }
     public RecordingLogin Login { get; } = new();
     public ScriptedConsent Consent { get; } = new();
+    /// <summary>Its folder is made only when something is kept aside; a test that makes it removes it.</summary>
+    public SaveArchive Archive { get; }
     public UserData UserData { get; }
     public SaveManager SaveManager { get; }
     public bool InLoadingScene { get; set; }

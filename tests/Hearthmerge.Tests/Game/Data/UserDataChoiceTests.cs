@@ -1,4 +1,5 @@
 using Hearthmerge.Engine.Logging;
+using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Json;
 using Hearthmerge.Game.Core.Signals;
 using Hearthmerge.Game.Data.Player;
@@ -46,6 +47,7 @@ public sealed class UserDataChoiceTests
             Assert.Contains(f.Errors, e => e.Contains("could not be read"));
             Assert.Contains(f.Store.GetString(UserData.UnreadableBackupPrefix + (local == Copy.Unreadable ? "local" : "cloud") + "_" + SaveKeys.ThemeState), s => s == '{');
         }
+        if (Directory.Exists(f.Archive.Folder)) Directory.Delete(f.Archive.Folder, recursive: true);
     }
 
     [Fact]
@@ -59,6 +61,74 @@ public sealed class UserDataChoiceTests
         Assert.Equal(0, f.State.flashSalesState.salesEndAt);
         Assert.Equal(3, f.State.themeState.village.Value);
         Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void Saved_amounts_out_of_range_are_clamped_on_load_with_one_line()
+    {
+        var f = new DataFixture();
+        var save = Save(Copy.Old, isLocal: false);
+        save[SaveKeys.PlayerResources] = "{\"energy\":{\"Value\":-5},\"gems\":{\"Value\":2147483647},\"tokens\":{\"Value\":-2147483648}," +
+            "\"stars\":{\"Value\":-1},\"shields\":{\"Value\":50},\"totalUpgrades\":{\"Value\":7},\"rewards\":[\"bear\"]}";
+        f.UserData.SetLocalOrCloudUserData(save);
+
+        var r = f.Player.playerResources;
+        Assert.Equal((0, SavedAmounts.MaxAmount, 0, -1, 3, 7), (r.energy.Value, r.gems.Value, r.tokens.Value, r.stars.Value, r.shields.Value, r.totalUpgrades.Value));
+        Assert.Equal(["bear"], r.rewards);
+        var line = Assert.Single(f.LogSink.MessagesAt(LogLevel.Warning), m => m.Contains("out of range"));
+        Assert.Contains("gems 2147483647 -> 1000000000", line);
+        Assert.DoesNotContain("stars", line);
+
+        // An amount within bounds is taken as saved, without a line.
+        var g = new DataFixture();
+        g.UserData.SetLocalOrCloudUserData(Save(Copy.Old, isLocal: false));
+        Assert.Equal(333, g.Player.playerResources.gems.Value);
+        Assert.DoesNotContain(g.LogSink.MessagesAt(LogLevel.Warning), m => m.Contains("out of range"));
+    }
+
+    [Fact]
+    public void A_reset_asked_for_by_the_cloud_keeps_the_old_save_aside_first()
+    {
+        var f = new DataFixture();
+        try
+        {
+            foreach (var (key, text) in Save(Copy.New, isLocal: true)) f.Store.SetString(key, text);
+            f.Store.Flush();
+            f.UserData.SetLocalOrCloudUserData(Save(Copy.Reset, isLocal: false));
+
+            Assert.Equal(GlobalConstants.BASE_GEMS, f.Player.playerResources.gems.Value);
+            var kept = Directory.GetFiles(f.Archive.Folder)
+                .Select(p => GameJson.Deserialize<Dictionary<string, string>>(File.ReadAllText(p))!).ToList();
+            Assert.Equal(2, kept.Count);
+            Assert.Contains(Save(Copy.New, isLocal: true), kept);
+            Assert.Contains(Save(Copy.Reset, isLocal: false), kept);
+        }
+        finally
+        {
+            if (Directory.Exists(f.Archive.Folder)) Directory.Delete(f.Archive.Folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_reset_that_cannot_keep_the_old_save_aside_loads_the_progress_instead()
+    {
+        string blocker = Path.GetTempFileName();
+        try
+        {
+            var f = new DataFixture(asideFolder: Path.Combine(blocker, "aside"));
+            var resets = 0;
+            f.Signals.Subscribe<ResetGameCommandSignal>(() => resets++);
+            foreach (var (key, text) in Save(Copy.New, isLocal: true)) f.Store.SetString(key, text);
+            f.Store.Flush();
+            f.UserData.SetLocalOrCloudUserData(Save(Copy.Reset, isLocal: false));
+
+            Assert.Equal((222, 0), (f.Player.playerResources.gems.Value, resets));
+            Assert.Contains(f.Errors, e => e.Contains("could not be kept aside"));
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
     }
 
     [Fact]
