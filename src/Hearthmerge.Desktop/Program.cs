@@ -111,6 +111,12 @@ public static class Program
 
             using (game)
             {
+                // A crash is written to the crash log before the process goes.
+                var analytics = game.Analytics;
+                AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+                {
+                    if (e.ExceptionObject is Exception crash) analytics.SetExceptionEvent(crash, fatal: true);
+                };
                 // The loading screen covers the scenes until the game scene is up, and again on a return to loading.
                 var loading = host.Root.Add(new LoadingScreen(titleFont.Value, FontHandle.Default));
                 game.Scenes.SceneLoaded += index =>

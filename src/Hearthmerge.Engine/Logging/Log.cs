@@ -2,7 +2,7 @@ using Hearthmerge.Engine.Core;
 
 namespace Hearthmerge.Engine.Logging;
 
-/// <summary>Sends each line at or above <see cref="MinimumLevel"/> to every sink. Owns its sinks and disposes them.</summary>
+/// <summary>Sends each line at or above <see cref="MinimumLevel"/> to every sink, from any thread. Owns its sinks and disposes them.</summary>
 public sealed class Log : ILog, IDisposable
 {
     private readonly IWallClock _clock;
@@ -23,7 +23,11 @@ public sealed class Log : ILog, IDisposable
     {
         if (level < MinimumLevel) return;
         var now = _clock.UtcNow;
-        foreach (var sink in _sinks) sink.Write(now, level, message);
+        // Background writers (the event log, remote configuration) log too; the sinks are not thread-safe.
+        lock (_sinks)
+        {
+            foreach (var sink in _sinks) sink.Write(now, level, message);
+        }
     }
 
     public void Dispose()

@@ -69,9 +69,9 @@ public sealed partial class InfoPanelActions
             new("village", _village.Village.ToString(CultureInfo.InvariantCulture)),
             new("reason", reason),
             new("day", _prefs.GetDaysSinceStart().ToString(CultureInfo.InvariantCulture)),
-            new("item_id", entry.ItemId ?? ""),
-            new("item_name", entry.DisplayName ?? ""),
-            new("item_category", item.category ?? entry.CustomData.category ?? ""),
+            new("item_id", entry.ItemId),
+            new("item_name", entry.DisplayName),
+            new("item_category", item.category ?? entry.CustomData.category),
             new("item_level", item.level),
             new("sessions", _prefs.GetSessions()),
         ]);

@@ -190,6 +190,7 @@ public sealed partial class InfoPanelActions
         _player.playerInfo.sourceFreeCooldownLeft--;
         cell.ResetCooldown();
         Rebuild?.Invoke(cell);
+        _player.SendAnalyticsFreeReward(1, SkipCooldownSource, "NA", "NA", cell.Item.itemId);
         return true;
     }
 
@@ -213,6 +214,7 @@ public sealed partial class InfoPanelActions
         _player.playerInfo.isUsedChestFreeCooldown = true;
         cell.ResetCooldown();
         Rebuild?.Invoke(cell);
+        _player.SendAnalyticsFreeReward(1, SkipCooldownChest, "NA", "NA", cell.Item.itemId);
         return true;
     }
 

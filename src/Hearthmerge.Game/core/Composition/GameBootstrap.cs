@@ -19,6 +19,8 @@ using Hearthmerge.Game.Data.Prefs;
 using Hearthmerge.Game.Data.Saving;
 using Hearthmerge.Game.Data.Seams;
 using Hearthmerge.Game.Data.Settings;
+using Hearthmerge.Game.Services.Analytics;
+using Hearthmerge.Platform.Analytics;
 using Hearthmerge.Platform.Backend;
 
 namespace Hearthmerge.Game.Core.Composition;
@@ -33,10 +35,12 @@ public sealed class GameBootstrap : IDisposable
     private readonly ContentHttpClient _contentHttp;
     private readonly AppLifecycle? _lifecycle;
     private readonly AsyncProcessor _processor;
+    private readonly LocalAnalytics? _localAnalytics;
 
     private GameBootstrap(GameContainer project, SceneManager scenes, SignalBus signal, LocalBackend backend,
-        ContentHttpClient contentHttp, AppLifecycle? lifecycle)
+        ContentHttpClient contentHttp, AppLifecycle? lifecycle, LocalAnalytics? localAnalytics)
     {
+        _localAnalytics = localAnalytics;
         _contentHttp = contentHttp;
         Project = project;
         Scenes = scenes;
@@ -50,6 +54,11 @@ public sealed class GameBootstrap : IDisposable
     public SceneManager Scenes { get; }
     public SignalBus Signal { get; }
     public LocalBackend Backend => _backend;
+
+    /// <summary>The desktop's event log, when this run writes one (not when the options bring their own services).</summary>
+    public EventLog? EventLog => _localAnalytics?.EventLog;
+
+    public AnalyticsManager Analytics => Project.Resolve<AnalyticsManager>();
 
     /// <summary>
     /// An environment file that does not parse stops here with "Failed to parse environment file.", before
@@ -95,6 +104,9 @@ public sealed class GameBootstrap : IDisposable
         var loginLink = new BackendLoginLink();
 
         var signal = new SignalBus();
+        var localAnalytics = options.Analytics == null
+            ? new LocalAnalytics(Path.Combine(paths.DataFolder, LocalAnalytics.FolderName), log, wallClock)
+            : null;
         ContentHttpClient? contentHttp = null;
         GameContainer project;
         try
@@ -117,7 +129,10 @@ public sealed class GameBootstrap : IDisposable
             builder.BindInstance(new SaveArchive(Path.Combine(paths.DataFolder, SaveArchive.FolderName), wallClock, log));
             builder.BindInstance(prefs);
             builder.BindInstance(reactivePrefs);
-            builder.BindInstance(new NullAnalytics()).As<IAnalytics>();
+            builder.BindInstance(options.Analytics ?? localAnalytics!.Services);
+            builder.BindInstance(AnalyticsInstallId.LoadOrCreate(paths.DataFolder, log));
+            builder.BindInstance(host.MainThread);
+            builder.BindSingle<AnalyticsManager>().As<IAnalytics>();
             builder.BindSingle<StateCurrentVillage>().As<ICurrentVillage>();
             builder.BindSingle<StoredTermsConsent>().As<ITermsConsent>();
             var settings = new GameSettings(backend.Settings);
@@ -137,6 +152,7 @@ public sealed class GameBootstrap : IDisposable
         {
             contentHttp?.Dispose();
             backend.Dispose();
+            localAnalytics?.Dispose();
             throw;
         }
         loginLink.Connect(project.Resolve<BackendLogin>());
@@ -155,7 +171,7 @@ public sealed class GameBootstrap : IDisposable
         }
 
         scenes.LoadScene(SceneLoader.LOADING_SCENE);
-        return new GameBootstrap(project, scenes, signal, backend, contentHttp, lifecycle);
+        return new GameBootstrap(project, scenes, signal, backend, contentHttp, lifecycle, localAnalytics);
     }
 
     public void Dispose()
@@ -173,6 +189,7 @@ public sealed class GameBootstrap : IDisposable
         {
             _contentHttp.Dispose();
             _backend.Dispose();
+            _localAnalytics?.Dispose();
         }
     }
 }

@@ -87,6 +87,8 @@ public sealed class GameScene : IScene
         AddPopup(context, new OutOfCoinsView(), signal, views, popups);
         AddPopup(context, new EndOfContentView(c.TryResolve<WebPageOpener>(), socialPageAddress: null), signal, views, popups);
 
+        Services.Analytics.OpenGameExperience.Mount(context);
+
         var loader = c.Resolve<SpriteLoader>();
         context.Root.AddChild(new UiDresser(context.Root, new UiArt(c.TryResolve<SpriteLibrary>()),
             coin: loader.TryLoad("resources_2", out var coin) ? coin : null,

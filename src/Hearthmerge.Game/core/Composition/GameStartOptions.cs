@@ -9,6 +9,9 @@ public sealed record GameStartOptions(string DataFolder)
     public string AssetsRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>Analytics services to use instead of the desktop's event log in the data folder.</summary>
+    public Platform.Analytics.AnalyticsServices? Analytics { get; init; }
+
     /// <summary>The app version to run as; null takes the game's own.</summary>
     public string? AppVersion { get; init; }
 

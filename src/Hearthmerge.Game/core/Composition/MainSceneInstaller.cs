@@ -31,7 +31,7 @@ public sealed class MainSceneInstaller : IInstaller
         builder.BindSingle<FlashSalesController>();
         builder.BindSingle<DailyTaskController>();
         builder.BindSingle<PacksController>();
-        builder.BindSingle<FirstSessionCounters>();
+        builder.BindSingle<Services.Analytics.FirstSessionCounters>();
         builder.BindSingle<ShieldController>();
         builder.BindSingle<LocalNotificationService>();
         builder.BindSingle<EventManager>();

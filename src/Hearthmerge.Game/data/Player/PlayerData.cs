@@ -22,6 +22,7 @@ public sealed class PlayerData
     public const string SpendVirtualCurrency = "engagement.spend_virtual_currency";
     public const string GemsEarnedCounter = "gems_earned_counter";
     public const string GemsSpendCounter = "gems_spend_counter";
+    public const string FreeReward = "engagement.free_reward";
     public const int TutorialEnergy = 150;
 
     private readonly ISignalBus _signals;
@@ -195,7 +196,7 @@ public sealed class PlayerData
                 new("village", VillageText()),
                 new("upgrade", upgrade),
                 new("level", level),
-                new("reason", reason ?? ""),
+                new("reason", reason),
                 new("item_id", itemID),
                 new("quantity", value),
                 new("sessions", _prefs.GetSessions()),
@@ -207,15 +208,30 @@ public sealed class PlayerData
         _analytics.SetEventWithParams(GemsSpendCounter, [new("value", _prefs.GetNumberOfGemsSpend())]);
     }
 
+    /// <summary>A speed-up given for free, reported with the spend event's parameters and type "free".</summary>
+    public void SendAnalyticsFreeReward(int quantity, string? reason, string upgrade, string level, string? itemID) =>
+        _analytics.SetEventWithParams(FreeReward,
+        [
+            new("day", _prefs.GetDaysSinceStart()),
+            new("type", "free"),
+            new("village", VillageText()),
+            new("upgrade", upgrade),
+            new("level", level),
+            new("reason", reason),
+            new("item_id", itemID),
+            new("quantity", quantity),
+            new("sessions", _prefs.GetSessions()),
+        ]);
+
     private void SendEarn(string type, int value, string? currency, string? reason) =>
         _analytics.SetEventWithParams(EarnVirtualCurrency,
         [
             new("day", _prefs.GetDaysSinceStart()),
             new("type", type),
             new("village", VillageText()),
-            new("paid_currency", currency ?? ""),
+            new("paid_currency", currency),
             new("quantity", value),
-            new("reason", reason ?? ""),
+            new("reason", reason),
             new("sessions", _prefs.GetSessions()),
         ]);
 

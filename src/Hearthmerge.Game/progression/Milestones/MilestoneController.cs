@@ -85,7 +85,7 @@ public sealed class MilestoneController : GameController
         GlobalProperties.RaiseMilestoneStateChanged(status);
         // The new items count for the task cards and hints at once, not at the next merge.
         GlobalProperties.RaiseGameBoardChanged();
-        _analytics.SetEventWithParams(UnlockEvent, new List<KeyValuePair<string, object>> { new("milestone", id) });
+        _analytics.SetEventWithParams(UnlockEvent, [new("milestone", id)]);
         return true;
     }
 

@@ -201,13 +201,13 @@ public sealed class TaskController : GameController
         GlobalProperties.IsTaskOnCompletionState = true;
         _prefs.IncrementCompletedTasksCounter();
         _prefs.IncrementTasksToCompleteVillage();
-        _analytics.SetEventWithParams(TaskCompletedEvent, new List<KeyValuePair<string, object>>
+        _analytics.SetEventWithParams(TaskCompletedEvent, new List<KeyValuePair<string, object?>>
         {
-            new("task", task.id ?? ""),
+            new("task", task.id),
             new("village", CurrentVillageID),
             new("sessions", _prefs.GetSessions()),
         });
-        _analytics.SetEventWithParams(TaskCompletedCounterEvent, new List<KeyValuePair<string, object>>
+        _analytics.SetEventWithParams(TaskCompletedCounterEvent, new List<KeyValuePair<string, object?>>
         {
             new("value", _prefs.GetCompletedTasksCounter()),
         });

@@ -156,7 +156,7 @@ public sealed class VillageUpgrades
         // A one-step building is both its first and its last step, so it reports both, "min" first.
         if (before.Current == before.First) SendVillageUpgrade(entity, counter, "min");
         if (before.Current == before.Final - 1) SendVillageUpgrade(entity, counter, "max");
-        if (counter == 1) _analytics.SetEventWithParams(FirstOrderEvent, []);
+        if (counter == 1) _analytics.SetEventWithNoParameters(FirstOrderEvent);
         _analytics.SetEventWithParams(UpgradesCounterEvent, [new("value", counter)]);
     }
 

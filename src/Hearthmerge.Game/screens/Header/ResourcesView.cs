@@ -102,7 +102,7 @@ public sealed class ResourcesView : ViewBase
     public void OpenOutOfEnergy()
     {
         (ViewModel.Find(nameof(OutOfEnergyView)) as PopupViewBase)?.Show();
-        _analytics?.SetEventWithParams(OutOfEnergyEvent, Array.Empty<KeyValuePair<string, object>>());
+        _analytics?.SetEventWithNoParameters(OutOfEnergyEvent);
     }
 
     /// <summary>The squeeze of a counter; other names than the four resources squeeze nothing.</summary>

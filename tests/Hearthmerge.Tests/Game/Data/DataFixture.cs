@@ -21,12 +21,21 @@ public sealed class ManualWallClock : IWallClock
     public TimeZoneInfo LocalZone { get; set; } = TimeZoneInfo.Utc;
 }
 
+/// <summary>Every event in the order sent, those without parameters with an empty list.</summary>
 public sealed class RecordingAnalytics : IAnalytics
 {
-    public List<(string Name, IReadOnlyList<KeyValuePair<string, object>> Parameters)> Events { get; } = new();
+    public List<(string Name, IReadOnlyList<KeyValuePair<string, object?>> Parameters)> Events { get; } = new();
+    public List<IReadOnlyList<KeyValuePair<string, object?>>> UserData { get; } = new();
 
-    public void SetEventWithParams(string eventName, IReadOnlyList<KeyValuePair<string, object>> parameters) =>
+    public void SetEventWithNoParameters(string eventName) => Events.Add((eventName, []));
+
+    public void SetEventWithParams(string eventName, IReadOnlyList<KeyValuePair<string, object?>> parameters) =>
         Events.Add((eventName, parameters));
+
+    public void SetRevenueEvent(string eventName, IReadOnlyList<KeyValuePair<string, object?>> parameters) =>
+        Events.Add((eventName, parameters));
+
+    public void SetUserData(IReadOnlyList<KeyValuePair<string, object?>> properties) => UserData.Add(properties);
 
     public IEnumerable<string> Names => Events.Select(e => e.Name);
 }

@@ -46,7 +46,7 @@ public sealed class PlayerDataTests
         Assert.Equal(["gems_spend_counter", "engagement.spend_virtual_currency", "gems_spend_counter"], f.Analytics.Names);
         var spend = f.Analytics.Events[1].Parameters;
         Assert.Equal(["day", "type", "village", "upgrade", "level", "reason", "item_id", "quantity", "sessions"], spend.Select(p => p.Key));
-        Assert.Equal<object>([0, "gems", "2", "NA", "2", "unlock", "bear", 3, 1], spend.Select(p => p.Value));
+        Assert.Equal<object?>([0, "gems", "2", "NA", "2", "unlock", "bear", 3, 1], spend.Select(p => p.Value));
         Assert.Equal(10, f.Analytics.Events[2].Parameters.Single().Value);
     }
 

@@ -159,7 +159,7 @@ public sealed class VillageUpgradesTests : IDisposable
         for (int i = 0; i < 3; i++) _f.Upgrades.TryBuyStep(1);
 
         var upgrades = _f.Data.Analytics.Events.Where(e => e.Name == VillageUpgrades.VillageUpgradeEvent)
-            .Select(e => ((int)e.Parameters[2].Value, (int)e.Parameters[3].Value, (string)e.Parameters[4].Value));
+            .Select(e => ((int)e.Parameters[2].Value!, (int)e.Parameters[3].Value!, (string)e.Parameters[4].Value!));
         Assert.Equal(new[] { (1, 10, "min"), (1, 10, "max"), (2, 20, "min"), (4, 20, "max") }, upgrades);
         Assert.Single(_f.Data.Analytics.Names, VillageUpgrades.FirstOrderEvent);
         Assert.Equal(4, _f.Data.Analytics.Names.Count(n => n == VillageUpgrades.UpgradesCounterEvent));

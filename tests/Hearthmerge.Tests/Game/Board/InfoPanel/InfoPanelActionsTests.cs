@@ -2,6 +2,7 @@ using Hearthmerge.Game.Board.InfoPanel;
 using Hearthmerge.Game.Board.Items;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Payouts;
+using Hearthmerge.Game.Data.Player;
 using Hearthmerge.Platform.Ads;
 using Hearthmerge.Tests.Game.Core;
 
@@ -81,6 +82,25 @@ public sealed class InfoPanelActionsTests : IDisposable
             parameters.Select(p => p.Value));
         _f.Host.Step(0.3f);
         Assert.Contains(cell, _f.Rebuilds);
+    }
+
+    [Theory]
+    [InlineData("generator", "machine", "skip_cooldown_source")]
+    [InlineData("chest", "chest", "skip_cooldown_chest")]
+    public void A_free_speed_up_reports_the_free_reward_with_the_items_id(string kind, string itemId, string reason)
+    {
+        _f.Player.playerInfo.sourceFreeCooldownLeft = 1;
+        _f.Player.playerInfo.isUsedChestFreeCooldown = false;
+        CellBehaviour item = kind == "generator"
+            ? _f.Make<Source>(itemId, i => { i.cooldownEndAt = _f.Now + 60; i.cooldown = 60; })
+            : _f.Make<Chest>(itemId, i => { i.cooldownEndAt = _f.Now + 30; i.cooldown = 60; });
+        var cell = new FakePanelCell(item);
+
+        Assert.True(_f.Actions.Act(cell, _f.Build(cell.Item).Find(InfoPanelButtonKind.Free)!.Value));
+
+        var (_, parameters) = Assert.Single(_f.Analytics.Events, e => e.Name == PlayerData.FreeReward);
+        Assert.Equal(new[] { "day", "type", "village", "upgrade", "level", "reason", "item_id", "quantity", "sessions" }, parameters.Select(p => p.Key));
+        Assert.Equal(new object?[] { 0, "free", "2", "NA", "NA", reason, itemId, 1, 1 }, parameters.Select(p => p.Value));
     }
 
     [Fact]

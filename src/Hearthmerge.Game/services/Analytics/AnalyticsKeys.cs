@@ -1,0 +1,206 @@
+namespace Hearthmerge.Game.Services.Analytics;
+
+/// <summary>
+/// The analytics name table: event, parameter and value names. Dots stay in the names here; only the
+/// app-analytics service gets them as underscores. Several entries share a text and some are not sent by
+/// anything yet; the table is the wire vocabulary, kept whole.
+/// </summary>
+public sealed class AnalyticsKeys
+{
+    private AnalyticsKeys(string value)
+    {
+        Value = value;
+    }
+
+    public string Value { get; private set; }
+
+    public override string ToString() => Value;
+
+    public static AnalyticsKeys adUnitIdentifier => new("adUnitIdentifier");
+    public static AnalyticsKeys networkName => new("networkName");
+    public static AnalyticsKeys RealMoney => new("real_money");
+    public static AnalyticsKeys adPlatform => new("ad_platform");
+    public static AnalyticsKeys visitFB => new("visit_fb");
+    /// <summary>The ad mediation is simulated on the desktop.</summary>
+    public static AnalyticsKeys adPlatformName => new("simulated");
+    public static AnalyticsKeys adSource => new("ad_source");
+    public static AnalyticsKeys ItemUpgradeFinishedSignal => new("item_upgrade_finished_signal");
+    public static AnalyticsKeys adUnitName => new("ad_unit_name");
+    public static AnalyticsKeys adFormat => new("ad_format");
+    public static AnalyticsKeys rate_result => new("rate_result");
+    public static AnalyticsKeys ad => new("ad");
+    public static AnalyticsKeys hud => new("hud");
+    public static AnalyticsKeys value => new("value");
+    public static AnalyticsKeys currency => new("currency");
+    public static AnalyticsKeys count => new("count");
+    public static AnalyticsKeys usd => new("USD");
+    public static AnalyticsKeys customAdImpression => new("custom_ad_impression");
+    public static AnalyticsKeys UnlockStorageSlot => new("unlock_storage_slot");
+    public static AnalyticsKeys duplicate => new("duplicate");
+    public static AnalyticsKeys engagementAdWatched => new("engagement.ad_watched");
+    public static AnalyticsKeys engagementFreeReward => new("engagement.free_reward");
+    public static AnalyticsKeys villageAdsWatched => new("village_ads_watched");
+    public static AnalyticsKeys skipCooldownChest => new("skip_cooldown_chest");
+    public static AnalyticsKeys paidPack => new("paid_pack");
+    public static AnalyticsKeys bubbleBurst => new("bubble_burst");
+    public static AnalyticsKeys reward => new("reward");
+    public static AnalyticsKeys skipCooldownSource => new("skip_cooldown_source");
+    public static AnalyticsKeys CollectFromBoard => new("collect_from_board");
+    public static AnalyticsKeys BubbleBurst => new("bubble_burst");
+    public static AnalyticsKeys facebookAdsEvent => new("facebook.ads.event");
+    public static AnalyticsKeys BoughtItemFromFlashSales => new("bought_item_from_flash_sales");
+    public static AnalyticsKeys reason => new("reason");
+    public static AnalyticsKeys sellItem => new("sell_item");
+    public static AnalyticsKeys adType => new("type");
+    public static AnalyticsKeys free => new("free");
+    public static AnalyticsKeys item => new("item");
+    public static AnalyticsKeys bundleCollection => new("bundle_collection");
+    public static AnalyticsKeys packName => new("pack_name");
+    public static AnalyticsKeys productID => new("product_id");
+    public static AnalyticsKeys itemName => new("item_name");
+    public static AnalyticsKeys itemCategory => new("item_category");
+    public static AnalyticsKeys itemLevel => new("item_level");
+    public static AnalyticsKeys board => new("board");
+    public static AnalyticsKeys outOfEnergy => new("progression.out_of_energy");
+    public static AnalyticsKeys villageOutOfEnergyCounter => new("village_out_of_energy_counter");
+    public static AnalyticsKeys rewarded => new("rewarded");
+    public static AnalyticsKeys canceled => new("canceled");
+    public static AnalyticsKeys watched => new("watched");
+    public static AnalyticsKeys success => new("success");
+    public static AnalyticsKeys not_available => new("not_available");
+    public static AnalyticsKeys available => new("available");
+    public static AnalyticsKeys sessions => new("sessions");
+    public static AnalyticsKeys stolenCoins => new("stolen_coins");
+    public static AnalyticsKeys CompleteTask => new("complete_task");
+    public static AnalyticsKeys eventSessions => new("event_sessions");
+    public static AnalyticsKeys totalEventSessions => new("total_event_sessions");
+    public static AnalyticsKeys paid => new("paid");
+    public static AnalyticsKeys sessionNeededToComplete => new("sessions_needed_to_complete");
+    public static AnalyticsKeys bundleID => new("bundleID");
+    public static AnalyticsKeys location => new("location");
+    public static AnalyticsKeys engagementPurchase => new("engagement.purchase");
+    public static AnalyticsKeys engagementFirstPurchase => new("engagement.first_purchase");
+    public static AnalyticsKeys purchaseCounter => new("purchase_counter");
+    public static AnalyticsKeys village => new("village");
+    public static AnalyticsKeys tokensInHud => new("tokens_in_hud");
+    public static AnalyticsKeys gemsInHud => new("gems_in_hud");
+    public static AnalyticsKeys price => new("price");
+    public static AnalyticsKeys level => new("level");
+    public static AnalyticsKeys progressionTutorial => new("progression.tutorial");
+    public static AnalyticsKeys homeBubble => new("home_bubble");
+    public static AnalyticsKeys Step => new("step");
+    public static AnalyticsKeys TutorialComplete => new("tutorial_complete");
+    public static AnalyticsKeys TutorialBegin => new("tutorial_begin");
+    public static AnalyticsKeys day => new("day");
+    public static AnalyticsKeys item_id => new("item_id");
+    public static AnalyticsKeys type => new("type");
+    public static AnalyticsKeys gems => new("gems");
+    public static AnalyticsKeys gemsSpend => new("gems_spend");
+    public static AnalyticsKeys gemsEarned => new("gems_earned");
+    public static AnalyticsKeys tokens => new("tokens");
+    public static AnalyticsKeys energy => new("energy");
+    public static AnalyticsKeys paidCurrency => new("paid_currency");
+    public static AnalyticsKeys min => new("min");
+    public static AnalyticsKeys max => new("max");
+    public static AnalyticsKeys quantity => new("quantity");
+    public static AnalyticsKeys task => new("task");
+    public static AnalyticsKeys dailyTask => new("daily_task");
+    public static AnalyticsKeys floatingBubbleFree => new("floating_bubble_free");
+    public static AnalyticsKeys floatingBubbleGem => new("floating_bubble_gem");
+    public static AnalyticsKeys floatingBubbleAd => new("floating_bubble_ad");
+    public static AnalyticsKeys floatingBubbleGemCost => new("floating_bubble_gem_cost");
+    public static AnalyticsKeys coinsEvent => new("coins_event");
+    public static AnalyticsKeys upgrade => new("upgrade");
+    public static AnalyticsKeys milestone => new("milestone");
+    public static AnalyticsKeys eventMilestone => new("event_milestone");
+    public static AnalyticsKeys eventMilestonesCompleted => new("event_milestones_completed");
+    public static AnalyticsKeys EarnVirtualCurrency => new("engagement.earn_virtual_currency");
+    public static AnalyticsKeys SpendVirtualCurrency => new("engagement.spend_virtual_currency");
+    public static AnalyticsKeys ActivateShield => new("activate.shield");
+    public static AnalyticsKeys EnergyEarned => new("energy_earned");
+    public static AnalyticsKeys TokensEarned => new("engagement.earn_tokens");
+    public static AnalyticsKeys RestoreStolenTokens => new("restore_stolen_tokens");
+    public static AnalyticsKeys AdRestoreStolenTokens => new("ad_restore_stolen_tokens");
+    public static AnalyticsKeys TokensEarnedVillage => new("tokens_earned");
+    public static AnalyticsKeys VillageStart => new("engagement.level_start");
+    public static AnalyticsKeys VillageEnd => new("engagement.level_end");
+    public static AnalyticsKeys EnergySpend => new("energy_spend");
+    public static AnalyticsKeys DaysToComplete => new("days_to_complete");
+    public static AnalyticsKeys UnlockAchievement => new("engagement.unlock_achievement");
+    public static AnalyticsKeys TasksNeededToComplete => new("tasks_needed_to_complete");
+    public static AnalyticsKeys AcceptButtonPressed => new("progression.opt_in_complete");
+    public static AnalyticsKeys OutOfContent => new("progression.out_of_content");
+    public static AnalyticsKeys TaskCompleted => new("progression.task_completed");
+    public static AnalyticsKeys VillageUpgrade => new("progression.village_upgrade");
+    public static AnalyticsKeys progressionRateUs => new("progression.rate_us");
+    public static AnalyticsKeys RateUs => new("rate_us");
+    public static AnalyticsKeys option => new("option");
+    public static AnalyticsKeys cancel => new("cancel");
+    public static AnalyticsKeys start => new("start");
+    public static AnalyticsKeys rate => new("rate");
+    public static AnalyticsKeys VisitVillage => new("progression.village_visit");
+    public static AnalyticsKeys Rewarded => new("rewarded");
+    public static AnalyticsKeys Interstitial => new("Interstitial");
+    public static AnalyticsKeys EnergyReplenishment => new("energy_replenishment");
+    public static AnalyticsKeys FreeEnergyReplenishment => new("free_energy_replenishment");
+    public static AnalyticsKeys SkipCooldownSource => new("skip_cooldown_source");
+    public static AnalyticsKeys villageUpgrade => new("village_upgrade");
+    public static AnalyticsKeys FlashSale => new("flash_sales");
+    public static AnalyticsKeys MysteryChest => new("mystery_chest");
+    public static AnalyticsKeys RefreshflashSale => new("refresh_flash_sales");
+    public static AnalyticsKeys engagement10AdWatched => new("engagement.10_ad_watched");
+    public static AnalyticsKeys Exception => new("exception");
+    public static AnalyticsKeys startBucketVersion => new("start_bucket_version");
+    public static AnalyticsKeys currentBucketVersion => new("current_bucket_version");
+    public static AnalyticsKeys upgradeCounter => new("upgrade_counter");
+    public static AnalyticsKeys OutOfInternet => new("progression.out_of_internet");
+    public static AnalyticsKeys ChainOffer => new("progression.chain_offer");
+    public static AnalyticsKeys cardNumber => new("card_number");
+    public static AnalyticsKeys CoinsEventStarted => new("progression.coins_event_started");
+    public static AnalyticsKeys CoinsEventMilestone => new("progression.coins_event.milestone_completed");
+    public static AnalyticsKeys CoinsEventEnded => new("progression.coins_event_ended");
+    public static AnalyticsKeys CoinsEventComingSoon => new("progression.coins_event_coming_soon");
+    public static AnalyticsKeys StoryTelling => new("progression.story_telling");
+    public static AnalyticsKeys StoryID => new("story_id");
+    public static AnalyticsKeys state => new("state");
+    public static AnalyticsKeys failed => new("failed");
+    public static AnalyticsKeys succeeded => new("succeeded");
+    public static AnalyticsKeys video_ads_available => new("video_ads_available");
+    public static AnalyticsKeys ad_type => new("ad_type");
+    public static AnalyticsKeys placement => new("placement");
+    public static AnalyticsKeys result => new("result");
+    public static AnalyticsKeys connection => new("connection");
+    public static AnalyticsKeys level_number => new("level_number");
+    public static AnalyticsKeys video_ads_started => new("video_ads_started");
+    public static AnalyticsKeys video_ads_watch => new("video_ads_watch");
+    public static AnalyticsKeys payment_succeed => new("payment_succeed");
+    public static AnalyticsKeys inapp_id => new("inapp_id");
+    public static AnalyticsKeys inapp_type => new("inapp_type");
+    public static AnalyticsKeys level_type => new("level_type");
+    public static AnalyticsKeys normal => new("normal");
+    public static AnalyticsKeys game_mode => new("game_mode");
+    public static AnalyticsKeys classic => new("classic");
+    public static AnalyticsKeys level_start => new("level_start");
+    public static AnalyticsKeys level_finish => new("level_finish");
+    public static AnalyticsKeys win => new("win");
+    public static AnalyticsKeys tutorial => new("tutorial");
+    public static AnalyticsKeys rate_us => new("rate_us");
+    public static AnalyticsKeys show_reason => new("show_reason");
+    public static AnalyticsKeys step_name => new("step_name");
+    public static AnalyticsKeys attackVillage => new("attack_village");
+    public static AnalyticsKeys attackVillageCoinsStolen => new("attack_village_coins_stolen");
+    public static AnalyticsKeys shovelUsed => new("shovel_used");
+    public static AnalyticsKeys shovelsUsedLevelThree => new("level_3_shovels_used");
+    public static AnalyticsKeys shovelsUsedLevelFour => new("level_4_shovels_used");
+    public static AnalyticsKeys shovelsUsedLevelFive => new("level_5_shovels_used");
+    public static AnalyticsKeys coinsStolenFromVillages => new("coins_stolen_from_villages");
+    public static AnalyticsKeys PiggyBankFirstMilestone => new("first_milestone_piggy_bank");
+    public static AnalyticsKeys PiggyBankSecondMilestone => new("second_milestone_piggy_bank");
+    public static AnalyticsKeys PiggyBankMilestone => new("piggy_bank_milestone");
+    public static AnalyticsKeys BuyPiggyBank => new("buy_piggy_bank");
+    public static AnalyticsKeys RewardOrder => new("Complete_1st_order");
+    /// <summary>A format text: {0} is filled in before sending.</summary>
+    public static AnalyticsKeys RewardIAP => new("Complete_{0}_IAP");
+    /// <summary>A format text: {0} is filled in before sending.</summary>
+    public static AnalyticsKeys RewardVillage => new("complete_village_{0}");
+}

@@ -1,0 +1,94 @@
+using System.Text.Json;
+using Hearthmerge.Engine;
+using Hearthmerge.Engine.App;
+using Hearthmerge.Engine.Backends.Headless;
+using Hearthmerge.Engine.Logging;
+using Hearthmerge.Engine.Storage;
+using Hearthmerge.Game.Core.Composition;
+using Hearthmerge.Game.Core.Scenes;
+using Hearthmerge.Game.Services.Analytics;
+using Hearthmerge.Tests.Game.Core;
+using Hearthmerge.Tests.Game.Startup;
+
+namespace Hearthmerge.Tests.Game.Services;
+
+/// <summary>The whole game on the headless host, read back through the event log it writes in its data folder.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class GameAnalyticsTests : IDisposable
+{
+    private const string Environment = "{\"AdSdkKey\":\"k\",\"ProductAnalyticsToken\":\"product-token\"}";
+
+    private readonly GameFolders _folders = new();
+    private readonly MemoryKeyValueStore _store = new();
+    private readonly MemoryLogSink _sink = new();
+    private readonly List<IDisposable> _owned = new();
+
+    public GameAnalyticsTests() => GameProcessState.Reset();
+
+    public void Dispose()
+    {
+        for (int i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
+        GameProcessState.Reset();
+        _folders.Dispose();
+    }
+
+    private (EngineHost Host, GameBootstrap Game) Start()
+    {
+        var host = new EngineHost(new HeadlessBackend());
+        var game = GameBootstrap.Start(host, _store, new Log(LogLevel.Debug, _sink), new NetworkStatus(), Environment, _folders.Options);
+        _owned.Add(game);
+        Assert.True(host.RunUntil(() => game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 120));
+        return (host, game);
+    }
+
+    private string LogText(GameBootstrap game)
+    {
+        Assert.True(game.EventLog!.Flush(TimeSpan.FromSeconds(10)));
+        return File.ReadAllText(game.EventLog.FilePath);
+    }
+
+    private List<JsonElement> Events(GameBootstrap game, string service, string name) =>
+        LogText(game).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("service").GetString() == service && e.GetProperty("name").GetString() == name)
+            .ToList();
+
+    [Fact]
+    public void The_first_session_reports_every_30_seconds_and_a_later_session_never_does()
+    {
+        var (host, game) = Start();
+        host.Step(61f, 0.1f);
+
+        var reports = Events(game, "app", FirstSessionCounters.EventName);
+        Assert.Equal(new[] { "30", "60" }, reports.Select(r => r.GetProperty("params").GetProperty("first_session_duration").GetString()));
+        Assert.Equal(
+            new[] { "first_session_duration", "first_session_upgrades_completed_counter", "first_session_villages_completed_counter",
+                "first_session_gems_earned_counter", "first_session_gems_spend_counter", "first_session_ads_watched_counter" },
+            reports[0].GetProperty("params").EnumerateObject().Select(p => p.Name));
+
+        game.Dispose();
+        _owned.Remove(game);
+        GameProcessState.Reset();
+        File.Delete(game.EventLog!.FilePath);
+        var (again, second) = Start();
+        again.Step(61f, 0.1f);
+        Assert.Empty(Events(second, "app", FirstSessionCounters.EventName));
+    }
+
+    /// <summary>The device key logs anyone in who has it, so no analytics line may carry it.</summary>
+    [Fact]
+    public void The_event_log_knows_the_player_by_the_install_id_and_never_holds_the_device_key_or_the_product_token()
+    {
+        var (host, game) = Start();
+        host.Step(31f, 0.1f);
+
+        string text = LogText(game);
+        string deviceId = game.Project.Resolve<AppInfo>().DeviceId;
+        string installId = File.ReadAllText(Path.Combine(_folders.Data, "analytics-id")).Trim();
+        Assert.NotEqual(deviceId, installId);
+        Assert.DoesNotContain(deviceId, text);
+        Assert.DoesNotContain("product-token", text);
+        Assert.Contains(installId, text);
+        Assert.Single(Events(game, "attribution", FirstSessionCounters.EventName));
+    }
+}
