@@ -14,6 +14,9 @@ namespace Hearthmerge.Platform.Ads;
 /// </summary>
 public sealed class SimulatedAdOverlay : Node
 {
+    public const string RewardMessage = "Your reward comes when the countdown ends.";
+    public const string SkipHint = "Closing early skips the reward.";
+
     private readonly Action<AdOutcome> _onOutcome;
     private readonly TextLabel _countdown;
 
@@ -29,7 +32,9 @@ public sealed class SimulatedAdOverlay : Node
         shade.Stretch();
         var title = Add(Label("Title", "Advertisement", 72f, new Vector2(900, 120)));
         title.Position = new Vector2(0, -220);
-        Add(Label("Placement", Placement, 32f, new Vector2(900, 60))).Position = new Vector2(0, -120);
+        // The placement is for the logs; a player reads what the ad is for and how to get the reward.
+        Add(Label("Message", RewardMessage, 40f, new Vector2(900, 60))).Position = new Vector2(0, -120);
+        Add(Label("Hint", SkipHint, 32f, new Vector2(900, 60))).Position = new Vector2(0, 220);
         _countdown = Add(Label("Countdown", "", 140f, new Vector2(600, 200)));
         _countdown.Position = new Vector2(0, 60);
 

@@ -12,18 +12,21 @@ public readonly record struct EnergyCatchUp(int Energy, int Start, int SecondsLe
     public bool IsFull => Start == 0;
 
     /// <summary>
-    /// An interval that ends exactly now counts as earned. A start in the future (the clock went back) is
-    /// taken as now, and so is a missing one: a lost store must not refill the bar for free.
-    /// The device clock is trusted otherwise; moving it forward gives energy, which a client-only game accepts.
+    /// Counts the whole intervals after the stored start that ended before now; one ending exactly now is not
+    /// earned, and a full interval starts from now instead. With no stored start every interval since the epoch
+    /// has passed, so the bar fills. A start in the future earns nothing and its first interval runs to
+    /// start + 120, however long that is from now.
     /// </summary>
     public static EnergyCatchUp Compute(int energy, int storedStart, int now)
     {
         if (energy >= MaxEnergy) return new EnergyCatchUp(energy, 0, 0);
-        int start = storedStart <= 0 || storedStart > now ? now : storedStart;
-        long elapsed = (long)now - start;
-        long earned = elapsed / Interval;
+        long elapsed = (long)now - storedStart;
+        // The smallest k >= 0 with start + 120 * (k + 1) >= now.
+        long earned = elapsed <= 0 ? 0 : (elapsed + Interval - 1) / Interval - 1;
         if (energy + earned >= MaxEnergy) return new EnergyCatchUp(MaxEnergy, 0, 0);
-        int intervalStart = (int)(start + earned * Interval);
-        return new EnergyCatchUp(energy + (int)earned, intervalStart, intervalStart + Interval - now);
+        long next = storedStart + (earned + 1) * Interval;
+        int left = (int)Math.Max(0, next - now);
+        if (left == 0) return new EnergyCatchUp(energy + (int)earned, now, Interval);
+        return new EnergyCatchUp(energy + (int)earned, (int)(next - Interval), left);
     }
 }

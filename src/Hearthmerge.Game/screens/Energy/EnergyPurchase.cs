@@ -5,7 +5,8 @@ namespace Hearthmerge.Game.Screens.Energy;
 
 /// <summary>
 /// A full bar of energy for gems: 20 on a new local day, doubling with each purchase that day. The price is
-/// read from the store at every look, so a session that runs past midnight charges the new day's price.
+/// read from the store once, when the game scene builds the button; nothing tells it the day changed, so a
+/// session that runs past midnight keeps charging the price it holds until the next game scene.
 /// </summary>
 public sealed class EnergyPurchase
 {
@@ -18,14 +19,16 @@ public sealed class EnergyPurchase
 
     private readonly PlayerData _player;
     private readonly PrefsHelper _prefs;
+    private int _price;
 
     public EnergyPurchase(PlayerData player, PrefsHelper prefs)
     {
         _player = player ?? throw new ArgumentNullException(nameof(player));
         _prefs = prefs ?? throw new ArgumentNullException(nameof(prefs));
+        _price = Math.Clamp(_prefs.GetMoreEnergyPrice(), 1, MaxPrice);
     }
 
-    public int Price => Math.Clamp(_prefs.GetMoreEnergyPrice(), 1, MaxPrice);
+    public int Price => _price;
 
     /// <summary>
     /// Charges the gems and raises the day's price. The energy itself is the caller's to grant when its
@@ -39,7 +42,8 @@ public sealed class EnergyPurchase
             charged = 0;
             return EnergyPurchaseResult.NotEnoughGems;
         }
-        _prefs.SaveMoreEnergyPrice((int)Math.Min((long)charged * 2, MaxPrice));
+        _price = (int)Math.Min((long)charged * 2, MaxPrice);
+        _prefs.SaveMoreEnergyPrice(_price);
         return EnergyPurchaseResult.Bought;
     }
 

@@ -12,10 +12,11 @@ public sealed class EnergyTests
     // energy, stored start (relative to now, null = none), expected energy, expected seconds left (0 = full)
     [InlineData(95, -1200, 100, 0)]          // away 20 minutes: capped at the maximum, no countdown
     [InlineData(50, -250, 52, 110)]          // two whole intervals, 110 s left of the third
-    [InlineData(50, -240, 52, 120)]          // an interval ending exactly now is earned, the next is a full one
+    [InlineData(50, -240, 51, 120)]          // the interval ending exactly now is not earned; a full one starts now
+    [InlineData(50, -120, 50, 120)]          // likewise for the very first interval
     [InlineData(50, 0, 50, 120)]             // just started
-    [InlineData(50, 500, 50, 120)]           // clock set back: the future start is taken as now
-    [InlineData(50, null, 50, 120)]          // lost store: a fresh interval, not a free refill
+    [InlineData(50, 500, 50, 620)]           // clock set back: nothing earned, the first interval ends at start + 120
+    [InlineData(50, null, 100, 0)]           // no stored start: every interval since the epoch has passed
     [InlineData(120, -5000, 120, 0)]         // above the maximum stays untouched
     public void Catch_up_counts_whole_intervals(int energy, int? startOffset, int expectedEnergy, int expectedLeft)
     {
@@ -31,6 +32,7 @@ public sealed class EnergyTests
     {
         var data = new DataFixture();
         data.Player.playerResources.energy.Value = 50;
+        StoreStartNow(data);
         var first = Regeneration(data);
         first.Start();
         Assert.Equal(120, first.SecondsLeft);
@@ -52,6 +54,7 @@ public sealed class EnergyTests
         var data = new DataFixture();
         var energy = data.Player.playerResources.energy;
         energy.Value = 98;
+        StoreStartNow(data);
         var regen = Regeneration(data);
         regen.Start();
 
@@ -79,6 +82,7 @@ public sealed class EnergyTests
     {
         var data = new DataFixture();
         data.Player.playerResources.energy.Value = 10;
+        StoreStartNow(data);
         var regen = Regeneration(data);
         regen.Start();
         regen.Pause();
@@ -95,7 +99,7 @@ public sealed class EnergyTests
     }
 
     [Fact]
-    public void Purchase_price_doubles_within_a_day_and_resets_after_midnight()
+    public void Purchase_price_doubles_and_is_read_again_only_by_the_next_game_scene()
     {
         var data = new DataFixture();
         data.Clock.LocalZone = TimeZoneInfo.CreateCustomTimeZone("UTC+2", TimeSpan.FromHours(2), "UTC+2", "UTC+2");
@@ -111,11 +115,18 @@ public sealed class EnergyTests
         }
         Assert.Equal(new[] { 20, 40, 80, 160 }, charged);
 
-        // Past local midnight in the same run: the first purchase costs 20 again, not yesterday's 320.
+        // Past local midnight in the same run the button keeps its price: the first purchase of the new day is
+        // charged yesterday's 320 and stores its double under the new date.
         data.Clock.UtcNow = data.Clock.UtcNow.AddHours(1.5);
-        Assert.Equal(EnergyPurchaseResult.Bought, purchase.TryBuy(out int nextDay));
-        Assert.Equal(20, nextDay);
-        Assert.Equal(1000 - 300 - 20, data.Player.playerResources.gems.Value);
+        Assert.Equal(320, purchase.Price);
+        Assert.Equal(EnergyPurchaseResult.Bought, purchase.TryBuy(out int afterMidnight));
+        Assert.Equal(320, afterMidnight);
+        Assert.Equal(640, data.Prefs.GetMoreEnergyPrice());
+
+        // The next game scene reads the price again; a later day without purchases costs 20.
+        data.Clock.UtcNow = data.Clock.UtcNow.AddDays(1);
+        Assert.Equal(20, new EnergyPurchase(data.Player, data.Prefs).Price);
+        Assert.Equal(1000 - 300 - 320, data.Player.playerResources.gems.Value);
     }
 
     [Fact]
@@ -130,10 +141,45 @@ public sealed class EnergyTests
 
         data.Prefs.SaveMoreEnergyPrice(EnergyPurchase.MaxPrice);
         data.Player.playerResources.gems.Value = int.MaxValue;
+        purchase = new EnergyPurchase(data.Player, data.Prefs);
         Assert.Equal(EnergyPurchaseResult.Bought, purchase.TryBuy(out charged));
         Assert.Equal(EnergyPurchase.MaxPrice, charged);
         Assert.Equal(EnergyPurchase.MaxPrice, purchase.Price);
     }
+
+    [Fact]
+    public void A_start_in_the_future_is_kept_and_its_first_countdown_runs_past_two_minutes()
+    {
+        var data = new DataFixture();
+        var energy = data.Player.playerResources.energy;
+        energy.Value = 40;
+        int now = TimeHelper.UnixSeconds(data.Clock);
+        data.Prefs.SaveEnergyStartRegen(now + 300);
+        var regen = Regeneration(data);
+        regen.Start();
+        Assert.Equal(40, energy.Value);
+        Assert.Equal(420, regen.SecondsLeft);
+        Assert.Equal(now + 300, data.Prefs.GetEnergyStartRegen());
+
+        data.Clock.UtcNow = data.Clock.UtcNow.AddSeconds(420);
+        regen.Tick();
+        Assert.Equal(41, energy.Value);
+        Assert.Equal(120, regen.SecondsLeft);
+    }
+
+    [Fact]
+    public void Energy_below_the_maximum_with_no_stored_start_fills_at_start_up()
+    {
+        var data = new DataFixture();
+        data.Player.playerResources.energy.Value = 7;
+        var regen = Regeneration(data);
+        regen.Start();
+        Assert.Equal(100, data.Player.playerResources.energy.Value);
+        Assert.False(regen.IsCounting);
+        Assert.Equal(0, data.Prefs.GetEnergyStartRegen());
+    }
+
+    private static void StoreStartNow(DataFixture data) => data.Prefs.SaveEnergyStartRegen(TimeHelper.UnixSeconds(data.Clock));
 
     private static EnergyRegeneration Regeneration(DataFixture data) => new(data.Player, data.Prefs, data.Clock);
 }

@@ -39,6 +39,18 @@ public sealed class SimulatedRewardedAdTests
     }
 
     [Fact]
+    public void The_player_reads_what_the_ad_is_for_never_its_placement_id()
+    {
+        var ad = new SimulatedRewardedAd(_host, seconds: 3f);
+        ad.Show("ad_source", _ => { });
+        _host.RunFrames(1);
+        var shown = _host.Backend.Renderer is HeadlessRenderer renderer ? renderer.TextsInFrame : [];
+        Assert.Contains(SimulatedAdOverlay.RewardMessage, shown);
+        Assert.Contains("3", shown);
+        Assert.DoesNotContain(shown, t => t.Contains("ad_source", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Countdown_ignores_the_game_time_scale()
     {
         var ad = new SimulatedRewardedAd(_host, seconds: 2f);
