@@ -118,14 +118,27 @@ public static class Program
                     if (e.ExceptionObject is Exception crash) analytics.SetExceptionEvent(crash, fatal: true);
                 };
                 // The loading screen covers the scenes until the game scene is up, and again on a return to loading.
+                // It stays over the game scene's first frame: the scene's end-of-frame start-up (the village's
+                // background, the art laid over its shapes) runs then, so the first frame a player sees has its art.
                 var loading = host.Root.Add(new LoadingScreen(titleFont.Value, FontHandle.Default));
+                bool revealPending = false;
+                long revealedAt = -1;
                 game.Scenes.SceneLoaded += index =>
                 {
-                    loading.SetActive(index != SceneLoader.GAME_SCENE);
-                    loading.Progress = index == SceneLoader.GAME_SCENE ? 1f : 0.6f;
+                    revealPending = index == SceneLoader.GAME_SCENE;
+                    revealedAt = -1;
+                    if (!revealPending) loading.SetActive(true);
+                    loading.Progress = revealPending ? 1f : 0.6f;
+                };
+                host.EndOfFrame += () =>
+                {
+                    if (!revealPending) return;
+                    revealPending = false;
+                    loading.SetActive(false);
+                    revealedAt = host.Clock.FrameCount;
                 };
                 loading.Progress = 0.6f;
-                if (options.ExitOnGameScene) QuitAfterFirstGameFrame(host, game, enteredMainMs);
+                if (options.ExitOnGameScene) QuitAfterFirstGameFrame(host, () => revealedAt, enteredMainMs);
 
                 using var quitSignals = new QuitSignals(() => host.MainThread.Post(() => host.QuitRequested = true));
                 host.Run(options.Frames ?? int.MaxValue);
@@ -140,13 +153,14 @@ public static class Program
         return 0;
     }
 
-    private static void QuitAfterFirstGameFrame(EngineHost host, GameBootstrap game, double enteredMainMs)
+    private static void QuitAfterFirstGameFrame(EngineHost host, Func<long> revealedAt, double enteredMainMs)
     {
         bool printed = false;
-        // A scene loads as its frame starts, so the first end of frame that sees it has drawn it.
+        // The frame after the loading screen went is the first one that draws the game.
         host.EndOfFrame += () =>
         {
-            if (printed || game.Scenes.ActiveSceneIndex != SceneLoader.GAME_SCENE) return;
+            long revealed = revealedAt();
+            if (printed || revealed < 0 || host.Clock.FrameCount <= revealed) return;
             printed = true;
             PrintStartup("game scene", enteredMainMs);
             host.QuitRequested = true;

@@ -47,6 +47,9 @@ public sealed class EngineHost
     /// <summary>Raised right after the node update (so after the first OnStart of new nodes), before routines resume.</summary>
     public event Action? NodesUpdated;
 
+    /// <summary>Raised after the frame's last layout, right before drawing: the sizes are final and nothing is drawn yet.</summary>
+    public event Action? LaidOut;
+
     /// <summary>Set to end <see cref="Run"/> after the current frame.</summary>
     public bool QuitRequested { get; set; }
 
@@ -66,6 +69,7 @@ public sealed class EngineHost
         Backend.Audio.Update();
 
         Tree.Layout();
+        LaidOut?.Invoke();
         var renderer = Backend.Renderer;
         renderer.BeginFrame(Viewport, ClearColor);
         // Pages that wait off the canvas (a scroll's next page) must not show in the letterbox bars.

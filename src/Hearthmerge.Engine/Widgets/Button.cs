@@ -27,6 +27,12 @@ public class Button : Node, IPointerDownHandler, IPointerUpHandler, IPointerClic
 
     public WidgetEvent OnClick { get; } = new();
 
+    /// <summary>
+    /// Every pointer click on the button, interactable or not, before <see cref="OnClick"/>. Views rewire
+    /// <see cref="OnClick"/> by clearing it, so what must hear every tap (a click sound) listens here.
+    /// </summary>
+    public WidgetEvent OnTapped { get; } = new();
+
     /// <summary>Raised when <see cref="State"/> changes; the hook for tinting an image.</summary>
     public WidgetEvent<ButtonState> OnStateChanged { get; } = new();
 
@@ -76,7 +82,11 @@ public class Button : Node, IPointerDownHandler, IPointerUpHandler, IPointerClic
         Refresh();
     }
 
-    public void OnPointerClick(PointerEvent e) => Click();
+    public void OnPointerClick(PointerEvent e)
+    {
+        OnTapped.Invoke();
+        Click();
+    }
 
     protected override void OnEnable() => Refresh();
 

@@ -46,7 +46,9 @@ public sealed class GameScene : IScene
         village.Stretch();
         village.Init(signal, views, popups);
 
-        var bar = screen.ProgressBarSlot.Add(new ProgressBar(upgrades, c.Resolve<PrefsHelper>()));
+        var theme = c.Resolve<ThemeController>();
+        var bar = screen.ProgressBarSlot.Add(new ProgressBar(upgrades, c.Resolve<PrefsHelper>(),
+            () => new VillageReward(theme.GetItemRewardSprite(), theme.GetGemsRewardAmount(), theme.GetEnergyRewardAmount()), sprites));
         bar.Stretch();
         bar.Init(signal, views, popups);
         bar.Filled += () => screen.OnProgressValueChange(bar.Value, bar.Max);

@@ -8,4 +8,7 @@ public interface IFlyTargets
     Vector2 GetEnergyPosition();
     Vector2 GetGemPosition();
     Vector2 GetStarPosition();
+
+    /// <summary>The total-upgrades counter, where a building step's star lands.</summary>
+    Vector2 GetTotalStarsPosition();
 }

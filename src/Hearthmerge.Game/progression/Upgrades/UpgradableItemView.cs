@@ -16,6 +16,8 @@ namespace Hearthmerge.Game.Progression.Upgrades;
 public sealed class UpgradableItemView : ViewBase, IPointerClickHandler
 {
     public static readonly Vector2 ViewSize = new(260, 300);
+    public const float UpgradeSoundDelay = 1f;
+    public const string StarSprite = "Sprites/starSprite";
     private const float PictureScale = 1f;
 
     private readonly EntityUpgrade _entity;
@@ -30,6 +32,7 @@ public sealed class UpgradableItemView : ViewBase, IPointerClickHandler
     private readonly Image _upgradeFace;
     private readonly TextLabel _amount;
     private readonly Image _disabledImage;
+    private readonly UpgradeBurst _burst;
     private bool _open;
     private bool _detailsOpen;
 
@@ -45,6 +48,9 @@ public sealed class UpgradableItemView : ViewBase, IPointerClickHandler
         var at = entity.ItemPosition;
         _picture.AnchorMin = _picture.AnchorMax = new Vector2(Math.Clamp(at.X, 0f, 1f), Math.Clamp(1f - at.Y, 0f, 1f));
         if (at == Vector2.Zero) _picture.AnchorMin = _picture.AnchorMax = new Vector2(0.5f, 0.45f);
+
+        _burst = Add(new UpgradeBurst(sprites.Load(StarSprite)));
+        _burst.AnchorMin = _burst.AnchorMax = _picture.AnchorMin;
 
         _starRow = Add(new HorizontalLayoutGroup("Stars") { Spacing = 4, ChildAlignment = LayoutAlignment.MiddleCenter });
         _starRow.AnchorMin = _starRow.AnchorMax = new Vector2(0.5f, 1f);
@@ -94,6 +100,8 @@ public sealed class UpgradableItemView : ViewBase, IPointerClickHandler
     public int ColoredStars => _stars.Count(s => s.Color == Look.StarOn);
 
     public bool ShowsAvailableFace => _upgradeFace.Color == Look.Available;
+
+    public UpgradeBurst Burst => _burst;
 
     public override void Initialize()
     {
@@ -173,37 +181,55 @@ public sealed class UpgradableItemView : ViewBase, IPointerClickHandler
     }
 
     /// <summary>
-    /// Plays a step that is already paid and recorded: the buttons shrink away, the building shrinks, takes
-    /// its new picture and bounces back, then its star lands and the page hears of it.
+    /// Plays a step that is already paid and recorded: the buttons shrink away, the building shrinks under its
+    /// burst, takes its new picture and bounces back while a star flies to the total-upgrades counter. The star's
+    /// landing is what raises the counter and the progress bar.
     /// </summary>
     public void PlayStep()
     {
         IsUpgrading = true;
         _disabledImage.SetActive(true);
+        Screens.Sound.SoundManager.SMInstance?.DelayPlaySound(UpgradeSoundDelay, Core.StandIns.Audio.Upgrade);
         Signal.Fire(new UpgradeItemSignal(this));
         _detailsOpen = false;
         int shownState = _entity.State.Current;
 
         if (Tree == null)
         {
+            ShowPicture(shownState);
+            SendStar();
             FinishStep(shownState);
             return;
         }
         var tweens = Tree.Host.Tweens;
         tweens.Kill(this);
         var sequence = tweens.Sequence();
-        sequence.Append(_showInfoButton.ScaleTo(0f, 0.5f).SetEase(Ease.InBack));
+        sequence.Insert(0f, _showInfoButton.ScaleTo(0f, 0.5f).SetEase(Ease.InBack));
         sequence.Insert(0.25f, _details.ScaleTo(0f, 0.2f));
-        sequence.AppendCallback(() =>
+        sequence.InsertCallback(0.45f, () =>
         {
             _showInfoButton.SetActive(false);
             _details.SetActive(false);
+            _burst.Restart();
         });
-        sequence.Append(_picture.ScaleTo(0f, 0.6f).SetEase(Ease.InOutBack));
-        sequence.AppendCallback(() => ShowPicture(shownState));
+        sequence.Insert(0.45f, _picture.ScaleTo(0f, 0.6f).SetEase(Ease.InOutBack));
+        sequence.AppendCallback(() =>
+        {
+            SendStar();
+            ShowPicture(shownState);
+        });
         sequence.Append(_picture.ScaleTo(PictureScale, 0.7f).SetEase(Ease.OutBounce));
         sequence.AppendCallback(() => FinishStep(shownState));
         sequence.SetTarget(this).BindTo(Lifetime);
+    }
+
+    /// <summary>The step's star, from just above the building to the counter; it lands even if the scene goes first.</summary>
+    private void SendStar()
+    {
+        var start = _picture.CanvasCenter - new Vector2(0, 20);
+        var end = (ViewModel.Find(Core.Views.IMainScreen.RegistryName) as IFlyTargets)?.GetTotalStarsPosition() ?? start;
+        var star = _sprites.Load(StarSprite) ?? Look.Square;
+        Signal.Fire(new CollectAnimationSignal(star, 1, start, end, _page.OnStarLanded, Core.StandIns.Audio.None, Core.StandIns.Audio.Collect_hud));
     }
 
     /// <summary>The picture is a far bigger target than the "+", so a tap on it opens the details too.</summary>
@@ -217,7 +243,7 @@ public sealed class UpgradableItemView : ViewBase, IPointerClickHandler
         ShowPicture(shownState);
         _picture.Scale = new Vector2(PictureScale);
         BuildStars(shownState - _entity.State.First);
-        _page.OnStepLanded(this);
+        _page.OnStepFinished(this);
         if (Tree == null)
         {
             EndStep();

@@ -101,10 +101,12 @@ public sealed class UpgradableItemsView : ViewBase, IUpgradableItemsView, IPoint
         if (ViewModel.Find(nameof(OutOfCoinsView)) is OutOfCoinsView outOfCoins) outOfCoins.Show();
     }
 
-    /// <summary>The star of a step has landed: the progress grows, and a finished building lets the next one open.</summary>
-    public void OnStepLanded(UpgradableItemView item)
+    /// <summary>The star of a step has reached the counter: the total and the progress bar grow.</summary>
+    public void OnStarLanded() => Signal.Fire(new ItemUpgradeFinishedSignal());
+
+    /// <summary>A step's animation has ended; a building it finished lets the next one open a little later.</summary>
+    public void OnStepFinished(UpgradableItemView item)
     {
-        Signal.Fire(new ItemUpgradeFinishedSignal());
         if (!item.Entity.State.IsComplete) return;
         if (Tree == null) RefreshOpen();
         else Tree.Host.Tweens.DelayedCall(NextEntityDelay, RefreshOpen).SetTarget(this).BindTo(Lifetime);

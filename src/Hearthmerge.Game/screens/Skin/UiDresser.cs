@@ -1,3 +1,4 @@
+using Hearthmerge.Engine;
 using Hearthmerge.Engine.Assets;
 using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Nodes;
@@ -8,8 +9,9 @@ namespace Hearthmerge.Game.Screens.Skin;
 /// <summary>
 /// Lays the shipped art over the flat looks the views build for themselves. The views stay art-free (and so
 /// readable headless); this node looks at every image once, when it is first laid out, including the ones views
-/// build later (buildings, popup tiles, storage slots). The views' tints are kept, so a face a view recolours
-/// still reads right.
+/// build later (buildings, popup tiles, storage slots). It looks after each frame's layout, right before drawing,
+/// so an image shown by a tween or a delayed call is never drawn flat first. The views' tints are kept, so a
+/// face a view recolours still reads right.
 /// </summary>
 public sealed class UiDresser : Node
 {
@@ -18,6 +20,7 @@ public sealed class UiDresser : Node
     private readonly Sprite? _star;
     private readonly HashSet<Image> _seen = new(ReferenceEqualityComparer.Instance);
     private readonly Node _root;
+    private EngineHost? _host;
 
     public UiDresser(Node root, UiArt art, Sprite? coin = null, Sprite? star = null) : base("UiDresser")
     {
@@ -31,7 +34,22 @@ public sealed class UiDresser : Node
     /// <summary>Images dressed so far, for a look at what the art reached.</summary>
     public int Dressed { get; private set; }
 
-    protected override void OnUpdate(float deltaTime) => DressTree(_root);
+    protected override void OnStart()
+    {
+        _host = Tree?.Host;
+        if (_host != null) _host.LaidOut += DressRoot;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_host != null) _host.LaidOut -= DressRoot;
+        _host = null;
+    }
+
+    private void DressRoot()
+    {
+        if (ActiveInHierarchy) DressTree(_root);
+    }
 
     public void DressTree(Node node)
     {

@@ -88,8 +88,9 @@ public sealed class SoundManager : IDisposable
     public void StopMainMusic() => _player.StopMusic();
 
     /// <summary>
-    /// Gives every button under <paramref name="root"/> the click sound, except those <paramref name="skip"/>
-    /// names; each button gets it once however often this runs. Buttons made later stay silent.
+    /// Gives every button under <paramref name="root"/> the click sound on each tap, except those
+    /// <paramref name="skip"/> names; each button gets it once however often this runs. Buttons made later
+    /// stay silent. The sound hears taps, not the click listeners, so a view rewiring its button keeps it.
     /// </summary>
     public void AddClickSounds(Node root, Func<Button, bool>? skip = null)
     {
@@ -97,7 +98,7 @@ public sealed class SoundManager : IDisposable
         foreach (var button in root.DescendantsOfType<Button>().Prepend(root as Button).OfType<Button>())
         {
             if (skip?.Invoke(button) == true || !_clickers.Add(button)) continue;
-            button.OnClick.AddListener(() => PlaySound(Audio.Button_click));
+            button.OnTapped.AddListener(() => PlaySound(Audio.Button_click));
             button.Lifetime.OnEnd(() => _clickers.Remove(button));
         }
     }
@@ -118,6 +119,15 @@ public sealed class SoundManager : IDisposable
         GlobalProperties.OnItemMerged += OnItemMerged;
         GlobalProperties.IsOnGameBoard.AddListener(OnBoardChanged);
         _sceneHooked = true;
+        AddClickSounds(_host.Root, PlaysOwnSound);
+    }
+
+    /// <summary>A building's own buttons sound through its upgrade, not a click.</summary>
+    public static bool PlaysOwnSound(Button button)
+    {
+        for (var node = button.Parent; node != null; node = node.Parent)
+            if (node is Progression.Upgrades.UpgradableItemView) return true;
+        return false;
     }
 
     private void UnhookScene()

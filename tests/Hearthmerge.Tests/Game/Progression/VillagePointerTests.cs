@@ -8,6 +8,10 @@ using Hearthmerge.Game.Core.Composition;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Scenes;
 using Hearthmerge.Game.Core.StandIns;
+using Hearthmerge.Game.Core.Signals;
+using Hearthmerge.Game.Data.Content;
+using Hearthmerge.Game.Screens.Sound;
+using Hearthmerge.Engine.Signals;
 using Hearthmerge.Game.Data.Player;
 using Hearthmerge.Game.Progression.Upgrades;
 using Hearthmerge.Game.Progression.Villages;
@@ -150,5 +154,55 @@ public sealed class VillagePointerTests : IDisposable
         Assert.Equal(0, Coins);
         Assert.Equal(1, upgrades.Entities[0].State.StepsDone);
         Assert.Equal(1, One<ProgressBar>().Value);
+    }
+
+    [Fact]
+    public void A_step_sends_a_star_to_the_upgrades_counter_whose_landing_alone_grows_the_bar_and_the_total()
+    {
+        var building = FirstBuilding;
+        Coins = building.Entity.NextPrice;
+        var player = _game.Project.Resolve<PlayerData>();
+        var particles = One<MainScreenView>().Particles!;
+        var bar = One<ProgressBar>();
+        var played = new List<Audio>();
+        _game.Project.Resolve<SoundManager>().SoundPlayed += played.Add;
+        var landed = new List<string>();
+        _game.Project.Resolve<ISignalBus>().Subscribe<ItemUpgradeFinishedSignal>(() => landed.Add("landed"));
+
+        Tap(building.ShowInfoButton);
+        Tap(building.UpgradeButton);
+        Assert.True(building.Burst.IsPlaying);
+        Assert.True(_host.RunUntil(() => particles.Running > 0, 120));
+        Assert.Equal(0, bar.Value);
+        Assert.Equal(0, player.playerResources.totalUpgrades.Value);
+        Assert.Empty(landed);
+
+        Assert.True(_host.RunUntil(() => particles.Running == 0, 300));
+        Assert.Equal(["landed"], landed);
+        Assert.Equal(1, bar.Value);
+        Assert.Equal(1, player.playerResources.totalUpgrades.Value);
+        Assert.Contains(Audio.Upgrade, played);
+        Assert.Contains(Audio.Collect_hud, played);
+        // The building's own buttons make no click; the main screen's do.
+        Assert.DoesNotContain(Audio.Button_click, played);
+        _host.Step(2f);
+        Tap(One<MainScreenView>().ToBoardButton);
+        Assert.Contains(Audio.Button_click, played);
+    }
+
+    [Fact]
+    public void The_village_reward_box_opens_its_info_with_the_village_rewards_and_a_tap_on_the_village_closes_it()
+    {
+        var bar = One<ProgressBar>();
+        Assert.False(bar.RewardInfo.ActiveSelf);
+        Tap(bar.RewardButton);
+        Assert.True(bar.RewardInfo.ActiveInHierarchy);
+        var village = _game.Project.Resolve<VillageData>().GetVillageDataByID(1)!;
+        Assert.Equal("x" + village.gemsAmount, bar.GemsAmountText);
+        Assert.Equal("x" + village.energyAmount, bar.EnergyAmountText);
+        Assert.NotNull(bar.RewardItemSprite);
+
+        Tap(One<UpgradableItemsView>());
+        Assert.False(bar.RewardInfo.ActiveInHierarchy);
     }
 }

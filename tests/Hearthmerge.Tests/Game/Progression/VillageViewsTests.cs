@@ -29,6 +29,8 @@ public sealed class VillageViewsTests : IDisposable
     private void Build()
     {
         var root = _scheduler.Host.Root;
+        // The steps' stars fly through it; the bar grows when a star lands.
+        root.Add(new Hearthmerge.Game.Screens.Effects.ParticlesManager(_scheduler.Signals));
         _page = root.Add(new UpgradableItemsView(_f.Upgrades, _f.Sprites));
         _page.Stretch();
         _page.Init(_scheduler.Signals, _views, _popups);
@@ -69,7 +71,7 @@ public sealed class VillageViewsTests : IDisposable
     }
 
     [Fact]
-    public void A_bought_step_is_paid_at_the_tap_and_lands_on_the_progress_bar_after_its_animation()
+    public void A_bought_step_is_paid_at_the_tap_and_lands_on_the_progress_bar_when_its_star_does()
     {
         _f.WithVillage(1, Entity(1, 2, 5, 10), Entity(3, 1, 5));
         _f.Coins = 20;

@@ -2,7 +2,9 @@ using Hearthmerge.Engine;
 using Hearthmerge.Engine.Audio;
 using Hearthmerge.Engine.Backends.Headless;
 using Hearthmerge.Engine.Logging;
+using System.Numerics;
 using Hearthmerge.Engine.Nodes;
+using Hearthmerge.Engine.Widgets;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Scenes;
 using Hearthmerge.Game.Core.StandIns;
@@ -66,15 +68,31 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
-    public void Buttons_get_one_click_sound_however_often_they_are_hooked()
+    public void Buttons_get_one_click_sound_per_tap_however_often_hooked_and_keep_it_when_rewired()
     {
-        var root = new Node();
-        var shown = root.Add(new Hearthmerge.Engine.Widgets.Button("Play"));
-        var skipped = root.Add(new Hearthmerge.Engine.Widgets.Button("UpgradableItem"));
-        _sound.AddClickSounds(root, b => b.Name == "UpgradableItem");
-        _sound.AddClickSounds(root, b => b.Name == "UpgradableItem");
-        shown.OnClick.Invoke();
-        skipped.OnClick.Invoke();
+        var shown = _host.Root.Add(new Button("Play") { Size = new Vector2(200, 200), Position = new Vector2(-300, 0) });
+        var skipped = _host.Root.Add(new Button("UpgradableItem") { Size = new Vector2(200, 200), Position = new Vector2(300, 0) });
+        _sound.AddClickSounds(_host.Root, b => b.Name == "UpgradableItem");
+        _sound.AddClickSounds(_host.Root, b => b.Name == "UpgradableItem");
+        // Views wire their buttons by clearing the listeners first; the sound must survive that.
+        shown.OnClick.RemoveAllListeners();
+        int clicks = 0;
+        shown.OnClick.AddListener(() => clicks++);
+
+        TapOn(shown);
+        TapOn(skipped);
         Assert.Equal(new[] { Audio.Button_click }, _played);
+        Assert.Equal(1, clicks);
+
+        // A click from code is not a tap and makes no sound.
+        shown.Click();
+        Assert.Single(_played);
+    }
+
+    private void TapOn(Node node)
+    {
+        _host.RunFrames(1);
+        ((HeadlessBackend)_host.Backend).Input.Click(_host.Viewport.CanvasToWindow(node.CanvasCenter));
+        _host.RunFrames(3);
     }
 }

@@ -58,6 +58,58 @@ public sealed class UiDresserTests
         Assert.Same(art.Popup, later.Sprite);
     }
 
+    /// <summary>Records the sprite each image had when the frame drew it.</summary>
+    private sealed class DrawnSprite : Node
+    {
+        private readonly Image _image;
+        public DrawnSprite(Image image) => _image = image;
+        public List<Sprite?> Drawn { get; } = new();
+        protected override void OnDraw(in DrawContext ctx)
+        {
+            if (_image.ActiveInHierarchy) Drawn.Add(_image.Sprite);
+        }
+    }
+
+    [Theory]
+    [InlineData("on start")]
+    [InlineData("by a delayed call")]
+    [InlineData("built while the scene starts")]
+    public void An_image_is_never_drawn_flat_however_late_in_the_frame_it_appears(string how)
+    {
+        var art = ShippedArt();
+        var panel = Flat("Panel", Color.White);
+        var probe = new DrawnSprite(panel);
+        _host.Root.Add(new UiDresser(_host.Root, art));
+        switch (how)
+        {
+            case "on start":
+                _host.Root.Add(panel);
+                break;
+            case "by a delayed call":
+                panel.SetActive(false);
+                _host.Root.Add(panel);
+                _host.RunFrames(2);
+                _host.Tweens.DelayedCall(0.05f, () => panel.SetActive(true));
+                break;
+            case "built while the scene starts":
+                _host.Root.Add(new Builder(() => _host.Root.Add(panel)));
+                break;
+        }
+        _host.Root.Add(probe);
+
+        _host.RunFrames(8);
+
+        Assert.NotEmpty(probe.Drawn);
+        Assert.All(probe.Drawn, s => Assert.Same(art.Popup, s));
+    }
+
+    private sealed class Builder : Node
+    {
+        private readonly Action _build;
+        public Builder(Action build) => _build = build;
+        protected override void OnStart() => _build();
+    }
+
     [Fact]
     public void Without_art_everything_keeps_its_flat_look()
     {
