@@ -10,7 +10,7 @@ namespace Hearthmerge.Platform.Backend;
 /// each player's user-data record. Answers are posted to the main-thread queue, so callers see them a frame
 /// later as they would from a server. Switching <see cref="IsReachable"/> off makes every request fail.
 /// </summary>
-public sealed class LocalBackend : IBackendClient, IDisposable
+public sealed partial class LocalBackend : IBackendClient, IDisposable
 {
     private readonly SqliteConnection _connection;
     private readonly MainThreadQueue _mainThread;
@@ -169,7 +169,8 @@ public sealed class LocalBackend : IBackendClient, IDisposable
             "CREATE TABLE IF NOT EXISTS players (id TEXT PRIMARY KEY, created_at TEXT NOT NULL);" +
             "CREATE TABLE IF NOT EXISTS device_logins (device_key TEXT PRIMARY KEY, player_id TEXT NOT NULL REFERENCES players(id));" +
             "CREATE TABLE IF NOT EXISTS linked_accounts (kind TEXT NOT NULL, account_id TEXT NOT NULL, player_id TEXT NOT NULL REFERENCES players(id), PRIMARY KEY (kind, account_id));" +
-            "CREATE TABLE IF NOT EXISTS user_data (player_id TEXT NOT NULL REFERENCES players(id), key TEXT NOT NULL, value TEXT NOT NULL, PRIMARY KEY (player_id, key));";
+            "CREATE TABLE IF NOT EXISTS user_data (player_id TEXT NOT NULL REFERENCES players(id), key TEXT NOT NULL, value TEXT NOT NULL, PRIMARY KEY (player_id, key));" +
+            ReceiptsTable;
         command.ExecuteNonQuery();
     }
 }

@@ -119,6 +119,7 @@ public sealed class GameBootstrap : IDisposable
             builder.BindInstance(app);
             builder.BindInstance(new AppVersion(version));
             builder.BindInstance(backend).As<IBackendClient>();
+            builder.BindInstance(new Platform.Store.TestStore(host, backend, log)).As<Platform.Store.IPurchaseStore>();
             builder.BindInstance(loginLink).As<IBackendLogin>();
             builder.BindInstance(sprites);
             builder.BindInstance(new FontLibrary(host.Backend.Renderer, options.AssetsRoot, log, GameStartOptions.DefaultFont));
@@ -143,8 +144,13 @@ public sealed class GameBootstrap : IDisposable
             contentHttp = new ContentHttpClient(host.MainThread, settings.contentDelivery);
             builder.BindInstance(contentHttp).As<IContentHttp>();
             builder.Install(new GameModelInstaller());
-            builder.Install(new InitialDataInstaller(new ShippedContent(options.ContentFolder, log), version));
+            var shipped = new ShippedContent(options.ContentFolder, log);
+            builder.Install(new InitialDataInstaller(shipped, version));
             builder.Install(new PlayerDataInstaller());
+            builder.Install(new IAPProductsInstaller(shipped));
+            builder.Install(new ChainOffersInstaller(shipped));
+            builder.Install(new CoinsEventInstaller(shipped));
+            builder.Install(new ContextualOffersInstaller(shipped));
             builder.Install(new ProjectInstaller(signal));
             project = builder.Build();
         }

@@ -90,6 +90,7 @@ public sealed class GameScene : IScene
         AddPopup(context, new EndOfContentView(c.TryResolve<WebPageOpener>(), socialPageAddress: null), signal, views, popups);
 
         Services.Analytics.OpenGameExperience.Mount(context);
+        Offers.OffersMount.Build(context);
 
         var loader = c.Resolve<SpriteLoader>();
         context.Root.AddChild(new UiDresser(context.Root, new UiArt(c.TryResolve<SpriteLibrary>()),

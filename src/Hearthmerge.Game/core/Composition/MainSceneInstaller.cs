@@ -30,7 +30,7 @@ public sealed class MainSceneInstaller : IInstaller
         builder.BindSingle<Screens.Energy.HUDController>();
         builder.BindSingle<FlashSalesController>();
         builder.BindSingle<DailyTaskController>();
-        builder.BindSingle<PacksController>();
+        builder.BindSingle<Offers.Shop.PacksController>();
         builder.BindSingle<Services.Analytics.FirstSessionCounters>();
         builder.BindSingle<ShieldController>();
         builder.BindSingle<LocalNotificationService>();

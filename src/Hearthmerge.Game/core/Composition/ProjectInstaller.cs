@@ -26,7 +26,7 @@ public sealed class ProjectInstaller : IInstaller
     public void InstallBindings(ContainerBuilder builder)
     {
         InstallSignals(builder);
-        builder.BindSingle<IAPController>();
+        builder.BindSingle<Offers.Shop.IAPController>();
         builder.BindSingle<UserData>().As<IUserData>();
         builder.BindSingle<CloudData>().As<ICloudData>();
         builder.BindSingle<RemoteConfigInitializer>();

@@ -1,0 +1,9 @@
+using Hearthmerge.Game.Data.Content;
+
+namespace Hearthmerge.Game.Offers.Content;
+
+/// <summary>"ChainOffers.json": the two chain offers the game alternates between.</summary>
+public sealed class ChainOffersTable : JsonData<ChainOffersTable>
+{
+    public List<OffersList> chainOffer = new();
+}

@@ -1,0 +1,12 @@
+using Hearthmerge.Game.Core.Payouts;
+
+namespace Hearthmerge.Game.Offers.Content;
+
+/// <summary>Which offer follows a product after it was bought, and after it ran out.</summary>
+public sealed class OfferAfterIAPBoughtORExpired
+{
+    public MarketProductKeys product;
+    public MarketProductKeys AfterIAPBought;
+    // The content spells it so.
+    public MarketProductKeys AfterIAPExpierd;
+}

@@ -1,0 +1,10 @@
+namespace Hearthmerge.Game.Offers.Shop;
+
+/// <summary>Where the shop opens: its top, or one of its sections.</summary>
+public enum ShopSection
+{
+    Top,
+    Packs,
+    Gems,
+    NoAds,
+}
