@@ -1,4 +1,5 @@
 using Hearthmerge.Engine.Logging;
+using Hearthmerge.Engine.Nodes;
 using Hearthmerge.Engine.Scenes;
 using Hearthmerge.Engine.Signals;
 using Hearthmerge.Game.Core.Global;
@@ -32,17 +33,21 @@ public static class OffersMount
         var purchases = new PurchaseService(c.Resolve<IPurchaseStore>(), controller, player, c.Resolve<SaveManager>(),
             GlobalConstants.SaveGate, c.Resolve<ILog>());
 
-        Add(context, new ShopPopupView(purchases, controller, player, sprites, catalog.GetSpriteByItemID), signal, views, popups);
-        Add(context, new PurchaseResultPopupView(controller, sprites, catalog), signal, views, popups);
+        // Under the header and the flights, so the counters stay in sight while a pack's icons land in them.
+        var main = MainScreenLookup.Find(views);
+        Node parent = main ?? context.Root;
+        Add(parent, main?.Resources, new ShopPopupView(purchases, controller, player, sprites, catalog.GetSpriteByItemID), signal, views, popups);
+        Add(parent, main?.Resources, new PurchaseResultPopupView(controller, sprites, catalog), signal, views, popups);
 
         purchases.RestoreOwned();
         purchases.RedeemPending();
         return purchases;
     }
 
-    private static void Add(SceneContext context, PopupViewBase popup, ISignalBus signal, ViewModel views, PopupViewModel popups)
+    private static void Add(Node parent, Node? below, PopupViewBase popup, ISignalBus signal, ViewModel views, PopupViewModel popups)
     {
-        context.Root.AddChild(popup);
+        if (below != null && below.Parent == parent) parent.InsertChild(below.SiblingIndex, popup);
+        else parent.AddChild(popup);
         popup.Init(signal, views, popups);
         popup.SetActive(false);
     }

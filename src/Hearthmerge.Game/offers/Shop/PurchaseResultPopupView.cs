@@ -93,7 +93,6 @@ public sealed class PurchaseResultPopupView : PopupViewBase
         Fill();
         ExitButton.Interactable = true;
         ContinueButton.Interactable = true;
-        SetAsLastSibling();
         setting.addToQueue = false;
         base.Show(setting);
         _successPopup.SetActive(true);

@@ -99,7 +99,6 @@ public sealed class ShopPopupView : PopupViewBase, IShopPopup
             OnHideTransitionAnimation ??= new PopupHideTransition(this, main.CustomCloseEase, Children[^1]);
         }
         HideUIButNotHeader();
-        SetAsLastSibling();
         _no_ads.SetActive(_player.playerInfo.showAds);
         Relayout();
         base.Show();
