@@ -8,6 +8,8 @@ using Hearthmerge.Engine.Logging;
 using Hearthmerge.Engine.Storage;
 using Hearthmerge.Game.Core.Composition;
 using Hearthmerge.Game.Core.Scenes;
+using Hearthmerge.Game.Data.Saving;
+using Hearthmerge.Game.Screens.Warnings;
 
 namespace Hearthmerge.Desktop;
 
@@ -60,6 +62,8 @@ public static class Program
         ILog log = logSinks;
         if (logProblem != null) log.Warning($"The log file {paths.LogFile} cannot be opened ({logProblem}); logging to the console only");
         if (folderProblem != null) log.Error($"The data folder {paths.DataFolder} cannot be written ({folderProblem}); progress will not be saved");
+        // Opened before the window, so a wait on another program's lock never freezes a drawn frame.
+        using var store = new SqliteKeyValueStore(paths.PrefsFile, log);
 
         RaylibBackend backend;
         try
@@ -91,7 +95,6 @@ public static class Program
             var titleFont = backend.Renderer.LoadFont(bold);
             if (titleFont == null) return Fail($"could not read {bold}.");
 
-            using var store = new SqliteKeyValueStore(paths.PrefsFile, log);
             var host = new EngineHost(backend);
             host.Routines.OnError = e => log.Error($"A routine failed: {e}");
             host.Tweens.OnError = e => log.Error($"A tween failed: {e}");
@@ -138,6 +141,10 @@ public static class Program
                     revealedAt = host.Clock.FrameCount;
                 };
                 loading.Progress = 0.6f;
+                var saveHealth = game.Project.Resolve<SaveHealth>();
+                if ((folderProblem != null ? "the data folder cannot be written" : store.Problem) is { } startProblem)
+                    saveHealth.Failed(startProblem);
+                host.Root.Add(new SaveWarningBanner(saveHealth, FontHandle.Default));
                 if (options.ExitOnGameScene) QuitAfterFirstGameFrame(host, () => revealedAt, enteredMainMs);
 
                 using var quitSignals = new QuitSignals(() => host.MainThread.Post(() => host.QuitRequested = true));

@@ -19,4 +19,5 @@ public abstract class CachedKeyValueStore : IKeyValueStore
     public void DeleteAll() => Cache.DeleteAll();
 
     public abstract bool Flush();
+    public abstract string? Problem { get; }
 }

@@ -17,4 +17,6 @@ public interface IKeyValueStore
     void DeleteAll();
     /// <summary>Writes the pending changes; false when the write failed and was rolled back (the changes stay pending).</summary>
     bool Flush();
+    /// <summary>Why the store cannot write just now, in words for the player; null while writes work.</summary>
+    string? Problem { get; }
 }

@@ -20,6 +20,13 @@ internal sealed class KeyValueCache
 
     public void Load(string key, StoredValue value) => _values[key] = value;
 
+    /// <summary>A value read from the file; one this run already set or deleted wins over it.</summary>
+    public void LoadUnlessSet(string key, StoredValue value)
+    {
+        if (PendingDeleteAll || _pending.ContainsKey(key)) return;
+        _values.TryAdd(key, value);
+    }
+
     public void Reset()
     {
         _values.Clear();

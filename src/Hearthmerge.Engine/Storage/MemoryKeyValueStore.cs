@@ -25,6 +25,8 @@ public sealed class MemoryKeyValueStore : CachedKeyValueStore
     /// <summary>When set, flushes fail as a full disk would: nothing is written and the changes stay pending.</summary>
     public bool FailFlushes { get; set; }
 
+    public override string? Problem => FailFlushes ? "the disk is full" : null;
+
     public override bool Flush()
     {
         FlushCount++;

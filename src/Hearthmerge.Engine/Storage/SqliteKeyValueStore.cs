@@ -9,16 +9,26 @@ namespace Hearthmerge.Engine.Storage;
 /// The key-value store in one SQLite file. Everything is read into memory at open; sets and deletes
 /// wait for <see cref="Flush"/>, which writes them in one transaction. Disposing does not flush:
 /// what was not flushed is lost, as it would be in a crash. A key stored as another type reads as
-/// the caller's default.
+/// the caller's default. A file that cannot be opened (a read-only or missing folder, a folder in the way,
+/// another program's lock) never stops the game: the values live in memory, <see cref="Problem"/> says
+/// why, and each flush tries the file again.
 /// </summary>
 public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
 {
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
+    /// <summary>How long a read or write waits for another program's lock; the start-up and the frames cannot wait longer.</summary>
+    public const int LockTimeoutSeconds = 1;
+
+    /// <summary>After a lock refused the file, flushes fail at once for this long instead of waiting on every frame.</summary>
+    public static readonly TimeSpan LockedRetryDelay = TimeSpan.FromSeconds(10);
 
     private readonly ILog _log;
     private readonly IWallClock _clock;
     private SqliteConnection? _connection;
+    private bool _disposed;
+    private bool _everOpened;
+    private bool _keptCopy;
+    private string? _problem;
+    private DateTimeOffset _retryAt = DateTimeOffset.MinValue;
 
     public SqliteKeyValueStore(string path, ILog log, IWallClock? clock = null)
     {
@@ -26,11 +36,15 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
         FilePath = Path.GetFullPath(path);
         _log = log;
         _clock = clock ?? new SystemWallClock();
-        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-        _connection = OpenOrStartAfresh();
+        _connection = TryOpen();
     }
 
     public string FilePath { get; }
+
+    /// <summary>Why the last open or flush failed, for the player; null once one works.</summary>
+    public override string? Problem => _problem;
+
+    public bool IsOpen => _connection != null;
 
     /// <summary>Called with the count of statements run so far inside a flush; a test throws here to break a flush midway.</summary>
     internal Action<int>? AfterFlushStatement { get; set; }
@@ -41,8 +55,15 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
     /// </summary>
     public override bool Flush()
     {
-        var connection = _connection ?? throw new ObjectDisposedException(nameof(SqliteKeyValueStore));
+        ObjectDisposedException.ThrowIf(_disposed, this);
         if (!Cache.HasPendingChanges) return true;
+        if (_clock.UtcNow < _retryAt) return false;
+        if (_connection == null)
+        {
+            _connection = TryOpen();
+            if (_connection == null) return false;
+        }
+        var connection = _connection;
         try
         {
             using var transaction = connection.BeginTransaction();
@@ -80,19 +101,65 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
 
             transaction.Commit();
             Cache.MarkFlushed();
+            _problem = null;
             return true;
         }
         catch (SqliteException e)
         {
-            _log.Error($"Key-value store: flush to {FilePath} failed and was rolled back; the changes are kept for the next flush ({e.Message})");
+            string problem = StorageProblem.Describe(e, FilePath);
+            if (StorageProblem.IsLocked(e)) _retryAt = _clock.UtcNow + LockedRetryDelay;
+            // One line per new reason: a full disk would otherwise write a line every second.
+            if (problem != _problem)
+                _log.Error($"Key-value store: flush to {FilePath} failed and was rolled back; the changes are kept for the next flush ({problem}: {e.Message})");
+            _problem = problem;
             return false;
         }
     }
 
     public void Dispose()
     {
+        _disposed = true;
         _connection?.Dispose();
         _connection = null;
+    }
+
+    private SqliteConnection? TryOpen()
+    {
+        SqliteConnection? connection = null;
+        try
+        {
+            if (!_everOpened && !_keptCopy && Cache.HasPendingChanges && File.Exists(FilePath)) KeepCopyBeforeLateOpen();
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            connection = OpenOrStartAfresh();
+            if (_problem != null) _log.Info($"Key-value store {FilePath} is open again");
+            _problem = null;
+            _everOpened = true;
+            return connection;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            connection?.Dispose();
+            string problem = StorageProblem.Describe(e, FilePath);
+            if (StorageProblem.IsLocked(e)) _retryAt = _clock.UtcNow + LockedRetryDelay;
+            if (problem != _problem)
+                _log.Error($"Key-value store {FilePath} cannot be opened ({problem}: {e.Message}); the values are kept in memory and it is tried again at each flush");
+            _problem = problem;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The file could not be read at the start, so the game played on without what it holds; before this
+    /// run's values go in, the file is copied aside so nothing in it is lost.
+    /// </summary>
+    private void KeepCopyBeforeLateOpen()
+    {
+        string stamp = _clock.UtcNow.UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string target = $"{FilePath}.before-{stamp}";
+        for (int n = 2; File.Exists(target); n++) target = $"{FilePath}.before-{stamp}-{n}";
+        File.Copy(FilePath, target);
+        _keptCopy = true;
+        _log.Warning($"Key-value store {FilePath} could not be read at the start; kept a copy at {target} before writing to it");
     }
 
     private SqliteConnection OpenOrStartAfresh()
@@ -110,13 +177,19 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
                 return connection;
             }
         }
-        catch (SqliteException e) when (IsDamage(e))
+        catch (SqliteException e) when (StorageProblem.IsDamage(e))
         {
             reason = e.Message;
         }
+        catch
+        {
+            connection?.Dispose();
+            throw;
+        }
 
         connection?.Dispose();
-        Cache.Reset();
+        // Values read before the damage showed are not to be trusted; this run's own values are.
+        if (!_everOpened) Cache.Reset();
         string movedTo = MoveAside();
         _log.Error($"Key-value store {FilePath} was damaged ({reason}); moved it to {movedTo} and started a fresh store");
 
@@ -133,6 +206,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            DefaultTimeout = LockTimeoutSeconds,
         }.ToString());
         connection.Open();
         return connection;
@@ -161,28 +235,12 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
             string key = reader.GetString(0);
             long kind = reader.IsDBNull(1) ? 0 : reader.GetInt64(1);
             string text = reader.IsDBNull(2) ? "" : reader.GetString(2);
-            if (StoredValue.TryParse(kind, text, out var value)) Cache.Load(key, value);
+            if (StoredValue.TryParse(kind, text, out var value)) Cache.LoadUnlessSet(key, value);
             else _log.Warning($"Key-value store: skipped unreadable value of key '{key}' (kind {kind})");
         }
     }
 
-    private string MoveAside()
-    {
-        string stamp = _clock.UtcNow.UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = $"{FilePath}.damaged-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{FilePath}.damaged-{stamp}-{n}";
-
-        File.Move(FilePath, target);
-        // A leftover journal would be replayed into the fresh file, so it goes with the damaged one.
-        foreach (var suffix in new[] { "-journal", "-wal", "-shm" })
-        {
-            if (File.Exists(FilePath + suffix)) File.Move(FilePath + suffix, target + suffix);
-        }
-        return target;
-    }
-
-    private static bool IsDamage(SqliteException e) =>
-        (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
+    private string MoveAside() => DatabaseFiles.MoveAside(FilePath, "damaged", _clock.UtcNow);
 
     private static SqliteCommand Command(SqliteConnection connection, SqliteTransaction? transaction, string sql)
     {

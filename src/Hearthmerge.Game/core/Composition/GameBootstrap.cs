@@ -128,6 +128,7 @@ public sealed class GameBootstrap : IDisposable
             builder.BindInstance(GlobalConstants.SaveGate);
             builder.BindInstance(new SaveRequests());
             builder.BindInstance(new SaveArchive(Path.Combine(paths.DataFolder, SaveArchive.FolderName), wallClock, log));
+            builder.BindInstance(new SaveHealth(paths.DataFolder));
             builder.BindInstance(prefs);
             builder.BindInstance(reactivePrefs);
             builder.BindInstance(options.Analytics ?? localAnalytics!.Services);

@@ -29,11 +29,13 @@ public sealed class SaveManager : ISaveLoop, IDisposable
     private readonly IWallClock _clock;
     private readonly ILog _log;
     private readonly Func<bool> _isLoadingScene;
+    private readonly SaveHealth? _health;
     private AppLifecycle? _lifecycle;
 
     public SaveManager(UserData userData, PlayerData playerData, SaveRequests requests, SaveGate gate, IWallClock clock,
-        ILog log, Func<bool>? isLoadingScene = null)
+        ILog log, Func<bool>? isLoadingScene = null, SaveHealth? health = null)
     {
+        _health = health;
         _userData = userData ?? throw new ArgumentNullException(nameof(userData));
         _playerData = playerData ?? throw new ArgumentNullException(nameof(playerData));
         _requests = requests ?? throw new ArgumentNullException(nameof(requests));
@@ -101,7 +103,12 @@ public sealed class SaveManager : ISaveLoop, IDisposable
     {
         _playerData.playerInfo.dataSavedAt = TimeHelper.UnixSeconds(_clock);
         // A write the store refused is tried again at the next tick rather than a whole period later.
-        if (!_userData.SaveLocalUserData()) return;
+        if (!_userData.SaveLocalUserData())
+        {
+            _health?.Failed(_userData.LastSaveProblem ?? "the save could not be written");
+            return;
+        }
+        _health?.Saved();
         LocalCountdown = LOCAL_SAVE_PERIOD;
         _log.Info("<color=#E3BC71>*** SaveUserDataToLocal</color>");
     }

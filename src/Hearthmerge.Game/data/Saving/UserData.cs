@@ -201,16 +201,25 @@ public sealed class UserData : IUserData
         {
             foreach (var (key, text) in BuildSave(_playerData.playerResources, _playerData.unlockedElementsList, _playerData.playerInfo, _gameState))
                 Store.SetString(key, text);
-            if (Store.Flush()) return true;
+            if (Store.Flush())
+            {
+                LastSaveProblem = null;
+                return true;
+            }
+            LastSaveProblem = Store.Problem;
             _log.Error("The local save could not be written: the store refused the flush.");
             return false;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            LastSaveProblem = e.Message;
             _log.Error($"The local save could not be written: {e.Message}");
             return false;
         }
     }
+
+    /// <summary>Why the last local save failed, in words for the player; null after one that worked.</summary>
+    public string? LastSaveProblem { get; private set; }
 
     public void SaveResourceData(PlayerData playerData, Action? onSuccess = null, Action? onFailure = null)
     {

@@ -107,4 +107,97 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Equal("first", File.ReadAllText(PrefsPath + ".damaged-20261226T070000Z"));
         Assert.Equal("second", File.ReadAllText(PrefsPath + ".damaged-20261226T070000Z-2"));
     }
+
+    public static TheoryData<string> Blockers => new() { "store is a folder", "journal is a folder", "data folder is a file" };
+
+    [Theory]
+    [MemberData(nameof(Blockers))]
+    public void A_file_in_the_way_opens_no_store_keeps_values_in_memory_and_the_first_flush_after_the_way_clears_writes_them(string blocker)
+    {
+        string path = PrefsPath;
+        string obstacle;
+        switch (blocker)
+        {
+            case "store is a folder":
+                obstacle = PrefsPath;
+                Directory.CreateDirectory(obstacle);
+                break;
+            case "journal is a folder":
+                using (var good = Open())
+                {
+                    good.SetInt("kept", 7);
+                    good.Flush();
+                }
+                obstacle = PrefsPath + "-journal";
+                Directory.CreateDirectory(obstacle);
+                break;
+            default:
+                obstacle = _folder.File("data");
+                File.WriteAllText(obstacle, "");
+                path = Path.Combine(obstacle, "prefs.db");
+                break;
+        }
+
+        using var store = new SqliteKeyValueStore(path, new Log(_clock, LogLevel.Debug, _log), _clock);
+        Assert.False(store.IsOpen);
+        Assert.NotNull(store.Problem);
+        if (blocker != "data folder is a file") Assert.Contains("folder is in the way", store.Problem);
+        store.SetInt("coins", 42);
+        Assert.Equal(42, store.GetInt("coins"));
+        Assert.False(store.Flush());
+        Assert.False(store.Flush());
+        Assert.Single(_log.MessagesAt(LogLevel.Error));
+
+        if (Directory.Exists(obstacle)) Directory.Delete(obstacle);
+        else File.Delete(obstacle);
+        Assert.True(store.Flush());
+        Assert.Null(store.Problem);
+
+        using var after = new SqliteKeyValueStore(path, new Log(_clock, LogLevel.Debug, _log), _clock);
+        Assert.Equal(42, after.GetInt("coins"));
+        if (blocker == "journal is a folder")
+        {
+            // What the file held and this run never saw is still there, and a copy of the old file was kept.
+            Assert.Equal(7, after.GetInt("kept"));
+            Assert.Single(Directory.GetFiles(_folder.Path, "prefs.db.before-*"));
+        }
+    }
+
+    [Fact]
+    public void A_store_locked_by_another_program_gives_up_quickly_and_does_not_wait_on_every_flush()
+    {
+        using (var good = Open())
+        {
+            good.SetString("board", "saved");
+            good.Flush();
+        }
+        using var holder = new SqliteConnection($"Data Source={PrefsPath};Pooling=False");
+        holder.Open();
+        using (var begin = holder.CreateCommand())
+        {
+            begin.CommandText = "BEGIN EXCLUSIVE";
+            begin.ExecuteNonQuery();
+        }
+
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        using var store = Open();
+        Assert.True(watch.Elapsed < TimeSpan.FromSeconds(SqliteKeyValueStore.LockTimeoutSeconds + 4), $"waited {watch.Elapsed}");
+        Assert.Contains("locked", store.Problem);
+
+        store.SetString("coins", "5");
+        watch.Restart();
+        Assert.False(store.Flush());
+        Assert.True(watch.Elapsed < TimeSpan.FromMilliseconds(500), $"a flush inside the retry delay waited {watch.Elapsed}");
+
+        using (var rollback = holder.CreateCommand())
+        {
+            rollback.CommandText = "ROLLBACK";
+            rollback.ExecuteNonQuery();
+        }
+        _clock.UtcNow += SqliteKeyValueStore.LockedRetryDelay;
+        Assert.True(store.Flush());
+        Assert.Equal("saved", store.GetString("board"));
+        using var after = Open();
+        Assert.Equal(("saved", "5"), (after.GetString("board"), after.GetString("coins")));
+    }
 }

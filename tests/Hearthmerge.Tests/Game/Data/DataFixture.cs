@@ -100,7 +100,7 @@ public sealed class DataFixture
         Backend = backend ?? new LocalBackend(":memory:", MainThread, Log);
         Settings = new GameSettings(Backend.Settings);
         UserData = new UserData(State, Player, Settings, Backend, Login, Signals, Prefs, Requests, Gate, Consent, Archive, new AppVersion("1.2.3"), Log);
-        SaveManager = new SaveManager(UserData, Player, Requests, Gate, Clock, Log, () => InLoadingScene);
+        SaveManager = new SaveManager(UserData, Player, Requests, Gate, Clock, Log, () => InLoadingScene, Health);
     }
 
     public IKeyValueStore Store { get; }
@@ -124,6 +124,7 @@ public sealed class DataFixture
     public SaveArchive Archive { get; }
     public UserData UserData { get; }
     public SaveManager SaveManager { get; }
+    public SaveHealth Health { get; } = new("/data/Hearthmerge");
     public bool InLoadingScene { get; set; }
 
     public IEnumerable<string> Errors => LogSink.MessagesAt(LogLevel.Error);

@@ -62,9 +62,9 @@ public sealed class GameStartupTests : IDisposable
         return new Run(host, backend, game, lifecycle);
     }
 
-    private SqliteKeyValueStore OpenStore()
+    private SqliteKeyValueStore OpenStore(string? folder = null)
     {
-        var store = new SqliteKeyValueStore(Path.Combine(_folders.Root, "prefs.db"), new Log(LogLevel.Debug, new MemoryLogSink()));
+        var store = new SqliteKeyValueStore(Path.Combine(folder ?? _folders.Root, "prefs.db"), new Log(LogLevel.Debug, new MemoryLogSink()));
         _owned.Add(store);
         return store;
     }
@@ -214,5 +214,43 @@ public sealed class GameStartupTests : IDisposable
         Assert.Empty(run.Get<ItemsCatalog>().Catalog);
         Assert.Single(_sink.Entries, e => e.Message.Contains(InitialDataInstaller.ItemsCatalogFile) && e.Message.Contains(expected));
         Assert.True(run.ReachGameScene());
+    }
+
+    [Theory]
+    [InlineData("data folder is a file")]
+    [InlineData("backend database is a folder")]
+    [InlineData("garbage backend database")]
+    public void A_data_folder_that_cannot_be_used_still_starts_and_the_player_is_told_progress_is_not_saved(string blocker)
+    {
+        string backendPath = Path.Combine(_folders.Data, GameStartOptions.BackendFileName);
+        switch (blocker)
+        {
+            case "data folder is a file":
+                File.WriteAllText(_folders.Data, "");
+                break;
+            case "backend database is a folder":
+                Directory.CreateDirectory(backendPath);
+                break;
+            default:
+                Directory.CreateDirectory(_folders.Data);
+                File.WriteAllText(backendPath, "not a database at all, just words that fill the header and then some");
+                break;
+        }
+
+        var run = Start(OpenStore(_folders.Data));
+
+        Assert.True(run.ReachGameScene());
+        run.Host.Step(SaveManager.LOCAL_SAVE_PERIOD + 1f);
+        var health = run.Get<SaveHealth>();
+        if (blocker == "data folder is a file")
+        {
+            Assert.NotNull(health.Problem);
+            Assert.Contains(_folders.Data, health.Warning);
+        }
+        else
+        {
+            // The backend is only the cloud copy: the local save still lands, so there is nothing to warn about.
+            Assert.Null(health.Problem);
+        }
     }
 }
