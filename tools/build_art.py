@@ -233,7 +233,22 @@ def nine_slice(name, w, h, radius, fill, stroke, border, gloss=True, shadow=True
         f.write("\n")
 
 
+def bubble(size=160):
+    """The floating bubble over the village: clear body, pale rim, a shine at the top left."""
+    out = tmp()
+    c, r = size // 2, size // 2 - 3
+    run("convert", "-size", "%dx%d" % (size, size), "xc:none",
+        "-fill", "#bfe6ff55", "-stroke", "#e8f7ffdd", "-strokewidth", "5",
+        "-draw", "circle %d,%d %d,%d" % (c, c, c, c - r),
+        "-stroke", "none", "-fill", "#ffffffb0",
+        "-draw", "ellipse %d,%d %d,%d 0,360" % (c - r // 2, c - r // 2 + 4, r // 4, r // 7),
+        "-fill", "#ffffff70", "-draw", "circle %d,%d %d,%d" % (c + r // 2, c + r // 2 - 6, c + r // 2, c + r // 2),
+        out)
+    save_single("ui/bubble", out)
+
+
 def ui():
+    bubble()
     nine_slice("panel", 160, 160, 34, "#fff4dc", "#d9a766", 5)
     nine_slice("panel_dark", 160, 160, 34, "#7a4e2d", "#4f2f17", 5, gloss=False)
     nine_slice("popup", 200, 200, 44, "#fffaf0", "#e0a44a", 8)

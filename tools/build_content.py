@@ -197,11 +197,13 @@ def build_upgradables():
             steps = len(stages)
             col, row = bi % 2, bi // 2
             bubbles = []
+            # elementId is the building's step (0 = its first), as the upgrade counts it.
             if bi == 0 and vi >= 1:
-                bubbles.append({"elementId": first + steps - 1, "bubbles": [
+                bubbles.append({"elementId": steps - 1, "bubbles": [
                     {"itemId": "chest_1" if vi < 3 else "chest_2", "duration": 600, "breakWithGemPrice": 6 + 2 * vi, "breakWithAd": True}]})
             if bi == n - 1:
-                bubbles.append({"elementId": first + 1, "bubbles": [
+                bubbles.append({"elementId": 1, "bubbles": [
+                    {"itemId": "energy_1", "duration": 300, "breakWithGemPrice": 0, "breakWithAd": False},
                     {"itemId": "energy_2", "duration": 300, "breakWithGemPrice": 4, "breakWithAd": True},
                     {"itemId": "gems_1", "duration": 300, "breakWithGemPrice": 3, "breakWithAd": False}]})
             ents.append({

@@ -55,6 +55,7 @@ public sealed class GameScene : IScene
         screen.AffordableUpgrades = upgrades.CountAffordableOpen;
         // A returning player with coins to spend sees the build button before the coins next change.
         upgrades.Loaded += screen.EnableAndSetUpgradeAmount;
+        Board.Bubbles.FloatingBubblesPage.Build(context, screen);
 
         var tasks = screen.BoardPage.Add(new TaskPanelView());
         tasks.Position = new Vector2(0f, TaskRowTop);

@@ -36,6 +36,6 @@ public sealed class MainSceneInstaller : IInstaller
         builder.BindSingle<LocalNotificationService>();
         builder.BindSingle<EventManager>();
         builder.BindSingle<CoinsEventController>();
-        builder.BindSingle<FloatingBubbleController>();
+        builder.BindSingle<Board.Bubbles.FloatingBubbleController>();
     }
 }

@@ -29,6 +29,7 @@ public sealed class UiArt
         Blue = Get("button_blue");
         Orange = Get("button_orange");
         Grey = Get("button_grey");
+        Bubble = Get("bubble");
     }
 
     public Sprite? Panel { get; }
@@ -45,6 +46,7 @@ public sealed class UiArt
     public Sprite? Blue { get; }
     public Sprite? Orange { get; }
     public Sprite? Grey { get; }
+    public Sprite? Bubble { get; }
 
     /// <summary>
     /// Puts <paramref name="art"/> on <paramref name="image"/> as a sliced picture. <paramref name="density"/> above 1

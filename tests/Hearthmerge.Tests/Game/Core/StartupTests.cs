@@ -70,7 +70,7 @@ public sealed class StartupTests : IDisposable
 
         Assert.Equal(new[] { "scene loaded 0", "game initialized", "scene loaded 1" }, heard);
         Assert.Equal(1, Scene<ChainOfferController>().GameInitializedCount);
-        Assert.Equal(1, Scene<FloatingBubbleController>().GameInitializedCount);
+        Assert.Equal(1, Scene<CoinsEventController>().GameInitializedCount);
         Assert.Same(Scene<ThemeController>(), ThemeController.instance);
         Assert.True(Scene<EventManager>().WindowsBuilt);
         Assert.True(_game.Project.Resolve<SceneLoader>().IsSaveLoopRunning);
@@ -114,7 +114,7 @@ public sealed class StartupTests : IDisposable
         Assert.True(_host.RunUntil(() => _game!.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 30));
         _host.RunFrames(2);
         var board = Scene<ChainOfferController>();
-        var bubbles = Scene<FloatingBubbleController>();
+        var events = Scene<CoinsEventController>();
         var loader = _game!.Project.Resolve<SceneLoader>();
         var ran = new List<string>();
         AsyncProcessor.DelayedCall(1f, () => ran.Add("scene call"));
@@ -124,7 +124,7 @@ public sealed class StartupTests : IDisposable
         loader.LoadLoadingScene();
         _host.RunFrames(1);
         Assert.False(loader.IsSaveLoopRunning);
-        Assert.Equal((1, 1), (board.GameDisposeCount, bubbles.GameDisposeCount));
+        Assert.Equal((1, 1), (board.GameDisposeCount, events.GameDisposeCount));
         Assert.False(GlobalProperties.IsTaskOnCompletionState);
 
         Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 30));
@@ -132,7 +132,7 @@ public sealed class StartupTests : IDisposable
         loader.LoadLoadingScene();
         _host.RunFrames(2);
 
-        Assert.Equal((1, 1), (board.GameDisposeCount, bubbles.GameDisposeCount));
+        Assert.Equal((1, 1), (board.GameDisposeCount, events.GameDisposeCount));
         Assert.Equal(new[] { "project call" }, ran);
     }
 
