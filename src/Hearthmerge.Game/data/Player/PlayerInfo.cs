@@ -7,8 +7,10 @@ namespace Hearthmerge.Game.Data.Player;
 public sealed class PlayerInfo
 {
     public string startedOnVersion = "";
-    /// <summary>Unix seconds of the last save; decides local against cloud.</summary>
+    /// <summary>Unix seconds of the last save, as the device's clock had it; only saves from before revisions are chosen by it.</summary>
     public int dataSavedAt;
+    /// <summary>Counts the saves that changed something; it only grows, whatever the clock does, and decides local against cloud.</summary>
+    public int saveRevision;
     /// <summary>Set in the cloud copy from outside to force a new game at the next load.</summary>
     public bool resetGame;
     public int tutorialPosition;

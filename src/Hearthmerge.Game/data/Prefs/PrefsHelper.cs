@@ -30,6 +30,7 @@ public sealed partial class PrefsHelper
     public ReactivePref<int> CloseGameDataInSec { get; }
 
     public IKeyValueStore Store => _store;
+    public IWallClock Clock => _clock;
 
     // Sessions and first run
 

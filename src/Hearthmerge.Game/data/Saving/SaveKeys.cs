@@ -14,6 +14,12 @@ public static class SaveKeys
     public const string UnlockedElementsList = "unlockedElementsList";
     public const string PlayerInfo = "playerInfo";
 
+    /// <summary>
+    /// Not part of the save: the revision this device last knew both copies to hold. A copy whose revision is
+    /// above it moved on since; when both did, they are in conflict.
+    /// </summary>
+    public const string AgreedRevision = "saveAgreedRevision";
+
     public static IReadOnlyList<string> All { get; } =
     [
         PlayerResources, GameBoardState, StorageState, MilestoneState, FlashSalesState,

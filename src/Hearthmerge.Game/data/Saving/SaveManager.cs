@@ -11,15 +11,19 @@ using Hearthmerge.Game.Data.Player;
 namespace Hearthmerge.Game.Data.Saving;
 
 /// <summary>
-/// Decides when to save: a one-second loop that saves locally every 10 ticks and to the cloud every 100,
-/// sooner on request, and when the app pauses, loses focus or quits (the pause and the quit write the cloud copy
-/// too). While the save gate has a hold the loop saves nothing and the countdowns stand still, so a half-done
+/// Decides when to save: a one-second loop that saves locally every 10 ticks and to the cloud every 100, sooner on
+/// request, and when the app pauses, loses focus or quits (the pause and the quit write the cloud copy too).
+/// Between the ticks it looks for changes every quarter second, and a change to progress is saved as soon as the
+/// last local save is a second old: a kill loses about a second of play, and the disk sees one write a second
+/// at most. While the save gate has a hold the loop saves nothing and the countdowns stand still, so a half-done
 /// change is never written; leaving the app first lands what is in flight and then saves through any hold.
 /// </summary>
 public sealed class SaveManager : ISaveLoop, IDisposable
 {
     public const int LOCAL_SAVE_PERIOD = 10;
     public const int CLOUD_SAVE_PERIOD = 100;
+    /// <summary>Looks per tick; a local save needs this many since the last one.</summary>
+    public const int ChecksPerTick = 4;
     private const int MaxLandingRounds = 4;
 
     private readonly UserData _userData;
@@ -31,6 +35,8 @@ public sealed class SaveManager : ISaveLoop, IDisposable
     private readonly Func<bool> _isLoadingScene;
     private readonly SaveHealth? _health;
     private AppLifecycle? _lifecycle;
+    private int _checks;
+    private int _checksSinceSave = ChecksPerTick;
 
     public SaveManager(UserData userData, PlayerData playerData, SaveRequests requests, SaveGate gate, IWallClock clock,
         ILog log, Func<bool>? isLoadingScene = null, SaveHealth? health = null)
@@ -61,13 +67,31 @@ public sealed class SaveManager : ISaveLoop, IDisposable
     {
         while (true)
         {
-            yield return Wait.Seconds(1f);
-            Tick();
+            yield return Wait.Seconds(1f / ChecksPerTick);
+            Check();
         }
     }
 
-    /// <summary>One second of the loop.</summary>
+    /// <summary>One second of the loop: its looks for changes, the last of them the tick.</summary>
     public void Tick()
+    {
+        for (int i = 0; i < ChecksPerTick; i++) Check();
+    }
+
+    /// <summary>A quarter second of the loop; every fourth is a tick.</summary>
+    public void Check()
+    {
+        _checksSinceSave++;
+        if (++_checks % ChecksPerTick == 0)
+        {
+            CountdownTick();
+            return;
+        }
+        if (_gate.IsHeld || _checksSinceSave < ChecksPerTick) return;
+        if (LocalCountdown <= 0 || _userData.HasUnsavedChanges()) SaveUserDataToLocal();
+    }
+
+    private void CountdownTick()
     {
         if (_gate.IsHeld) return;
         LocalCountdown--;
@@ -82,7 +106,8 @@ public sealed class SaveManager : ISaveLoop, IDisposable
             _requests.NeedSaveCloud = false;
             CloudCountdown = 0;
         }
-        if (LocalCountdown <= 0) SaveUserDataToLocal();
+        // A save a quarter second ago defers this one to the first look a second after it.
+        if (_checksSinceSave >= ChecksPerTick && (LocalCountdown <= 0 || _userData.HasUnsavedChanges())) SaveUserDataToLocal();
         if (CloudCountdown <= 0) SaveUserDataToCloud();
     }
 
@@ -101,8 +126,9 @@ public sealed class SaveManager : ISaveLoop, IDisposable
 
     private void WriteLocal()
     {
-        _playerData.playerInfo.dataSavedAt = TimeHelper.UnixSeconds(_clock);
-        // A write the store refused is tried again at the next tick rather than a whole period later.
+        _checksSinceSave = 0;
+        _userData.Stamp(TimeHelper.UnixSeconds(_clock));
+        // A write the store refused is tried again a second later rather than a whole period later.
         if (!_userData.SaveLocalUserData())
         {
             _health?.Failed(_userData.LastSaveProblem ?? "the save could not be written");
@@ -120,7 +146,7 @@ public sealed class SaveManager : ISaveLoop, IDisposable
 
     private void WriteCloud()
     {
-        _playerData.playerInfo.dataSavedAt = TimeHelper.UnixSeconds(_clock);
+        _userData.Stamp(TimeHelper.UnixSeconds(_clock));
         _userData.SaveResourceData(_playerData);
         CloudCountdown = CLOUD_SAVE_PERIOD;
         _log.Info("<color=#0D70A7>*** SaveUserDataToCloud</color>");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Logging;
 using Hearthmerge.Engine.Signals;
@@ -6,6 +7,7 @@ using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Json;
 using Hearthmerge.Game.Core.Signals;
 using Hearthmerge.Game.Core.StandIns;
+using Hearthmerge.Game.Core.Utilities;
 using Hearthmerge.Game.Data.Player;
 using Hearthmerge.Game.Data.Prefs;
 using Hearthmerge.Game.Data.Seams;
@@ -41,6 +43,10 @@ public sealed class UserData : IUserData
     private readonly string _appVersion;
     private readonly ILog _log;
     private int _retries = MaxReadRetries;
+    // The save as last stamped (a change since earns a new revision) and as last written to the store (a change
+    // since is progress a kill would lose).
+    private Dictionary<string, string>? _stamped;
+    private Dictionary<string, string>? _writtenLocal;
 
     public UserData(GameState gameState, PlayerData playerData, GameSettings settings, IBackendClient backend,
         IBackendLogin login, ISignalBus signals, PrefsHelper prefs, SaveRequests saveRequests, SaveGate gate,
@@ -65,6 +71,9 @@ public sealed class UserData : IUserData
 
     /// <summary>A cloud write can be tried: the backend knows who the player is.</summary>
     public bool CanWriteCloud => _backend.IsClientLoggedIn;
+
+    /// <summary>The revision this device last knew both copies to hold.</summary>
+    public int AgreedRevision => Store.GetInt(SaveKeys.AgreedRevision, 0);
 
     /// <summary>Raised after the last failed read, so the loading screen can log in again instead of waiting for good.</summary>
     public event Action? RemoteReadFailed;
@@ -119,14 +128,15 @@ public sealed class UserData : IUserData
     }
 
     /// <summary>
-    /// The local-versus-cloud choice. A backend answer without a record counts as an empty copy, so a
-    /// device with a save adopts it on a fresh account instead of starting over.
+    /// The local-versus-cloud choice (<see cref="SaveChoice"/>). A backend answer without a record counts as an
+    /// empty copy, so a device with a save adopts it on a fresh account instead of starting over.
     /// </summary>
     public void SetLocalOrCloudUserData(IReadOnlyDictionary<string, string>? cloudData)
     {
-        SaveCopy local = SaveCopy.From("local", GetLocalUserData());
+        SaveCopy local = ReadLocalCopy();
         SaveCopy cloud = SaveCopy.From("cloud", cloudData);
-        _log.Info($"Save stamps: local {Stamp(local)}, cloud {Stamp(cloud)}");
+        int agreed = AgreedRevision;
+        _log.Info($"Save revisions: local {Describe(local)}, cloud {Describe(cloud)}, last agreed {agreed.ToString(CultureInfo.InvariantCulture)}");
 
         if (!cloud.Unreadable.Contains(SaveKeys.PlayerInfo) && cloud.PlayerInfo.resetGame && KeepAsideBeforeReset(local, cloud))
         {
@@ -139,19 +149,54 @@ public sealed class UserData : IUserData
 
         KeepUnreadable(local);
         KeepUnreadable(cloud);
-        SaveCopy? chosen = Choose(local, cloud);
-        if (chosen == null)
+        var choice = SaveChoice.Make(local, cloud, agreed, TimeHelper.UnixSeconds(_prefs.Clock));
+        if (choice.Chosen is not { } chosen)
         {
             SetNewUsersData();
             return;
         }
-        SaveCopy other = chosen == local ? cloud : local;
-        if (!other.IsWhole && chosen.IsWhole)
+        SaveCopy other = choice.Other!;
+        if (choice.IsConflict)
+        {
+            _log.Warning($"The local and cloud saves both moved on since they last agreed at revision {agreed.ToString(CultureInfo.InvariantCulture)} " +
+                $"(local {Describe(local)}, cloud {Describe(cloud)}): loading the {chosen.Name} save; the {other.Name} save is kept aside.");
+            _archive.Keep("conflict", other.Name, other.Texts);
+            // The cloud still holds the other game: it gets this one now rather than at the next period.
+            if (chosen == local) _saveRequests.NeedSaveCloud = true;
+        }
+        if (!other.IsWhole && !other.IsEmpty && chosen.IsWhole)
             _log.Error($"The {other.Name} save could not be read ({string.Join(", ", other.Unreadable)}); loading the {chosen.Name} save.");
         if (!chosen.IsWhole)
             _log.Error($"The {chosen.Name} save could not be read in part ({string.Join(", ", chosen.Unreadable)}); those parts start fresh, the old text is kept aside.");
-        _log.Info(chosen == local ? "<color=green>*** Loaded local user data ***</color>" : "<color=green>*** Loaded cloud user data ***</color>");
+        _log.Info((chosen == local ? "<color=green>*** Loaded local user data ***</color>" : "<color=green>*** Loaded cloud user data ***</color>") + $" ({choice.Reason})");
+
+        // The revision goes on from the higher of the two, so it keeps growing whichever copy was loaded.
+        chosen.PlayerInfo.saveRevision = Math.Max(0, Math.Max(local.Revision, cloud.Revision));
+        if (cloud.IsWhole && !cloud.IsEmpty && cloud.Revision > agreed) Store.SetInt(SaveKeys.AgreedRevision, cloud.Revision);
         SetExistingUserData(chosen);
+    }
+
+    /// <summary>The local copy; a key held as a number instead of text is unreadable, and its number is kept as its text.</summary>
+    private SaveCopy ReadLocalCopy()
+    {
+        const string notText = "\u0000";
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        var wrongKind = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string key in SaveKeys.All)
+        {
+            string text = Store.HasKey(key) ? Store.GetString(key, notText) : "";
+            if (text != notText)
+            {
+                texts[key] = text;
+                continue;
+            }
+            wrongKind.Add(key);
+            // Two different defaults give the same answer only when the key holds an int.
+            texts[key] = Store.GetInt(key, 1) == Store.GetInt(key, 2)
+                ? Store.GetInt(key, 0).ToString(CultureInfo.InvariantCulture)
+                : Store.GetFloat(key, 0f).ToString("R", CultureInfo.InvariantCulture);
+        }
+        return SaveCopy.From("local", texts, wrongKind);
     }
 
     public void SetNewUsersData()
@@ -188,7 +233,36 @@ public sealed class UserData : IUserData
         _settings.dataStatus.isUserDataReady = true;
         if (string.IsNullOrEmpty(_playerData.playerInfo.startedOnVersion)) _playerData.playerInfo.startedOnVersion = _appVersion;
         _gate.Clear();
+        _stamped = CurrentSave();
+        _writtenLocal = GetLocalUserData();
         _log.Info("<color=#EA6262>Started saving progression!</color>");
+    }
+
+    /// <summary>The save as the shared state holds it now.</summary>
+    public Dictionary<string, string> CurrentSave() =>
+        BuildSave(_playerData.playerResources, _playerData.unlockedElementsList, _playerData.playerInfo, _gameState);
+
+    /// <summary>Something in the save changed since it was last written locally.</summary>
+    public bool HasUnsavedChanges()
+    {
+        var now = CurrentSave();
+        if (_writtenLocal == null)
+        {
+            // Nothing loaded yet: what there is now counts as written.
+            _writtenLocal = now;
+            return false;
+        }
+        return !Same(now, _writtenLocal);
+    }
+
+    /// <summary>Stamps the save before a write: a new revision when anything changed since the last stamp, and the time.</summary>
+    public void Stamp(int unixSeconds)
+    {
+        var info = _playerData.playerInfo;
+        if (_stamped == null || !Same(CurrentSave(), _stamped))
+            info.saveRevision = info.saveRevision == int.MaxValue ? int.MaxValue : Math.Max(0, info.saveRevision) + 1;
+        info.dataSavedAt = unixSeconds;
+        _stamped = CurrentSave();
     }
 
     /// <summary>
@@ -197,25 +271,24 @@ public sealed class UserData : IUserData
     /// </summary>
     public bool SaveLocalUserData()
     {
+        var texts = CurrentSave();
         try
         {
-            foreach (var (key, text) in BuildSave(_playerData.playerResources, _playerData.unlockedElementsList, _playerData.playerInfo, _gameState))
-                Store.SetString(key, text);
+            foreach (var (key, text) in texts) Store.SetString(key, text);
             if (Store.Flush())
             {
+                _writtenLocal = texts;
                 LastSaveProblem = null;
                 return true;
             }
             LastSaveProblem = Store.Problem;
-            _log.Error("The local save could not be written: the store refused the flush.");
-            return false;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             LastSaveProblem = e.Message;
-            _log.Error($"The local save could not be written: {e.Message}");
-            return false;
         }
+        _log.Error($"The local save could not be written: {LastSaveProblem ?? "the store refused the flush"}");
+        return false;
     }
 
     /// <summary>Why the last local save failed, in words for the player; null after one that worked.</summary>
@@ -224,7 +297,13 @@ public sealed class UserData : IUserData
     public void SaveResourceData(PlayerData playerData, Action? onSuccess = null, Action? onFailure = null)
     {
         ArgumentNullException.ThrowIfNull(playerData);
-        SetUserData(BuildSave(playerData.playerResources, playerData.unlockedElementsList, playerData.playerInfo, _gameState), onSuccess, onFailure);
+        int revision = playerData.playerInfo.saveRevision;
+        SetUserData(BuildSave(playerData.playerResources, playerData.unlockedElementsList, playerData.playerInfo, _gameState),
+            () =>
+            {
+                RecordAgreement(revision);
+                onSuccess?.Invoke();
+            }, onFailure);
     }
 
     /// <summary>The reset save: a new game's records, whatever the shared state holds.</summary>
@@ -263,15 +342,16 @@ public sealed class UserData : IUserData
         [SaveKeys.PlayerInfo] = GameJson.Serialize(info),
     };
 
-    private static SaveCopy? Choose(SaveCopy local, SaveCopy cloud)
+    /// <summary>The cloud now holds <paramref name="revision"/>, as this device does (or did, before newer play).</summary>
+    private void RecordAgreement(int revision)
     {
-        if (local.IsEmpty && cloud.IsEmpty) return null;
-        if (local.IsEmpty) return cloud;
-        if (cloud.IsEmpty) return local;
-        if (local.IsWhole != cloud.IsWhole) return local.IsWhole ? local : cloud;
-        // Ties go to the cloud: it is the copy another device may have moved on.
-        return cloud.SavedAt < local.SavedAt ? local : cloud;
+        if (revision <= AgreedRevision) return;
+        Store.SetInt(SaveKeys.AgreedRevision, revision);
+        Store.Flush();
     }
+
+    private static bool Same(IReadOnlyDictionary<string, string> a, IReadOnlyDictionary<string, string> b) =>
+        a.Count == b.Count && a.All(kv => b.TryGetValue(kv.Key, out var text) && string.Equals(kv.Value, text, StringComparison.Ordinal));
 
     /// <summary>The reset deletes every key and overwrites the cloud copy, so each copy with progress goes to a file first.</summary>
     private bool KeepAsideBeforeReset(SaveCopy local, SaveCopy cloud)
@@ -292,7 +372,11 @@ public sealed class UserData : IUserData
         try
         {
             foreach (string key in copy.Unreadable)
-                Store.SetString(UnreadableBackupPrefix + copy.Name + "_" + key, copy.Texts[key]);
+            {
+                // A missing part leaves nothing to keep.
+                string text = copy.Texts.GetValueOrDefault(key) ?? "";
+                if (text.Length > 0) Store.SetString(UnreadableBackupPrefix + copy.Name + "_" + key, text);
+            }
             Store.Flush();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -301,6 +385,8 @@ public sealed class UserData : IUserData
         }
     }
 
-    private static string Stamp(SaveCopy copy) =>
-        copy.IsEmpty ? "none" : copy.SavedAt == int.MinValue ? "unreadable" : copy.SavedAt.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string Describe(SaveCopy copy) =>
+        copy.IsEmpty ? "none"
+        : copy.Revision < 0 ? "unreadable"
+        : string.Create(CultureInfo.InvariantCulture, $"{copy.Revision} (saved at {copy.SavedAt})");
 }

@@ -26,6 +26,64 @@ public sealed class SaveLoopTests
         Assert.Equal((10, 100), (f.SaveManager.LocalCountdown, f.SaveManager.CloudCountdown));
     }
 
+    public enum Change { Coins, Board, Building, Order }
+
+    // A merge, an order or an upgrade is on disk about a second later, not at the next ten-second save.
+    [Theory]
+    [InlineData(Change.Coins)]
+    [InlineData(Change.Board)]
+    [InlineData(Change.Building)]
+    [InlineData(Change.Order)]
+    public void Any_change_to_progress_is_saved_within_about_a_second(Change change)
+    {
+        var f = new DataFixture();
+        var host = new EngineHost(new HeadlessBackend());
+        host.Routines.Start(f.SaveManager.StartSave());
+        host.Step(3.1f, 0.05f);
+        Assert.Equal(0, LocalSaves(f));
+
+        switch (change)
+        {
+            case Change.Coins: f.Player.IncrementTokens(5, false, null, "task"); break;
+            case Change.Board: f.State.boardState[3] = new Hearthmerge.Game.Data.State.ItemBehaviour { id = 3, itemId = "bear" }; break;
+            case Change.Building: f.State.themeState.entityUpgradeStates[1] = 2; break;
+            default: f.State.taskState.GetCompletedTasksByVillageId(1).Add("t1"); break;
+        }
+        host.Step(1.3f, 0.05f);
+        Assert.Equal(1, LocalSaves(f));
+        Assert.Equal(f.UserData.CurrentSave(), f.UserData.GetLocalUserData());
+        host.Step(2f, 0.05f);
+        Assert.Equal(1, LocalSaves(f));   // nothing new, nothing written
+    }
+
+    [Fact]
+    public void Steady_play_saves_at_most_once_a_second_and_never_more_than_a_second_and_a_quarter_behind()
+    {
+        var f = new DataFixture();
+        var host = new EngineHost(new HeadlessBackend());
+        host.Routines.Start(f.SaveManager.StartSave());
+        var stamps = new List<float>();
+        float now = 0f;
+        for (int frame = 0; frame < 600; frame++)   // ten seconds at 60 a second, a change every 0.1 s
+        {
+            if (frame % 6 == 0)
+                f.Player.IncrementTokens(1, false, null, "merge");
+            int before = LocalSaves(f);
+            host.Step(1f / 60f, 1f / 60f);
+            now += 1f / 60f;
+            if (LocalSaves(f) > before) stamps.Add(now);
+            string saved = f.Store.GetString(SaveKeys.PlayerResources, "");
+            if (saved.Length > 0 && frame > 120)
+            {
+                int savedTokens = System.Text.Json.JsonDocument.Parse(saved).RootElement.GetProperty("tokens").GetProperty("Value").GetInt32();
+                int behind = f.Player.playerResources.tokens.Value - savedTokens;
+                Assert.InRange(behind, 0, 13);   // at 10 changes a second
+            }
+        }
+        Assert.InRange(stamps.Count, 8, 10);
+        for (int i = 1; i < stamps.Count; i++) Assert.True(stamps[i] - stamps[i - 1] > 0.99f, $"saves {stamps[i - 1]} and {stamps[i]} are under a second apart");
+    }
+
     [Fact]
     public void A_hold_freezes_the_countdowns_and_the_last_release_saves_at_the_next_tick()
     {

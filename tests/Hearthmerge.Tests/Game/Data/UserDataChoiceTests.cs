@@ -50,8 +50,58 @@ public sealed class UserDataChoiceTests
         if (Directory.Exists(f.Archive.Folder)) Directory.Delete(f.Archive.Folder, recursive: true);
     }
 
+    public enum Damage { WrongKind, NullBoard, EmptyBoard, EmptyResources, MissingKey, EmptyText, NullResources, ListForResources, OnlyUnknownMembers }
+
+    // Each of these once read as a new game's part and was then saved over the good copy.
+    [Theory]
+    [InlineData(Damage.WrongKind, true)]
+    [InlineData(Damage.NullBoard, true)]
+    [InlineData(Damage.NullBoard, false)]
+    [InlineData(Damage.EmptyBoard, true)]
+    [InlineData(Damage.EmptyBoard, false)]
+    [InlineData(Damage.EmptyResources, true)]
+    [InlineData(Damage.EmptyResources, false)]
+    [InlineData(Damage.MissingKey, true)]
+    [InlineData(Damage.MissingKey, false)]
+    [InlineData(Damage.EmptyText, true)]
+    [InlineData(Damage.NullResources, false)]
+    [InlineData(Damage.ListForResources, true)]
+    [InlineData(Damage.OnlyUnknownMembers, false)]
+    public void A_damaged_or_missing_part_makes_its_copy_unreadable_and_the_other_copy_loads(Damage damage, bool inLocal)
+    {
+        var f = new DataFixture();
+        // The damaged copy is the newer one, so only the damage can make it lose.
+        var local = Save(inLocal ? Copy.New : Copy.Old, isLocal: true);
+        var cloud = Save(inLocal ? Copy.Old : Copy.New, isLocal: false);
+        var damaged = inLocal ? local : cloud;
+        string key = damage is Damage.NullBoard or Damage.EmptyBoard ? SaveKeys.GameBoardState : SaveKeys.PlayerResources;
+        string? bad = damage switch
+        {
+            Damage.NullBoard or Damage.NullResources => "null",
+            Damage.EmptyBoard or Damage.EmptyResources => "{}",
+            Damage.MissingKey => null,
+            Damage.EmptyText => "",
+            Damage.ListForResources => "[1,2]",
+            Damage.OnlyUnknownMembers => "{\"coins\":5}",
+            _ => damaged[key],
+        };
+        if (bad == null) damaged.Remove(key);
+        else damaged[key] = bad;
+        foreach (var (k, text) in local)
+            if (damage != Damage.WrongKind || k != key) f.Store.SetString(k, text);
+        if (damage == Damage.WrongKind) f.Store.SetInt(key, 7);
+        f.Store.Flush();
+
+        f.UserData.SetLocalOrCloudUserData(cloud);
+
+        Assert.Equal(inLocal ? 333 : 111, f.Player.playerResources.gems.Value);
+        Assert.Contains(f.Errors, e => e.Contains("could not be read") && e.Contains(key));
+        string backup = f.Store.GetString(UserData.UnreadableBackupPrefix + (inLocal ? "local" : "cloud") + "_" + key, "<none>");
+        Assert.Equal(damage switch { Damage.WrongKind => "7", Damage.MissingKey or Damage.EmptyText => "<none>", _ => bad }, backup);
+    }
+
     [Fact]
-    public void A_part_missing_from_the_chosen_copy_starts_fresh_alone()
+    public void A_part_missing_from_the_only_copy_starts_fresh_alone_and_says_so()
     {
         var f = new DataFixture();
         var save = Save(Copy.New, isLocal: false);
@@ -59,8 +109,8 @@ public sealed class UserDataChoiceTests
         f.State.flashSalesState.salesEndAt = 5;
         f.UserData.SetLocalOrCloudUserData(save);
         Assert.Equal(0, f.State.flashSalesState.salesEndAt);
-        Assert.Equal(3, f.State.themeState.village.Value);
-        Assert.Empty(f.Errors);
+        Assert.Equal((3, 444), (f.State.themeState.village.Value, f.Player.playerResources.gems.Value));
+        Assert.Contains(f.Errors, e => e.Contains("could not be read in part") && e.Contains(SaveKeys.FlashSalesState));
     }
 
     [Fact]
@@ -186,6 +236,7 @@ public sealed class UserDataChoiceTests
         var info = new PlayerInfo { dataSavedAt = copy == Copy.New ? 1000 : 999, resetGame = copy == Copy.Reset };
         var state = new GameState();
         state.themeState.village.Value = 3;
+        state.boardState[0] = new ItemBehaviour { id = 0, cellIndex = 0, itemId = "bear" };
         var save = UserData.BuildSave(resources, ["bear"], info, state);
         if (copy == Copy.Unreadable)
         {
