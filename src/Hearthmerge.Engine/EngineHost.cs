@@ -38,6 +38,9 @@ public sealed class EngineHost
     public CanvasViewport Viewport { get; private set; }
     public Color ClearColor { get; set; } = new(24, 20, 28);
 
+    /// <summary>The font that draws the characters a label's own font lacks; null leaves them to that font.</summary>
+    public FontHandle? FallbackFont { get; set; }
+
     /// <summary>Raised after drawing, once a frame, before the main-thread queue drains.</summary>
     public event Action? EndOfFrame;
 

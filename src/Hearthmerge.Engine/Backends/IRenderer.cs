@@ -18,6 +18,9 @@ public interface IRenderer
     /// <summary>Draws one line of text with its top-left corner at the origin of <paramref name="transform"/>.</summary>
     void DrawText(FontHandle font, ReadOnlySpan<char> text, float size, Color color, in Matrix3x2 transform);
 
+    /// <summary>Whether the font draws this character itself (control characters count as drawn: they draw nothing).</summary>
+    bool HasGlyph(FontHandle font, int codepoint);
+
     /// <summary>Width and line height of one line of text, in the units of <paramref name="size"/>.</summary>
     Vector2 MeasureText(FontHandle font, ReadOnlySpan<char> text, float size);
 

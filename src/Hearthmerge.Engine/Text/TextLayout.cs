@@ -7,6 +7,7 @@ namespace Hearthmerge.Engine.Text;
 /// Breaks runs into lines: at newlines, and when wrapping, between words, splitting a word that is wider than
 /// a whole line. Spaces where a line breaks are dropped. Mixed sizes on a line share their bottom edge.
 /// Every width comes from the renderer's measure; the instance keeps its lists to rebuild without allocating.
+/// Characters the run's font lacks are set in the style's fallback font, each stretch of them a piece of its own.
 /// </summary>
 public sealed class TextLayout
 {
@@ -64,7 +65,7 @@ public sealed class TextLayout
                 if (sprite == null || sprite.Size.Y <= 0) continue;
                 var (font, _) = FontOf(run);
                 float height = _renderer.MeasureText(font, "M", SizeOf(run)).Y;
-                _word.Add(new Segment(r, 0, 0, height * sprite.Size.X / sprite.Size.Y, height, sprite));
+                _word.Add(new Segment(r, 0, 0, height * sprite.Size.X / sprite.Size.Y, height, sprite, font, false));
                 continue;
             }
 
@@ -107,9 +108,40 @@ public sealed class TextLayout
     private void AddSegment(int run, int start, int length, bool space)
     {
         var r = _runs[run];
-        var (font, _) = FontOf(r);
+        var (font, fakeBold) = FontOf(r);
+        var list = space ? _spaces : _word;
+        if (_style.Fallback is not { } fallback || fallback == font)
+        {
+            list.Add(Measure(run, start, length, font, fakeBold));
+            return;
+        }
+        // One piece per stretch of characters that share a font, so each draws in a single call.
+        var text = r.Text;
+        int end = start + length;
+        int from = start;
+        bool fromFallback = false;
+        for (int i = start; i < end;)
+        {
+            int cp = char.IsHighSurrogate(text[i]) && i + 1 < end && char.IsLowSurrogate(text[i + 1])
+                ? char.ConvertToUtf32(text[i], text[i + 1]) : text[i];
+            int width = cp > 0xFFFF ? 2 : 1;
+            bool useFallback = !_renderer.HasGlyph(font, cp) && _renderer.HasGlyph(fallback, cp);
+            if (i > from && useFallback != fromFallback)
+            {
+                list.Add(fromFallback ? Measure(run, from, i - from, fallback, r.Bold) : Measure(run, from, i - from, font, fakeBold));
+                from = i;
+            }
+            fromFallback = useFallback;
+            i += width;
+        }
+        list.Add(fromFallback ? Measure(run, from, end - from, fallback, r.Bold) : Measure(run, from, end - from, font, fakeBold));
+    }
+
+    private Segment Measure(int run, int start, int length, FontHandle font, bool fakeBold)
+    {
+        var r = _runs[run];
         var size = _renderer.MeasureText(font, r.Text.AsSpan(start, length), SizeOf(r));
-        (space ? _spaces : _word).Add(new Segment(run, start, length, size.X, size.Y, null));
+        return new Segment(run, start, length, size.X, size.Y, null, font, fakeBold);
     }
 
     private void PlaceWord()
@@ -142,7 +174,7 @@ public sealed class TextLayout
             return;
         }
         var run = _runs[s.Run];
-        var (font, _) = FontOf(run);
+        var font = s.Font;
         float size = SizeOf(run);
         int start = s.Start, left = s.Length;
         while (left > 0)
@@ -165,7 +197,7 @@ public sealed class TextLayout
                 lo = 1;
             }
             var measured = _renderer.MeasureText(font, run.Text.AsSpan(start, lo), size);
-            Emit(new Segment(s.Run, start, lo, measured.X, measured.Y, null));
+            Emit(new Segment(s.Run, start, lo, measured.X, measured.Y, null, s.Font, s.FakeBold));
             start += lo;
             left -= lo;
             if (left > 0) EndLine();
@@ -179,15 +211,14 @@ public sealed class TextLayout
         {
             var last = _pieces[^1];
             // Neighbouring slices of one run join, so a plain line is one draw call.
-            if (last.Sprite == null && ReferenceEquals(last.Source, run.Text) && last.Start + last.Length == s.Start)
+            if (last.Sprite == null && ReferenceEquals(last.Source, run.Text) && last.Start + last.Length == s.Start && last.Font == s.Font)
             {
                 _pieces[^1] = last with { Length = last.Length + s.Length, Width = last.Width + s.Width, Height = MathF.Max(last.Height, s.Height) };
                 _x += s.Width;
                 return;
             }
         }
-        var (font, fakeBold) = FontOf(run);
-        _pieces.Add(new TextPiece(run.Text, s.Start, s.Length, _x, 0, s.Width, s.Height, SizeOf(run), font, fakeBold, run.Color, s.Sprite));
+        _pieces.Add(new TextPiece(run.Text, s.Start, s.Length, _x, 0, s.Width, s.Height, SizeOf(run), s.Font, s.FakeBold, run.Color, s.Sprite));
         _x += s.Width;
     }
 
@@ -216,5 +247,5 @@ public sealed class TextLayout
         return _style.BoldFont is { } bold ? (bold, false) : (_style.Font, true);
     }
 
-    private readonly record struct Segment(int Run, int Start, int Length, float Width, float Height, Sprite? Sprite);
+    private readonly record struct Segment(int Run, int Start, int Length, float Width, float Height, Sprite? Sprite, FontHandle Font, bool FakeBold);
 }

@@ -163,8 +163,9 @@ public sealed class TextLabel : Node, ILayoutElement
             var renderer = Tree?.Host.Backend.Renderer;
             if (renderer == null) return Vector2.Zero;
             ParseIfDirty();
-            var style = new TextLayoutStyle(_font, _boldFont, _fontSize, 1f, _lineSpacing);
-            var unwrapped = new LayoutKey(_version, 0, 0, renderer);
+            var fallback = Fallback;
+            var style = new TextLayoutStyle(_font, _boldFont, _fontSize, 1f, _lineSpacing, fallback);
+            var unwrapped = new LayoutKey(_version, 0, 0, renderer, fallback);
             if (_unwrappedKey != unwrapped)
             {
                 _measure.Build(_runs, renderer, style, wrap: false, 0, _spriteResolver);
@@ -173,7 +174,7 @@ public sealed class TextLabel : Node, ILayoutElement
             }
             if (!_wordWrap || Rect.Width <= 0 || _unwrapped.X <= Rect.Width) return _unwrapped;
 
-            var wrapped = new LayoutKey(_version, Rect.Width, 0, renderer);
+            var wrapped = new LayoutKey(_version, Rect.Width, 0, renderer, fallback);
             if (_wrappedKey != wrapped)
             {
                 _measure.Build(_runs, renderer, style, wrap: true, Rect.Width, _spriteResolver);
@@ -189,7 +190,7 @@ public sealed class TextLabel : Node, ILayoutElement
     {
         ParseIfDirty();
         var size = Rect.Size;
-        var key = new LayoutKey(_version, _wordWrap || _autoSize ? size.X : 0, _autoSize ? size.Y : 0, renderer);
+        var key = new LayoutKey(_version, _wordWrap || _autoSize ? size.X : 0, _autoSize ? size.Y : 0, renderer, Fallback);
         if (_layoutKey == key) return _layout;
         _layoutKey = key;
         if (!_autoSize)
@@ -293,7 +294,7 @@ public sealed class TextLabel : Node, ILayoutElement
         // Without a base size, tagged sizes have nothing to scale from and stay as written.
         float baseSize = _fontSize > 0 ? _fontSize : size;
         float scale = baseSize > 0 ? size / baseSize : 1f;
-        return new TextLayoutStyle(_font, _boldFont, baseSize, scale, _lineSpacing);
+        return new TextLayoutStyle(_font, _boldFont, baseSize, scale, _lineSpacing, Fallback);
     }
 
     private void ParseIfDirty()
@@ -311,5 +312,8 @@ public sealed class TextLabel : Node, ILayoutElement
         if (reparse) _runsDirty = true;
     }
 
-    private readonly record struct LayoutKey(int Version, float Width, float Height, IRenderer? Renderer);
+    /// <summary>The host's fallback font, for the characters this label's fonts lack.</summary>
+    private FontHandle? Fallback => Tree?.Host.FallbackFont;
+
+    private readonly record struct LayoutKey(int Version, float Width, float Height, IRenderer? Renderer, FontHandle? Fallback);
 }

@@ -15,6 +15,7 @@ public sealed class HeadlessRenderer : IRenderer
 
     private readonly Stack<RectF> _clips = new();
     private readonly List<string> _texts = new();
+    private readonly List<FontHandle> _fontsDrawn = new();
     private int _nextTexture = 1;
     private int _nextFont = 1;
 
@@ -34,6 +35,7 @@ public sealed class HeadlessRenderer : IRenderer
         TrianglesDrawn = 0;
         TextsDrawn = 0;
         _texts.Clear();
+        _fontsDrawn.Clear();
     }
 
     public void EndFrame()
@@ -48,9 +50,18 @@ public sealed class HeadlessRenderer : IRenderer
     {
         TextsDrawn++;
         _texts.Add(text.ToString());
+        _fontsDrawn.Add(font);
     }
 
     public Vector2 MeasureText(FontHandle font, ReadOnlySpan<char> text, float size) => new(text.Length * size * CharAdvance, size);
+
+    /// <summary>Which characters each font has; every font has every character unless a test says otherwise.</summary>
+    public Func<FontHandle, int, bool> Covers { get; set; } = (_, _) => true;
+
+    public bool HasGlyph(FontHandle font, int codepoint) => codepoint < 32 || Covers(font, codepoint);
+
+    /// <summary>The fonts of the texts drawn in the last frame, in draw order.</summary>
+    public IReadOnlyList<FontHandle> FontsInFrame => _fontsDrawn;
 
     public void PushClip(RectF canvasRect) =>
         _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(canvasRect) : canvasRect);

@@ -110,6 +110,9 @@ internal sealed unsafe class RaylibFontFace : IDisposable
     public int GlyphFor(int codepoint) =>
         _glyphIndex.TryGetValue(codepoint, out int index) ? index : codepoint < 32 ? -1 : _fallbackGlyph;
 
+    /// <summary>Whether the file has the character among those this game asks every font for.</summary>
+    public bool HasGlyph(int codepoint) => _glyphIndex.ContainsKey(codepoint);
+
     /// <summary>Advance of a glyph as a fraction of the size.</summary>
     public float Advance(int glyph) => _advances[glyph];
 
@@ -189,6 +192,9 @@ internal sealed unsafe class RaylibFontFace : IDisposable
         for (int c = 160; c <= 255; c++) list.Add(c);
         foreach (char c in "\u0152\u0153\u0160\u0161\u0178\u017D\u017E\u2013\u2014\u2018\u2019\u201A\u201C\u201D\u201E\u2020\u2021\u2022\u2026\u2030\u2039\u203A\u20AC\u2122\u2190\u2191\u2192\u2193\u2212\u2605\u2665\u2713")
             list.Add(c);
+        // Symbols a text font rarely has; a fallback font supplies them.
+        foreach (char c in "\u00D7\u2022\u2261\u2302\u21BA\u21BB\u25B2\u25B6\u25BC\u25C0\u25CB\u25CF\u2600\u2601\u2606\u2630\u2660\u2661\u2663\u2666\u266A\u2699\u26A1\u2714\u2715\u2716\u2717\u2718")
+            if (!list.Contains(c)) list.Add(c);
         return list.ToArray();
     }
 

@@ -25,6 +25,8 @@ internal sealed partial class RaylibRenderer
         return index >= 0 && index < _fonts.Count ? _fonts[index] ?? _defaultFont : _defaultFont;
     }
 
+    public bool HasGlyph(FontHandle font, int codepoint) => codepoint < 32 || FaceOf(font).HasGlyph(codepoint);
+
     /// <summary>Measured from the face's fixed advances, never from an atlas, so layout does not move with the window size.</summary>
     public Vector2 MeasureText(FontHandle font, ReadOnlySpan<char> text, float size)
     {

@@ -122,7 +122,9 @@ public sealed class GameBootstrap : IDisposable
             builder.BindInstance(new Platform.Store.TestStore(host, backend, log)).As<Platform.Store.IPurchaseStore>();
             builder.BindInstance(loginLink).As<IBackendLogin>();
             builder.BindInstance(sprites);
-            builder.BindInstance(new FontLibrary(host.Backend.Renderer, options.AssetsRoot, log, GameStartOptions.DefaultFont));
+            var fonts = new FontLibrary(host.Backend.Renderer, options.AssetsRoot, log, GameStartOptions.DefaultFont);
+            host.FallbackFont ??= fonts.Get(GameStartOptions.FallbackFont);
+            builder.BindInstance(fonts);
             builder.BindInstance(new SpriteLoader(sprites));
             builder.BindInstance(new AudioPlayer(host.Backend.Audio, options.AssetsRoot, log));
             builder.BindInstance(GlobalConstants.SaveGate);

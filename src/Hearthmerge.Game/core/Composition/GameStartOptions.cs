@@ -17,4 +17,7 @@ public sealed record GameStartOptions(string DataFolder)
 
     public const string BackendFileName = "backend.db";
     public const string DefaultFont = "Quicksand-Regular";
+
+    /// <summary>Draws the symbols the text font lacks (the menu's bars, stars, hearts, ticks, arrows).</summary>
+    public const string FallbackFont = "DejaVuSans";
 }

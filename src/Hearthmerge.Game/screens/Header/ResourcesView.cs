@@ -42,7 +42,9 @@ public sealed class ResourcesView : ViewBase
         Add(ScreensLook.Box("Bar", ScreensLook.Header, Vector2.Zero)).Stretch();
 
         // Evenly spaced between the menu and the right edge; the stars' pill holds three digits clear of its icon.
-        MenuButton = Add(ScreensLook.Placed(ScreensLook.TextButton("MenuButton", "≡", ScreensLook.Button, new Vector2(120, 120), out _), new Vector2(80, 85)));
+        MenuButton = Add(ScreensLook.Placed(ScreensLook.TextButton("MenuButton", "\u2261", ScreensLook.Button, new Vector2(120, 120), out var menuMark), new Vector2(80, 85)));
+        // The bars sit low and small in a text-sized glyph; drawn larger they fill the button like an icon.
+        menuMark.FontSize = 96;
         EnergyButton = Add(Counter("Energy", ScreensLook.Load(sprites, "resources_0", new(255, 214, 64)), new Vector2(276, 85), out _energyIcon, out _energyText));
         CoinsButton = Add(Counter("Coins", ScreensLook.Load(sprites, "resources_2", new(250, 190, 40)), new Vector2(512, 85), out _coinsIcon, out _coinsText));
         GemsButton = Add(Counter("Gems", ScreensLook.Load(sprites, "resources_1", new(90, 200, 240)), new Vector2(748, 85), out _gemsIcon, out _gemsText));

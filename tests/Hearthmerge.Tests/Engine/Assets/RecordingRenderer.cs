@@ -34,6 +34,14 @@ public sealed class RecordingRenderer : IRenderer
     public void DrawText(FontHandle font, ReadOnlySpan<char> text, float size, Color color, in Matrix3x2 transform) =>
         Texts.Add(new TextDraw(font, text.ToString(), size, color, transform.Translation));
 
+    public Func<FontHandle, int, bool> Covers
+    {
+        get => _measure.Covers;
+        set => _measure.Covers = value;
+    }
+
+    public bool HasGlyph(FontHandle font, int codepoint) => _measure.HasGlyph(font, codepoint);
+
     public Vector2 MeasureText(FontHandle font, ReadOnlySpan<char> text, float size)
     {
         MeasureCalls++;

@@ -97,4 +97,47 @@ public sealed class TextLayoutTests
         Assert.Equal(new Vector2(40, 20), new Vector2(icon.Width, icon.Height));
         Assert.Equal(80f, layout.Width);
     }
+
+    private static readonly FontHandle Text = new(1);
+    private static readonly FontHandle Symbols = new(2);
+
+    /// <summary>The text font has no symbols; the fallback has these symbols and nothing else but ASCII.</summary>
+    private static HeadlessRenderer Fonts() => new()
+    {
+        Covers = (font, cp) => font == Text ? cp < 128 : cp < 128 || "\u2261\u2605\u2665\u2713\u2190".Contains((char)cp),
+    };
+
+    private static string Describe(TextLayout layout) =>
+        string.Join("|", layout.Pieces.Select(p => (p.Font == Symbols ? "F:" : "") + (p.FakeBold ? "b:" : "") + p.Text.ToString()));
+
+    [Theory]
+    [InlineData("\u2261", "F:\u2261")]
+    [InlineData("3 \u2605 stars", "3 |F:\u2605| stars")]
+    [InlineData("\u2190Back \u2713", "F:\u2190|Back |F:\u2713")]
+    [InlineData("I \u2665\u2665 it", "I |F:\u2665\u2665| it")]
+    // Neither font has it: it stays with the text font, which draws its own stand-in.
+    [InlineData("a\u263Ab", "a\u263Ab")]
+    // A bold run without a bold face fakes bold for its fallback characters too.
+    [InlineData("<b>x\u2605</b>", "b:x|F:b:\u2605")]
+    public void Characters_the_font_lacks_are_set_in_the_fallback_each_stretch_its_own_piece(string text, string pieces)
+    {
+        var layout = new TextLayout();
+        layout.Build(RichTextParser.Parse(text), Fonts(), new TextLayoutStyle(Text, null, 20f, Fallback: Symbols), wrap: false, 0);
+        Assert.Equal(pieces, Describe(layout));
+        // Widths come from the font each piece is drawn in, and add up to the line.
+        Assert.Equal(layout.Pieces.Sum(p => p.Width), layout.Lines[0].Width, 3);
+    }
+
+    [Fact]
+    public void Without_a_fallback_or_when_wrapping_cuts_a_word_each_piece_keeps_the_right_font()
+    {
+        var layout = new TextLayout();
+        layout.Build(RichTextParser.Parse("3 \u2605"), Fonts(), new TextLayoutStyle(Text, null, 20f), wrap: false, 0);
+        Assert.Equal("3 \u2605", Describe(layout));
+
+        // "ab★cd★ef" is 80 wide at size 20; a 30-wide line cuts it into three, each symbol still in the fallback.
+        layout.Build(RichTextParser.Parse("ab\u2605cd\u2605ef"), Fonts(), new TextLayoutStyle(Text, null, 20f, Fallback: Symbols), wrap: true, 30f);
+        Assert.Equal(new[] { "ab\u2605", "cd\u2605", "ef" }, LineTexts(layout));
+        Assert.Equal(2, layout.Pieces.Count(p => p.Font == Symbols && p.Text.ToString() == "\u2605"));
+    }
 }

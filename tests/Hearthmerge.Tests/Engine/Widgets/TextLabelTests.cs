@@ -85,6 +85,20 @@ public sealed class TextLabelTests
     }
 
     [Fact]
+    public void A_symbol_the_label_font_lacks_draws_in_the_host_fallback_font_beside_the_text()
+    {
+        var symbols = new FontHandle(7);
+        _recorder.Covers = (font, cp) => cp < 128 || font == symbols;
+        Label("\u2261 Menu");
+        Assert.Equal(new[] { FontHandle.Default }, Draw().Select(d => d.Font).Distinct());
+
+        _host.FallbackFont = symbols;
+        var draws = Draw();
+        Assert.Equal(new[] { (symbols, "\u2261"), (FontHandle.Default, " Menu") }, draws.Select(d => (d.Font, d.Text)));
+        Assert.Equal(110f, draws[1].At.X, 3);
+    }
+
+    [Fact]
     public void An_outline_draws_eight_copies_in_its_colour_under_the_text()
     {
         var label = Label("7");
