@@ -16,6 +16,7 @@ namespace Hearthmerge.Desktop;
 public static class Program
 {
     private const string EnvironmentFileName = "Environment.json";
+    private const int MinimisedFrameRate = 10;
 
     public static int Main(string[] args)
     {
@@ -100,6 +101,9 @@ public static class Program
             host.Tweens.OnError = e => log.Error($"A tween failed: {e}");
             var lifecycle = new AppLifecycle(backend.Window);
             host.FrameStarted += _ => lifecycle.Tick();
+            // A minimised window shows nothing; a few frames a second keep its timers and a quit request answered.
+            int frameRate = backend.Window.TargetFrameRate;
+            lifecycle.Paused += paused => backend.Window.TargetFrameRate = paused ? MinimisedFrameRate : frameRate;
 
             GameBootstrap game;
             try

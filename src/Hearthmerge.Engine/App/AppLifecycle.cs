@@ -4,7 +4,9 @@ namespace Hearthmerge.Engine.App;
 
 /// <summary>
 /// Turns the window's state into the app events the game listens to. <see cref="Tick"/> runs once a
-/// frame. Leaving raises focus-lost before paused; coming back raises unpaused before focus-gained.
+/// frame. On the desktop a window beside another is still in view, so giving the keyboard to another window
+/// raises nothing: the app leaves when its window is minimised, which raises focus-lost before paused, and
+/// comes back when it is restored, unpaused before focus-gained.
 /// </summary>
 public sealed class AppLifecycle
 {
@@ -14,12 +16,13 @@ public sealed class AppLifecycle
     {
         _window = window;
         IsPaused = window.Minimized;
-        HasFocus = window.Focused;
+        HasFocus = !IsPaused;
     }
 
     /// <summary>True when the app goes to the background (minimised), false when it comes back.</summary>
     public event Action<bool>? Paused;
 
+    /// <summary>False when the window is minimised, true when it is restored; never for the keyboard focus alone.</summary>
     public event Action<bool>? FocusChanged;
 
     /// <summary>Raised once, on a close request or <see cref="Quit"/>, while the game can still save.</summary>
@@ -34,7 +37,7 @@ public sealed class AppLifecycle
         if (IsQuitting) return;
 
         bool paused = _window.Minimized;
-        bool focused = _window.Focused;
+        bool focused = !paused;
         if (!focused && HasFocus) SetFocus(false);
         if (paused != IsPaused)
         {

@@ -27,7 +27,9 @@ public sealed class RaylibBackend : IBackend
         if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException("Could not open the window: " + problem);
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // Left to itself the native loop stops inside the frame while the window is minimised, so the game
+        // could never see the minimise, run its pause save, or answer a quit; the app's lifecycle pauses it instead.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, options.Title);

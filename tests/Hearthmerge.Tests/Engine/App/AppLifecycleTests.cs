@@ -27,7 +27,7 @@ public sealed class AppLifecycleTests
     }
 
     [Fact]
-    public void Window_changes_raise_each_event_once_in_nesting_order()
+    public void Minimising_and_restoring_raise_each_event_once_in_nesting_order()
     {
         Assert.Empty(TickTwice());
 
@@ -40,12 +40,32 @@ public sealed class AppLifecycleTests
         _window.Minimized = false;
         _window.Focused = true;
         Assert.Equal(["paused:False", "focus:True"], TickTwice());
-
-        _window.Focused = false;
-        Assert.Equal(["focus:False"], TickTwice());
-        _window.Focused = true;
-        Assert.Equal(["focus:True"], TickTwice());
         Assert.False(_lifecycle.IsPaused);
+        Assert.True(_lifecycle.HasFocus);
+    }
+
+    [Fact]
+    public void Another_window_taking_the_keyboard_is_no_pause_and_no_focus_loss()
+    {
+        _window.Focused = false;
+        Assert.Empty(TickTwice());
+        Assert.True(_lifecycle.HasFocus);
+
+        // Restored from the task bar without the keyboard: back in view all the same.
+        _window.Minimized = true;
+        TickTwice();
+        _window.Minimized = false;
+        Assert.Equal(["paused:False", "focus:True"], TickTwice());
+        _window.Focused = true;
+        Assert.Empty(TickTwice());
+    }
+
+    [Fact]
+    public void A_window_that_opens_minimised_starts_paused_and_out_of_view()
+    {
+        var lifecycle = new AppLifecycle(new HeadlessWindow { Minimized = true, Focused = false });
+        Assert.True(lifecycle.IsPaused);
+        Assert.False(lifecycle.HasFocus);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Hearthmerge.Engine;
 using Hearthmerge.Engine.App;
 using Hearthmerge.Engine.Backends.Headless;
+using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Logging;
 using Hearthmerge.Engine.Nodes;
 using Hearthmerge.Engine.Storage;
@@ -20,10 +21,13 @@ internal sealed class ShippedGame : IDisposable
 {
     private readonly GameFolders _folders = new();
 
-    public ShippedGame()
+    /// <param name="clock">The wall clock of saved deadlines and energy; the system's when null.</param>
+    public ShippedGame(IWallClock? clock = null)
     {
         GameProcessState.Reset();
         Host = new EngineHost(Backend);
+        Lifecycle = new AppLifecycle(Backend.Window);
+        Host.FrameStarted += _ => Lifecycle.Tick();
         var options = _folders.Options with
         {
             AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
@@ -31,12 +35,15 @@ internal sealed class ShippedGame : IDisposable
         };
         Game = GameBootstrap.Start(Host, new MemoryKeyValueStore(), new Log(LogLevel.Debug, new MemoryLogSink()),
             new NetworkStatus(), "{\"AdSdkKey\":\"k\",\"ProductAnalyticsToken\":\"t\"}", options,
-            lifecycle: new AppLifecycle(Backend.Window));
+            clock, Lifecycle);
         Assert.True(Host.RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 120));
         Host.Step(1f);
     }
 
     public HeadlessBackend Backend { get; } = new();
+
+    /// <summary>The window's lifecycle; as in the window, it ticks at the start of every frame.</summary>
+    public AppLifecycle Lifecycle { get; }
     public EngineHost Host { get; }
     public GameBootstrap Game { get; }
     public Node Root => Game.Scenes.Current!.Root;
