@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hearthmerge.Engine.Assets;
 using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Tweens;
 using Hearthmerge.Game.Board.InfoPanel;
@@ -19,6 +20,8 @@ public sealed partial class FloatingBubbleController
     public const string LevelFormat = "{0} {1}";
     public const string AdText = "Ad";
     public const float FreeTitleDelay = 1f;
+
+    private static readonly Sprite PlainItem = Sprite.Solid("bubble item", new Color(255, 255, 255), new System.Numerics.Vector2(64, 64));
 
     private Action? _infoPanelTimer;
 
@@ -156,14 +159,13 @@ public sealed partial class FloatingBubbleController
         bubble.button.Interactable = false;
         if (ReferenceEquals(bubble, _selectedBubble)) Deselect(playAnimation: true);
         bubble.Scale = System.Numerics.Vector2.One;
-        var sprite = bubble.icon.Sprite;
+        var sprite = bubble.icon.Sprite ?? PlainItem;
         _host.Tweens.To(() => bubble.bubble.Color, c => bubble.bubble.Color = c, FloatingBubbleItemView.BurstColor, BurstSeconds)
             .SetTarget(bubble.bubble).BindTo(_lifetime);
         bubble.ScaleTo(BurstScale, BurstSeconds).SetEase(Ease.OutSine).BindTo(_lifetime).OnComplete(() =>
         {
-            if (sprite != null)
-                _signal.Fire(new CollectAnimationSignal(sprite, 1, bubble.CanvasCenter, ToBoardPosition?.Invoke() ?? bubble.CanvasCenter,
-                    OnItemArrived, Audio.None, Audio.None, COLLECT_IMAGE_SCALE));
+            _signal.Fire(new CollectAnimationSignal(sprite, 1, bubble.CanvasCenter, ToBoardPosition?.Invoke() ?? bubble.CanvasCenter,
+                OnItemArrived, Audio.None, Audio.None, COLLECT_IMAGE_SCALE));
             Despawn(bubble);
         });
     }

@@ -4,6 +4,7 @@ using Hearthmerge.Engine.Core;
 using Hearthmerge.Game.Board.Bubbles;
 using Hearthmerge.Game.Core.Commands;
 using Hearthmerge.Game.Core.Scenes;
+using Hearthmerge.Game.Core.Scheduling;
 using Hearthmerge.Game.Core.Signals;
 using Hearthmerge.Game.Core.StandIns;
 using Hearthmerge.Game.Core.Utilities;
@@ -38,6 +39,7 @@ internal sealed class BubbleFixture : IDisposable
     public const string AdOnly = "chest_1";
 
     private readonly IWallClock _previousClock = TimeHelper.Clock;
+    private EngineHost? _host;
 
     public BubbleFixture(int village = 1, int maxFloating = 3)
     {
@@ -79,6 +81,8 @@ internal sealed class BubbleFixture : IDisposable
         signals.Declare<OnClickSignal>();
         signals.Declare<EnableShowInfoButtonSignal>();
         signals.Declare<ItemUpgradeFinishedSignal>();
+        signals.Declare<OnGameInitializedSignal>();
+        signals.Declare<CloseRewardInfoSignal>();
         signals.Subscribe<CollectAnimationSignal>(f => Flights.Add(f));
         Ads = new RewardedAdsHelper(Host, Progress.Data.Log, AdPlayer);
         Rules = new FloatingBubbles(Progress.Data.State, Catalog, Progress.Content, Player, signals, Ads, Progress.Data.Analytics,
@@ -89,7 +93,9 @@ internal sealed class BubbleFixture : IDisposable
     public ProgressionFixture Progress { get; } = new();
     public Hearthmerge.Game.Data.Player.PlayerData Player => Progress.Data.Player;
     public ItemsCatalog Catalog { get; } = new();
-    public EngineHost Host { get; } = new(new HeadlessBackend());
+    public HeadlessBackend Backend { get; } = new();
+    public EngineHost Host => _host ??= new EngineHost(Backend);
+    public AsyncProcessor? Processor { get; private set; }
     public ScriptedAds AdPlayer { get; } = new();
     public RewardedAdsHelper Ads { get; }
     public FloatingBubbles Rules { get; }
@@ -119,9 +125,13 @@ internal sealed class BubbleFixture : IDisposable
     public void Advance(double seconds) => Progress.Data.Clock.UtcNow = Progress.Data.Clock.UtcNow.AddSeconds(seconds);
 
     /// <summary>The village page, the bubble band and panel on the host, and the controller started as the scene would.</summary>
-    public FloatingBubbleController Mount(IRandomRange? random = null)
+    /// <param name="settle">False leaves the restored bubbles exactly where and how they were made, before any physics step.</param>
+    public FloatingBubbleController Mount(IRandomRange? random = null, bool settle = true)
     {
         var signals = Progress.Data.Signals;
+        // The scheduler raises the every-frame press event the bubbles listen to.
+        Processor = new AsyncProcessor(Host, signals, Progress.Data.Clock, new RemoteConfigInitializer());
+        Processor.Initialize();
         var views = new ViewModel();
         var popups = new PopupViewModel();
         Page = Host.Root.Add(new UpgradableItemsView(Progress.Upgrades, Progress.Sprites));
@@ -142,11 +152,18 @@ internal sealed class BubbleFixture : IDisposable
         };
         Host.RunFrames(1);
         Controller.OnLoaded(SceneLoader.GAME_SCENE);
-        Host.RunFrames(1);
+        if (settle) Host.RunFrames(1);
         return Controller;
     }
 
     /// <summary>Buys the next step of a building through the page, as its price button does.</summary>
+    /// <summary>A press and release on a canvas point, through the pointer like a player's tap, and the frames after it.</summary>
+    public void Tap(System.Numerics.Vector2 canvasPoint)
+    {
+        Backend.Input.Click(Host.Viewport.CanvasToWindow(canvasPoint));
+        Host.RunFrames(3);
+    }
+
     public void BuyStep(int building)
     {
         Assert.Equal(UpgradeResult.Bought, Page!.UpgradeEntity(building));
@@ -156,6 +173,7 @@ internal sealed class BubbleFixture : IDisposable
     {
         if (Controller != null) Controller.OnLoaded(SceneLoader.LOADING_SCENE);
         Ads.Dispose();
+        Processor?.Dispose();
         TimeHelper.Clock = _previousClock;
         Progress.Dispose();
     }
