@@ -501,7 +501,7 @@ def main():
     write(APP_VERSION + ".json", versioning)
     write("_Temp_LatestVersioning.json", versioning)
     write("GameSettings.json", {"dataSource": 0, "contentEnvironment": 1, "backendEnvironment": 1,
-                                "stageTitleId": "5E1A7", "prodTitleId": "5E1A7"})
+                                "stageTitleId": "5E1A8", "prodTitleId": "5E1A7"})
     for v, count, cost, paid in report:
         print("village %d: %d tasks, upgrades %d coins, tasks pay %d" % (v, count, cost, paid))
 

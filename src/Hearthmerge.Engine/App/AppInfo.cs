@@ -19,7 +19,9 @@ public sealed class AppInfo
     }
 
     public string Version { get; }
-    public string PlatformName => "Desktop";
+    public const string Platform = "Desktop";
+
+    public string PlatformName => Platform;
     public string DeviceId { get; }
 
     /// <summary>The build appends "+commit"; players see the plain version.</summary>

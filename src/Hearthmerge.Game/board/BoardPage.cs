@@ -15,6 +15,7 @@ using Hearthmerge.Game.Data.Player;
 using Hearthmerge.Game.Data.Prefs;
 using Hearthmerge.Game.Screens.Skin;
 using Hearthmerge.Engine.Widgets;
+using Hearthmerge.Game.Services.RemoteConfig;
 
 namespace Hearthmerge.Game.Board;
 

@@ -30,8 +30,9 @@ public sealed partial class LocalBackend : IBackendClient, IDisposable
     private SqliteConnection _connection;
 
     public LocalBackend(string databasePath, MainThreadQueue mainThread, ILog log, Func<bool>? networkReachable = null,
-        IWallClock? clock = null)
+        IWallClock? clock = null, BackendSettings? settings = null)
     {
+        Settings = settings ?? new BackendSettings();
         ArgumentException.ThrowIfNullOrEmpty(databasePath);
         _databasePath = databasePath == MemoryPath ? MemoryPath : Path.GetFullPath(databasePath);
         _mainThread = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
@@ -44,7 +45,7 @@ public sealed partial class LocalBackend : IBackendClient, IDisposable
     /// <summary>False when the run works from an empty database in memory because the file could not be used.</summary>
     public bool IsOnFile { get; private set; }
 
-    public BackendSettings Settings { get; } = new();
+    public BackendSettings Settings { get; }
 
     /// <summary>The backend's own switch, beside the network's: tests and the player can take it away.</summary>
     public bool IsReachable { get; set; } = true;
@@ -326,6 +327,8 @@ public sealed partial class LocalBackend : IBackendClient, IDisposable
             "CREATE TABLE IF NOT EXISTS device_logins (device_key TEXT PRIMARY KEY, player_id TEXT NOT NULL REFERENCES players(id));" +
             "CREATE TABLE IF NOT EXISTS linked_accounts (kind TEXT NOT NULL, account_id TEXT NOT NULL, player_id TEXT NOT NULL REFERENCES players(id), PRIMARY KEY (kind, account_id));" +
             "CREATE TABLE IF NOT EXISTS user_data (player_id TEXT NOT NULL REFERENCES players(id), key TEXT NOT NULL, value TEXT NOT NULL, PRIMARY KEY (player_id, key));" +
+            // What the remote configuration serves; filled by hand or by tools, read by each fetch.
+            "CREATE TABLE IF NOT EXISTS remote_config (key TEXT PRIMARY KEY, value TEXT NOT NULL);" +
             ReceiptsTable;
         command.ExecuteNonQuery();
     }

@@ -22,6 +22,7 @@ using Hearthmerge.Game.Data.Player;
 using Hearthmerge.Game.Data.Prefs;
 using Hearthmerge.Game.Data.Seams;
 using Hearthmerge.Game.Data.State;
+using Hearthmerge.Game.Services.RemoteConfig;
 
 namespace Hearthmerge.Game.Board.InfoPanel;
 

@@ -22,6 +22,7 @@ using Hearthmerge.Game.Data.Settings;
 using Hearthmerge.Game.Services.Analytics;
 using Hearthmerge.Platform.Analytics;
 using Hearthmerge.Platform.Backend;
+using Hearthmerge.Platform.RemoteConfig;
 
 namespace Hearthmerge.Game.Core.Composition;
 
@@ -91,8 +92,11 @@ public sealed class GameBootstrap : IDisposable
         var paths = new AppPaths(options.DataFolder);
         var app = new AppInfo(paths, log);
         string version = options.AppVersion ?? app.Version;
-        var backend = new LocalBackend(Path.Combine(paths.DataFolder, GameStartOptions.BackendFileName), host.MainThread, log,
-            () => network.IsReachable);
+        var settings = new GameSettings(new BackendSettings());
+        GameSettingsAsset.ApplyTo(settings, ReadContentFile(options.ContentFolder, GameSettingsAsset.FileName, log), log);
+        string backendFile = BackendDatabase(paths.DataFolder, settings, log);
+        var backend = new LocalBackend(backendFile, host.MainThread, log, () => network.IsReachable,
+            settings: settings.backendSettings);
         var sprites = new SpriteLibrary(host.Backend.Renderer, options.AssetsRoot, log);
         var reactivePrefs = new ReactivePrefRegistry();
         var prefs = new PrefsHelper(store, wallClock);
@@ -139,8 +143,9 @@ public sealed class GameBootstrap : IDisposable
             builder.BindSingle<AnalyticsManager>().As<IAnalytics>();
             builder.BindSingle<StateCurrentVillage>().As<ICurrentVillage>();
             builder.BindSingle<StoredTermsConsent>().As<ITermsConsent>();
-            var settings = new GameSettings(backend.Settings);
             builder.Install(new SettingsInstaller(settings));
+            builder.BindInstance(options.RemoteConfig ?? new LocalRemoteConfig(backendFile,
+                Path.Combine(paths.DataFolder, LocalRemoteConfig.FileName), () => network.IsReachable && backend.IsReachable, log));
             builder.BindSingle<DownloadableContent>();
             builder.BindInstance(new ContentCache(paths.DataFolder, version,
                 ContentCipher.FromHex(settings.contentDelivery.cacheKey), log));
@@ -181,6 +186,40 @@ public sealed class GameBootstrap : IDisposable
 
         scenes.LoadScene(SceneLoader.LOADING_SCENE);
         return new GameBootstrap(project, scenes, signal, backend, contentHttp, lifecycle, localAnalytics);
+    }
+
+    /// <summary>The backend title's database; saves from before titles had their own files move to production's.</summary>
+    private static string BackendDatabase(string dataFolder, GameSettings settings, ILog log)
+    {
+        string path = Path.Combine(dataFolder, GameStartOptions.BackendFileName(settings.BackendTitleId));
+        string legacy = Path.Combine(dataFolder, GameStartOptions.LegacyBackendFileName);
+        if (settings.backendEnvironment != GameEnvironment.Prod || File.Exists(path) || !File.Exists(legacy)) return path;
+        try
+        {
+            File.Move(legacy, path);
+            log.Info($"The backend's players moved to {Path.GetFileName(path)}");
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The backend's database could not move to {Path.GetFileName(path)} ({e.Message}); it stays where it is");
+            return legacy;
+        }
+    }
+
+    /// <summary>A shipped file's text; null when it is not there or cannot be read, with one line for the latter.</summary>
+    private static string? ReadContentFile(string folder, string fileName, ILog log)
+    {
+        string path = Path.Combine(folder, fileName);
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"{fileName} could not be read ({e.Message})");
+            return null;
+        }
     }
 
     public void Dispose()

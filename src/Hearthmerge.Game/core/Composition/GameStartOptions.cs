@@ -9,13 +9,20 @@ public sealed record GameStartOptions(string DataFolder)
     public string AssetsRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>A remote-configuration service to use instead of the local backend's table and file.</summary>
+    public Platform.RemoteConfig.IRemoteConfigService? RemoteConfig { get; init; }
+
     /// <summary>Analytics services to use instead of the desktop's event log in the data folder.</summary>
     public Platform.Analytics.AnalyticsServices? Analytics { get; init; }
 
     /// <summary>The app version to run as; null takes the game's own.</summary>
     public string? AppVersion { get; init; }
 
-    public const string BackendFileName = "backend.db";
+    /// <summary>Where the saves of one backend title live, so stage and production never share a player.</summary>
+    public static string BackendFileName(string titleId) => $"backend-{titleId}.db";
+
+    /// <summary>The one database of builds that had no titles; it holds production's players.</summary>
+    public const string LegacyBackendFileName = "backend.db";
     public const string DefaultFont = "Quicksand-Regular";
 
     /// <summary>Draws the symbols the text font lacks (the menu's bars, stars, hearts, ticks, arrows).</summary>

@@ -7,6 +7,7 @@ using Hearthmerge.Game.Core.Scheduling;
 using Hearthmerge.Game.Core.Signals;
 using Hearthmerge.Game.Core.StandIns;
 using Hearthmerge.Game.Data.Saving;
+using Hearthmerge.Game.Services.RemoteConfig;
 
 namespace Hearthmerge.Game.Core.Composition;
 

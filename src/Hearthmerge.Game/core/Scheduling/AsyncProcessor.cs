@@ -9,6 +9,7 @@ using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Signals;
 using Hearthmerge.Game.Core.StandIns;
 using Hearthmerge.Game.Core.Utilities;
+using Hearthmerge.Game.Services.RemoteConfig;
 
 namespace Hearthmerge.Game.Core.Scheduling;
 

@@ -6,6 +6,7 @@ using Hearthmerge.Engine.Routines;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.StandIns;
 using Hearthmerge.Game.Data.Settings;
+using Hearthmerge.Game.Services.RemoteConfig;
 
 namespace Hearthmerge.Game.Data.Download;
 
@@ -64,10 +65,10 @@ public sealed class CloudData : ICloudData, IDisposable
     {
         _remoteConfig.Initialize();
         double giveUpAt = _host.Clock.RealTime + _settings.contentDelivery.remoteConfigWaitSeconds;
-        yield return Wait.Until(() => RemoteConfigInitializer._isConfigReady.Value || _host.Clock.RealTime >= giveUpAt);
+        yield return Wait.Until(() => _remoteConfig._isConfigReady.Value || _host.Clock.RealTime >= giveUpAt);
         yield return Wait.NextFrame;
 
-        if (!RemoteConfigInitializer._isConfigReady.Value)
+        if (!_remoteConfig._isConfigReady.Value)
             _log.Warning($"{LogPrefix}remote configuration did not arrive; keeping the content in place");
         else if (UseCloud())
         {

@@ -13,7 +13,7 @@ public sealed class GameSettings
     public GameEnvironment contentEnvironment = GameEnvironment.Prod;
     public GameEnvironment backendEnvironment = GameEnvironment.Prod;
     public DataStatus dataStatus = new();
-    public string stageTitleId = "5E1A7";
+    public string stageTitleId = "5E1A8";
     public string prodTitleId = "5E1A7";
     public ContentDeliverySettings contentDelivery = new();
 
@@ -23,6 +23,9 @@ public sealed class GameSettings
     }
 
     public BackendSettings backendSettings;
+
+    /// <summary>The title the backend environment selects; each title keeps its players in a database of its own.</summary>
+    public string BackendTitleId => backendEnvironment == GameEnvironment.Stage ? stageTitleId : prodTitleId;
 
     /// <summary>Runs before anything logs in, so the first login already goes to the chosen title.</summary>
     public void UpdateBackendEnvironment()

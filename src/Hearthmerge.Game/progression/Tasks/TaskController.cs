@@ -22,6 +22,7 @@ using Hearthmerge.Game.Data.Saving;
 using Hearthmerge.Game.Data.Seams;
 using Hearthmerge.Game.Data.State;
 using Hearthmerge.Game.Screens.Header;
+using Hearthmerge.Game.Services.RemoteConfig;
 
 namespace Hearthmerge.Game.Progression.Tasks;
 

@@ -4,6 +4,7 @@ using Hearthmerge.Game.Core.Signals;
 using Hearthmerge.Game.Core.StandIns;
 using Hearthmerge.Game.Data.Player;
 using Hearthmerge.Game.Data.Prefs;
+using Hearthmerge.Game.Services.RemoteConfig;
 
 namespace Hearthmerge.Game.Progression.Tasks;
 

@@ -3,6 +3,7 @@ using Hearthmerge.Engine.Backends.Headless;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Scheduling;
 using Hearthmerge.Game.Core.StandIns;
+using Hearthmerge.Game.Services.RemoteConfig;
 
 namespace Hearthmerge.Tests.Game.Core;
 
@@ -20,7 +21,9 @@ internal sealed class SchedulerFixture : IDisposable
     public EngineHost Host { get; }
     public ManualWallClock Clock { get; } = new();
     public TestSignalBus Signals { get; } = new();
-    public RemoteConfigInitializer RemoteConfig { get; } = new();
+    public ScriptedRemoteConfig RemoteValues { get; } = new();
+    public RemoteConfigInitializer RemoteConfig => _remoteConfig ??= ScriptedRemoteConfig.Initializer(RemoteValues);
+    private RemoteConfigInitializer? _remoteConfig;
     public AsyncProcessor Processor { get; }
 
     public void Dispose()

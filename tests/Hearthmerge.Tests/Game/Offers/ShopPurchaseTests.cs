@@ -210,7 +210,7 @@ public sealed class ShopPurchaseTests : IDisposable
 
     private void AddDeviceLogin(string deviceKey, string player)
     {
-        using var connection = new SqliteConnection("Data Source=" + Path.Combine(_game.Folders.Data, "backend.db") + ";Pooling=False");
+        using var connection = new SqliteConnection("Data Source=" + Path.Combine(_game.Folders.Data, Hearthmerge.Game.Core.Composition.GameStartOptions.BackendFileName("5E1A7")) + ";Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
         command.CommandText = "INSERT INTO device_logins (device_key, player_id) VALUES ($key, $player)";

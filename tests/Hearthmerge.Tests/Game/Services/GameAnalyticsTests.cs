@@ -75,6 +75,32 @@ public sealed class GameAnalyticsTests : IDisposable
         Assert.Empty(Events(second, "app", FirstSessionCounters.EventName));
     }
 
+    [Fact]
+    public void With_the_cloud_data_source_the_first_start_reports_both_content_versions_and_later_starts_only_the_current_one()
+    {
+        _folders.WriteContent("GameSettings.json", """{"dataSource":1}""");
+        _folders.WriteContent(GameFolders.Version + ".json", """{"dataReleaseId":"content-7"}""");
+        var (_, game) = Start();
+        Assert.Equal(new[] { "content-7" }, Events(game, "product", OpenGameExperience.StartBucketVersionEvent)
+            .Select(e => e.GetProperty("params").GetProperty("value").GetString()));
+        Assert.Single(Events(game, "app", OpenGameExperience.CurrentBucketVersionEvent));
+
+        game.Dispose();
+        _owned.Remove(game);
+        GameProcessState.Reset();
+        File.Delete(game.EventLog!.FilePath);
+        var (_, second) = Start();
+        Assert.Empty(Events(second, "app", OpenGameExperience.StartBucketVersionEvent));
+        Assert.Single(Events(second, "attribution", OpenGameExperience.CurrentBucketVersionEvent));
+    }
+
+    [Fact]
+    public void With_the_local_data_source_no_content_version_is_reported()
+    {
+        var (_, game) = Start();
+        Assert.Empty(Events(game, "app", OpenGameExperience.CurrentBucketVersionEvent));
+    }
+
     /// <summary>The device key logs anyone in who has it, so no analytics line may carry it.</summary>
     [Fact]
     public void The_event_log_knows_the_player_by_the_install_id_and_never_holds_the_device_key_or_the_product_token()

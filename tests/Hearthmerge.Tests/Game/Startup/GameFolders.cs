@@ -19,7 +19,11 @@ public sealed class GameFolders : IDisposable
     public string Content => Path.Combine(Root, "content");
     public string Assets => Path.Combine(Root, "assets");
 
-    public GameStartOptions Options => new(Data) { ContentFolder = Content, AssetsRoot = Assets, AppVersion = Version };
+    /// <summary>Remote configuration answers within the frame, so start-ups take the same frames every run.</summary>
+    public GameStartOptions Options => new(Data)
+    {
+        ContentFolder = Content, AssetsRoot = Assets, AppVersion = Version, RemoteConfig = new ScriptedRemoteConfig(),
+    };
 
     public void WriteContent(string fileName, string json) => File.WriteAllText(Path.Combine(Content, fileName), json);
 

@@ -12,7 +12,6 @@ internal static class GameProcessState
     {
         GlobalProperties.ResetForTests();
         GlobalConstants.SaveGate.Clear();
-        RemoteConfigInitializer.ResetForTests();
         ThemeController.ResetForTests();
         SoundManager.ResetForTests();
     }

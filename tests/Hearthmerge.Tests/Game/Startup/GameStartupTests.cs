@@ -85,7 +85,7 @@ public sealed class GameStartupTests : IDisposable
         Assert.Equal(GlobalConstants.BASE_TOKENS, run.Get<PlayerData>().playerResources.tokens.Value);
         Assert.Equal(GameFolders.Version, run.Get<PlayerData>().playerInfo.startedOnVersion);
         Assert.NotNull(run.Get<BackendLogin>().PlayerId);
-        Assert.True(File.Exists(Path.Combine(_folders.Data, GameStartOptions.BackendFileName)));
+        Assert.True(File.Exists(Path.Combine(_folders.Data, GameStartOptions.BackendFileName("5E1A7"))));
 
         // The device key is the login credential: no line may carry it.
         string deviceId = run.Get<AppInfo>().DeviceId;
@@ -222,7 +222,7 @@ public sealed class GameStartupTests : IDisposable
     [InlineData("garbage backend database")]
     public void A_data_folder_that_cannot_be_used_still_starts_and_the_player_is_told_progress_is_not_saved(string blocker)
     {
-        string backendPath = Path.Combine(_folders.Data, GameStartOptions.BackendFileName);
+        string backendPath = Path.Combine(_folders.Data, GameStartOptions.BackendFileName("5E1A7"));
         switch (blocker)
         {
             case "data folder is a file":

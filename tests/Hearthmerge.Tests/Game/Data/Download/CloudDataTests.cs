@@ -21,14 +21,15 @@ public sealed class CloudDataTests : IDisposable
     [InlineData("true", DataSource.Local)]
     public void Shipped_content_is_ready_at_once_without_a_request_or_a_cleared_folder(string remote, DataSource source)
     {
-        _f.RemoteConfig.SetLocalValue(GlobalConstants.RemoteConfigKey.CLOUD_DATA, remote);
+        _f.RemoteValues.Set(GlobalConstants.RemoteConfigKey.CLOUD_DATA, remote);
         _f.Settings.dataSource = source;
         _f.Publish("rel-a");
         Directory.CreateDirectory(_f.VersionFolder("1.0.0"));
         var cloud = _f.Make();
 
         cloud.GetData();
-        _f.Host.RunFrames(3);
+        // Fetch, activation and their end each come back through the main-thread queue, a frame apiece.
+        _f.Host.RunFrames(8);
 
         Assert.True(_f.Status.isInitDataReady);
         Assert.Empty(_f.Server.Requests);

@@ -8,6 +8,7 @@ using Hearthmerge.Game.Data.Content;
 using Hearthmerge.Game.Data.Download;
 using Hearthmerge.Game.Data.Settings;
 using Hearthmerge.Platform.Backend;
+using Hearthmerge.Game.Services.RemoteConfig;
 
 namespace Hearthmerge.Tests.Game.Data.Download;
 
@@ -32,7 +33,6 @@ public sealed class DownloadFixture : IDisposable
 
     public DownloadFixture()
     {
-        RemoteConfigInitializer.ResetForTests();
         DataFolder = Path.Combine(Path.GetTempPath(), "hm-download-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Log = new Log(LogLevel.Debug, Sink);
@@ -41,7 +41,7 @@ public sealed class DownloadFixture : IDisposable
         Settings.contentDelivery.requestTimeoutSeconds = 2f;
         Settings.contentDelivery.retryDelaySeconds = 0.05f;
         Settings.contentDelivery.retryDelayCapSeconds = 0.2f;
-        RemoteConfig.SetLocalValue(GlobalConstants.RemoteConfigKey.CLOUD_DATA, "true");
+        RemoteValues.Set(GlobalConstants.RemoteConfigKey.CLOUD_DATA, "true");
         Items.Catalog.Add(new Catalog { ItemId = ShippedItem });
         Tasks.villageTasks.Add(new VillageTask { villageId = 1, tasks = { new TaskEntry { id = ShippedTask } } });
         Content = new DownloadableContent(Versioning, new ExtraData(), new InitTable(), Items, new MilestoneData(), Tasks,
@@ -55,7 +55,9 @@ public sealed class DownloadFixture : IDisposable
     public string DataFolder { get; }
     public GameSettings Settings { get; } = new(new BackendSettings());
     public DataStatus Status { get; } = new();
-    public RemoteConfigInitializer RemoteConfig { get; } = new();
+    public ScriptedRemoteConfig RemoteValues { get; } = new();
+    public RemoteConfigInitializer RemoteConfig => _remoteConfig ??= ScriptedRemoteConfig.Initializer(RemoteValues, Host, Log);
+    private RemoteConfigInitializer? _remoteConfig;
     public Versioning Versioning { get; } = new();
     public ItemsCatalog Items { get; } = new();
     public TaskCatalog Tasks { get; } = new();
@@ -127,7 +129,6 @@ public sealed class DownloadFixture : IDisposable
     {
         foreach (IDisposable made in _made) made.Dispose();
         Server.Dispose();
-        RemoteConfigInitializer.ResetForTests();
         try
         {
             Directory.Delete(DataFolder, recursive: true);

@@ -11,6 +11,7 @@ using Hearthmerge.Game.Progression;
 using Hearthmerge.Game.Progression.Tasks;
 using Hearthmerge.Tests.Game.Board;
 using Hearthmerge.Tests.Game.Data;
+using Hearthmerge.Game.Services.RemoteConfig;
 
 namespace Hearthmerge.Tests.Game.Progression.Tasks;
 
@@ -83,7 +84,7 @@ internal sealed class TaskFixture : IDisposable
         Panel.Init(Data.Signals, Board.ViewModel, new PopupViewModel());
         Controller = new TaskController(Data.Signals, Board.ViewModel, Popups, Board.Host, Catalog,
             Board.Catalog, Data.State, Data.Player, Data.Prefs, Data.Analytics, Data.Log, new RewardedAdsHelper(Board.Host, Data.Log),
-            new RemoteConfigInitializer(), Data.Gate, Data.SaveManager, sprites: sprites, random: Random);
+            ScriptedRemoteConfig.Initializer(new ScriptedRemoteConfig(), Board.Host), Data.Gate, Data.SaveManager, sprites: sprites, random: Random);
         Data.State.themeState.village.SilentChange(1);
     }
 
