@@ -130,7 +130,7 @@ internal sealed class BubbleFixture : IDisposable
     {
         var signals = Progress.Data.Signals;
         // The scheduler raises the every-frame press event the bubbles listen to.
-        Processor = new AsyncProcessor(Host, signals, Progress.Data.Clock, new RemoteConfigInitializer());
+        Processor = new AsyncProcessor(Host, signals, Progress.Data.Clock, ScriptedRemoteConfig.Initializer(new ScriptedRemoteConfig(), Host));
         Processor.Initialize();
         var views = new ViewModel();
         var popups = new PopupViewModel();
