@@ -173,6 +173,7 @@ public sealed class InfoPopupView : PopupViewBase
             OnHideTransitionAnimation = new PopupHideTransition(this, MainScreen.CustomCloseEase, _window);
         }
         SetAsLastSibling();
+        MainScreen?.TakeBackHeaderButtons();
         base.Show();
     }
 

@@ -140,6 +140,13 @@ public sealed class StorageView : ViewBase
         _gridTransform.AddChild(infoPanelButton);
     }
 
+    /// <summary>Opens the panel on <paramref name="layer"/>, a layer over the whole screen, so its backdrop takes every tap around it.</summary>
+    public void PlaceOver(Node layer)
+    {
+        ArgumentNullException.ThrowIfNull(layer);
+        layer.AddChild(storageContainer);
+    }
+
     public void DisableAllCells()
     {
         foreach (var view in _storageItemViews) view.Parent?.SetActive(false);
@@ -167,8 +174,10 @@ public sealed class StorageView : ViewBase
         Showing?.Invoke(isActive);
         IsOpen = isActive;
         var tweens = Tree?.Host.Tweens;
+        var main = IsInjected ? ViewModel.Find(IMainScreen.RegistryName) as IMainScreen : null;
         if (isActive)
         {
+            main?.BringForwardHeaderButtons();
             StorageButton.SetActive(false);
             storageContainer.SetActive(true);
             _backdrop.Color = new Color(0, 0, 0, 0);
@@ -185,6 +194,7 @@ public sealed class StorageView : ViewBase
             return;
         }
 
+        main?.TakeBackHeaderButtons();
         _gridTransform.Scale = Vector2.One;
         _backdrop.Color = Dim(BackdropAlpha);
         if (tweens == null)

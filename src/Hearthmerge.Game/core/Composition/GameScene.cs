@@ -70,6 +70,7 @@ public sealed class GameScene : IScene
         var storage = screen.BoardPage.Add(new StorageView(cellSprites));
         PlaceCorner(storage.DropArea, new Vector2(RightColumnX, SideButtonY));
         storage.Init(signal, views, popups);
+        storage.PlaceOver(screen.PanelLayer);
         var rewards = screen.BoardPage.Add(new RewardAreaView(cellSprites));
         PlaceCorner(rewards, new Vector2(LeftColumnX, SideButtonY));
         rewards.Init(signal, views, popups);

@@ -45,6 +45,7 @@ public sealed class OutOfCoinsView : PopupViewBase
         _playBtn.OnClick.RemoveAllListeners();
         _playBtn.OnClick.AddListener(Play);
         SetAsLastSibling();
+        MainScreen?.TakeBackHeaderButtons();
         base.Show();
     }
 

@@ -71,7 +71,15 @@ public sealed class UpgradesPopupView : PopupViewBase
         LoadAndUpdateTiles();
         FitPanel(_upgrades.Entities.Count);
         SetAsLastSibling();
+        // The upgrades counter stays in sight above the list while it is open.
+        MainScreen?.BringForwardHUDStarButton();
         base.Show();
+    }
+
+    public override void Hide()
+    {
+        MainScreen?.TakeBackHUDStarButton();
+        base.Hide();
     }
 
     /// <summary>

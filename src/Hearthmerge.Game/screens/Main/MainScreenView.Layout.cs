@@ -61,6 +61,60 @@ public sealed partial class MainScreenView
         ApplyLayout();
     }
 
+    // ---- drawing order over panels and popups ----
+
+    public bool IsHeaderForward => _headerFront != null;
+    public bool IsStarCounterForward => _starsFront != null;
+
+    public void BringForwardHeaderButtons()
+    {
+        _headerFront ??= FrontHolder("HeaderFront");
+        _headerFront.SetAsLastSibling();
+        _headerFront.AddChild(Resources);
+    }
+
+    public void TakeBackHeaderButtons()
+    {
+        if (_headerFront == null) return;
+        InsertChild(PanelLayer.SiblingIndex, Resources);
+        _headerFront.Destroy();
+        _headerFront = null;
+    }
+
+    public void BringForwardHUDStarButton()
+    {
+        _starsFront ??= FrontHolder("StarsFront");
+        _starsFront.SetAsLastSibling();
+        _starsFront.AddChild(Resources.StarsCounter);
+    }
+
+    public void TakeBackHUDStarButton()
+    {
+        if (_starsFront == null) return;
+        Resources.AddChild(Resources.StarsCounter);
+        _starsFront.Destroy();
+        _starsFront = null;
+    }
+
+    /// <summary>
+    /// A holder laid over the main screen as the scene's top node, so what it carries draws above every popup. It
+    /// never takes a tap: the panel or popup under it keeps the taps that fall there.
+    /// </summary>
+    private Node FrontHolder(string name)
+    {
+        var holder = new Node(name) { BlocksRaycasts = false };
+        (Parent ?? this).AddChild(holder);
+        holder.AnchorMin = AnchorMin;
+        holder.AnchorMax = AnchorMax;
+        holder.Pivot = Pivot;
+        holder.Position = Position;
+        holder.Size = Size;
+        return holder;
+    }
+
+    private Node? _headerFront;
+    private Node? _starsFront;
+
     // ---- the village's completion ----
 
     /// <summary>

@@ -106,6 +106,9 @@ public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNa
         WorkAreaButton.SetActive(false);
 
         Resources = Add(new ResourcesView(player, regeneration, sprites, analytics));
+        // Over the header and every button: a panel that dims the screen takes the taps around it.
+        PanelLayer = Add(new Node("PanelLayer"));
+        PanelLayer.Stretch();
         CustomEase = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(0.7f, 1.08f), new Keyframe(1f, 1f));
         CustomCloseEase = new AnimationCurve(new Keyframe(0f, 0f), new Keyframe(1f, 1f));
         RecordStart();
@@ -130,6 +133,9 @@ public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNa
     public Node ShopIndicator { get; }
     public Button WorkAreaButton { get; }
     public ResourcesView Resources { get; }
+
+    /// <summary>Where panels that dim the whole screen open, above the pages, the buttons and the header.</summary>
+    public Node PanelLayer { get; }
     public ScrollView Scroll => _scroll;
     public ParticlesManager? Particles { get; private set; }
 

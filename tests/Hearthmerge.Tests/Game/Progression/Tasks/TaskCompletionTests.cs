@@ -57,6 +57,25 @@ public sealed class TaskCompletionTests : IDisposable
     }
 
     [Fact]
+    public void Each_copy_of_an_item_the_order_names_twice_tints_its_own_slot()
+    {
+        var clear = Hearthmerge.Engine.Core.Color.Transparent;
+        var dark = GlobalConstants.Colors.DARK_GREEN;
+        _f.Start();
+        _f.Put(0, "bear");
+        _f.BoardChanged();
+        Assert.Equal(new[] { dark, clear, clear }, Card.BgImages.Select(b => b.Color));
+
+        _f.Put(4, "bear");
+        _f.BoardChanged();
+        Assert.Equal(new[] { dark, dark, clear }, Card.BgImages.Select(b => b.Color));
+
+        _f.Put(8, "bear_2");
+        _f.BoardChanged();
+        Assert.All(Card.BgImages, b => Assert.Equal(GlobalConstants.Colors.LIGHT_GREEN, b.Color));
+    }
+
+    [Fact]
     public void A_press_that_finds_only_some_items_takes_and_counts_nothing()
     {
         _f.Start();
