@@ -60,6 +60,10 @@ public sealed class GameScene : IScene
         var tasks = screen.BoardPage.Add(new TaskPanelView());
         tasks.Position = new Vector2(0f, TaskRowTop);
         tasks.Init(signal, views, popups);
+        screen.WorkAreaShown += shown => tasks.SetRightInset(shown ? MainScreenView.WorkAreaRoom : 0f);
+        tasks.SetRightInset(screen.WorkAreaButton.ActiveSelf ? MainScreenView.WorkAreaRoom : 0f);
+        upgrades.Loaded += () => screen.SetChapterNumber(upgrades.Village);
+        screen.SetChapterNumber(upgrades.Village);
         Board.BoardPage.Build(context, screen.BoardPage);
         var milestones = screen.BoardPage.Add(new MilestoneView());
         milestones.Init(signal, views, popups);

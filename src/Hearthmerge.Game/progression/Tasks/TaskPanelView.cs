@@ -37,10 +37,8 @@ public sealed class TaskPanelView : ViewBase
             _taskViews.Add(card);
         }
 
-        GoPanel = Add(Look.Box("GoPanel", Look.Panel, new Vector2(520f, 250f)));
-        GoPanel.AnchorAt(1f, 0.5f);
-        GoPanel.Pivot = new Vector2(1f, 0.5f);
-        GoPanel.Position = new Vector2(-20f, 0f);
+        // The last card of the row, so it stands after the orders instead of over them.
+        GoPanel = Row.Add(Look.Box("GoPanel", Look.Panel, new Vector2(520f, 240f)));
         GoTextLabel = GoPanel.Add(Look.Label("GoText", "", 34f, Look.PanelDark, new Vector2(500f, 130f)));
         GoTextLabel.AnchorAt(0.5f, 0f);
         GoTextLabel.Pivot = new Vector2(0.5f, 0f);
@@ -76,6 +74,15 @@ public sealed class TaskPanelView : ViewBase
         _taskViews.AddRange(order.Where(v => v.Parent == Row));
         _taskViews.AddRange(rest);
         foreach (var card in _taskViews) card.SetAsLastSibling();
+        GoPanel.SetAsLastSibling();
+    }
+
+    /// <summary>Ends the row <paramref name="width"/> short of the right edge, leaving room for a button there.</summary>
+    public void SetRightInset(float width)
+    {
+        width = Math.Max(0f, width);
+        ScrollRect.Size = new Vector2(-width, 0f);
+        ScrollRect.Position = new Vector2(-width / 2f, 0f);
     }
 
     /// <summary>Keeps the card (or the daily card's timer) at the end of the row.</summary>
@@ -83,6 +90,7 @@ public sealed class TaskPanelView : ViewBase
 
     public void ShowGoPanel(bool show)
     {
+        GoPanel.SetAsLastSibling();
         GoPanel.SetActive(show);
         GoTextLabel.Text = show ? GoText : "";
     }

@@ -14,6 +14,8 @@ public sealed class TaskView : TaskViewBase
     public const float DespawnTail = 0.1f;
     public static readonly Vector2 CardSize = new(330f, 270f);
     public static readonly Vector2 CardRestingScale = new(0.92f, 0.92f);
+    private const float RewardSide = 46f;
+    private const float RewardBottom = 14f;
 
     private readonly Image _rewardIcon1;
     private readonly Image _rewardIcon2;
@@ -24,18 +26,20 @@ public sealed class TaskView : TaskViewBase
     {
         RestingScale = CardRestingScale;
         Scale = RestingScale;
-        _starIcon = Add(Look.Box("StarIcon", new Color(250, 190, 40), new Vector2(56f, 56f)));
+        // The rewards read along the bottom, left of the complete button's corner.
+        _starIcon = Add(Look.Box("StarIcon", new Color(250, 190, 40), new Vector2(RewardSide, RewardSide)));
         _starIcon.AnchorAt(0f, 1f);
-        _starIcon.Position = new Vector2(44f, -50f);
-        _starText = _starIcon.Add(Look.Label("StarText", "", 34f, Look.PanelDark, new Vector2(110f, 56f)));
-        _starText.AnchorAt(1f, 0.5f);
-        _starText.Position = new Vector2(60f, 0f);
-        _rewardIcon1 = Add(new Image("RewardIcon1") { Size = new Vector2(56f, 56f), PreserveAspect = true });
-        _rewardIcon1.AnchorAt(0.5f, 1f);
-        _rewardIcon1.Position = new Vector2(0f, -50f);
-        _rewardIcon2 = Add(new Image("RewardIcon2") { Size = new Vector2(56f, 56f), PreserveAspect = true });
-        _rewardIcon2.AnchorAt(0.5f, 1f);
-        _rewardIcon2.Position = new Vector2(64f, -50f);
+        _starIcon.Position = new Vector2(10f, -RewardBottom);
+        _starText = _starIcon.Add(Look.Label("StarText", "", 30f, Look.PanelDark, new Vector2(56f, RewardSide)));
+        _starText.AnchorMin = _starText.AnchorMax = new Vector2(1f, 0.5f);
+        _starText.Pivot = new Vector2(0f, 0.5f);
+        _starText.Position = new Vector2(2f, 0f);
+        _rewardIcon1 = Add(new Image("RewardIcon1") { Size = new Vector2(RewardSide, RewardSide), PreserveAspect = true });
+        _rewardIcon1.AnchorAt(0f, 1f);
+        _rewardIcon1.Position = new Vector2(114f, -RewardBottom);
+        _rewardIcon2 = Add(new Image("RewardIcon2") { Size = new Vector2(RewardSide, RewardSide), PreserveAspect = true });
+        _rewardIcon2.AnchorAt(0f, 1f);
+        _rewardIcon2.Position = new Vector2(162f, -RewardBottom);
         ResetTask();
     }
 

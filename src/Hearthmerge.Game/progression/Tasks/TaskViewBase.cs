@@ -72,10 +72,10 @@ public abstract class TaskViewBase : Node
             _itemButtons.Add(button);
         }
 
-        CompleteButton = Add(Look.TextButton("CompleteButton", CompleteCaption, Look.Available, new Vector2(120f, 70f), out _, out _));
+        CompleteButton = Add(Look.TextButton("CompleteButton", CompleteCaption, Look.Available, new Vector2(104f, 64f), out _, out _));
         CompleteButton.AnchorAt(1f, 1f);
         CompleteButton.Pivot = new Vector2(1f, 1f);
-        CompleteButton.Position = new Vector2(-12f, -12f);
+        CompleteButton.Position = new Vector2(-10f, -10f);
         CompleteButton.SetActive(false);
     }
 

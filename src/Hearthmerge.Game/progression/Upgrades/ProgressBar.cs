@@ -46,6 +46,9 @@ public sealed class ProgressBar : Core.Views.ViewBase
         _progressSlider.Fill = fill;
         _levelValue = Add(Look.Label("LevelValue", "0/0", 40, Engine.Core.Color.White, Size));
         _levelValue.Stretch();
+        // The fill's bright end passes under the count as the bar fills; the outline keeps it readable there.
+        _levelValue.OutlineWidth = 3f;
+        _levelValue.OutlineColor = Look.PanelDark;
 
         // The box sits on the bar's left end, over its rounded cap, clear of the count in the middle.
         _rewardButton = Add(Look.TextButton("RewardBox", "", Look.PanelDark, new Vector2(RewardBoxSide, RewardBoxSide), out _, out _));

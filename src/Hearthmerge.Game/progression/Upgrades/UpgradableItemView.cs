@@ -52,6 +52,13 @@ public sealed class UpgradableItemView : ViewBase, IPointerClickHandler
         _burst = Add(new UpgradeBurst(sprites.Load(StarSprite)));
         _burst.AnchorMin = _burst.AnchorMax = _picture.AnchorMin;
 
+        // A plate under the stars, so they read over any picture of the village behind them.
+        var plate = Add(Look.Box("StarsPlate", new Engine.Core.Color(40, 28, 20, 150),
+            new Vector2(entity.State.Steps * 28f + 12f, 34f)));
+        plate.AnchorMin = plate.AnchorMax = new Vector2(0.5f, 1f);
+        plate.Pivot = new Vector2(0.5f, 1f);
+        plate.Position = new Vector2(0f, 2f);
+        plate.RaycastTarget = false;
         _starRow = Add(new HorizontalLayoutGroup("Stars") { Spacing = 4, ChildAlignment = LayoutAlignment.MiddleCenter });
         _starRow.AnchorMin = _starRow.AnchorMax = new Vector2(0.5f, 1f);
         _starRow.Pivot = new Vector2(0.5f, 1f);

@@ -20,7 +20,7 @@ public sealed class UpgradableItemsView : ViewBase, IUpgradableItemsView, IPoint
     public const string RegistryName = IUpgradableItemsView.RegistryName;
     public const float NextEntityDelay = 0.7f;
     public const float GroundTop = 0.47f;
-    public const float GroundBottom = 0.91f;
+    public const float GroundBottom = 0.86f;
 
     private readonly VillageUpgrades _upgrades;
     private readonly ISpriteSource _sprites;

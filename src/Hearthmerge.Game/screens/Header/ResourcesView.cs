@@ -50,10 +50,11 @@ public sealed class ResourcesView : ViewBase
         GemsButton = Add(Counter("Gems", ScreensLook.Load(sprites, "resources_1", new(90, 200, 240)), new Vector2(748, 85), out _gemsIcon, out _gemsText));
         StarsCounter = Add(Counter("Stars", ScreensLook.Load(sprites, "Sprites/starSprite", new(255, 204, 51)), new Vector2(969, 85), out _, out _starsText, width: 190));
 
-        EnergyTimerBox = EnergyButton.Add(ScreensLook.Box("EnergyTimer", ScreensLook.PanelDark, new Vector2(170, 50)));
+        // Astride the counter's lower edge, inside the header: the order cards begin right under it.
+        EnergyTimerBox = EnergyButton.Add(ScreensLook.Box("EnergyTimer", ScreensLook.PanelDark, new Vector2(150, 44)));
         EnergyTimerBox.AnchorAt(0.5f, 1f);
-        EnergyTimerBox.Pivot = new Vector2(0.5f, 0f);
-        EnergyTimerText = EnergyTimerBox.Add(ScreensLook.Label("EnergyTimerText", "", 36, ScreensLook.Counter, Vector2.Zero));
+        EnergyTimerBox.Pivot = new Vector2(0.5f, 0.5f);
+        EnergyTimerText = EnergyTimerBox.Add(ScreensLook.Label("EnergyTimerText", "", 30, ScreensLook.Counter, Vector2.Zero));
         EnergyTimerText.Stretch();
         EnergyTimerBox.SetActive(false);
     }

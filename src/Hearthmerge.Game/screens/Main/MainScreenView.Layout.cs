@@ -179,7 +179,9 @@ public sealed partial class MainScreenView
         LeftBadges.Position = new Vector2(r.LeftBadgesX - _badgesSlide, LeftBadges.Position.Y);
         ToBoardButton.Position = new Vector2(r.ToBoardX, ToBoardY + _bottomSlide);
         ToMapButton.Position = new Vector2(r.ToMapX, ToBoardY + _bottomSlide);
-        UpgradePopupButton.Position = new Vector2(r.UpgradePopupX, _screen.Y - UpgradePopupRise + _bottomSlide);
+        // It stands at the top of the village, so it leaves upwards when the bottom buttons go down.
+        UpgradePopupButton.Position = new Vector2(r.UpgradePopupX, VillageButtonsY - _bottomSlide);
+        WorkAreaButton.Position = Vector2.Lerp(WorkAreaOnVillage, WorkAreaOnBoard, Math.Clamp(_x, 0f, 1f));
         BackToHomeButton.Position = r.Home;
         ShopButton.Position = r.Store;
         ProgressBarSlot.Position = new Vector2(ProgressBarSlot.Position.X, r.ProgressBarY + _progressSlide);
@@ -203,6 +205,10 @@ public sealed partial class MainScreenView
     public Node? BubbleContainer { get; set; }
 
     private float ToBoardY => _screen.Y - 150;
+
+    // Under the progress bar on the village; on the board, at the right end of the order row, which stops short of it.
+    private Vector2 WorkAreaOnVillage => new(_screen.X - 150f, VillageButtonsY);
+    private Vector2 WorkAreaOnBoard => new(_screen.X - WorkAreaRoom / 2f - 5f, 296f);
 
     private void SlideTo(Action<float> set, Func<float> get, float to, float duration)
     {

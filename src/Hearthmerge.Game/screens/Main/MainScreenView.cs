@@ -32,7 +32,7 @@ public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNa
     public const float CompletionHideDelay = 1.5f;
     public const float CompletionPopupDelay = 0.5f;
     public const string VillageCompletedPopup = "VillageCompletedView";
-    private const float UpgradePopupRise = 300f;
+    private const float VillageButtonsY = 420f;
 
     private readonly PlayerData _player;
     private readonly PrefsHelper _prefs;
@@ -88,12 +88,24 @@ public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNa
         _buttons = Add(new Node("Buttons"));
         _buttons.Stretch();
         float w = _screen.X, h = _screen.Y;
-        ProgressBarSlot = _buttons.Add(ScreensLook.Placed(new Node("ProgressBarSlot") { Size = new Vector2(760, 84) }, new Vector2(w / 2, 262)));
+        ProgressBarSlot = _buttons.Add(ScreensLook.Placed(new Node("ProgressBarSlot") { Size = new Vector2(760, 84) }, new Vector2(w / 2, 300)));
+        _chapterNumber = ProgressBarSlot.Add(ScreensLook.Label("VillageCaption", "", 38, ScreensLook.PanelDark, new Vector2(600, 50)));
+        _chapterNumber.AnchorMin = _chapterNumber.AnchorMax = new Vector2(0.5f, 0f);
+        _chapterNumber.Pivot = new Vector2(0.5f, 1f);
+        _chapterNumber.Position = new Vector2(0, -4);
         RightBadges = _buttons.Add(ScreensLook.Placed(new Node("RightBadges") { Size = new Vector2(160, 700) }, new Vector2(w - 100, 800)));
         LeftBadges = _buttons.Add(ScreensLook.Placed(new Node("LeftBadges") { Size = new Vector2(160, 700) }, new Vector2(100, 800)));
         ToMapButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("ToMap", "Map", ScreensLook.Button, new Vector2(220, 130), out _), new Vector2(150, h - 110)));
-        // Above the map button, clear of it; its x is also where home stops on the board.
-        UpgradePopupButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("UpgradesPopup", "Upgrades", ScreensLook.Button, new Vector2(220, 100), out _), new Vector2(150, h - UpgradePopupRise)));
+        // Under the progress bar, in the sky clear of the buildings; its x is also where home stops on the board.
+        UpgradePopupButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("UpgradesPopup", "Upgrades", ScreensLook.Button, new Vector2(220, 100), out _), new Vector2(150, VillageButtonsY)));
+        UpgradePopupIndicator = UpgradePopupButton.Add(ScreensLook.Box("Indicator", new Engine.Core.Color(230, 60, 50), new Vector2(48, 48)));
+        UpgradePopupIndicator.AnchorAt(1f, 0f);
+        UpgradePopupIndicator.Pivot = new Vector2(0.7f, 0.3f);
+        UpgradePopupIndicator.RaycastTarget = false;
+        _upgradePopupAmounts = UpgradePopupIndicator.Add(ScreensLook.Label("Amount", "", 32, Engine.Core.Color.White, Vector2.Zero));
+        _upgradePopupAmounts.Stretch();
+        _upgradePopupAmounts.RaycastTarget = false;
+        UpgradePopupIndicator.SetActive(false);
         ToBoardButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("ToBoard", "Board", ScreensLook.Accent, new Vector2(240, 140), out _), new Vector2(w - 150, h - 110)));
         // Home and shop sit in the corners beside the info panel's band, under the reward and storage buttons.
         BackToHomeButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("BackToHome", "Home", ScreensLook.Accent, new Vector2(160, 104), out _), new Vector2(-1000, h - 72)));
@@ -102,7 +114,7 @@ public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNa
         ShopIndicator.AnchorAt(1f, 0f);
         StorageSlot = _buttons.Add(ScreensLook.Placed(new Node("StorageSlot") { Size = new Vector2(220, 160) }, new Vector2(w / 2, h - 140)));
         // Beside the order cards, clear of the grid: it says the coins are there for a village upgrade.
-        WorkAreaButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("WorkArea", "", ScreensLook.Accent, new Vector2(230, 120), out _workAreaText), new Vector2(w - 140, 360)));
+        WorkAreaButton = _buttons.Add(ScreensLook.Placed(ScreensLook.TextButton("WorkArea", "", ScreensLook.Accent, new Vector2(230, 120), out _workAreaText), WorkAreaOnVillage));
         WorkAreaButton.SetActive(false);
 
         Resources = Add(new ResourcesView(player, regeneration, sprites, analytics));
@@ -132,6 +144,19 @@ public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNa
     public Button ShopButton { get; }
     public Node ShopIndicator { get; }
     public Button WorkAreaButton { get; }
+
+    /// <summary>The mark on the upgrades button, with the number of upgrades the coins cover.</summary>
+    public Node UpgradePopupIndicator { get; }
+
+    public string UpgradePopupAmount => _upgradePopupAmounts.Text;
+
+    public string VillageCaption => _chapterNumber.Text;
+
+    /// <summary>Raised when the build button comes or goes; the order row makes room for it on the board.</summary>
+    public event Action<bool>? WorkAreaShown;
+
+    /// <summary>How much of the order row's right end the build button takes on the board page.</summary>
+    public const float WorkAreaRoom = 250f;
     public ResourcesView Resources { get; }
 
     /// <summary>Where panels that dim the whole screen open, above the pages, the buttons and the header.</summary>
@@ -140,6 +165,8 @@ public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNa
     public ParticlesManager? Particles { get; private set; }
 
     private readonly TextLabel _workAreaText;
+    private readonly TextLabel _upgradePopupAmounts;
+    private readonly TextLabel _chapterNumber;
 
     public AnimationCurve? CustomEase { get; }
     public AnimationCurve? CustomCloseEase { get; }
@@ -251,12 +278,21 @@ public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNa
     {
         int n = Math.Max(0, AffordableUpgrades?.Invoke() ?? 0);
         AffordableUpgradeCount = n;
+        bool was = WorkAreaButton.ActiveSelf;
         WorkAreaButton.SetActive(n > 0);
-        _workAreaText.Text = "Build " + n.ToString(CultureInfo.InvariantCulture);
+        string count = n.ToString(CultureInfo.InvariantCulture);
+        _workAreaText.Text = "Build " + count;
+        UpgradePopupIndicator.SetActive(n > 0);
+        _upgradePopupAmounts.Text = count;
+        if (was != n > 0) WorkAreaShown?.Invoke(n > 0);
         if (n > 0) GlobalProperties.RaiseShowWorkAreaView();
     }
 
     public void IncrementUpgradesCounter() => _player.IncrementUpgradesCount();
+
+    /// <summary>The caption over the progress bar names the village being rebuilt.</summary>
+    public void SetChapterNumber(int village) =>
+        _chapterNumber.Text = "Village " + village.ToString(CultureInfo.InvariantCulture);
 
     private void OnCoinsChanged(int _) => EnableAndSetUpgradeAmount();
 
