@@ -247,7 +247,43 @@ def bubble(size=160):
     save_single("ui/bubble", out)
 
 
+def timer_dial(size=96):
+    """A cell's countdown: a round dark dial with a clock face, and the ring its radial fill sweeps over it."""
+    c = size // 2
+    back = tmp()
+    run("convert", "-size", "%dx%d" % (size, size), "xc:none",
+        "-fill", "#00000040", "-draw", "circle %d,%d %d,%d" % (c, c + 3, c, 4),
+        "-fill", "#4f2f17", "-stroke", "#fff4dc", "-strokewidth", "4", "-draw", "circle %d,%d %d,%d" % (c, c, c, 5),
+        "-stroke", "#6b4424", "-strokewidth", "10", "-fill", "none", "-draw", "circle %d,%d %d,%d" % (c, c, c, 17),
+        "-stroke", "#fff4dc", "-strokewidth", "5",
+        "-draw", "line %d,%d %d,%d" % (c, c, c, c - 16), "-draw", "line %d,%d %d,%d" % (c, c, c + 11, c + 6),
+        "-stroke", "none", "-fill", "#fff4dc", "-draw", "circle %d,%d %d,%d" % (c, c, c + 4, c),
+        back)
+    save_single("ui/timer_back", back)
+    ring = tmp()
+    run("convert", "-size", "%dx%d" % (size, size), "xc:none",
+        "-stroke", "#8be05a", "-strokewidth", "10", "-fill", "none", "-draw", "circle %d,%d %d,%d" % (c, c, c, 17),
+        "-channel", "A", "-blur", "0x0.6", "+channel", ring)
+    save_single("ui/timer_fill", ring)
+
+
+def padlock(size=96):
+    """The closed chest's lock: a gold padlock with a keyhole."""
+    out = tmp()
+    run("convert", "-size", "%dx%d" % (size, size), "xc:none",
+        "-stroke", "#8c857c", "-strokewidth", "11", "-fill", "none",
+        "-draw", "roundrectangle 28,10 68,62 20,20",
+        "-stroke", "#c7731a", "-strokewidth", "4", "-fill", "#ffc94a",
+        "-draw", "roundrectangle 14,40 82,90 12,12",
+        "-stroke", "none", "-fill", "#ffffff55", "-draw", "roundrectangle 20,45 76,58 6,6",
+        "-fill", "#6b4424", "-draw", "circle 48,62 48,55", "-draw", "polygon 44,64 52,64 55,80 41,80",
+        out)
+    save_single("ui/lock", out)
+
+
 def ui():
+    timer_dial()
+    padlock()
     bubble()
     nine_slice("panel", 160, 160, 34, "#fff4dc", "#d9a766", 5)
     nine_slice("panel_dark", 160, 160, 34, "#7a4e2d", "#4f2f17", 5, gloss=False)

@@ -33,13 +33,14 @@ public abstract class ItemStateView : Node
         Icon = CellNodes.Fill(IconHolder, "Icon", Color.White, inset: 10f);
         Icon.PreserveAspect = true;
         Caption = CellNodes.Label(Icon, "Caption", 24f, Color.White);
-        LockImage = CellNodes.Badge(this, "Lock", new Color(60, 50, 70, 230), new Vector2(0.82f, 0.82f), 40f);
+        LockImage = CellNodes.Badge(this, "Lock", new Color(60, 50, 70, 230), new Vector2(0.8f, 0.8f), 50f);
         CellNodes.Label(LockImage, "LockMark", 24f, new Color(255, 220, 120)).Text = "X";
-        TimerRing = new Node("TimerRing") { Size = new Vector2(50f) };
-        TimerRing.AnchorAt(0.82f, 0.18f);
+        TimerRing = new Node("TimerRing") { Size = new Vector2(56f) };
+        TimerRing.AnchorAt(0.8f, 0.2f);
         AddChild(TimerRing);
         CellNodes.Fill(TimerRing, "TimerBack", new Color(30, 30, 40, 200));
-        TimerImage = CellNodes.Fill(TimerRing, "TimerFill", new Color(120, 230, 120), inset: 4f);
+        // The same rectangle as the back: with the art, the ring's fill sweeps exactly over the dial's track.
+        TimerImage = CellNodes.Fill(TimerRing, "TimerFill", new Color(120, 230, 120));
         TimerImage.Type = ImageType.Filled;
         TimerImage.FillMethod = FillMethod.Radial360;
         TimerImage.FillOrigin = FillOrigin.Top;

@@ -30,6 +30,9 @@ public sealed class UiArt
         Orange = Get("button_orange");
         Grey = Get("button_grey");
         Bubble = Get("bubble");
+        TimerBack = Get("timer_back");
+        TimerFill = Get("timer_fill");
+        Lock = Get("lock");
     }
 
     public Sprite? Panel { get; }
@@ -47,6 +50,13 @@ public sealed class UiArt
     public Sprite? Orange { get; }
     public Sprite? Grey { get; }
     public Sprite? Bubble { get; }
+
+    /// <summary>A cell's countdown dial, and the ring its fill sweeps over it.</summary>
+    public Sprite? TimerBack { get; }
+    public Sprite? TimerFill { get; }
+
+    /// <summary>The padlock of a closed chest.</summary>
+    public Sprite? Lock { get; }
 
     /// <summary>
     /// Puts <paramref name="art"/> on <paramref name="image"/> as a sliced picture. <paramref name="density"/> above 1

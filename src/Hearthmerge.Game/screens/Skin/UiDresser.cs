@@ -94,6 +94,14 @@ public sealed class UiDresser : Node
                 return Slice(image, _art.Badge, side, keepTint: false);
             case "StarIcon":
                 return Picture(image, _coin);
+            case "TimerBack":
+                return Picture(image, _art.TimerBack);
+            case "TimerFill":
+                return Ring(image, _art.TimerFill);
+            case "Lock" when _art.Lock != null:
+                // The padlock says what the flat badge's mark stood for.
+                image.FindChild("LockMark")?.SetActive(false);
+                return Picture(image, _art.Lock);
             default:
                 return image.Name.StartsWith("Star", StringComparison.Ordinal) && parent == "Stars" && Picture(image, _star, keepTint: true);
         }
@@ -111,6 +119,16 @@ public sealed class UiDresser : Node
         float corners = MathF.Max(border.Left + border.Right, border.Top + border.Bottom);
         float density = side > 0 ? MathF.Max(1f, corners * 1.25f / side) : 1f;
         return UiArt.Dress(image, art, density, keepTint ? image.Color : Color.White);
+    }
+
+    /// <summary>A countdown ring keeps its radial fill; only the picture under it changes.</summary>
+    private static bool Ring(Image image, Sprite? sprite)
+    {
+        if (sprite == null) return false;
+        image.Sprite = sprite;
+        image.PreserveAspect = true;
+        image.Color = Color.White;
+        return true;
     }
 
     private static bool Picture(Image image, Sprite? sprite, bool keepTint = false)

@@ -111,6 +111,26 @@ public sealed class UiDresserTests
     }
 
     [Fact]
+    public void A_cell_countdown_gets_its_dial_and_keeps_sweeping_and_a_closed_chest_gets_its_padlock_without_the_flat_mark()
+    {
+        var art = ShippedArt();
+        var ring = _host.Root.Add(new Node("TimerRing") { Size = new Vector2(56, 56) });
+        var back = ring.Add(new Image("TimerBack") { Size = new Vector2(56, 56) });
+        var fill = ring.Add(new Image("TimerFill") { Size = new Vector2(56, 56), Type = ImageType.Filled, FillMethod = FillMethod.Radial360, FillAmount = 0.3f });
+        var padlock = _host.Root.Add(new Image("Lock") { Size = new Vector2(50, 50) });
+        var mark = padlock.Add(new TextLabel("X", "LockMark"));
+        _host.Root.Add(new UiDresser(_host.Root, art));
+
+        _host.RunFrames(2);
+
+        Assert.Same(art.TimerBack, back.Sprite);
+        Assert.Same(art.TimerFill, fill.Sprite);
+        Assert.Equal((ImageType.Filled, FillMethod.Radial360, 0.3f), (fill.Type, fill.FillMethod, fill.FillAmount));
+        Assert.Same(art.Lock, padlock.Sprite);
+        Assert.False(mark.ActiveSelf);
+    }
+
+    [Fact]
     public void Without_art_everything_keeps_its_flat_look()
     {
         var face = _host.Root.Add(Flat("Panel", Color.White));
