@@ -1,24 +1,37 @@
+using System.Numerics;
+using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Logging;
 using Hearthmerge.Engine.Nodes;
 using Hearthmerge.Engine.Scenes;
 using Hearthmerge.Engine.Signals;
+using Hearthmerge.Engine.Storage;
 using Hearthmerge.Game.Core.Global;
+using Hearthmerge.Game.Core.Scheduling;
+using Hearthmerge.Game.Core.Timers;
 using Hearthmerge.Game.Core.Utilities;
 using Hearthmerge.Game.Core.Views;
 using Hearthmerge.Game.Data.Content;
 using Hearthmerge.Game.Data.Player;
+using Hearthmerge.Game.Data.Prefs;
 using Hearthmerge.Game.Data.Saving;
+using Hearthmerge.Game.Data.Seams;
+using Hearthmerge.Game.Data.State;
+using Hearthmerge.Game.Offers.Badges;
 using Hearthmerge.Game.Offers.Shop;
+using Hearthmerge.Game.Offers.StarterPack;
+using Hearthmerge.Game.Progression.Upgrades;
 using Hearthmerge.Platform.Store;
 
 namespace Hearthmerge.Game.Offers;
 
 /// <summary>
-/// Puts the shop and the offers into the game scene, over the main screen, and grants what an earlier run
+/// Puts the shop, the badge columns and the offers into the game scene, and grants what an earlier run
 /// paid for and never granted.
 /// </summary>
 public static class OffersMount
 {
+    private static readonly Vector2 StarterPanelCentre = new(190, 400);
+
     public static PurchaseService Build(SceneContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
@@ -30,25 +43,60 @@ public static class OffersMount
         var player = c.Resolve<PlayerData>();
         var sprites = c.TryResolve<SpriteLoader>();
         var catalog = c.Resolve<ItemsCatalog>();
+        var log = c.Resolve<ILog>();
         var purchases = new PurchaseService(c.Resolve<IPurchaseStore>(), controller, player, c.Resolve<SaveManager>(),
-            GlobalConstants.SaveGate, c.Resolve<ILog>());
+            GlobalConstants.SaveGate, log);
+
+        var main = MainScreenLookup.Find(views);
+        if (main != null)
+        {
+            Mount(main.RightBadges, new BadgeOffers(sprites), signal, views, popups);
+            Mount(main.LeftBadges, new BadgeEvents(), signal, views, popups);
+            var panel = Mount(main.VillagePage, new StarterPack.StarterPack(), signal, views, popups);
+            panel.AnchorMin = panel.AnchorMax = Vector2.Zero;
+            panel.Position = StarterPanelCentre;
+        }
 
         // Under the header and the flights, so the counters stay in sight while a pack's icons land in them.
-        var main = MainScreenLookup.Find(views);
         Node parent = main ?? context.Root;
-        Add(parent, main?.Resources, new ShopPopupView(purchases, controller, player, sprites, catalog.GetSpriteByItemID), signal, views, popups);
-        Add(parent, main?.Resources, new PurchaseResultPopupView(controller, sprites, catalog), signal, views, popups);
+        Node? below = main?.Resources;
+        Add(parent, below, new ShopPopupView(purchases, controller, player, sprites, catalog.GetSpriteByItemID), signal, views, popups);
+        var starter = Add(parent, below, new StarterPackView(purchases, owner => MakeStarterPack(c, views, controller, signal, owner), sprites),
+            signal, views, popups);
+        var removeAds = Add(parent, below, new RemoveAdsPopupView(purchases, controller, player, c.Resolve<PrefsHelper>(),
+            c.Resolve<ICurrentVillage>(), sprites), signal, views, popups);
+        Add(parent, below, new PurchaseResultPopupView(controller, sprites, catalog), signal, views, popups);
+        starter.Begin();
+        removeAds.Begin();
 
         purchases.RestoreOwned();
         purchases.RedeemPending();
         return purchases;
     }
 
-    private static void Add(Node parent, Node? below, PopupViewBase popup, ISignalBus signal, ViewModel views, PopupViewModel popups)
+    private static StarterPackOffer MakeStarterPack(Engine.Composition.GameContainer c, ViewModel views, IAPController controller,
+        ISignalBus signal, Lifetime scene)
+    {
+        var processor = c.Resolve<AsyncProcessor>();
+        var timer = new GameTimer(TimerType.StarterPack, c.Resolve<IKeyValueStore>(), processor, c.Resolve<IWallClock>(), c.Resolve<ILog>(), scene);
+        var bar = views.Find(nameof(ProgressBar)) as ProgressBar
+            ?? throw new InvalidOperationException("The starter pack needs the village progress bar, which is not in the scene.");
+        return new StarterPackOffer(timer, c.Resolve<GameState>(), bar.GetUpgradeSlider(), controller, signal, processor, scene);
+    }
+
+    private static T Mount<T>(Node parent, T view, ISignalBus signal, ViewModel views, PopupViewModel popups) where T : ViewBase
+    {
+        parent.AddChild(view);
+        view.Init(signal, views, popups);
+        return view;
+    }
+
+    private static T Add<T>(Node parent, Node? below, T popup, ISignalBus signal, ViewModel views, PopupViewModel popups) where T : PopupViewBase
     {
         if (below != null && below.Parent == parent) parent.InsertChild(below.SiblingIndex, popup);
         else parent.AddChild(popup);
         popup.Init(signal, views, popups);
         popup.SetActive(false);
+        return popup;
     }
 }

@@ -72,6 +72,18 @@ public sealed class GameTimer : IDisposable
         Save();
     }
 
+    /// <summary>
+    /// Ends the countdown now without its time-out, saved as ended: an offer that was taken must not come back
+    /// at the next start, nor be announced as run out.
+    /// </summary>
+    public void EndQuietly()
+    {
+        StopTicking();
+        EndedAt = Now;
+        IsEnded = true;
+        Save();
+    }
+
     /// <summary>True when a saved timer ticks on; a deadline that passed while the game was closed times out here.</summary>
     public bool TryLoad()
     {

@@ -32,7 +32,7 @@ public sealed class IAPController : IInitializable, IDisposable
     public const string PaidPackReason = "paid_pack";
     public const string RealMoney = "real_money";
     public const int MaxExtraIcons = 14;
-    public const string NoAdsSprite = "no_ads";
+    public const string NoAdsSprite = "Sprites/no_ads";
 
     private readonly IAPData _iapProduct;
     private readonly PlayerData _playerData;
@@ -67,6 +67,12 @@ public sealed class IAPController : IInitializable, IDisposable
     public event Action<IAPProduct>? OnButtonPressedPurchaseSuccess;
 
     public IAPData Products => _iapProduct;
+
+    /// <summary>What a pack's item is called on its sheet and popups: the catalog's name, else its id.</summary>
+    public string ItemName(string? itemId) => _itemsCatalog.GetItemById(itemId)?.DisplayName is { Length: > 0 } name ? name : itemId ?? "item";
+
+    /// <summary>A pack's payout as the player reads it.</summary>
+    public string Describe(Payout payout) => OffersLook.Describe(payout, ItemName);
 
     /// <summary>Icons a resource payout flies: one, plus one per two units, at most fifteen.</summary>
     public static int IconCount(int amount) => Math.Min(Math.Max(0, amount) / 2, MaxExtraIcons) + 1;

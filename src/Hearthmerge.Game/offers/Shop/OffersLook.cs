@@ -41,7 +41,7 @@ internal static class OffersLook
     }
 
     /// <summary>A payout as the player reads it: "150 gems", "2 x chest_2".</summary>
-    public static string Describe(Payout payout, Func<string?, string>? itemName = null)
+    public static string Describe(Payout payout, Func<string?, string>? itemName)
     {
         string n = payout.amount.ToString(CultureInfo.InvariantCulture);
         return payout.payoutType switch

@@ -105,11 +105,11 @@ public sealed class PurchaseResultPopupView : PopupViewBase
         for (int i = 0; i < _rows.Count; i++)
         {
             var (icon, text) = _rows[i];
-            bool shown = i < payouts.Count && OffersLook.Describe(payouts[i]) != "";
+            bool shown = i < payouts.Count && _controller.Describe(payouts[i]) != "";
             icon.SetActive(shown);
             text.SetActive(shown);
             if (!shown) continue;
-            text.Text = OffersLook.Describe(payouts[i]);
+            text.Text = _controller.Describe(payouts[i]);
             if (_sprites != null) icon.Sprite = _sprites.Load(IconName(payouts[i]));
         }
     }

@@ -36,6 +36,8 @@ public sealed class PurchaseService
 
     public IAPData Products => _controller.Products;
 
+    public string Describe(Payout payout) => _controller.Describe(payout);
+
     public string PriceLabel(MarketProductKeys key) => Products.Find(key) is { } row ? IAPData.PriceLabel(row) : "";
 
     /// <summary>
@@ -125,7 +127,7 @@ public sealed class PurchaseService
         _granting.Remove(receipt.Id);
     }
 
-    private static StoreProduct ToStoreProduct(IAPProduct row, bool once) =>
+    private StoreProduct ToStoreProduct(IAPProduct row, bool once) =>
         new(row.key.ToString(), row.name, IAPData.PriceLabel(row),
-            row.payouts.Select(p => OffersLook.Describe(p)).Where(t => t != "").ToList(), Consumable: !once);
+            row.payouts.Select(_controller.Describe).Where(t => t != "").ToList(), Consumable: !once);
 }
