@@ -101,6 +101,7 @@ public sealed class ShopPopupView : PopupViewBase, IShopPopup
         HideUIButNotHeader();
         _no_ads.SetActive(_player.playerInfo.showAds);
         Relayout();
+        _scrollRect.NormalizedPosition = Vector2.Zero;
         base.Show();
     }
 
@@ -121,7 +122,6 @@ public sealed class ShopPopupView : PopupViewBase, IShopPopup
     {
         if (!IsShopOpen || !ActiveInHierarchy) Show();
         if (section != ShopSection.Top) SnapTo(section);
-        else _scrollRect.NormalizedPosition = Vector2.Zero;
     }
 
     public void ShowSnapToGems() => ShowAt(ShopSection.Gems);

@@ -47,11 +47,11 @@ public sealed class UpdatePacksValues : ViewBase
             var button = card.Add(new IAPButton(purchases, Bundles[i], new Vector2(260, 90)));
             button.Position = new Vector2(0, 185);
             _iapButton.Add(button);
+            sale.SetActive(row?.OnSale == true);
             if (row == null || row.payouts.Count < 3) continue;
             energy[i].Text = Amount(row.payouts[0]);
             gems[i].Text = Amount(row.payouts[1]);
             chests[i].Text = "x" + Amount(row.payouts[2]);
-            sale.SetActive(row.OnSale);
         }
     }
 
