@@ -9,7 +9,7 @@ namespace Hearthmerge.Game.Board.Bubbles;
 
 /// <summary>
 /// The first bubble's lesson on screen: a frame round what to tap and a bouncing marker on it. It never takes the
-/// pointer, so the player can always go on, whatever they tap.
+/// pointer, so the player can always go on, whatever they tap, and it sits on the village page under every popup.
 /// </summary>
 public sealed class BubbleTutorialHint : Node, IBubbleTutorialOverlay
 {
@@ -37,10 +37,6 @@ public sealed class BubbleTutorialHint : Node, IBubbleTutorialOverlay
 
     public bool IsShown => ActiveSelf && Alpha > 0f;
 
-    public RectF Mask => new(_frame.Position.X - _frame.Size.X / 2, _frame.Position.Y - _frame.Size.Y / 2, _frame.Size.X, _frame.Size.Y);
-
-    public Vector2 Hand => _hand.Position;
-
     public void ShowBlock()
     {
         SetActive(true);
@@ -62,10 +58,17 @@ public sealed class BubbleTutorialHint : Node, IBubbleTutorialOverlay
         SetActive(false);
     }
 
+    /// <summary>Takes canvas points; the hint itself may sit on a page that scrolls, so they are brought into its own space.</summary>
     public void Point(RectF mask, Vector2 hand)
     {
         _frame.Size = new Vector2(mask.Width, mask.Height);
-        _frame.Position = new Vector2(mask.X + mask.Width / 2, mask.Y + mask.Height / 2);
-        _hand.Position = hand;
+        _frame.Position = Local(new Vector2(mask.X + mask.Width / 2, mask.Y + mask.Height / 2));
+        _hand.Position = Local(hand);
+    }
+
+    private Vector2 Local(Vector2 canvas)
+    {
+        var local = CanvasToLocal(canvas);
+        return float.IsFinite(local.X) && float.IsFinite(local.Y) ? local : canvas;
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Routines;
+using Hearthmerge.Game.Board.InfoPanel;
 using Hearthmerge.Game.Core.Global;
 
 namespace Hearthmerge.Game.Board.Bubbles;
@@ -70,14 +71,26 @@ public sealed partial class FloatingBubbleController
             Tutorial?.Point(Centred(first, BubbleMaskSize), first);
             return;
         }
-        // The button the lesson points at is the one the bubble offers, whichever way it breaks.
-        if (TimerButton is { } button)
+        // The lesson points at a way this bubble really offers, the cheapest first, whichever bubble was picked.
+        if (LessonButton() is { } button)
         {
             var at = button.CanvasCenter;
             Tutorial?.Point(Centred(at, ButtonMaskSize), at - new Vector2(0, HandAboveButton));
         }
         _isSelectedBubble = true;
     }
+
+    private InfoPanelButton? LessonButton()
+    {
+        var panel = _floatingBubbleInfoPanelView;
+        if (panel == null) return null;
+        foreach (var kind in LessonOrder)
+            if (panel[kind].ActiveSelf) return panel[kind];
+        return null;
+    }
+
+    private static readonly InfoPanelButtonKind[] LessonOrder =
+        [InfoPanelButtonKind.Free, InfoPanelButtonKind.AddTitle, InfoPanelButtonKind.Add, InfoPanelButtonKind.Gem];
 
     private void StartTutorialTick()
     {

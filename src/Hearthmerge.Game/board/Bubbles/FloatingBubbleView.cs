@@ -21,7 +21,11 @@ public sealed class FloatingBubbleView : ViewBase
         RaycastTarget = false;
         bubbleContainer = Add(new Node("BubbleContainer") { RaycastTarget = false });
         bubbleContainer.Stretch();
+        Physics.FixedStep += _ => Separate();
     }
+
+    /// <summary>How much of their speed along the line between them two touching bubbles keep when they knock.</summary>
+    public const float Restitution = 0.8f;
 
     /// <summary>The parent of the bubbles; its centre is where restored bubbles gather.</summary>
     public Node bubbleContainer { get; }
@@ -43,6 +47,36 @@ public sealed class FloatingBubbleView : ViewBase
     {
         bubbleContainer.LayoutNow();
         return bubbleContainer.CanvasToLocal(canvasPoint);
+    }
+
+    /// <summary>
+    /// Bubbles are round and do not pass through each other: two that overlap are moved apart along the line
+    /// between their centres, and if they were closing they knock like equal balls.
+    /// </summary>
+    public void Separate()
+    {
+        var bodies = Physics.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            for (int j = i + 1; j < bodies.Count; j++)
+            {
+                var a = bodies[i];
+                var b = bodies[j];
+                float reach = a.Extents.X + b.Extents.X;
+                var between = b.Position - a.Position;
+                float distance = between.Length();
+                if (distance >= reach) continue;
+                var normal = distance > 1e-3f ? between / distance : Vector2.UnitX;
+                var push = normal * ((reach - distance) * 0.5f);
+                a.Position -= push;
+                b.Position += push;
+                float closing = Vector2.Dot(b.Velocity - a.Velocity, normal);
+                if (closing >= 0f) continue;
+                var knock = normal * (closing * (1f + Restitution) * 0.5f);
+                a.Velocity += knock;
+                b.Velocity -= knock;
+            }
+        }
     }
 
     protected override void OnUpdate(float deltaTime)

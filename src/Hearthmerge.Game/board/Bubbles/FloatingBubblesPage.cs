@@ -47,7 +47,7 @@ public static class FloatingBubblesPage
         panel.Init(signal, views, popups);
 
         var loader = c.TryResolve<SpriteLoader>();
-        var hint = scene.Root.Add(new BubbleTutorialHint(art.Bubble,
+        var hint = page.Add(new BubbleTutorialHint(art.Bubble,
             loader != null && loader.TryLoad("Sprites/starSprite", out var star) ? star : null));
 
         var controller = c.Resolve<FloatingBubbleController>();

@@ -115,6 +115,33 @@ public sealed class FloatingBubbleControllerTests : IDisposable
     }
 
     [Fact]
+    public void Two_bubbles_never_overlap_and_a_head_on_knock_sends_them_back_slower()
+    {
+        var view = new FloatingBubbleView();
+        var a = view.bubbleContainer.Add(view.CreateBubbleView());
+        var b = view.bubbleContainer.Add(view.CreateBubbleView());
+        view.Physics.Add(a.rigidbody2D);
+        view.Physics.Add(b.rigidbody2D);
+        a.rigidbody2D.Position = new Vector2(500, 400);
+        b.rigidbody2D.Position = new Vector2(600, 400);
+        a.rigidbody2D.Velocity = new Vector2(100, 0);
+        b.rigidbody2D.Velocity = new Vector2(-100, 0);
+
+        view.Separate();
+
+        float reach = FloatingBubbleItemView.BubbleSize.X;
+        Assert.Equal(reach, b.rigidbody2D.Position.X - a.rigidbody2D.Position.X, 3);
+        Assert.Equal(new Vector2(-80, 0), a.rigidbody2D.Velocity);
+        Assert.Equal(new Vector2(80, 0), b.rigidbody2D.Velocity);
+
+        // Moving apart already, they are only set apart.
+        b.rigidbody2D.Position = a.rigidbody2D.Position;
+        view.Separate();
+        Assert.Equal(reach, Vector2.Distance(a.rigidbody2D.Position, b.rigidbody2D.Position), 3);
+        Assert.Equal(new Vector2(-80, 0), a.rigidbody2D.Velocity);
+    }
+
+    [Fact]
     public void A_tap_dead_on_a_bubbles_centre_still_pushes_it_at_about_1500()
     {
         var random = new SeededRandom(3);
