@@ -6,10 +6,11 @@ namespace Hearthmerge.Desktop;
 internal sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Hearthmerge [--frames N] [--screenshot FILE] [--size WIDTHxHEIGHT] [--exit-on-game-scene | --bare-window]\n" +
+        "Usage: Hearthmerge [--frames N] [--screenshot FILE] [--size WIDTHxHEIGHT] [--offline] [--exit-on-game-scene | --bare-window]\n" +
         "  --frames N            quit after N frames\n" +
         "  --screenshot FILE     write the last frame to FILE as PNG\n" +
         "  --size WxH            open the window at W by H pixels (default 540x960)\n" +
+        "  --offline             start with the game's server unreachable; kill -USR1 <pid> switches it back and forth\n" +
         "  --exit-on-game-scene  quit after the first drawn frame of the game and print the time since the process started\n" +
         "  --bare-window         open the window, draw one empty frame, close, and print the time since the process started";
 
@@ -24,6 +25,9 @@ internal sealed record DesktopOptions
 
     /// <summary>Start-up timing: the game quits once its first game frame is drawn.</summary>
     public bool ExitOnGameScene { get; init; }
+
+    /// <summary>The backend starts unreachable, to see the game without its server.</summary>
+    public bool Offline { get; init; }
 
     /// <summary>Start-up timing baseline: the window alone, without the game.</summary>
     public bool BareWindow { get; init; }
@@ -48,6 +52,11 @@ internal sealed record DesktopOptions
             if (name is "--help" or "-h")
             {
                 options = options with { ShowHelp = true };
+                continue;
+            }
+            if (name == "--offline" && value == null)
+            {
+                options = options with { Offline = true };
                 continue;
             }
             if (name is "--exit-on-game-scene" or "--bare-window")

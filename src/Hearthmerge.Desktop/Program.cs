@@ -8,6 +8,7 @@ using Hearthmerge.Engine.Logging;
 using Hearthmerge.Engine.Storage;
 using Hearthmerge.Game.Core.Composition;
 using Hearthmerge.Game.Core.Scenes;
+using Hearthmerge.Game.Services.Connectivity;
 using Hearthmerge.Game.Data.Saving;
 using Hearthmerge.Game.Screens.Warnings;
 
@@ -105,10 +106,18 @@ public static class Program
             int frameRate = backend.Window.TargetFrameRate;
             lifecycle.Paused += paused => backend.Window.TargetFrameRate = paused ? MinimisedFrameRate : frameRate;
 
+            var network = new NetworkStatus();
+            if (options.Offline) network.SetReachable(false);
+            using var offlineSwitch = new OfflineSwitch(() => host.MainThread.Post(() =>
+            {
+                network.SetReachable(!network.IsReachable);
+                log.Info(network.IsReachable ? "The backend is reachable again" : "The backend is switched off");
+            }));
+
             GameBootstrap game;
             try
             {
-                game = GameBootstrap.Start(host, store, log, new NetworkStatus(), ReadEnvironmentFile(),
+                game = GameBootstrap.Start(host, store, log, network, ReadEnvironmentFile(),
                     new GameStartOptions(paths.DataFolder), new SystemWallClock(), lifecycle);
             }
             catch (InvalidOperationException e)
@@ -149,6 +158,7 @@ public static class Program
                 if ((folderProblem != null ? "the data folder cannot be written" : store.Problem) is { } startProblem)
                     saveHealth.Failed(startProblem);
                 host.Root.Add(new SaveWarningBanner(saveHealth, FontHandle.Default));
+                CheckInternetConnection.Mount(host.Root, game.Project);
                 if (options.ExitOnGameScene) QuitAfterFirstGameFrame(host, () => revealedAt, enteredMainMs);
 
                 using var quitSignals = new QuitSignals(() => host.MainThread.Post(() => host.QuitRequested = true));

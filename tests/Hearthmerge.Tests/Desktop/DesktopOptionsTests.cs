@@ -36,8 +36,11 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
-    public void The_timing_switches_are_plain_flags()
+    public void The_timing_switches_and_offline_are_plain_flags()
     {
+        Assert.True(Parse("--offline", "--frames", "5").Offline);
+        Assert.False(Parse().Offline);
+        Assert.Null(DesktopOptions.Parse(["--offline=yes"], WorkingDirectory, out _));
         Assert.True(Parse("--exit-on-game-scene").ExitOnGameScene);
         Assert.True(Parse("--bare-window").BareWindow);
         Assert.False(Parse().ExitOnGameScene || Parse().BareWindow);
