@@ -19,6 +19,29 @@ public sealed class PopupFrameworkTests : IDisposable
     {
     }
 
+    /// <summary>The village page's upgrade buttons, as the popups see them.</summary>
+    private sealed class Village : ViewBase, IUpgradableItemsView
+    {
+        public bool ButtonsEnabled { get; private set; } = true;
+        public void DisableButtons() => ButtonsEnabled = false;
+        public void EnableButtons() => ButtonsEnabled = true;
+    }
+
+    private sealed class MainScreen : ViewBase, IMainScreen
+    {
+        public float ButtonsAlpha { get; private set; } = 1f;
+        public Hearthmerge.Engine.Tweens.AnimationCurve? CustomEase => null;
+        public Hearthmerge.Engine.Tweens.AnimationCurve? CustomCloseEase => null;
+        public void HideButtonsUI() => ButtonsAlpha = 0f;
+        public void ShowButtonsUI() => ButtonsAlpha = 1f;
+        public void DisableButtonsExceptHeader() { }
+        public void EnableButtonsExceptHeader() { }
+        public void BringForwardHeaderButtons() { }
+        public void TakeBackHeaderButtons() { }
+        public void BringForwardHUDStarButton() { }
+        public void TakeBackHUDStarButton() { }
+    }
+
     private readonly SchedulerFixture _f = new();
 
     public void Dispose() => _f.Dispose();
@@ -29,6 +52,32 @@ public sealed class PopupFrameworkTests : IDisposable
         popup.SetActive(false);
         popup.Init(_f.Signals, new ViewModel(), new PopupViewModel());
         return popup;
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Showing_the_interface_again_leaves_the_village_buttons_off_while_the_board_is_in(bool onBoard, bool villageEnabled)
+    {
+        Hearthmerge.Game.Core.Global.GlobalProperties.ResetForTests();
+        var views = new ViewModel();
+        var village = _f.Host.Root.Add(new Village());
+        var main = _f.Host.Root.Add(new MainScreen());
+        views.Register(IUpgradableItemsView.RegistryName, village);
+        views.Register(IMainScreen.RegistryName, main);
+        var popup = _f.Host.Root.Add(new OfferPopup());
+        popup.Init(_f.Signals, views, new PopupViewModel());
+        _f.Host.RunFrames(1);
+        Hearthmerge.Game.Core.Global.GlobalProperties.IsOnGameBoard.Value = onBoard;
+
+        popup.HideUI();
+        Assert.False(village.ButtonsEnabled);
+        Assert.Equal(0f, main.ButtonsAlpha);
+
+        popup.ShowUI();
+        Assert.Equal(villageEnabled, village.ButtonsEnabled);
+        Assert.Equal(1f, main.ButtonsAlpha);
+        Hearthmerge.Game.Core.Global.GlobalProperties.ResetForTests();
     }
 
     [Fact]

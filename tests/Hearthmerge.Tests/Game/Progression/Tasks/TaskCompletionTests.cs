@@ -126,6 +126,31 @@ public sealed class TaskCompletionTests : IDisposable
     }
 
     [Fact]
+    public void An_order_worth_no_coins_flies_none_yet_pays_its_items_releases_saving_and_draws_the_next()
+    {
+        foreach (var id in new[] { "bear", "bear_2" }) _f.Board.Catalog.GetItemById(id)!.CustomData.rewardStars = 0;
+        _f.Start();
+        PutAllItems();
+        _f.BoardChanged();
+        Assert.True(Card.CompleteButton.ActiveSelf);
+
+        Card.CompleteButton.Click();
+        _f.Flights.LandAll();
+        _f.Board.Host.Step(0.2f);
+        _f.Flights.LandAll();
+
+        Assert.Equal(0, _f.Flights.CoinIcons);
+        Assert.Equal(0, _f.Earned);
+        Assert.Equal(new[] { "egg" }, _f.Data.Player.playerResources.rewards);
+        Assert.False(_f.Data.Gate.IsHeld);
+        Assert.Equal(new[] { "t1" }, _f.Data.State.taskState.GetCompletedTasksByVillageId(1));
+        _f.Board.Host.Step(1f);
+        Assert.False(GlobalProperties.IsTaskOnCompletionState);
+        Assert.Equal("t2", _f.Panel.taskViews.Single(c => c.TaskId != "").TaskId);
+        Assert.Equal(1, _f.Data.Prefs.GetCompletedTasksCounter());
+    }
+
+    [Fact]
     public void A_second_press_during_a_completion_is_ignored()
     {
         _f.Start();
