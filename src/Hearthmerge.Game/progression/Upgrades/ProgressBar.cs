@@ -59,7 +59,8 @@ public sealed class ProgressBar : Core.Views.ViewBase
         _rewardsInfo = Add(Look.Box("RewardInfo", Look.Panel, new Vector2(420, 250)));
         _rewardsInfo.AnchorMin = _rewardsInfo.AnchorMax = new Vector2(0f, 1f);
         _rewardsInfo.Pivot = new Vector2(0f, 0f);
-        _rewardsInfo.Position = new Vector2(0f, 16f);
+        // Opens beside the box rather than under it, clear of the buttons that stand below the bar's start.
+        _rewardsInfo.Position = new Vector2(110f, 16f);
         _rewardsInfo.RaycastTarget = true;
         var title = _rewardsInfo.Add(Look.Label("Title", "Village reward", 38, Look.PanelDark, new Vector2(400, 60)));
         title.AnchorMin = title.AnchorMax = new Vector2(0.5f, 0f);

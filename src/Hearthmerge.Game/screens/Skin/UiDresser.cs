@@ -88,7 +88,7 @@ public sealed class UiDresser : Node
                 return Slice(image, _art.Popup, side, keepTint: true);
             case "Background" or "GoPanel":
                 return Slice(image, _art.Panel, side, keepTint: false);
-            case "SlotBg":
+            case "SlotBg" or "RewardInfo":
                 return Slice(image, _art.Tooltip, side, keepTint: true);
             case "Flag" or "Indicator" or "IndicatorBadge" or "SaleMarker":
                 return Slice(image, _art.Badge, side, keepTint: false);
