@@ -38,7 +38,7 @@ public sealed class EnergyRegeneration : IDisposable
 
     public int SecondsLeft => IsCounting ? Math.Max(0, EndsAt - Now) : 0;
 
-    /// <summary>The box under the counter shows while energy is below the maximum and the game has focus.</summary>
+    /// <summary>The box under the counter shows while energy is below the maximum and the game is not paused.</summary>
     public bool ShowsCountdown => !IsPaused && _player.playerResources.energy.Value < EnergyCatchUp.MaxEnergy;
 
     public string CountdownText => TimeHelper.ToMMSSFormat(SecondsLeft);

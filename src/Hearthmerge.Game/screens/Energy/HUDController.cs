@@ -9,7 +9,7 @@ namespace Hearthmerge.Game.Screens.Energy;
 
 /// <summary>
 /// Runs the energy regeneration while the game scene is up: the catch-up at start, a tick every second,
-/// a pause while the window has no focus, and the session counters of each game start.
+/// a pause while the window is minimised (the app's focus event), and the session counters of each game start.
 /// </summary>
 public sealed class HUDController : GameController, IDisposable
 {
