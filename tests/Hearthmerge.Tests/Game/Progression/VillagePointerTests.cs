@@ -1,12 +1,7 @@
 using Hearthmerge.Engine;
-using Hearthmerge.Engine.App;
-using Hearthmerge.Engine.Backends.Headless;
-using Hearthmerge.Engine.Logging;
 using Hearthmerge.Engine.Nodes;
-using Hearthmerge.Engine.Storage;
 using Hearthmerge.Game.Core.Composition;
 using Hearthmerge.Game.Core.Global;
-using Hearthmerge.Game.Core.Scenes;
 using Hearthmerge.Game.Core.StandIns;
 using Hearthmerge.Game.Core.Signals;
 using Hearthmerge.Game.Data.Content;
@@ -28,38 +23,15 @@ namespace Hearthmerge.Tests.Game.Progression;
 [Collection(GlobalStateCollection.Name)]
 public sealed class VillagePointerTests : IDisposable
 {
-    private readonly GameFolders _folders = new();
-    private readonly HeadlessBackend _backend = new();
-    private readonly EngineHost _host;
-    private readonly GameBootstrap _game;
+    private readonly ShippedGame _shipped = new();
 
-    public VillagePointerTests()
-    {
-        GameProcessState.Reset();
-        _host = new EngineHost(_backend);
-        // The shipped villages and art, so a building's picture is its real one and a step visibly changes it.
-        var options = _folders.Options with
-        {
-            AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
-            ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
-        };
-        _game = GameBootstrap.Start(_host, new MemoryKeyValueStore(), new Log(LogLevel.Debug, new MemoryLogSink()),
-            new NetworkStatus(), "{\"AdSdkKey\":\"k\",\"ProductAnalyticsToken\":\"t\"}", options,
-            lifecycle: new AppLifecycle(_backend.Window));
-        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 120));
-        _host.Step(1f);
-    }
+    public void Dispose() => _shipped.Dispose();
 
-    public void Dispose()
-    {
-        _game.Dispose();
-        GameProcessState.Reset();
-        _folders.Dispose();
-    }
+    private GameBootstrap _game => _shipped.Game;
 
-    private Node Root => _game.Scenes.Current!.Root;
+    private EngineHost _host => _shipped.Host;
 
-    private T One<T>() where T : class => Assert.Single(Root.DescendantsOfType<T>());
+    private T One<T>() where T : class => _shipped.One<T>();
 
     private int Coins
     {
@@ -69,14 +41,7 @@ public sealed class VillagePointerTests : IDisposable
 
     private UpgradableItemView FirstBuilding => One<UpgradableItemsView>().GetUpgradableItemViewList()[0];
 
-    private void Tap(Node node)
-    {
-        Assert.True(node.ActiveInHierarchy, node + " is not shown");
-        _backend.Input.Click(_host.Viewport.CanvasToWindow(node.CanvasCenter));
-        _host.RunFrames(3);
-        // Let the details' or popup's opening tween finish before the next tap.
-        _host.Step(0.5f);
-    }
+    private void Tap(Node node) => _shipped.Tap(node);
 
     private Node Picture(UpgradableItemView building) => building.FindChild("Picture")!;
 

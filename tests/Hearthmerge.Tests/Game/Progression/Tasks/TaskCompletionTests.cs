@@ -96,9 +96,14 @@ public sealed class TaskCompletionTests : IDisposable
         Assert.False(Card.CompleteButton.ActiveSelf);
     }
 
-    [Fact]
-    public void Completion_takes_the_items_pays_once_per_distinct_item_and_draws_the_next_order()
+    [Theory]
+    [InlineData(3, 6, 9)]
+    // An order worth no coins flies none, yet pays its items, lets saving go and draws the next order.
+    [InlineData(0, 0, 0)]
+    public void Completion_takes_the_items_pays_once_per_distinct_item_and_draws_the_next_order(int bearStars, int bear2Stars, int coins)
     {
+        _f.Board.Catalog.GetItemById("bear")!.CustomData.rewardStars = bearStars;
+        _f.Board.Catalog.GetItemById("bear_2")!.CustomData.rewardStars = bear2Stars;
         _f.Start();
         PutAllItems();
         _f.BoardChanged();
@@ -114,36 +119,12 @@ public sealed class TaskCompletionTests : IDisposable
         _f.Board.Host.Step(0.2f);
         _f.Flights.LandAll();
         // Bear counts once: 3 + 6.
-        Assert.Equal(9, _f.Earned);
+        Assert.Equal(coins, _f.Earned);
+        Assert.Equal(coins > 0, _f.Flights.CoinIcons > 0);
         Assert.Equal(new[] { "egg" }, _f.Data.Player.playerResources.rewards);
         Assert.False(_f.Data.Gate.IsHeld);
         Assert.Equal(new[] { "t1" }, _f.Data.State.taskState.GetCompletedTasksByVillageId(1));
 
-        _f.Board.Host.Step(1f);
-        Assert.False(GlobalProperties.IsTaskOnCompletionState);
-        Assert.Equal("t2", _f.Panel.taskViews.Single(c => c.TaskId != "").TaskId);
-        Assert.Equal(1, _f.Data.Prefs.GetCompletedTasksCounter());
-    }
-
-    [Fact]
-    public void An_order_worth_no_coins_flies_none_yet_pays_its_items_releases_saving_and_draws_the_next()
-    {
-        foreach (var id in new[] { "bear", "bear_2" }) _f.Board.Catalog.GetItemById(id)!.CustomData.rewardStars = 0;
-        _f.Start();
-        PutAllItems();
-        _f.BoardChanged();
-        Assert.True(Card.CompleteButton.ActiveSelf);
-
-        Card.CompleteButton.Click();
-        _f.Flights.LandAll();
-        _f.Board.Host.Step(0.2f);
-        _f.Flights.LandAll();
-
-        Assert.Equal(0, _f.Flights.CoinIcons);
-        Assert.Equal(0, _f.Earned);
-        Assert.Equal(new[] { "egg" }, _f.Data.Player.playerResources.rewards);
-        Assert.False(_f.Data.Gate.IsHeld);
-        Assert.Equal(new[] { "t1" }, _f.Data.State.taskState.GetCompletedTasksByVillageId(1));
         _f.Board.Host.Step(1f);
         Assert.False(GlobalProperties.IsTaskOnCompletionState);
         Assert.Equal("t2", _f.Panel.taskViews.Single(c => c.TaskId != "").TaskId);
