@@ -21,6 +21,10 @@ internal static class Look
     public static readonly Color PanelDark = new(60, 44, 36);
     public static readonly Color Shade = new(0, 0, 0, 150);
     public static readonly Color Site = new(255, 255, 255, 110);
+    public static readonly Color Curtain = new(112, 74, 52);
+    public static readonly Color Locked = new(120, 120, 120);
+    public static readonly Color NameBlue = new(40, 86, 160);
+    public static readonly Color NameGrey = new(110, 110, 110);
 
     public static readonly Sprite Square = Sprite.Solid("progression_square", Color.White, new Vector2(8, 8));
     public static readonly Sprite Background = Sprite.Solid("progression_village", new Color(126, 178, 102), new Vector2(8, 8));

@@ -94,6 +94,7 @@ public sealed class GameScene : IScene
         AddPopup(context, new UpgradesPopupView(upgrades, sprites), signal, views, popups);
         AddPopup(context, new OutOfCoinsView(), signal, views, popups);
         AddPopup(context, new EndOfContentView(c.TryResolve<WebPageOpener>(), socialPageAddress: null), signal, views, popups);
+        AddVillageTransition(context, sprites, signal, views, popups);
 
         Services.Analytics.OpenGameExperience.Mount(context);
         Offers.OffersMount.Build(context);
@@ -102,6 +103,21 @@ public sealed class GameScene : IScene
         context.Root.AddChild(new UiDresser(context.Root, new UiArt(c.TryResolve<SpriteLibrary>()),
             coin: loader.TryLoad("resources_2", out var coin) ? coin : null,
             star: loader.TryLoad("Sprites/starSprite", out var star) ? star : null));
+    }
+
+    /// <summary>The completion, the village list and the visit, with the curtain above them all.</summary>
+    private static void AddVillageTransition(SceneContext context, ISpriteSource sprites, ISignalBus signal, ViewModel views, PopupViewModel popups)
+    {
+        var c = context.Container;
+        var completion = c.Resolve<VillageCompletion>();
+        context.Lifetime.OnEnd(completion.Abandon);
+        var villages = c.Resolve<Data.Content.VillageData>();
+        AddPopup(context, new VillageListPopupView(villages, c.Resolve<Data.State.GameState>(), c.Resolve<VillageUpgrades>(), completion, sprites),
+            signal, views, popups);
+        AddPopup(context, new VisitVillageView(c.Resolve<Data.Content.UpgradableEntityList>(), villages, sprites,
+            c.Resolve<Data.Seams.IAnalytics>()), signal, views, popups);
+        AddPopup(context, new VillageCompletedView(c.Resolve<ThemeController>(), completion, sprites), signal, views, popups);
+        AddPopup(context, new LoadingTransitionView(), signal, views, popups);
     }
 
     private const float TaskRowTop = 170f;

@@ -37,5 +37,7 @@ public sealed class MainSceneInstaller : IInstaller
         builder.BindSingle<EventManager>();
         builder.BindSingle<CoinsEventController>();
         builder.BindSingle<Board.Bubbles.FloatingBubbleController>();
+        // Not a controller: the rules behind the completion screens, made after the controllers it needs.
+        builder.BindSingle<Progression.Villages.VillageCompletion>();
     }
 }

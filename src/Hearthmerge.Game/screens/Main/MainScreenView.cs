@@ -12,6 +12,7 @@ using Hearthmerge.Game.Data.Player;
 using Hearthmerge.Game.Data.Prefs;
 using Hearthmerge.Game.Data.Seams;
 using Hearthmerge.Game.Progression.Upgrades;
+using Hearthmerge.Game.Progression.Villages;
 using Hearthmerge.Game.Screens.Effects;
 using Hearthmerge.Game.Screens.Energy;
 using Hearthmerge.Game.Screens.Header;
@@ -23,7 +24,7 @@ namespace Hearthmerge.Game.Screens.Main;
 /// buttons that slide with the scroll, the fly-to targets of rewards, and the start of a village's completion.
 /// The village and board views are mounted into <see cref="VillagePage"/> and <see cref="BoardPage"/>.
 /// </summary>
-public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNavigation, IFlyTargets
+public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNavigation, IFlyTargets, IVillageTransitionScreen
 {
     public const float SlideDistance = 550f;
     public const float SlideDuration = 0.5f;
