@@ -110,6 +110,11 @@ public sealed class LoadingTransitionView : PopupViewBase
         panel.AnchorMax = new Vector2(left + 0.5f, 1f);
         panel.Size = Vector2.Zero;
         panel.RaycastTarget = true;
+        // A darker seam where the two halves meet.
+        var seam = panel.Add(Look.Box("Seam", new Engine.Core.Color(80, 50, 34), new Vector2(18, 0)));
+        seam.AnchorMin = new Vector2(left == 0f ? 1f : 0f, 0f);
+        seam.AnchorMax = new Vector2(left == 0f ? 1f : 0f, 1f);
+        seam.Pivot = new Vector2(left == 0f ? 1f : 0f, 0.5f);
         return panel;
     }
 }

@@ -6,9 +6,12 @@ namespace Hearthmerge.Game.Progression.Villages;
 /// </summary>
 public static class VillageListScroll
 {
-    /// <summary>How far below the list's top the slot comes to rest: further for later villages, so the next one shows above.</summary>
+    /// <summary>
+    /// How far below the list's top the slot comes to rest: further for later villages, so the next one shows
+    /// above and the finished one below, visit button and all.
+    /// </summary>
     public const float FirstVillageDrop = 400f;
-    public const float LaterVillageDrop = 1000f;
+    public const float LaterVillageDrop = 820f;
     public const float GlideRate = 3f;
     public const float SettleDistanceSquared = 10f;
 

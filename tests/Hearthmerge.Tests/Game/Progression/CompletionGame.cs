@@ -1,0 +1,183 @@
+using System.Globalization;
+using System.Text.Json;
+using Hearthmerge.Engine;
+using Hearthmerge.Engine.App;
+using Hearthmerge.Engine.Backends.Headless;
+using Hearthmerge.Engine.Logging;
+using Hearthmerge.Engine.Nodes;
+using Hearthmerge.Engine.Storage;
+using Hearthmerge.Game.Core.Composition;
+using Hearthmerge.Game.Core.Global;
+using Hearthmerge.Game.Core.Scenes;
+using Hearthmerge.Game.Data.Player;
+using Hearthmerge.Game.Data.Prefs;
+using Hearthmerge.Game.Data.State;
+using Hearthmerge.Game.Progression.Upgrades;
+using Hearthmerge.Game.Progression.Villages;
+using Hearthmerge.Game.Screens.Effects;
+using Hearthmerge.Game.Screens.Main;
+using Hearthmerge.Tests.Game.Startup;
+
+namespace Hearthmerge.Tests.Game.Progression;
+
+/// <summary>
+/// The whole game on the headless host over a save that outlives a run (a SQLite store and the backend file),
+/// with the shipped tables but for tiny villages of one one-step building each, so a tap finishes a village.
+/// </summary>
+internal sealed class CompletionGame : IDisposable
+{
+    public const int EnergyReward = 30;
+    public const int GemsReward = 5;
+    public const string RewardItem = "chest_1";
+    /// <summary>Thirty frames a second: the sequence is seconds long, and the test only needs its order.</summary>
+    public const float FrameSeconds = 1f / 30f;
+
+    private readonly GameFolders _folders = new();
+    private readonly List<IDisposable> _runs = new();
+    // One clock for every run, moved on by the frames: saved stamps then order the runs as real time would.
+    private readonly Hearthmerge.Tests.Game.Data.ManualWallClock _clock = new() { UtcNow = DateTimeOffset.UtcNow };
+
+    public CompletionGame(int villages)
+    {
+        GameProcessState.Reset();
+        string shipped = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (string file in Directory.GetFiles(shipped, "*.json"))
+            File.Copy(file, Path.Combine(_folders.Content, Path.GetFileName(file)));
+        SetVillages(villages);
+    }
+
+    public HeadlessBackend Backend { get; private set; } = null!;
+    public EngineHost Host { get; private set; } = null!;
+    public GameBootstrap Game { get; private set; } = null!;
+    public AppLifecycle Lifecycle { get; private set; } = null!;
+    public MemoryLogSink Log { get; private set; } = null!;
+
+    /// <summary>Writes the village tables: villages 1 to n, each one building of one step for 5 coins.</summary>
+    public void SetVillages(int count)
+    {
+        var data = Enumerable.Range(1, count).Select(v => new
+        {
+            villageID = v,
+            backgroundName = "Sprites/Backgrounds/village" + v.ToString(CultureInfo.InvariantCulture),
+            energyAmount = EnergyReward,
+            gemsAmount = GemsReward,
+            rewardedItemID = RewardItem,
+        });
+        File.WriteAllText(Path.Combine(_folders.Content, "VillageData.json"), JsonSerializer.Serialize(new { villageData = data }));
+        var villages = Enumerable.Range(1, count).Select(v => new
+        {
+            villageID = v.ToString(CultureInfo.InvariantCulture),
+            UpgradableEntities = new[]
+            {
+                new
+                {
+                    upgradeItemId = "1", itemSpriteId = "1", upgradeAmount = 1, upgradeSpritesName = "village1",
+                    xGroupCoordinate = 0.5f, yGroupCoordinate = 0.5f, xItemCoordinate = 0.5f, yItemCoordinate = 0.5f,
+                    upgradeCosts = new[] { 5 },
+                },
+            },
+        });
+        File.WriteAllText(Path.Combine(_folders.Content, "UpgradableEntityList.json"),
+            JsonSerializer.Serialize(new { maxFloatingBubbles = 3, Villages = villages }));
+    }
+
+    /// <summary>A start on the same save as every run before it.</summary>
+    public void Start()
+    {
+        GameProcessState.Reset();
+        Backend = new HeadlessBackend();
+        Host = new EngineHost(Backend);
+        Host.FrameStarted += _ => _clock.UtcNow += TimeSpan.FromSeconds(Host.Clock.UnscaledDeltaTime);
+        _clock.UtcNow += TimeSpan.FromSeconds(5);
+        Lifecycle = new AppLifecycle(Backend.Window);
+        Log = new MemoryLogSink();
+        var log = new Log(LogLevel.Debug, Log);
+        var store = new SqliteKeyValueStore(Path.Combine(_folders.Root, "prefs.db"), log);
+        var options = _folders.Options with { AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets") };
+        Game = GameBootstrap.Start(Host, store, log, new NetworkStatus(), "{\"AdSdkKey\":\"k\",\"ProductAnalyticsToken\":\"t\"}",
+            options, _clock, Lifecycle);
+        _runs.Add(store);
+        _runs.Add(Game);
+        Assert.True(Host.RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 240));
+        Host.Step(0.5f);
+    }
+
+    /// <summary>The window closes: the quit save, then the process is gone.</summary>
+    public void Quit()
+    {
+        Lifecycle.Quit();
+        Stop();
+    }
+
+    /// <summary>The window is minimised and restored.</summary>
+    public void PauseAndResume()
+    {
+        Backend.Window.Minimized = true;
+        Lifecycle.Tick();
+        Host.RunFrames(2);
+        Backend.Window.Minimized = false;
+        Lifecycle.Tick();
+        Host.RunFrames(2);
+    }
+
+    /// <summary>Gone without a word: no quit save.</summary>
+    public void Crash() => Stop();
+
+    private void Stop()
+    {
+        for (int i = _runs.Count - 1; i >= 0; i--) _runs[i].Dispose();
+        _runs.Clear();
+        GameProcessState.Reset();
+    }
+
+    public Node Root => Game.Scenes.Current!.Root;
+
+    public T One<T>() where T : class => Assert.Single(Root.DescendantsOfType<T>());
+
+    public T Scene<T>() where T : class => Game.Scenes.Current!.Container.Resolve<T>();
+
+    public PlayerData Player => Game.Project.Resolve<PlayerData>();
+    public PrefsHelper Prefs => Game.Project.Resolve<PrefsHelper>();
+    public GameState State => Game.Project.Resolve<GameState>();
+    public int Village => State.themeState.village.Value;
+    public int Energy => Player.playerResources.energy.Value;
+    public int Gems => Player.playerResources.gems.Value;
+    public int RewardItems => Player.playerResources.rewards.Count(r => r == RewardItem);
+    public VillageCompletion Completion => Scene<VillageCompletion>();
+    public VillageCompletedView Popup => One<VillageCompletedView>();
+    public VillageListPopupView List => One<VillageListPopupView>();
+    public LoadingTransitionView Curtain => One<LoadingTransitionView>();
+    public ParticlesManager Particles => One<ParticlesManager>();
+
+    /// <summary>Buys the village's last step through its page, as the button does.</summary>
+    public void BuyLastStep()
+    {
+        Player.playerResources.tokens.Value += 100;
+        Assert.Equal(UpgradeResult.Bought, One<UpgradableItemsView>().UpgradeEntity(0));
+    }
+
+    public void TapScreen()
+    {
+        Backend.Input.Click(Host.Viewport.CanvasToWindow(EngineHost.ReferenceCanvas / 2));
+        Host.RunFrames(3, FrameSeconds);
+    }
+
+    public void RunUntil(Func<bool> condition, string what, float seconds = 20f) =>
+        Assert.True(Host.RunUntil(condition, (int)(seconds * 30), FrameSeconds), "never reached: " + what);
+
+    /// <summary>From a full bar (or from a start that finds one) to the next village opened, tapping as a player does.</summary>
+    public void PlayCompletionToTheEnd()
+    {
+        RunUntil(() => Popup.ActiveSelf && Popup.TapTextShown && Popup.ScreenOverlay.Interactable, "the first tap");
+        TapScreen();
+        RunUntil(() => Popup.RewardsShown, "the chest opened");
+        TapScreen();
+        RunUntil(() => !Completion.IsRunning && !Curtain.ActiveSelf && !GlobalProperties.OpenVillagePopup, "the next village opened");
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        _folders.Dispose();
+    }
+}
