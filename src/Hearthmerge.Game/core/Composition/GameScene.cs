@@ -111,6 +111,10 @@ public sealed class GameScene : IScene
         var c = context.Container;
         var completion = c.Resolve<VillageCompletion>();
         context.Lifetime.OnEnd(completion.Abandon);
+        // After the flights: the item's landing pays, and then the completion can move on before the leaving save.
+        var saves = c.Resolve<SaveManager>();
+        saves.LandInFlight += completion.Land;
+        context.Lifetime.OnEnd(() => saves.LandInFlight -= completion.Land);
         var villages = c.Resolve<Data.Content.VillageData>();
         AddPopup(context, new VillageListPopupView(villages, c.Resolve<Data.State.GameState>(), c.Resolve<VillageUpgrades>(), completion, sprites),
             signal, views, popups);

@@ -31,12 +31,15 @@ public sealed class VillageCompletion
     private readonly SaveManager _saves;
     private readonly ISignalBus _signal;
     private readonly ILog _log;
+    private readonly Upgrades.VillageUpgrades _upgrades;
     private bool _paid;
     private bool _reported;
+    private bool? _movedOn;
 
     public VillageCompletion(ThemeController theme, GameState state, PlayerData player, PrefsHelper prefs,
-        IAnalytics analytics, SaveManager saves, ISignalBus signal, ILog log)
+        IAnalytics analytics, SaveManager saves, ISignalBus signal, Upgrades.VillageUpgrades upgrades, ILog log)
     {
+        _upgrades = upgrades ?? throw new ArgumentNullException(nameof(upgrades));
         _theme = theme ?? throw new ArgumentNullException(nameof(theme));
         _state = state ?? throw new ArgumentNullException(nameof(state));
         _player = player ?? throw new ArgumentNullException(nameof(player));
@@ -56,6 +59,9 @@ public sealed class VillageCompletion
     /// <summary>The village being finished; 0 when none is.</summary>
     public int FinishedVillage { get; private set; }
 
+    /// <summary>The finished village's steps, for its tile's bar once the next village has replaced its buildings.</summary>
+    public int FinishedSteps { get; private set; }
+
     public bool RewardsPaid => _paid;
 
     public int Village => _state.themeState.village.Value;
@@ -66,8 +72,10 @@ public sealed class VillageCompletion
         if (IsRunning) return false;
         IsRunning = true;
         FinishedVillage = Village;
+        FinishedSteps = _upgrades.LoadedVillage == Village ? _upgrades.TotalSteps : 0;
         _paid = false;
         _reported = false;
+        _movedOn = null;
         _saves.StopSavingData(true, SaveHoldOwners.VillageCompletion);
         HoldsSave = true;
         return true;
@@ -137,11 +145,25 @@ public sealed class VillageCompletion
     public bool MoveToNextVillage()
     {
         if (!IsRunning) return false;
-        if (_theme.CheckAndLoadNextVillage()) return true;
+        if (_movedOn is { } done) return done;
+        ReportAndResetCounters();
+        _movedOn = _theme.CheckAndLoadNextVillage();
+        if (_movedOn.Value) return true;
         ReleaseSave();
         _saves.SaveUserDataToLocal();
         _prefs.SaveOutOfContent(true);
         return false;
+    }
+
+    /// <summary>
+    /// The app is leaving (or pausing) and its save goes through any hold: once the rewards are paid, the move to
+    /// the next village is made now, so the save holds both or neither. The screens play on from where they are.
+    /// </summary>
+    public void Land()
+    {
+        if (!IsRunning || !_paid) return;
+        MoveToNextVillage();
+        ReleaseSave();
     }
 
     /// <summary>

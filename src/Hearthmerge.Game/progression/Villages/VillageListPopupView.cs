@@ -176,7 +176,7 @@ public sealed class VillageListPopupView : PopupViewBase
         int finished = _completion.IsRunning ? _completion.FinishedVillage : _state.themeState.village.Value;
         var current = TileOf(finished);
         SnapTo(finished);
-        int steps = _upgrades.TotalSteps;
+        int steps = _completion.IsRunning ? _completion.FinishedSteps : _upgrades.TotalSteps;
         current?.SetProgress(Math.Max(0, steps - 1), steps);
         yield return Wait.Seconds(BarDipWait);
         current?.SetProgress(steps, steps);

@@ -26,7 +26,7 @@ public sealed class VillageCompletionTests : IDisposable
         var theme = new ThemeController(_f.Data.State, villages, new ViewModel(), _scheduler.Signals, _f.Data.Player,
             new ItemsCatalog(), _f.Data.Prefs, _f.Data.Analytics, _f.Upgrades, _scheduler.Processor, _f.Sprites, _f.Data.Log);
         _completion = new VillageCompletion(theme, _f.Data.State, _f.Data.Player, _f.Data.Prefs, _f.Data.Analytics,
-            _f.Data.SaveManager, _scheduler.Signals, _f.Data.Log);
+            _f.Data.SaveManager, _scheduler.Signals, _f.Upgrades, _f.Data.Log);
         _f.Village = 2;
         _f.Upgrades.Load(false);
     }
@@ -82,6 +82,26 @@ public sealed class VillageCompletionTests : IDisposable
         Assert.False(gate.IsHeldBy(SaveHoldOwners.VillageCompletion));
         Assert.True(gate.IsHeldBy(SaveHoldOwners.TaskCompletion));
         Assert.Equal(10 * 2, _f.Data.Player.playerResources.energy.Value - Hearthmerge.Game.Core.Global.GlobalConstants.MAX_ENERGY);
+    }
+
+    [Fact]
+    public void Leaving_after_the_rewards_are_paid_moves_on_at_once_so_the_leaving_save_holds_both()
+    {
+        Assert.True(_completion.Begin());
+        _completion.Land();
+        Assert.Equal(2, _f.Village);
+        Assert.True(_f.Data.Gate.IsHeldBy(SaveHoldOwners.VillageCompletion));
+
+        _completion.PayRewards();
+        _completion.Land();
+        Assert.Equal(3, _f.Village);
+        Assert.False(_f.Data.Gate.IsHeld);
+
+        // The list's own step later finds the move made and makes no second one.
+        Assert.True(_completion.MoveToNextVillage());
+        _completion.Finish();
+        Assert.Equal(3, _f.Village);
+        Assert.Equal(1, _f.Data.Analytics.Names.Count(n => n == VillageCompletion.LevelEndEvent));
     }
 
     [Fact]
