@@ -19,6 +19,7 @@ public static class StorageProblem
         ArgumentNullException.ThrowIfNull(error);
         string name = Path.GetFileName(filePath);
         if (FolderInTheWay(filePath) is { } blocker) return $"a folder is in the way ({Path.GetFileName(blocker)})";
+        if (FileInTheWay(Path.GetDirectoryName(filePath)) is { } file) return $"a file is in the way ({file})";
         return error switch
         {
             SqliteException { SqliteErrorCode: var code } => (code & 0xFF) switch
@@ -32,6 +33,7 @@ public static class StorageProblem
                 _ => error.Message,
             },
             UnauthorizedAccessException => "there is no permission to write in the data folder",
+            DirectoryNotFoundException => "the data folder is missing and cannot be made",
             _ => error.Message,
         };
     }
@@ -42,6 +44,15 @@ public static class StorageProblem
 
     public static bool IsDamage(Exception error) =>
         error is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is Corrupt or NotADatabase;
+
+    private static string? FileInTheWay(string? folder)
+    {
+        for (string? path = folder; !string.IsNullOrEmpty(path); path = Path.GetDirectoryName(path))
+        {
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
 
     private static string? FolderInTheWay(string filePath)
     {

@@ -12,6 +12,9 @@ public sealed class RaylibBackend : IBackend
     // The native library drives a single global window.
     private static RaylibBackend? _open;
 
+    /// <summary>The start of every window error, so a refused display reads like a missing one.</summary>
+    public const string CouldNotOpen = "Could not open the window: ";
+
     private readonly RaylibWindow _window;
     private readonly RaylibRenderer _renderer;
     private readonly RaylibInput _input = new();
@@ -24,17 +27,28 @@ public sealed class RaylibBackend : IBackend
         if (options.Width <= 0 || options.Height <= 0)
             throw new ArgumentOutOfRangeException(nameof(options), $"Window size {options.Width}x{options.Height} is not positive.");
         if (_open != null) throw new InvalidOperationException("A window is already open.");
-        if (DisplayProbe.Problem() is { } problem) throw new InvalidOperationException("Could not open the window: " + problem);
+        using (var display = DisplayProbe.Open())
+        {
+            if (display.Problem is { } problem) throw new InvalidOperationException(CouldNotOpen + problem);
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        // Left to itself the native loop stops inside the frame while the window is minimised, so the game
-        // could never see the minimise, run its pause save, or answer a quit; the app's lifecycle pauses it instead.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        SetConfigFlags(flags);
-        InitWindow(options.Width, options.Height, options.Title);
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            // Left to itself the native loop stops inside the frame while the window is minimised, so the game
+            // could never see the minimise, run its pause save, or answer a quit; the app's lifecycle pauses it instead.
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+            if (options.VSync) flags |= ConfigFlags.VSyncHint;
+            SetConfigFlags(flags);
+            WindowStartGuard.Watch(display.Display);
+            try
+            {
+                InitWindow(options.Width, options.Height, options.Title);
+            }
+            finally
+            {
+                WindowStartGuard.Stop();
+            }
+        }
         if (!IsWindowReady())
-            throw new InvalidOperationException("Could not open the window: is there a display with OpenGL 3.3?");
+            throw new InvalidOperationException(CouldNotOpen + "is there a display with OpenGL 3.3?");
         _open = this;
 
         try

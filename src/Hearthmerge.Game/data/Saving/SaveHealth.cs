@@ -28,6 +28,7 @@ public sealed class SaveHealth
     public void Failed(string problem)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(problem);
+        problem = problem.TrimEnd('.', ' ');
         if (problem == Problem) return;
         Problem = problem;
         Changed?.Invoke();

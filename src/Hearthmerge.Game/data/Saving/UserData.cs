@@ -271,6 +271,7 @@ public sealed class UserData : IUserData
     /// </summary>
     public bool SaveLocalUserData()
     {
+        string? previousProblem = LastSaveProblem;
         var texts = CurrentSave();
         try
         {
@@ -281,13 +282,14 @@ public sealed class UserData : IUserData
                 LastSaveProblem = null;
                 return true;
             }
-            LastSaveProblem = Store.Problem;
+            LastSaveProblem = Store.Problem ?? "the save could not be written";
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             LastSaveProblem = e.Message;
         }
-        _log.Error($"The local save could not be written: {LastSaveProblem ?? "the store refused the flush"}");
+        // One line per new reason: a refused save is tried again every second.
+        if (LastSaveProblem != previousProblem) _log.Error($"The local save could not be written: {LastSaveProblem}");
         return false;
     }
 
