@@ -108,6 +108,11 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
         {
             string problem = StorageProblem.Describe(e, FilePath);
             if (StorageProblem.IsLocked(e)) _retryAt = _clock.UtcNow + LockedRetryDelay;
+            if (StorageProblem.NeedsReopen(e))
+            {
+                connection.Dispose();
+                _connection = null;
+            }
             // One line per new reason: a full disk would otherwise write a line every second.
             if (problem != _problem)
                 _log.Error($"Key-value store: flush to {FilePath} failed and was rolled back; the changes are kept for the next flush ({problem}: {e.Message})");
@@ -131,8 +136,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
             if (!_everOpened && !_keptCopy && Cache.HasPendingChanges && File.Exists(FilePath)) KeepCopyBeforeLateOpen();
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             connection = OpenOrStartAfresh();
-            if (_problem != null) _log.Info($"Key-value store {FilePath} is open again");
-            _problem = null;
+            // The problem stays until a flush lands: a file that opens may still refuse the write.
             _everOpened = true;
             return connection;
         }

@@ -42,6 +42,13 @@ public static class StorageProblem
     public static bool IsLocked(Exception error) =>
         error is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is Busy or Locked;
 
+    /// <summary>
+    /// True for the errors a fresh connection may not meet: a file opened while its folder was read-only stays
+    /// read-only for as long as that connection lives, and a journal that could not be made is looked for anew.
+    /// </summary>
+    public static bool NeedsReopen(Exception error) =>
+        error is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is ReadOnly or CantOpen or IoError;
+
     public static bool IsDamage(Exception error) =>
         error is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is Corrupt or NotADatabase;
 

@@ -14,8 +14,8 @@ namespace Hearthmerge.Game.Screens.Warnings;
 /// </summary>
 public sealed class SaveWarningBanner : Node
 {
-    private const float Height = 132f;
-    private const float TopGap = 172f;
+    private const float Height = 122f;
+    private const float TopGap = 186f;
 
     private readonly SaveHealth _health;
     private readonly TextLabel _text;

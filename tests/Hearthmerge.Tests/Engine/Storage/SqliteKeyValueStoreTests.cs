@@ -200,4 +200,23 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         using var after = Open();
         Assert.Equal(("saved", "5"), (after.GetString("board"), after.GetString("coins")));
     }
+
+    [Fact]
+    public void A_connection_that_met_a_read_only_folder_is_dropped_so_the_next_flush_opens_the_file_afresh()
+    {
+        using var store = Open();
+        store.SetInt("coins", 1);
+        // A file opened while its folder was read-only stays read-only on that connection, however the folder changes.
+        store.AfterFlushStatement = _ => throw new SqliteException("attempt to write a readonly database", 8);
+        Assert.False(store.Flush());
+        Assert.False(store.IsOpen);
+        Assert.Equal("the data folder is read-only", store.Problem);
+
+        store.AfterFlushStatement = null;
+        Assert.True(store.Flush());
+        Assert.True(store.IsOpen);
+        Assert.Null(store.Problem);
+        using var after = Open();
+        Assert.Equal(1, after.GetInt("coins"));
+    }
 }
