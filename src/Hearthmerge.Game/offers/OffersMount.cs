@@ -30,7 +30,8 @@ namespace Hearthmerge.Game.Offers;
 /// </summary>
 public static class OffersMount
 {
-    private static readonly Vector2 StarterPanelCentre = new(190, 400);
+    // In the sky over the village, clear of the progress bar, the upgrades button and both badge columns.
+    private static readonly Vector2 StarterPanelCentre = new(540, 600);
 
     public static PurchaseService Build(SceneContext context)
     {
@@ -61,7 +62,7 @@ public static class OffersMount
         Node parent = main ?? context.Root;
         Node? below = main?.Resources;
         Add(parent, below, new ShopPopupView(purchases, controller, player, sprites, catalog.GetSpriteByItemID), signal, views, popups);
-        var starter = Add(parent, below, new StarterPackView(purchases, owner => MakeStarterPack(c, views, controller, signal, owner), sprites),
+        var starter = Add(parent, below, new StarterPackView(purchases, owner => MakeStarterPack(c, views, controller, signal, owner)),
             signal, views, popups);
         var removeAds = Add(parent, below, new RemoveAdsPopupView(purchases, controller, player, c.Resolve<PrefsHelper>(),
             c.Resolve<ICurrentVillage>(), sprites), signal, views, popups);

@@ -16,6 +16,8 @@ public sealed class BadgeOffers : ViewBase
 {
     public const float ShinePeriod = 6f;
     private const float Spacing = 200f;
+    // The column's top sits level with the build button; the first badge starts below it.
+    private const float Top = 60f;
 
     private static readonly Dictionary<OfferBadgeKind, string> Popups = new()
     {
@@ -126,7 +128,7 @@ public sealed class BadgeOffers : ViewBase
 
     private void Relayout()
     {
-        float y = 0f;
+        float y = Top;
         foreach (var badge in _badges.Values)
         {
             if (!badge.ActiveSelf) continue;

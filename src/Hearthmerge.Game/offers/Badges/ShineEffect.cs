@@ -21,7 +21,7 @@ public sealed class ShineEffect : Node
         _band.AnchorMin = new Vector2(0f, -0.5f);
         _band.AnchorMax = new Vector2(0f, 1.5f);
         _band.Size = new Vector2(36, 0);
-        _band.Rotation = 0.45f;
+        _band.Rotation = 20f;
         _band.SetActive(false);
     }
 

@@ -1,6 +1,4 @@
-using System.Collections;
 using Hearthmerge.Engine.Core;
-using Hearthmerge.Engine.Routines;
 using Hearthmerge.Engine.Signals;
 using Hearthmerge.Engine.Widgets;
 using Hearthmerge.Game.Core.Payouts;
@@ -24,8 +22,8 @@ public sealed class StarterPackOffer : IDisposable
     public const float UNLOCK_STARTERPACK_UPGRADE_AMOUNT = 3f;
     public const int OfferVillage = 2;
     public const float WatchDelay = 1f;
-    /// <summary>The first look waits for the scene's controllers to start, so one that hears the end is listening.</summary>
-    public const float StartDelay = 0.5f;
+    /// <summary>An end found at the start is announced after the scene's controllers have started, so the ones that hear it are listening.</summary>
+    public const float EndedSignalDelay = 0.5f;
 
     private readonly GameTimer _timer;
     private readonly GameState _gameState;
@@ -68,7 +66,7 @@ public sealed class StarterPackOffer : IDisposable
     public void Begin()
     {
         _controller.OnPurchaseSuccess += CheckPurchase;
-        _processor.Delay(StartDelay, StartStarterPack, _owner);
+        StartStarterPack();
         _processor.Delay(WatchDelay, () =>
         {
             if (_gameState.themeState.village.Value is 1 or 2 && !_timer.IsStarted) Watch(true);
@@ -110,7 +108,7 @@ public sealed class StarterPackOffer : IDisposable
 
     private void TimerAdEnded()
     {
-        if (!purchased) _processor.Start(AtEndOfFrame(() => _signal.Fire(new OfferEndedSignal(MarketProductKeys.starter_pack))), _owner);
+        if (!purchased) _processor.Delay(EndedSignalDelay, () => _signal.Fire(new OfferEndedSignal(MarketProductKeys.starter_pack)), _owner);
         Ended?.Invoke();
     }
 
@@ -133,10 +131,4 @@ public sealed class StarterPackOffer : IDisposable
     }
 
     private void OnProgressChanged(float _) => StartStarterPack();
-
-    private static IEnumerator AtEndOfFrame(Action action)
-    {
-        yield return Wait.EndOfFrame;
-        action();
-    }
 }

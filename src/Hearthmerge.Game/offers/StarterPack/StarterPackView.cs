@@ -23,7 +23,7 @@ public sealed class StarterPackView : PopupViewBase
     private BadgeOffers? _badgeOffers;
     private StarterPack? _starterPack;
 
-    public StarterPackView(PurchaseService purchases, Func<Engine.Core.Lifetime, StarterPackOffer> makeOffer, SpriteLoader? sprites = null)
+    public StarterPackView(PurchaseService purchases, Func<Engine.Core.Lifetime, StarterPackOffer> makeOffer)
         : base(nameof(StarterPackView))
     {
         ArgumentNullException.ThrowIfNull(purchases);
@@ -32,13 +32,9 @@ public sealed class StarterPackView : PopupViewBase
         Add(OffersLook.Box("Shade", OffersLook.Shade, Vector2.Zero)).Stretch();
         var panel = Add(OffersLook.Box("Panel", OffersLook.Panel, new Vector2(860, 1000)));
         panel.RaycastTarget = true;
-        if (sprites != null && sprites.TryLoad("Sprites/Offers/offer_general", out var art))
-        {
-            panel.Color = Engine.Core.Color.Transparent;
-            panel.Add(new Image(art, "Art") { Size = new Vector2(860, 1000), RaycastTarget = false }).Stretch();
-        }
-        panel.Add(OffersLook.Label("Title", "Starter Pack", 72, OffersLook.PanelDark, new Vector2(760, 110))).Position = new Vector2(0, -390);
-        panel.Add(OffersLook.Label("Subtitle", "A one-time welcome offer", 40, OffersLook.PanelDark, new Vector2(760, 70))).Position = new Vector2(0, -300);
+        panel.Add(OffersLook.Box("Ribbon", OffersLook.Gold, new Vector2(860, 150))).Position = new Vector2(0, -425);
+        panel.Add(OffersLook.Label("Title", "Starter Pack", 72, OffersLook.PanelDark, new Vector2(760, 110))).Position = new Vector2(0, -425);
+        panel.Add(OffersLook.Label("Subtitle", "A one-time welcome offer", 40, OffersLook.PanelDark, new Vector2(760, 70))).Position = new Vector2(0, -290);
         var row = purchases.Products.Find(MarketProductKeys.starter_pack);
         var payouts = row?.payouts ?? new();
         for (int i = 0; i < Math.Min(Rows, payouts.Count); i++)

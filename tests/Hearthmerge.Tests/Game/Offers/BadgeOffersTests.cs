@@ -92,7 +92,7 @@ public sealed class BadgeOffersTests : IDisposable
         _column.ShowStarterPackBadge();
         Assert.True(_column[OfferBadgeKind.StarterPack].Position.Y < _column[OfferBadgeKind.NoAds].Position.Y);
         _column.HideStarterPackBadge();
-        Assert.Equal(0f, _column[OfferBadgeKind.NoAds].Position.Y);
+        Assert.Equal(_column[OfferBadgeKind.StarterPack].Position.Y, _column[OfferBadgeKind.NoAds].Position.Y);
 
         Assert.True(_column[OfferBadgeKind.NoAds].Click());
         _run.Host.RunFrames(5);
