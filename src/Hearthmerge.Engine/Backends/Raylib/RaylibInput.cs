@@ -18,9 +18,20 @@ internal sealed class RaylibInput : IInputSource
         // while a pointer move with the button up leaves it at the pointer's position.
         var drag = GetGestureDragVector();
         bool tapped = !down && !_wasDown && drag == Vector2.Zero && _lastDragVector != Vector2.Zero
-            && !float.IsNaN(_lastDragVector.X);
+            && !float.IsNaN(_lastDragVector.X) && !OtherButtonMoved();
         _wasDown = down;
         _lastDragVector = drag;
         return new InputSnapshot(GetMousePosition(), down, GetMouseWheelMove(), IsCursorOnScreen(), tapped);
     }
+
+    /// <summary>Every button's press resets the tracker, so a right or middle click must not pass for a tap.</summary>
+    private static bool OtherButtonMoved()
+    {
+        foreach (var button in OtherButtons)
+            if (IsMouseButtonDown(button) || IsMouseButtonReleased(button)) return true;
+        return false;
+    }
+
+    private static readonly MouseButton[] OtherButtons =
+        { MouseButton.Right, MouseButton.Middle, MouseButton.Side, MouseButton.Extra, MouseButton.Forward, MouseButton.Back };
 }
