@@ -15,9 +15,10 @@ public sealed class PlayCounts
     public int IdleWaits;
     public int EnergyRefills;
     public int ItemsCleared;
+    public int FreeSpeedUps;
 
     public override string ToString() =>
         $"merges {Merges} (failed drags {FailedDrags}), generator taps {GeneratorTaps} -> productions {Productions}, " +
         $"tasks completed {TasksCompleted}, trips home {TripsHome}, upgrade taps {UpgradeTaps} -> steps bought {UpgradesBought}, " +
-        $"popups closed {PopupsClosed}, energy refills {EnergyRefills}, items cleared by the script {ItemsCleared}, idle waits {IdleWaits}";
+        $"popups closed {PopupsClosed}, energy refills {EnergyRefills}, items cleared by the script {ItemsCleared}, free speed-ups {FreeSpeedUps}, idle waits {IdleWaits}";
 }

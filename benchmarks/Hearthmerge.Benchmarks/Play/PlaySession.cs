@@ -15,7 +15,9 @@ namespace Hearthmerge.Benchmarks.Play;
 /// <summary>
 /// Starts the whole game on a fresh save in a temporary folder, plays it by script for some minutes of game time
 /// at a fixed 60 frames a second (stepped as fast as the machine goes), and prints memory, frame cost and what was
-/// played. Usage: scripted-play [--minutes N] [--window].
+/// played. Usage: scripted-play [--minutes N] [--window] [--cloud] [--keep DIR]. With --cloud the content's data
+/// source is the cloud one, while remote configuration keeps to the shipped content (frames stepped this fast would
+/// outrun a real download); --keep leaves the run's data folder, its event log among it, in DIR.
 /// </summary>
 public static class PlaySession
 {
@@ -27,31 +29,36 @@ public static class PlaySession
     {
         double minutes = 10;
         bool window = false;
+        bool cloud = false;
+        string? keep = null;
         for (int i = 0; i < args.Count; i++)
         {
             if (args[i] == "--window") window = true;
+            else if (args[i] == "--cloud") cloud = true;
+            else if (args[i] == "--keep" && i + 1 < args.Count) keep = Path.GetFullPath(args[++i]);
             else if (args[i] == "--minutes" && i + 1 < args.Count
                      && double.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out double m) && m > 0) minutes = m;
             else
             {
-                Console.Error.WriteLine($"Usage: {Command} [--minutes N] [--window]; '{args[i]}' is not understood.");
+                Console.Error.WriteLine($"Usage: {Command} [--minutes N] [--window] [--cloud] [--keep DIR]; '{args[i]}' is not understood.");
                 return 2;
             }
         }
 
-        string root = Path.Combine(Path.GetTempPath(), "hearthmerge-play-" + Guid.NewGuid().ToString("N"));
+        string root = keep ?? Path.Combine(Path.GetTempPath(), "hearthmerge-play-" + Guid.NewGuid().ToString("N"));
+        if (keep != null && Directory.Exists(keep)) Directory.Delete(keep, recursive: true);
         Directory.CreateDirectory(root);
         try
         {
-            return Play(root, minutes, window);
+            return Play(root, minutes, window, cloud);
         }
         finally
         {
-            Directory.Delete(root, recursive: true);
+            if (keep == null) Directory.Delete(root, recursive: true);
         }
     }
 
-    private static int Play(string root, double minutes, bool window)
+    private static int Play(string root, double minutes, bool window, bool cloud)
     {
         var sink = new CountingLogSink();
         using var logSink = new Log(LogLevel.Warning, sink);
@@ -85,9 +92,10 @@ public static class PlaySession
             string? environment = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Environment.json"));
 
             var startClock = Stopwatch.StartNew();
-            using var game = GameBootstrap.Start(host, store, log, new NetworkStatus(), environment,
-                new GameStartOptions(Path.Combine(root, "data")), clock);
-            if (!host.RunUntil(() => game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, StartFrameLimit, FrameSeconds))
+            var options = new GameStartOptions(Path.Combine(root, "data"));
+            if (cloud) options = CloudContent(root, options);
+            using var game = GameBootstrap.Start(host, store, log, new NetworkStatus(), environment, options, clock);
+            if (!StartInRealTime(host, game))
             {
                 Console.Error.WriteLine($"The game scene did not load within {StartFrameLimit} frames.");
                 return 1;
@@ -129,5 +137,33 @@ public static class PlaySession
             foreach (string e in sink.FirstErrors) Console.WriteLine($"    error: {e}");
             return 0;
         }
+    }
+
+    /// <summary>
+    /// The start runs at the window's pace: remote configuration answers from a worker thread in real time, and
+    /// frames stepped faster than that would reach its time-out before it could.
+    /// </summary>
+    private static bool StartInRealTime(EngineHost host, GameBootstrap game)
+    {
+        for (int frame = 0; frame < StartFrameLimit; frame++)
+        {
+            if (game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE) return true;
+            host.RunFrame(FrameSeconds);
+            Thread.Sleep(TimeSpan.FromSeconds(FrameSeconds));
+        }
+        return game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE;
+    }
+
+    /// <summary>A copy of the shipped content set to the cloud data source; remote configuration says not to download.</summary>
+    private static GameStartOptions CloudContent(string root, GameStartOptions options)
+    {
+        string content = Path.Combine(root, "content");
+        Directory.CreateDirectory(content);
+        foreach (string file in Directory.GetFiles(options.ContentFolder)) File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
+        string settings = Path.Combine(content, "GameSettings.json");
+        File.WriteAllText(settings, File.ReadAllText(settings).Replace("\"dataSource\": 0", "\"dataSource\": 1", StringComparison.Ordinal));
+        Directory.CreateDirectory(options.DataFolder);
+        File.WriteAllText(Path.Combine(options.DataFolder, "remote-config.json"), "{\"isUseCloudData\": false}");
+        return options with { ContentFolder = content };
     }
 }

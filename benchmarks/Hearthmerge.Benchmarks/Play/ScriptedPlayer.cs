@@ -3,6 +3,7 @@ using Hearthmerge.Engine;
 using Hearthmerge.Engine.Backends.Headless;
 using Hearthmerge.Engine.Nodes;
 using Hearthmerge.Engine.Widgets;
+using Hearthmerge.Game.Board.InfoPanel;
 using Hearthmerge.Game.Board.Items;
 using Hearthmerge.Game.Board.Rules;
 using Hearthmerge.Game.Core.Composition;
@@ -102,7 +103,7 @@ public sealed class ScriptedPlayer
             Tap(_screen.BackToHomeButton, ScrollFrames);
             return;
         }
-        if (TryCompleteTask() || TryMerge() || TryProduce()) return;
+        if (TryCompleteTask() || TryMerge() || TryProduce() || TrySpeedUp()) return;
         Counts.IdleWaits++;
         _wait = IdleFrames;
     }
@@ -208,6 +209,24 @@ public sealed class ScriptedPlayer
             _afterSettle = () => TapToProduce(generator);
         }
         else TapToProduce(generator);
+        return true;
+    }
+
+    /// <summary>A recharging generator with free speed-ups left: select it, then take the info panel's free button.</summary>
+    private bool TrySpeedUp()
+    {
+        if (_player.playerInfo.sourceFreeCooldownLeft < 1) return false;
+        var generator = Cells().FirstOrDefault(c => c.Item.CanProduce() && !c.Item.isBox && !c.Item.isDisabled && c.Item.IsOnCooldown);
+        if (generator == null) return false;
+        _input.Click(Window(generator.WorldPosition));
+        _wait = SettleFrames;
+        _afterSettle = () =>
+        {
+            var free = _game.Scenes.Current?.Root.DescendantsOfType<InfoPanelView>().FirstOrDefault(v => v.ActiveInHierarchy)?.FreeButton.Button;
+            if (free is not { ActiveInHierarchy: true }) return;
+            Tap(free, SettleFrames);
+            Counts.FreeSpeedUps++;
+        };
         return true;
     }
 

@@ -21,7 +21,8 @@ public sealed class LocalAttribution : IAttributionService
 
     public void RecordEvent(string name) => Append("event", name);
 
-    public void RecordEvent(string name, IReadOnlyDictionary<string, string> values) => Append("event", name, values.ToArray());
+    public void RecordEvent(string name, IReadOnlyDictionary<string, string> values) =>
+        Append("event", name, values as IReadOnlyList<KeyValuePair<string, string>> ?? values.ToArray());
 
     public void RecordAdRevenue(AdRevenue revenue)
     {

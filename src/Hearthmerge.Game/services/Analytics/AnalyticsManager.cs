@@ -98,13 +98,10 @@ public sealed class AnalyticsManager : IAnalytics
     public void SetExceptionEvent(Exception exception, bool fatal = false) => _services.Crash.RecordException(exception, fatal);
 
     /// <summary>The map is built first: a name given twice fails there, before any service has the event.</summary>
-    private static (Dictionary<string, string> Map, KeyValuePair<string, string>[] List) Forms(
-        IReadOnlyList<KeyValuePair<string, object?>> parameters)
+    private static (ParameterMap Map, ParameterMap List) Forms(IReadOnlyList<KeyValuePair<string, object?>> parameters)
     {
-        var list = Texts(parameters);
-        var map = new Dictionary<string, string>(list.Length, StringComparer.Ordinal);
-        foreach (var (name, text) in list) map.Add(name, text);
-        return (map, list);
+        var map = new ParameterMap(Texts(parameters));
+        return (map, map);
     }
 
     private static KeyValuePair<string, string>[] Texts(IReadOnlyList<KeyValuePair<string, object?>> parameters)
@@ -119,7 +116,7 @@ public sealed class AnalyticsManager : IAnalytics
         return list;
     }
 
-    private static AdRevenue? ToRevenue(Dictionary<string, string> map)
+    private static AdRevenue? ToRevenue(ParameterMap map)
     {
         foreach (string name in RevenueParameters)
             if (!map.ContainsKey(name)) return null;
