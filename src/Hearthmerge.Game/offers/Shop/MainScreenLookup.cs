@@ -3,9 +3,9 @@ using Hearthmerge.Game.Screens.Main;
 
 namespace Hearthmerge.Game.Offers.Shop;
 
-/// <summary>The main screen registers under its class name; the older registry name is tried too.</summary>
+/// <summary>The main screen as the offers need it: its fly-to targets, its columns and its layers.</summary>
 internal static class MainScreenLookup
 {
     public static MainScreenView? Find(ViewModel views) =>
-        views.Find(nameof(MainScreenView)) as MainScreenView ?? views.Find(IMainScreen.RegistryName) as MainScreenView;
+        views.Find(IMainScreen.RegistryName) as MainScreenView ?? views.Find(nameof(MainScreenView)) as MainScreenView;
 }

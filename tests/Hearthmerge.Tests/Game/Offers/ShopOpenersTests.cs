@@ -79,4 +79,19 @@ public sealed class ShopOpenersTests : IDisposable
         // Only the bundle the table has and marks on sale carries the mark.
         Assert.Equal([true, false, false], _run.Shop.Packs.SaleMarks);
     }
+
+    [Fact]
+    public void Buying_energy_without_the_gems_for_it_makes_way_for_the_shop_at_the_gem_packs()
+    {
+        var popup = _run.Get<ViewModel>().Get<Hearthmerge.Game.Screens.Energy.OutOfEnergyView>();
+        _run.Player.playerResources.gems.Value = 0;
+        _run.Shop.SetPacksActive(true);
+        popup.Show();
+
+        Assert.True(popup.BuyButton.Click());
+        _run.Host.RunFrames(30);
+
+        Assert.True(_run.Shop.IsShopOpen);
+        Assert.True(ListPosition > 0f);
+    }
 }
