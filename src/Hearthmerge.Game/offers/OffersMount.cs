@@ -71,7 +71,8 @@ public static class OffersMount
         removeAds.Begin();
 
         purchases.RestoreOwned();
-        purchases.RedeemPending();
+        // Once the scene is up, and with it: a scene that goes first leaves the receipts for the next one.
+        c.Resolve<AsyncProcessor>().Delay(0f, () => purchases.RedeemPending(), context.Lifetime);
         return purchases;
     }
 

@@ -112,8 +112,9 @@ public sealed class IAPController : IInitializable, IDisposable
             Grant(row, payouts, showAnimation, onCredited);
             return true;
         }
-        // Bought before the game scene is up: the grant waits for it, and survives the loading scene.
-        processor.WhenTrue(IsReadyToShow, () => Grant(row, payouts, showAnimation, onCredited), processor.ProjectLifetime);
+        // Bought before the game scene is up: the grant waits for it. A wait begun in a game scene ends with that
+        // scene; a receipt it was granting is still open then, and the next scene grants it instead, once.
+        processor.WhenTrue(IsReadyToShow, () => Grant(row, payouts, showAnimation, onCredited), processor.CurrentLifetime);
         return true;
     }
 
