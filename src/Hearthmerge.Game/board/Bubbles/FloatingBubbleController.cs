@@ -3,7 +3,6 @@ using System.Numerics;
 using Hearthmerge.Engine;
 using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Logging;
-using Hearthmerge.Engine.Nodes;
 using Hearthmerge.Engine.Pooling;
 using Hearthmerge.Engine.Routines;
 using Hearthmerge.Engine.Signals;

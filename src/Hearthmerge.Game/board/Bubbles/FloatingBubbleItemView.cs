@@ -22,6 +22,7 @@ public sealed class FloatingBubbleItemView : Node
     public const float Bounce = 0.8f;
 
     private static readonly Color Clear = new(255, 255, 255, 0);
+    private static readonly Color PlainBubble = new(190, 230, 255, 110);
 
     public FloatingBubbleItemView(string name, PhysicsWorld2D world, Sprite? bubbleSprite) : base(name)
     {
@@ -36,7 +37,7 @@ public sealed class FloatingBubbleItemView : Node
         // Without its picture the bubble is a pale disc-like square; the shipped art gives it its round shape.
         bubble = button.Add(new Image(bubbleSprite, "Bubble") { RaycastTarget = false });
         bubble.Stretch();
-        if (bubbleSprite == null) bubble.Color = new Color(190, 230, 255, 110);
+        if (bubbleSprite == null) bubble.Color = PlainBubble;
         explosion = Add(new Image("Explosion") { RaycastTarget = false, Color = new Color(255, 255, 255, 160), Size = BubbleSize * 1.2f });
         explosion.SetActive(false);
 
@@ -58,15 +59,13 @@ public sealed class FloatingBubbleItemView : Node
 
     public FloatingBubbleEntityState? state { get; set; }
 
-    public Color BubbleRestColor { get; set; } = Color.White;
-
     /// <summary>The look of a bubble taken from the pool: whole, upright, opaque, no burst showing.</summary>
     public void ResetLook()
     {
         Scale = Vector2.One;
         Rotation = 0f;
         button.Position = Vector2.Zero;
-        bubble.Color = bubble.Sprite == null ? new Color(190, 230, 255, 110) : BubbleRestColor;
+        bubble.Color = bubble.Sprite == null ? PlainBubble : Color.White;
         explosion.SetActive(false);
         button.Interactable = true;
     }

@@ -5,7 +5,6 @@ using Hearthmerge.Game.Board.InfoPanel;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Signals;
 using Hearthmerge.Game.Core.StandIns;
-using Hearthmerge.Game.Core.Utilities;
 using Hearthmerge.Game.Data.Content;
 using Hearthmerge.Game.Data.Player;
 using Hearthmerge.Game.Data.Prefs;
@@ -67,8 +66,6 @@ public sealed class FloatingBubbles
     public bool IsLive(FloatingBubbleEntityState bubble) => Saved.Contains(bubble);
 
     public bool IsAdPending(FloatingBubbleEntityState bubble) => ReferenceEquals(_adBubble, bubble);
-
-    public Catalog? CatalogOf(FloatingBubbleEntityState bubble) => _catalog.GetItemById(bubble.itemId);
 
     /// <summary>
     /// The bubbles to show again at start. Those that ran out while the game was closed go, paying nothing; so do

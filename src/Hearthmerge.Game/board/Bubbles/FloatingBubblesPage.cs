@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hearthmerge.Engine.Assets;
-using Hearthmerge.Engine.Nodes;
 using Hearthmerge.Engine.Scenes;
 using Hearthmerge.Engine.Signals;
 using Hearthmerge.Game.Core.Utilities;

@@ -52,6 +52,27 @@ public sealed class FloatingBubbleControllerTests : IDisposable
         Assert.Equal(new[] { Audio.Bubble_item_appears }, _f.Sounds);
     }
 
+    [Fact]
+    public void Each_step_releases_its_own_bubbles_even_when_the_steps_cost_the_same()
+    {
+        _f.Progress.Content.Villages[0].UpgradableEntities[0].upgradeCosts = [5, 5, 5];
+        _f.Progress.Content.maxFloatingBubbles = 10;
+        _f.Progress.Upgrades.Load(freshVillage: true);
+        var controller = _f.Mount();
+
+        var released = new List<string?[]>();
+        for (int step = 0; step < 3; step++)
+        {
+            int before = _f.Saved.Count;
+            _f.BuyStep(0);
+            released.Add(_f.Saved.Skip(before).Select(b => b.itemId).ToArray());
+            _f.Host.Step(2.5f); // the building's own animation ends before it takes another step
+        }
+
+        Assert.Equal(new[] { new[] { Free, GemAndAd, GemOnly }, new[] { AdOnly }, new[] { Free } }, released);
+        Assert.Equal(5, controller.Bubbles.Count);
+    }
+
     [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 0)] // the village's last step releases nothing, though the content lists a bubble for it
