@@ -54,6 +54,8 @@ public sealed class ContentCheckTests
           "villageAtackCoins.json: village 5: needs at least 4 coin amounts" },
         { "extra star item", c => c.Extra.produceStar.produceItemId = "comet",
           "ExtraData.json: produceStar: missing item \"comet\"" },
+        { "bubble step", c => c.Upgrades.Villages[0].UpgradableEntities[3].floatingBubbleData[0].elementId = 11,
+          "UpgradableEntityList.json: village 1 building 104: bubbles for step 11, which the building does not have" },
     };
 
     [Theory]

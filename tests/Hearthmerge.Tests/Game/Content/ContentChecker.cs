@@ -225,7 +225,16 @@ public sealed class ContentChecker
             foreach (int cost in e.upgradeCosts) Positive(file, entry, "upgrade cost", cost);
             for (int n = first; n < first + e.upgradeAmount; n++) Sprite(file, entry, $"{e.upgradeSpritesName}_{n}");
             foreach (FloatingBubbleData step in e.floatingBubbleData)
-                foreach (FloatingBubbleEntity bubble in step.bubbles) Item(file, entry, bubble.itemId);
+            {
+                // A step the building does not have can never be bought, so its bubbles would never come.
+                if (step.elementId < 0 || step.elementId >= e.upgradeAmount)
+                    Problem(file, entry, $"bubbles for step {step.elementId}, which the building does not have");
+                foreach (FloatingBubbleEntity bubble in step.bubbles)
+                {
+                    Item(file, entry, bubble.itemId);
+                    Positive(file, entry, "bubble duration", bubble.duration);
+                }
+            }
         }
     }
 
