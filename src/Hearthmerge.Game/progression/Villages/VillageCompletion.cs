@@ -98,7 +98,7 @@ public sealed class VillageCompletion
         if (!IsRunning || _reported) return;
         _reported = true;
         int village = FinishedVillage;
-        _analytics.SetEventWithParams(string.Format(CultureInfo.InvariantCulture, CompleteVillageEvent, village), []);
+        _analytics.SetEventWithNoParameters(string.Format(CultureInfo.InvariantCulture, CompleteVillageEvent, village));
         var resources = _player.playerResources;
         int days = Math.Max(0, (int)(_prefs.LocalNow() - _prefs.GetVillageStartDate()).TotalDays);
         _analytics.SetEventWithParams(LevelEndEvent,

@@ -32,10 +32,12 @@ public sealed class GameAnalyticsTests : IDisposable
         _folders.Dispose();
     }
 
+    private readonly NetworkStatus _network = new();
+
     private (EngineHost Host, GameBootstrap Game) Start()
     {
         var host = new EngineHost(new HeadlessBackend());
-        var game = GameBootstrap.Start(host, _store, new Log(LogLevel.Debug, _sink), new NetworkStatus(), Environment, _folders.Options);
+        var game = GameBootstrap.Start(host, _store, new Log(LogLevel.Debug, _sink), _network, Environment, _folders.Options);
         _owned.Add(game);
         Assert.True(host.RunUntil(() => game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 120));
         return (host, game);
@@ -99,6 +101,52 @@ public sealed class GameAnalyticsTests : IDisposable
     {
         var (_, game) = Start();
         Assert.Empty(Events(game, "app", OpenGameExperience.CurrentBucketVersionEvent));
+    }
+
+    /// <summary>The whole road with the desktop's own remote configuration, answered from a worker thread in real time.</summary>
+    [Theory]
+    [InlineData("""{"dataSource":1}""", """{"isUseCloudData": true}""", "DataSource: Cloud")]
+    [InlineData("""{"dataSource":1}""", """{"isUseCloudData": false}""", "DataSource: Local")]
+    [InlineData("""{"dataSource":0}""", """{"isUseCloudData": true}""", "DataSource: Local")]
+    public void The_content_download_is_tried_only_when_the_settings_asset_and_the_remote_value_both_ask_for_it(
+        string settings, string remote, string expected)
+    {
+        _folders.WriteContent("GameSettings.json", settings);
+        Directory.CreateDirectory(_folders.Data);
+        File.WriteAllText(Path.Combine(_folders.Data, "remote-config.json"), remote);
+        var host = new EngineHost(new HeadlessBackend());
+        var game = GameBootstrap.Start(host, _store, new Log(LogLevel.Debug, _sink), new NetworkStatus(), Environment,
+            _folders.Options with { RemoteConfig = null });
+        _owned.Add(game);
+
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!_sink.Entries.Any(e => e.Message.Contains("DataSource:")) && DateTime.UtcNow < until)
+        {
+            host.RunFrame(1f / 60f);
+            Thread.Sleep(2);
+        }
+
+        Assert.Contains(_sink.Entries, e => e.Message.EndsWith(expected, StringComparison.Ordinal));
+        Assert.True(game.Project.Resolve<Hearthmerge.Game.Services.RemoteConfig.RemoteConfigInitializer>()._isReady.Value);
+    }
+
+    [Fact]
+    public void An_outage_in_the_game_scene_covers_it_reports_once_and_the_scene_plays_on_once_the_backend_is_back()
+    {
+        var (host, game) = Start();
+        var popup = Hearthmerge.Game.Services.Connectivity.CheckInternetConnection.Mount(host.Root, game.Project);
+        var scene = game.Scenes.Current;
+
+        _network.SetReachable(false);
+        host.Step(3f, 0.1f);
+        Assert.True(popup.IsShown);
+
+        _network.SetReachable(true);
+        host.Step(0.6f, 0.1f);
+        Assert.False(popup.IsShown);
+        Assert.Same(scene, game.Scenes.Current);
+        Assert.Single(Events(game, "app", "progression_out_of_internet"));
+        Assert.Single(Events(game, "product", "progression.out_of_internet"));
     }
 
     /// <summary>The device key logs anyone in who has it, so no analytics line may carry it.</summary>
