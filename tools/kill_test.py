@@ -2,7 +2,8 @@
 """Kills scripted play with SIGKILL at random moments and measures the play each kill lost.
 
 Each round starts the game's scripted play in real time on one data folder (so every round goes on from the
-save the last kill left), kills it with SIGKILL at a random moment, reads the digest of the progress the store
+save the last kill left; after a round in which the script found nothing to do, the next starts a new game),
+kills it with SIGKILL at a random moment, reads the digest of the progress the store
 holds, and finds in the play's journal the first change that save does not hold. The play lost is the time
 from that change to the kill. Exit status 1 when any round lost more than the limit, could not start, or left
 a save the journal never saw.
@@ -103,18 +104,24 @@ def main():
     rng = random.Random(seed)
     build()
     work = tempfile.mkdtemp(prefix="hm-kill-")
-    data = os.path.join(work, "data")
+    games = 1
+    data = killed = os.path.join(work, f"data-{games}")
     failures = 0
     print(f"kill -9 test: {opts.kills} kills, seed {seed}, {'real window' if opts.window else 'headless'}, data {data}")
     print(f"{'kill':>4} {'after s':>8} {'changes':>8} {'saves':>6} {'since save s':>13} {'lost s':>7} {'lost changes':>13}  result")
     worst = 0
     try:
         for k in range(1, opts.kills + 1):
+            killed = data
             r = one_round(data, os.path.join(work, f"journal-{k:02d}.txt"), (opts.min_delay, opts.max_delay), opts.window, rng)
             if "error" in r:
                 failures += 1
                 print(f"{k:>4} {r.get('delay', 0):>8.1f} {'':>8} {'':>6} {'':>13} {'':>7} {'':>13}  FAIL: {r['error']}")
                 continue
+            if r["changes"] <= 2:
+                # The script stalls on some boards (no merge, generators recharging); a stall measures nothing.
+                games += 1
+                data = os.path.join(work, f"data-{games}")
             ok = r["lost_ms"] <= opts.limit * 1000 and not r["log"]
             failures += 0 if ok else 1
             worst = max(worst, r["lost_ms"])
@@ -122,10 +129,10 @@ def main():
             print(f"{k:>4} {r['delay']:>8.1f} {r['changes']:>8} {r['saves']:>6} {r['since_save_ms'] / 1000:>13.2f} "
                   f"{r['lost_ms'] / 1000:>7.2f} {r['changes_lost']:>13}  {note}")
         # The folder the last kill left must still start.
-        last = one_round(data, os.path.join(work, "journal-restart.txt"), (1.0, 1.0), opts.window, rng)
+        last = one_round(killed, os.path.join(work, "journal-restart.txt"), (1.0, 1.0), opts.window, rng)
         restart = "starts" if "error" not in last and not last["log"] else f"FAIL: {last.get('error') or last['log'][:2]}"
         failures += 0 if restart == "starts" else 1
-        print(f"worst loss {worst / 1000:.2f} s (limit {opts.limit:.1f} s); after the last kill the game {restart}")
+        print(f"worst loss {worst / 1000:.2f} s (limit {opts.limit:.1f} s) over {games} games; after the last kill the game {restart}")
     finally:
         if opts.keep:
             print(f"kept {work}")

@@ -77,23 +77,7 @@ public static class JournalSession
     {
         Directory.CreateDirectory(data);
         using var log = new Log(LogLevel.Warning, new ConsoleLogSink());
-        ScriptedInput input;
-        IBackend backend;
-        if (window)
-        {
-            var scripted = new ScriptedWindowBackend(new RaylibBackend(new RaylibBackendOptions
-            {
-                VSync = false,
-                TargetFrameRate = 0,
-                DefaultFontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quicksand-Regular.ttf"),
-            }));
-            (backend, input) = (scripted, scripted.Input);
-        }
-        else
-        {
-            var headless = new HeadlessBackend();
-            (backend, input) = (headless, headless.Input);
-        }
+        var backend = ScriptedWindowBackend.Open(window, out var input);
 
         using (backend)
         using (var store = new SqliteKeyValueStore(Path.Combine(data, "prefs.db"), log))

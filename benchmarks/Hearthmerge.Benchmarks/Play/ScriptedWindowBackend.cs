@@ -11,6 +11,25 @@ public sealed class ScriptedWindowBackend : IBackend
 
     public ScriptedWindowBackend(RaylibBackend window) => _window = window;
 
+    /// <summary>The real window (as fast as it draws) or the headless one, either with the script's pointer.</summary>
+    public static IBackend Open(bool window, out ScriptedInput input)
+    {
+        if (!window)
+        {
+            var headless = new HeadlessBackend();
+            input = headless.Input;
+            return headless;
+        }
+        var scripted = new ScriptedWindowBackend(new RaylibBackend(new RaylibBackendOptions
+        {
+            VSync = false,
+            TargetFrameRate = 0,
+            DefaultFontPath = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "Quicksand-Regular.ttf"),
+        }));
+        input = scripted.Input;
+        return scripted;
+    }
+
     public ScriptedInput Input { get; } = new();
 
     public IWindow Window => _window.Window;

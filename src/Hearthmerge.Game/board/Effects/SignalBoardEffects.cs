@@ -40,8 +40,9 @@ public sealed class SignalBoardEffects : IBoardEffects
             landed();
     }
 
+    // The board pays a collected item in the same step it leaves the board; the flight is only the picture.
     public void CollectFlight(string? sprite, int count, Vector2 start, Vector2 end, Action done) =>
-        _signal.Fire(new CollectAnimationSignal(_sprite(sprite), count, start, end, done, Audio.None, Audio.None));
+        _signal.Fire(new CollectAnimationSignal(_sprite(sprite), count, start, end, done, Audio.None, Audio.None, paysOnLanding: false));
 
     public void CompleteAll()
     {

@@ -116,6 +116,7 @@ public sealed class GameBootstrap : IDisposable
         try
         {
             builder.BindInstance(host);
+            builder.BindInstance(host.Clock);
             builder.BindInstance(store).As<IKeyValueStore>();
             builder.BindInstance(log).As<ILog>();
             builder.BindInstance(network);

@@ -13,7 +13,7 @@ namespace Hearthmerge.Game.Data.Saving;
 /// <summary>
 /// Decides when to save: a one-second loop that saves locally every 10 ticks and to the cloud every 100, sooner on
 /// request, and when the app pauses, loses focus or quits (the pause and the quit write the cloud copy too).
-/// Between the ticks it looks for changes every quarter second, and a change to progress is saved as soon as the
+/// Between the ticks it looks for changes every tenth of a second, and a change to progress is saved as soon as the
 /// last local save is a second old: a kill loses about a second of play, and the disk sees one write a second
 /// at most. While the save gate has a hold the loop saves nothing and the countdowns stand still, so a half-done
 /// change is never written; leaving the app first lands what is in flight and then saves through any hold.
@@ -23,7 +23,7 @@ public sealed class SaveManager : ISaveLoop, IDisposable
     public const int LOCAL_SAVE_PERIOD = 10;
     public const int CLOUD_SAVE_PERIOD = 100;
     /// <summary>Looks per tick; a local save needs this many since the last one.</summary>
-    public const int ChecksPerTick = 4;
+    public const int ChecksPerTick = 10;
     private const int MaxLandingRounds = 4;
 
     private readonly UserData _userData;
@@ -34,14 +34,16 @@ public sealed class SaveManager : ISaveLoop, IDisposable
     private readonly ILog _log;
     private readonly Func<bool> _isLoadingScene;
     private readonly SaveHealth? _health;
+    private readonly IFrameClock? _frames;
     private AppLifecycle? _lifecycle;
     private int _checks;
     private int _checksSinceSave = ChecksPerTick;
 
     public SaveManager(UserData userData, PlayerData playerData, SaveRequests requests, SaveGate gate, IWallClock clock,
-        ILog log, Func<bool>? isLoadingScene = null, SaveHealth? health = null)
+        ILog log, Func<bool>? isLoadingScene = null, SaveHealth? health = null, IFrameClock? frames = null)
     {
         _health = health;
+        _frames = frames;
         _userData = userData ?? throw new ArgumentNullException(nameof(userData));
         _playerData = playerData ?? throw new ArgumentNullException(nameof(playerData));
         _requests = requests ?? throw new ArgumentNullException(nameof(requests));
@@ -65,10 +67,15 @@ public sealed class SaveManager : ISaveLoop, IDisposable
     /// <summary>The save loop; the scene loader hosts it while the game scene is loaded.</summary>
     public IEnumerator StartSave()
     {
+        const float interval = 1f / ChecksPerTick;
+        double start = _frames?.Time ?? 0;
+        long looks = 0;
         while (true)
         {
-            yield return Wait.Seconds(1f / ChecksPerTick);
-            Check();
+            yield return Wait.Seconds(interval);
+            // Each wait ends on a frame, a little late; counting looks by game time keeps ten ticks ten seconds.
+            long due = _frames == null ? looks + 1 : Math.Max(looks + 1, (long)Math.Floor((_frames.Time - start) / interval + 1e-6));
+            for (; looks < due; looks++) Check();
         }
     }
 
@@ -78,7 +85,7 @@ public sealed class SaveManager : ISaveLoop, IDisposable
         for (int i = 0; i < ChecksPerTick; i++) Check();
     }
 
-    /// <summary>A quarter second of the loop; every fourth is a tick.</summary>
+    /// <summary>A tenth of a second of the loop; every tenth look is a tick.</summary>
     public void Check()
     {
         _checksSinceSave++;
@@ -106,7 +113,7 @@ public sealed class SaveManager : ISaveLoop, IDisposable
             _requests.NeedSaveCloud = false;
             CloudCountdown = 0;
         }
-        // A save a quarter second ago defers this one to the first look a second after it.
+        // A save less than a second ago defers this one to the first look a second after it.
         if (_checksSinceSave >= ChecksPerTick && (LocalCountdown <= 0 || _userData.HasUnsavedChanges())) SaveUserDataToLocal();
         if (CloudCountdown <= 0) SaveUserDataToCloud();
     }

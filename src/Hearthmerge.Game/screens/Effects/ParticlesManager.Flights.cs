@@ -50,7 +50,7 @@ public sealed partial class ParticlesManager
 
         public List<(Image Icon, Vector2 Burst)> Icons { get; } = new();
 
-        public override bool PaysOnLanding => OnComplete != null;
+        public override bool PaysOnLanding => OnComplete != null && _signal.PaysOnLanding;
 
         public override bool Advance()
         {

@@ -87,7 +87,7 @@ public sealed class ScriptedConsent : ITermsConsent
 public sealed class DataFixture
 {
     public DataFixture(IKeyValueStore? store = null, IBackendClient? backend = null, MainThreadQueue? mainThread = null,
-        string? asideFolder = null)
+        string? asideFolder = null, IFrameClock? frames = null)
     {
         Store = store ?? new MemoryKeyValueStore();
         MainThread = mainThread ?? new MainThreadQueue();
@@ -100,7 +100,7 @@ public sealed class DataFixture
         Backend = backend ?? new LocalBackend(":memory:", MainThread, Log);
         Settings = new GameSettings(Backend.Settings);
         UserData = new UserData(State, Player, Settings, Backend, Login, Signals, Prefs, Requests, Gate, Consent, Archive, new AppVersion("1.2.3"), Log);
-        SaveManager = new SaveManager(UserData, Player, Requests, Gate, Clock, Log, () => InLoadingScene, Health);
+        SaveManager = new SaveManager(UserData, Player, Requests, Gate, Clock, Log, () => InLoadingScene, Health, frames);
     }
 
     public IKeyValueStore Store { get; }

@@ -14,8 +14,8 @@ public sealed class SaveLoopTests
     [Fact]
     public void Local_every_ten_ticks_and_cloud_every_hundred_on_the_host()
     {
-        var f = new DataFixture();
         var host = new EngineHost(new HeadlessBackend());
+        var f = new DataFixture(frames: host.Clock);
         host.Routines.Start(f.SaveManager.StartSave());
         host.Step(9.5f, 0.25f);
         Assert.Equal(0, LocalSaves(f));
@@ -36,8 +36,8 @@ public sealed class SaveLoopTests
     [InlineData(Change.Order)]
     public void Any_change_to_progress_is_saved_within_about_a_second(Change change)
     {
-        var f = new DataFixture();
         var host = new EngineHost(new HeadlessBackend());
+        var f = new DataFixture(frames: host.Clock);
         host.Routines.Start(f.SaveManager.StartSave());
         host.Step(3.1f, 0.05f);
         Assert.Equal(0, LocalSaves(f));
@@ -57,10 +57,10 @@ public sealed class SaveLoopTests
     }
 
     [Fact]
-    public void Steady_play_saves_at_most_once_a_second_and_never_more_than_a_second_and_a_quarter_behind()
+    public void Steady_play_saves_at_most_once_a_second_and_never_more_than_a_second_and_a_tenth_behind()
     {
-        var f = new DataFixture();
         var host = new EngineHost(new HeadlessBackend());
+        var f = new DataFixture(frames: host.Clock);
         host.Routines.Start(f.SaveManager.StartSave());
         var stamps = new List<float>();
         float now = 0f;
@@ -77,7 +77,7 @@ public sealed class SaveLoopTests
             {
                 int savedTokens = System.Text.Json.JsonDocument.Parse(saved).RootElement.GetProperty("tokens").GetProperty("Value").GetInt32();
                 int behind = f.Player.playerResources.tokens.Value - savedTokens;
-                Assert.InRange(behind, 0, 13);   // at 10 changes a second
+                Assert.InRange(behind, 0, 12);   // at 10 changes a second
             }
         }
         Assert.InRange(stamps.Count, 8, 10);

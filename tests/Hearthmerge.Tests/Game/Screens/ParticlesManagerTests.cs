@@ -53,12 +53,13 @@ public sealed class ParticlesManagerTests
         Assert.Equal(1, calls);
     }
 
-    public enum Kind { Collect, Consume, Spawn, Text, TextImage }
+    public enum Kind { Collect, PaidCollect, Consume, Spawn, Text, TextImage }
 
     // Only a flight whose landing pays something keeps saving back: a text or a picture of an item already on
     // the board owes nothing, and tapping on a full board must not stop the saves.
     [Theory]
     [InlineData(Kind.Collect, true)]
+    [InlineData(Kind.PaidCollect, false)]   // paid at take-off; the landing only plays its sound
     [InlineData(Kind.Consume, true)]
     [InlineData(Kind.Spawn, false)]
     [InlineData(Kind.Text, false)]
@@ -74,6 +75,7 @@ public sealed class ParticlesManagerTests
             switch (kind)
             {
                 case Kind.Collect: _signal.Fire(new CollectAnimationSignal(Icon, 3, Vector2.Zero, new Vector2(0, -800), done)); break;
+                case Kind.PaidCollect: _signal.Fire(new CollectAnimationSignal(Icon, 3, Vector2.Zero, new Vector2(0, -800), done, paysOnLanding: false)); break;
                 case Kind.Consume: _signal.Fire(new TaskConsumeItemAnimationSignal(Icon, Vector2.Zero, end, done)); break;
                 case Kind.Spawn: _signal.Fire(new SpawnItemAnimationSignal(item, Vector2.Zero, end, done)); break;
                 case Kind.Text: _signal.Fire(new FloatTextAnimationSignal("Board full!", Vector2.Zero, new Vector2(0, -60), done)); break;

@@ -52,5 +52,7 @@ public sealed class BoardEffectsTests
         collects[0].OnComplete!();
 
         Assert.Equal(("Max level!", 7, 2), (floats[0].Text, collects[0].Amount, landed));
+        // The board pays before the flight: its landing must not hold saving back.
+        Assert.False(collects[0].PaysOnLanding);
     }
 }
