@@ -2,7 +2,8 @@
 """Kills scripted play with SIGKILL at random moments and measures the play each kill lost.
 
 Each round starts the game's scripted play in real time on one data folder (so every round goes on from the
-save the last kill left; after a round in which the script found nothing to do, the next starts a new game),
+save the last kill left; a round in which the script found nothing to do is not counted, and the next starts
+a new game),
 kills it with SIGKILL at a random moment, reads the digest of the progress the store
 holds, and finds in the play's journal the first change that save does not hold. The play lost is the time
 from that change to the kill. Exit status 1 when any round lost more than the limit, could not start, or left
@@ -89,6 +90,26 @@ def one_round(data, journal_path, delay_range, window, rng):
     }
 
 
+def quit_round(data, journal_path, wait, window):
+    """Closes the game `wait` seconds after it hands in its first order; the save must hold all of the play."""
+    args = [BINARY, "journal-play", "--data", data, "--quit-after-order", str(wait)] + (["--window"] if window else [])
+    with open(journal_path, "w", encoding="utf-8") as out:
+        try:
+            subprocess.run(args, stdout=out, stderr=subprocess.STDOUT, timeout=240, check=False)
+        except subprocess.TimeoutExpired:
+            return "FAIL: no order was handed in within four minutes"
+    quit_line = None
+    with open(journal_path, encoding="utf-8", errors="replace") as f:
+        for line in f:
+            if line.startswith("Q "):
+                quit_line = line.split()
+    if quit_line is None:
+        return "FAIL: the game did not quit"
+    digest = subprocess.run([BINARY, "save-digest", "--data", data], capture_output=True, text=True, check=True).stdout.strip()
+    return "ok: the save holds the order, its coins and the moves before it" if digest == quit_line[2] else \
+        f"FAIL: the save holds {digest}, the play at the quit was {quit_line[2]}"
+
+
 def main():
     parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
     parser.add_argument("--kills", type=int, default=20)
@@ -98,6 +119,8 @@ def main():
     parser.add_argument("--max-delay", type=float, default=25.0)
     parser.add_argument("--window", action="store_true", help="play in the real window ($DISPLAY)")
     parser.add_argument("--keep", action="store_true", help="keep the data folder and journals")
+    parser.add_argument("--quit-checks", action="store_true",
+                        help="also close the game 0.2, 0.5 and 0.8 s after it hands in an order, and check the save")
     opts = parser.parse_args()
 
     seed = opts.seed if opts.seed is not None else random.randrange(1 << 30)
@@ -111,17 +134,25 @@ def main():
     print(f"{'kill':>4} {'after s':>8} {'changes':>8} {'saves':>6} {'since save s':>13} {'lost s':>7} {'lost changes':>13}  result")
     worst = 0
     try:
-        for k in range(1, opts.kills + 1):
+        k = stalls = 0
+        while k < opts.kills:
             killed = data
-            r = one_round(data, os.path.join(work, f"journal-{k:02d}.txt"), (opts.min_delay, opts.max_delay), opts.window, rng)
+            r = one_round(data, os.path.join(work, f"journal-{k + stalls + 1:02d}.txt"), (opts.min_delay, opts.max_delay), opts.window, rng)
             if "error" in r:
+                k += 1
                 failures += 1
                 print(f"{k:>4} {r.get('delay', 0):>8.1f} {'':>8} {'':>6} {'':>13} {'':>7} {'':>13}  FAIL: {r['error']}")
                 continue
             if r["changes"] <= 2:
-                # The script stalls on some boards (no merge, generators recharging); a stall measures nothing.
+                # The script stalls on some boards (no merge, generators recharging): that kill measures nothing,
+                # so it does not count, and the next round starts a new game.
+                stalls += 1
                 games += 1
                 data = os.path.join(work, f"data-{games}")
+                print(f"{'-':>4} {r['delay']:>8.1f} {r['changes']:>8} {r['saves']:>6} {'':>13} {'':>7} {'':>13}  "
+                      f"the script found nothing to do; not counted, a new game follows")
+                continue
+            k += 1
             ok = r["lost_ms"] <= opts.limit * 1000 and not r["log"]
             failures += 0 if ok else 1
             worst = max(worst, r["lost_ms"])
@@ -133,6 +164,12 @@ def main():
         restart = "starts" if "error" not in last and not last["log"] else f"FAIL: {last.get('error') or last['log'][:2]}"
         failures += 0 if restart == "starts" else 1
         print(f"worst loss {worst / 1000:.2f} s (limit {opts.limit:.1f} s) over {games} games; after the last kill the game {restart}")
+        if opts.quit_checks:
+            print("closing the game while an order completes:")
+            for i, wait in enumerate((0.2, 0.5, 0.8)):
+                result = quit_round(os.path.join(work, f"quit-{i}"), os.path.join(work, f"journal-quit-{i}.txt"), wait, opts.window)
+                failures += 0 if result.startswith("ok") else 1
+                print(f"  {wait:.1f} s after the press: {result}")
     finally:
         if opts.keep:
             print(f"kept {work}")

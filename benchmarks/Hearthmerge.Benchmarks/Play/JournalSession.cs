@@ -21,7 +21,9 @@ namespace Hearthmerge.Benchmarks.Play;
 /// to standard output, with the wall-clock milliseconds, a digest of the progress in play ("P") whenever it
 /// changes, and a digest of the progress in the store ("W") whenever a save changes that. "save-digest" prints
 /// the digest of what the store holds, so after a kill the lost play is the play journalled after the save.
-/// Usage: journal-play --data DIR [--window] [--seconds N]; save-digest --data DIR.
+/// With --quit-after-order S it closes the game S seconds after the first order it hands in, the way closing the
+/// window does, and writes the digest of the progress in play at that moment ("Q").
+/// Usage: journal-play --data DIR [--window] [--seconds N] [--quit-after-order S]; save-digest --data DIR.
 /// </summary>
 public static class JournalSession
 {
@@ -35,16 +37,19 @@ public static class JournalSession
         string? data = null;
         bool window = false;
         double seconds = 3600;
+        double? quitAfterOrder = null;
         for (int i = 0; i < args.Count; i++)
         {
             if (args[i] == "--window") window = true;
+            else if (args[i] == "--quit-after-order" && i + 1 < args.Count
+                     && double.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out double q) && q >= 0) quitAfterOrder = q;
             else if (args[i] == "--data" && i + 1 < args.Count) data = args[++i];
             else if (args[i] == "--seconds" && i + 1 < args.Count
                      && double.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0) seconds = s;
             else return Usage(args[i]);
         }
         if (data == null) return Usage("--data is missing");
-        return Play(Path.GetFullPath(data), window, seconds);
+        return Play(Path.GetFullPath(data), window, seconds, quitAfterOrder);
     }
 
     public static int PrintDigest(IReadOnlyList<string> args)
@@ -69,11 +74,11 @@ public static class JournalSession
 
     private static int Usage(string problem)
     {
-        Console.Error.WriteLine($"Usage: {Command} --data DIR [--window] [--seconds N] | {DigestCommand} --data DIR; '{problem}' is not understood.");
+        Console.Error.WriteLine($"Usage: {Command} --data DIR [--window] [--seconds N] [--quit-after-order S] | {DigestCommand} --data DIR; '{problem}' is not understood.");
         return 2;
     }
 
-    private static int Play(string data, bool window, double seconds)
+    private static int Play(string data, bool window, double seconds, double? quitAfterOrder)
     {
         Directory.CreateDirectory(data);
         using var log = new Log(LogLevel.Warning, new ConsoleLogSink());
@@ -84,8 +89,9 @@ public static class JournalSession
         {
             var host = new EngineHost(backend);
             string environment = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Environment.json"));
+            var lifecycle = new AppLifecycle(backend.Window);
             using var game = GameBootstrap.Start(host, store, log, new NetworkStatus(), environment, new GameStartOptions(data),
-                new SystemWallClock(), new AppLifecycle(backend.Window));
+                new SystemWallClock(), lifecycle);
             var pace = Stopwatch.StartNew();
             long frame = 0;
             if (!host.RunUntil(() => game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, StartFrameLimit, FrameSeconds))
@@ -100,11 +106,19 @@ public static class JournalSession
             string? played = null;
             string? stored = null;
             int frames = (int)Math.Round(seconds * 60);
+            int quitFrame = -1;
             for (int f = 0; f < frames; f++)
             {
                 player.BeforeFrame();
                 host.RunFrame(FrameSeconds);
                 long now = Now();
+                if (quitAfterOrder is { } wait && quitFrame < 0 && player.Counts.TasksCompleted > 0) quitFrame = f + (int)Math.Round(wait * 60);
+                if (f == quitFrame)
+                {
+                    lifecycle.Quit();
+                    Console.WriteLine($"Q {now} {Digest(userData.CurrentSave())} {player.Counts.TasksCompleted}");
+                    return 0;
+                }
                 string p = Digest(userData.CurrentSave());
                 if (p != played) Console.WriteLine($"P {now} {played = p}");
                 string w = Digest(SaveKeys.All.ToDictionary(k => k, k => store.GetString(k, ""), StringComparer.Ordinal));
