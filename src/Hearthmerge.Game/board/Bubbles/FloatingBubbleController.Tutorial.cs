@@ -65,7 +65,13 @@ public sealed partial class FloatingBubbleController
         }
         if (_selectedBubble == null)
         {
-            if (_floatingBubbles.Count == 0) return;
+            if (_floatingBubbles.Count == 0)
+            {
+                // Its bubbles went with a village change: nothing is left to point at, and the next bubble starts it again.
+                if (_isShowedTutorial) Tutorial?.Hide();
+                _isShowedTutorial = false;
+                return;
+            }
             var first = _floatingBubbles[0].CanvasCenter;
             // Our bubbles are placed by their centre, so the frame is centred on the bubble itself.
             Tutorial?.Point(Centred(first, BubbleMaskSize), first);

@@ -386,6 +386,23 @@ public sealed class FloatingBubbleControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_village_change_during_the_lesson_takes_its_frame_away_with_the_bubbles()
+    {
+        _f.Player.playerInfo.isBubbleTutorialCompleted.Value = false;
+        _f.Saved1(Free, 0, false);
+        var controller = _f.Mount();
+        _f.Host.Step(2.6f);
+        Assert.True(_f.Hint!.IsShown);
+
+        _f.Progress.Village = 2;
+        _f.Host.RunFrames(2);
+
+        Assert.Empty(controller.Bubbles);
+        Assert.False(_f.Hint.IsShown);
+        Assert.False(controller.IsShowingTutorial);
+    }
+
+    [Fact]
     public void In_a_later_village_the_first_bubble_marks_the_lesson_learnt_without_showing_it()
     {
         _f.Dispose();
