@@ -11,6 +11,7 @@ Progress is counted from the saves themselves: the items on the board (each gene
 coins. A case "keeps progress" when the start after the fault loads what the player had before it.
 """
 import argparse
+import glob
 import json
 import os
 import shutil
@@ -189,9 +190,15 @@ def xdo(*args):
     subprocess.run(["xdotool", *args], check=False, capture_output=True)
 
 
+def backend_path(data):
+    """The backend's database: one file per backend title, "backend-<title>.db"."""
+    named = sorted(glob.glob(os.path.join(glob.escape(data), "backend-*.db")))
+    return named[0] if named else os.path.join(data, "backend.db")
+
+
 def save(data, copy="local"):
     """The ten save texts of one copy, read without taking any lock that would disturb a running game."""
-    path = os.path.join(data, "prefs.db" if copy == "local" else "backend.db")
+    path = os.path.join(data, "prefs.db") if copy == "local" else backend_path(data)
     if not os.path.isfile(path):
         return None
     try:
@@ -234,7 +241,7 @@ def write_local(data, key, value, kind=2):
 
 
 def write_cloud(data, key, value):
-    connection = sqlite3.connect(os.path.join(data, "backend.db"))
+    connection = sqlite3.connect(backend_path(data))
     connection.execute("UPDATE user_data SET value = ? WHERE key = ?", (value, key))
     connection.commit()
     connection.close()
@@ -317,7 +324,7 @@ def twin_windows(m):
     restarted = third.ready()
     third.stop()
     got = items(save(data))
-    outcome = (f"second start: exit {code} after {took:.1f}s, " + ("said 'already running'" if said else "said nothing") +
+    outcome = (f"second start: exit {code} after {took:.1f}s, " + ("said 'already running'" if said else "said nothing")
                + (", opened nothing" if quiet else ", OPENED THE SAVES")
                + f"; after kill -9 of the first a new start {'ran' if restarted else 'FAILED'}")
     m.add("2 two windows on one data folder", outcome, kept(wanted, got))
@@ -341,7 +348,9 @@ def damaged_local_values(m):
         write_local(data, key, value, kind)
         texts = m.loaded(data)
         got = items(texts) if key == "gameBoardState" else coins(texts)
-        aside = any(k.startswith("unreadable_") for k in (save(data) or {}))
+        kept_aside = os.path.join(data, "saves-aside")
+        aside = any(k.startswith("unreadable_") for k in (save(data) or {})) or (
+            os.path.isdir(kept_aside) and len(os.listdir(kept_aside)) > 0)
         outcome = ("used the cloud copy" if got == wanted else "read as a new game") + (", bad text kept aside" if aside else "")
         unit = "items" if key == "gameBoardState" else "coins"
         m.add(f"3 local {name}", outcome, (f"yes ({got} {unit})" if got == wanted else f"NO (cloud had {wanted} {unit}, loaded {got})"))
@@ -414,13 +423,14 @@ def taps_on_full_board(m):
     game.board()
     game.spawn(40)  # every free cell, then "Board full!" again and again
     mark = len(game.lines)
-    for _ in range(25):
+    for _ in range(30):
         game.tap(*TOOLBOX, pause=0.3)
     saves = sum(LOCAL_SAVE in line for line in game.lines[mark:])
+    # The taps change nothing, so only the ten-second floor saves; a held gate would save not once.
     wanted_loss = items(save(data))
     game.stop()
     got = items(m.loaded(data))
-    m.add("5 rapid taps on a full board", f"{saves} local saves during 10 s of taps", kept(wanted_loss, got))
+    m.add("5 rapid taps on a full board", f"{saves} local save(s) during 12 s of 'Board full!' taps", kept(wanted_loss, got))
 
 
 def kill_right_after_a_change(m):
@@ -474,7 +484,7 @@ def hang_up(m):
 
 
 def damage_backend(data, how):
-    path = os.path.join(data, "backend.db")
+    path = backend_path(data)
     size = os.path.getsize(path)
     if how == "garbage header":
         with open(path, "r+b") as f:
@@ -492,8 +502,8 @@ def damage_backend(data, how):
 
 
 def damaged_or_locked_databases(m):
-    cases = [("backend.db " + h, h) for h in ("garbage header", "truncated", "damaged in the middle", "made a folder")]
-    cases += [("backend.db locked", "lock backend"), ("prefs.db locked", "lock prefs"),
+    cases = [("backend database " + h, h) for h in ("garbage header", "truncated", "damaged in the middle", "made a folder")]
+    cases += [("backend database locked", "lock backend"), ("prefs.db locked", "lock prefs"),
               ("prefs.db made a folder", "prefs folder"), ("prefs.db-journal made a folder", "journal folder")]
     for name, how in cases:
         data = m.fresh("db", spawns=2)
@@ -501,7 +511,7 @@ def damaged_or_locked_databases(m):
         holder = None
         aside = os.path.join(data, "prefs.db.moved-by-matrix")
         if how.startswith("lock"):
-            holder = Holder(os.path.join(data, "backend.db" if how == "lock backend" else "prefs.db"))
+            holder = Holder(backend_path(data) if how == "lock backend" else os.path.join(data, "prefs.db"))
         elif how == "prefs folder":
             os.rename(os.path.join(data, "prefs.db"), aside)
             os.makedirs(os.path.join(data, "prefs.db"))
@@ -603,7 +613,9 @@ def absurd_amounts(m):
         texts = save(data)
         resources = json.loads(texts["playerResources"])
         resources["tokens"]["Value"] = amount
+        # Both copies, so whichever one the start picks holds the amount.
         write_local(data, "playerResources", json.dumps(resources))
+        write_cloud(data, "playerResources", json.dumps(resources))
         got = coins(m.loaded(data))
         m.add(f"12 saved {name} ({amount})", f"loaded as {got}", "clamped" if got != amount else "NOT clamped")
 

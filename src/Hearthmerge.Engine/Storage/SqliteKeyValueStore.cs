@@ -158,10 +158,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
     /// </summary>
     private void KeepCopyBeforeLateOpen()
     {
-        string stamp = _clock.UtcNow.UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-        string target = $"{FilePath}.before-{stamp}";
-        for (int n = 2; File.Exists(target); n++) target = $"{FilePath}.before-{stamp}-{n}";
-        File.Copy(FilePath, target);
+        string target = DatabaseFiles.CopyAside(FilePath, "before", _clock.UtcNow);
         _keptCopy = true;
         _log.Warning($"Key-value store {FilePath} could not be read at the start; kept a copy at {target} before writing to it");
     }
