@@ -60,6 +60,7 @@ public sealed class GameScene : IScene
         var tasks = screen.BoardPage.Add(new TaskPanelView());
         tasks.Position = new Vector2(0f, TaskRowTop);
         tasks.Init(signal, views, popups);
+        Progression.DailyTasks.DailyTasksMount.Build(context, tasks);
         screen.WorkAreaShown += shown => tasks.SetRightInset(shown ? MainScreenView.WorkAreaRoom : 0f);
         tasks.SetRightInset(screen.WorkAreaButton.ActiveSelf ? MainScreenView.WorkAreaRoom : 0f);
         upgrades.Loaded += () => screen.SetChapterNumber(upgrades.Village);

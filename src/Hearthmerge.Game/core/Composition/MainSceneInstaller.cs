@@ -29,7 +29,7 @@ public sealed class MainSceneInstaller : IInstaller
         builder.BindSingle<Board.Storage.StorageController>();
         builder.BindSingle<Screens.Energy.HUDController>();
         builder.BindSingle<FlashSalesController>();
-        builder.BindSingle<DailyTaskController>();
+        builder.BindSingle<Progression.DailyTasks.DailyTaskController>();
         builder.BindSingle<Offers.Shop.PacksController>();
         builder.BindSingle<Services.Analytics.FirstSessionCounters>();
         builder.BindSingle<ShieldController>();

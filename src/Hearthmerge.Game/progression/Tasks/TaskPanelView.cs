@@ -18,6 +18,7 @@ public sealed class TaskPanelView : ViewBase
     public const string GoText = "Almost there!\nUpgrade your village!";
 
     private readonly List<TaskView> _taskViews = new();
+    private readonly List<Node> _trailing = new();
 
     public TaskPanelView(int cardCount = MinCards, int slotsPerCard = 3) : base(nameof(TaskPanelView))
     {
@@ -75,6 +76,15 @@ public sealed class TaskPanelView : ViewBase
         _taskViews.AddRange(rest);
         foreach (var card in _taskViews) card.SetAsLastSibling();
         GoPanel.SetAsLastSibling();
+        KeepTrailingLast();
+    }
+
+    /// <summary>A row element that stays after the cards and the go panel however they are reordered.</summary>
+    public void KeepAtEnd(Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        if (!_trailing.Contains(node)) _trailing.Add(node);
+        KeepTrailingLast();
     }
 
     /// <summary>Ends the row <paramref name="width"/> short of the right edge, leaving room for a button there.</summary>
@@ -91,8 +101,15 @@ public sealed class TaskPanelView : ViewBase
     public void ShowGoPanel(bool show)
     {
         GoPanel.SetAsLastSibling();
+        KeepTrailingLast();
         GoPanel.SetActive(show);
         GoTextLabel.Text = show ? GoText : "";
+    }
+
+    private void KeepTrailingLast()
+    {
+        foreach (var node in _trailing)
+            if (node.Parent == Row) node.SetAsLastSibling();
     }
 
     /// <summary>Brings the row back to its start: at once, or over half a second from the far end.</summary>
