@@ -75,7 +75,11 @@ def one_round(data, journal_path, delay_range, window, rng):
     stored = [w for w in stored if w[0] <= kill_ms]
     writes = [t for t, d in stored if d == digest]
     if not writes:
-        return {"error": f"the store holds {digest}, a save the journal never saw", "delay": delay}
+        # The kill came between a save and the journal line that reports it: the save holds a state of play
+        # the journal did see, and everything after that state is lost.
+        writes = [t for t, d in played if d == digest]
+    if not writes:
+        return {"error": f"the store holds {digest}, a state the journal never saw", "delay": delay}
     saved_at = writes[-1]
     unsaved = [t for t, d in played if t >= saved_at and d != digest]
     lost_ms = kill_ms - unsaved[0] if unsaved else 0

@@ -79,7 +79,7 @@ public sealed class SaveManager : ISaveLoop, IDisposable
         }
     }
 
-    /// <summary>One second of the loop: its looks for changes, the last of them the tick.</summary>
+    /// <summary>One second of the loop: ten looks for changes, the last of them the tick.</summary>
     public void Tick()
     {
         for (int i = 0; i < ChecksPerTick; i++) Check();
