@@ -16,7 +16,9 @@ using Hearthmerge.Game.Data.Prefs;
 using Hearthmerge.Game.Data.Saving;
 using Hearthmerge.Game.Data.Seams;
 using Hearthmerge.Game.Data.State;
+using Hearthmerge.Game.Core.Signals;
 using Hearthmerge.Game.Offers.Badges;
+using Hearthmerge.Game.Offers.PiggyBank;
 using Hearthmerge.Game.Offers.Shop;
 using Hearthmerge.Game.Offers.StarterPack;
 using Hearthmerge.Game.Progression.Upgrades;
@@ -32,6 +34,10 @@ public static class OffersMount
 {
     // In the sky over the village, clear of the progress bar, the upgrades button and both badge columns.
     private static readonly Vector2 StarterPanelCentre = new(540, 600);
+    // At the foot of the left column, under whatever badges the events put at its top.
+    private static readonly Vector2 PiggyBadgeFromColumnBottom = new(0, -120);
+    // Under the header on the left, where the gain panel slides in from the screen's edge.
+    private static readonly Vector2 PiggyGainPanelCentre = new(190, 330);
 
     public static PurchaseService Build(SceneContext context)
     {
@@ -53,6 +59,10 @@ public static class OffersMount
         {
             Mount(main.RightBadges, new BadgeOffers(sprites), signal, views, popups);
             Mount(main.LeftBadges, new BadgeEvents(), signal, views, popups);
+            var piggyBadge = Mount(main.LeftBadges, new PiggyBankBadge(sprites), signal, views, popups);
+            piggyBadge.AnchorMin = piggyBadge.AnchorMax = new Vector2(0.5f, 1f);
+            piggyBadge.Position = PiggyBadgeFromColumnBottom;
+            piggyBadge.SetActive(false);
             var panel = Mount(main.VillagePage, new StarterPack.StarterPack(), signal, views, popups);
             panel.AnchorMin = panel.AnchorMax = Vector2.Zero;
             panel.Position = StarterPanelCentre;
@@ -66,6 +76,12 @@ public static class OffersMount
             signal, views, popups);
         var removeAds = Add(parent, below, new RemoveAdsPopupView(purchases, controller, player, c.Resolve<PrefsHelper>(),
             c.Resolve<ICurrentVillage>(), sprites), signal, views, popups);
+        Add(parent, below, new PiggyBankPopup(purchases, sprites), signal, views, popups);
+        Add(parent, below, new PiggyBankInfoPopup(), signal, views, popups);
+        var gainPanel = Add(parent, below, new PiggyBankCollectPopup(sprites), signal, views, popups);
+        OffersLook.Placed(gainPanel, PiggyGainPanelCentre);
+        // The piggy bank's take buttons go through the store like any pack.
+        signal.Subscribe<PiggyBankButtonSignal>(s => purchases.Buy(s.ShopProduct), context.Lifetime);
         Add(parent, below, new PurchaseResultPopupView(controller, sprites, catalog), signal, views, popups);
         starter.Begin();
         removeAds.Begin();

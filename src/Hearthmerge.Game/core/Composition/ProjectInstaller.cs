@@ -37,7 +37,7 @@ public sealed class ProjectInstaller : IInstaller
         builder.BindSingle<RewardedAdsHelper>();
         builder.BindSingle<BackendLogin>();
         builder.BindSingle<Screens.Sound.SoundManager>();
-        builder.BindSingle<PiggyBankController>();
+        builder.BindSingle<Offers.PiggyBank.PiggyBankController>();
     }
 
     private void InstallSignals(ContainerBuilder builder)

@@ -44,6 +44,7 @@ public sealed class IAPController : IInitializable, IDisposable
     private readonly SpriteLoader _sprites;
     private readonly EngineHost _host;
     private readonly ILog _log;
+    private readonly Dictionary<MarketProductKeys, Func<IReadOnlyList<Payout>?>> _payoutSources = new();
 
     public IAPController(IAPData iapProduct, PlayerData playerData, ISignalBus signal, PopupViewModel popupViewModel,
         ViewModel viewModel, ItemsCatalog itemsCatalog, SaveRequests saveRequests, SpriteLoader sprites, EngineHost host, ILog log)
@@ -77,9 +78,22 @@ public sealed class IAPController : IInitializable, IDisposable
     /// <summary>Icons a resource payout flies: one, plus one per two units, at most fifteen.</summary>
     public static int IconCount(int amount) => Math.Min(Math.Max(0, amount) / 2, MaxExtraIcons) + 1;
 
-    public void Initialize() => _signal.Subscribe<PiggyBankButtonSignal>(OnPiggyBankButton);
+    public void Initialize()
+    {
+    }
 
-    public void Dispose() => _signal.Unsubscribe<PiggyBankButtonSignal>(OnPiggyBankButton);
+    public void Dispose() => _payoutSources.Clear();
+
+    /// <summary>
+    /// A product whose payouts are worked out when it is granted (the piggy bank pays what it holds then). A
+    /// source that answers null has nothing to grant: the grant is refused before anything is raised or paid.
+    /// </summary>
+    public void SetPayoutSource(MarketProductKeys product, Func<IReadOnlyList<Payout>?> payouts) =>
+        _payoutSources[product] = payouts ?? throw new ArgumentNullException(nameof(payouts));
+
+    /// <summary>False when a grant of <paramref name="product"/> now would be refused, so nothing should be sold.</summary>
+    public bool CanGrant(MarketProductKeys product) =>
+        _iapProduct.Find(product) != null && (!_payoutSources.TryGetValue(product, out var source) || source() is { Count: > 0 });
 
     /// <summary>
     /// Grants the row of <paramref name="product"/>. False, with nothing raised, when the table has no row.
@@ -96,6 +110,15 @@ public sealed class IAPController : IInitializable, IDisposable
         {
             _log.Warning("No product row for " + product + "; nothing was granted");
             return false;
+        }
+        if (_payoutSources.TryGetValue(product, out var source))
+        {
+            customPayouts = source();
+            if (customPayouts is not { Count: > 0 })
+            {
+                _log.Warning(product + " has nothing to grant just now; nothing was granted");
+                return false;
+            }
         }
         Screens.Sound.SoundManager.SMInstance?.PlaySound(Audio.Purchase_completed);
         OnPurchaseSuccess?.Invoke(row);
@@ -122,8 +145,6 @@ public sealed class IAPController : IInitializable, IDisposable
 
     private bool IsReadyToShow() =>
         GlobalProperties.CurScene == SceneLoader.GAME_SCENE && _popupViewModel.ContainsKey<PurchaseResultPopupView>();
-
-    private void OnPiggyBankButton(PiggyBankButtonSignal signal) => Payout(signal.ShopProduct, signal.Payouts, true, null);
 
     private void Grant(IAPProduct row, List<Payout> payouts, bool showAnimation, Action? onCredited)
     {

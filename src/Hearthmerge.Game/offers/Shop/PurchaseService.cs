@@ -59,6 +59,11 @@ public sealed class PurchaseService
             return false;
         }
         if (_store.IsPurchasing) return false;
+        if (!_controller.CanGrant(key))
+        {
+            _log.Info(key + " has nothing to sell just now");
+            return false;
+        }
         _store.Purchase(ToStoreProduct(row, once), (outcome, receipt) =>
         {
             if (outcome == PurchaseOutcome.Purchased && receipt != null) Grant(receipt, showAnimation);

@@ -122,7 +122,7 @@ public sealed class TaskCompletion
             int icons = Math.Min(Coins / 2, MaxCoinIcons) + 1;
             _services.Signal.Fire(new CollectAnimationSignal(_services.CoinSprite, icons, start, _services.CoinTarget(),
                 PayCoins, Audio.None, Audio.Collect_hud, 1f));
-            PiggyBankController.RaiseIncrementPiggyBankGems(_task.rewardItems.Count, start, null);
+            Offers.PiggyBank.PiggyBankController.RaiseIncrementPiggyBankGems(_task.rewardItems.Count, start, null);
         }
         else
         {
