@@ -26,6 +26,8 @@ public sealed class DailyTaskView : TaskViewBase
     private const float RewardSide = 46f;
     private const float BarWidth = 214f;
     private const float BarHeight = 34f;
+    // Ends short of the complete button in the card's corner.
+    private const float RibbonWidth = 146f;
 
     private readonly TextLabel _progressText;
     private readonly Node _timerPanel;
@@ -59,13 +61,13 @@ public sealed class DailyTaskView : TaskViewBase
         SmallRewardIcon.Position = new Vector2(10f, -14f);
 
         // Named as the popups' panels are, so it takes their rounded art in the ribbon's own colour.
-        var ribbon = Add(Look.Box("Panel", Ribbon, new Vector2(176f, 64f)));
+        var ribbon = Add(Look.Box("Panel", Ribbon, new Vector2(RibbonWidth, 64f)));
         ribbon.AnchorAt(0f, 1f);
         ribbon.Position = new Vector2(62f, -10f);
-        var caption = ribbon.Add(Look.Label("Caption", Caption, 24f, Color.White, new Vector2(176f, 28f)));
+        var caption = ribbon.Add(Look.Label("Caption", Caption, 24f, Color.White, new Vector2(RibbonWidth, 28f)));
         caption.AnchorAt(0.5f, 0f);
         caption.Position = new Vector2(0f, 3f);
-        TimerText = ribbon.Add(Look.Label("TimerText", "", 28f, Color.White, new Vector2(176f, 32f)));
+        TimerText = ribbon.Add(Look.Label("TimerText", "", 28f, Color.White, new Vector2(RibbonWidth, 32f)));
         TimerText.AnchorAt(0.5f, 1f);
         TimerText.Position = new Vector2(0f, -3f);
 

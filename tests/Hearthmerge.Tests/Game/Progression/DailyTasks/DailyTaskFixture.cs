@@ -63,7 +63,7 @@ internal sealed class DailyTaskFixture : IDisposable
         View.PlaceTimerPanelIn(Tasks.Panel.Row);
         Tasks.Panel.KeepAtEnd(View.TimerPanel);
         Controller = new DailyTaskController(Tasks.Data.Signals, Board.ViewModel, Tasks.Popups, Board.Host, State, Tasks.Data.Player,
-            Milestones, Board.Catalog, Clock, Tasks.Data.Log, Tasks.Controller, Tasks.Data.SaveManager, random: new FirstChoice())
+            Milestones, Board.Catalog, Clock, Tasks.Data.Log, Tasks.Controller, Tasks.Data.SaveManager, sprites: Sprites, random: new FirstChoice())
         {
             View = View,
         };
@@ -75,6 +75,7 @@ internal sealed class DailyTaskFixture : IDisposable
     public GameState State => Tasks.Data.State;
     public Hearthmerge.Tests.Game.Data.ManualWallClock Clock => Tasks.Data.Clock;
     public MilestoneData Milestones { get; } = new();
+    public NamedSprites Sprites { get; } = new();
     public DailyTaskView View { get; }
     public DailyTaskController Controller { get; }
     public DailyTaskState Daily => State.taskState.dailyTaskState;
