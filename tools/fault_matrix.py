@@ -675,13 +675,16 @@ CASES = {
 
 
 def main():
+    global GAME
     parser = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
     parser.add_argument("--display", type=int, required=True, help="a running Xvfb display number to play on")
     parser.add_argument("--spare-display", type=int, required=True, help="a free display number for the refusing display")
     parser.add_argument("--data-prefix", default=f"/tmp/hm-fault-{os.getpid()}")
     parser.add_argument("--only", nargs="*", choices=sorted(CASES), help="run only these cases")
     parser.add_argument("--keep", action="store_true", help="keep the data folders afterwards")
+    parser.add_argument("--game", default=GAME, help="the game to run (default: this tree's debug build)")
     args = parser.parse_args()
+    GAME = args.game
     if not os.path.isfile(GAME):
         sys.exit(f"build the game first: dotnet build (no {GAME})")
     os.makedirs(args.data_prefix, exist_ok=True)
