@@ -6,11 +6,14 @@ namespace Hearthmerge.Desktop;
 internal sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Hearthmerge [--frames N] [--screenshot FILE] [--size WIDTHxHEIGHT] [--offline] [--exit-on-game-scene | --bare-window]\n" +
+        "Usage: Hearthmerge [--frames N] [--screenshot FILE] [--size WIDTHxHEIGHT] [--offline] [--account NAME] [--backend-db FILE] [--backend-down] [--exit-on-game-scene | --bare-window]\n" +
         "  --frames N            quit after N frames\n" +
         "  --screenshot FILE     write the last frame to FILE as PNG\n" +
         "  --size WxH            open the window at W by H pixels (default 540x960)\n" +
         "  --offline             start with the game's server unreachable; kill -USR1 <pid> switches it back and forth\n" +
+        "  --account NAME        sign in to the games service as the test account NAME (or set HEARTHMERGE_ACCOUNT)\n" +
+        "  --backend-db FILE     keep the backend's database in FILE, which other data folders may share (or set HEARTHMERGE_BACKEND_DB)\n" +
+        "  --backend-down        start with the network up but the game's server not answering\n" +
         "  --exit-on-game-scene  quit after the first drawn frame of the game and print the time since the process started\n" +
         "  --bare-window         open the window, draw one empty frame, close, and print the time since the process started";
 
@@ -28,6 +31,15 @@ internal sealed record DesktopOptions
 
     /// <summary>The backend starts unreachable, to see the game without its server.</summary>
     public bool Offline { get; init; }
+
+    /// <summary>The games-service test account; null runs signed out.</summary>
+    public string? Account { get; init; }
+
+    /// <summary>A backend database shared with other data folders; null keeps the data folder's own.</summary>
+    public string? BackendDatabase { get; init; }
+
+    /// <summary>The network is up but the backend does not answer, so the login's retries run out.</summary>
+    public bool BackendDown { get; init; }
 
     /// <summary>Start-up timing baseline: the window alone, without the game.</summary>
     public bool BareWindow { get; init; }
@@ -59,6 +71,11 @@ internal sealed record DesktopOptions
                 options = options with { Offline = true };
                 continue;
             }
+            if (name == "--backend-down" && value == null)
+            {
+                options = options with { BackendDown = true };
+                continue;
+            }
             if (name is "--exit-on-game-scene" or "--bare-window")
             {
                 if (value != null)
@@ -74,7 +91,7 @@ internal sealed record DesktopOptions
                 }
                 continue;
             }
-            if (name is not ("--frames" or "--screenshot" or "--size"))
+            if (name is not ("--frames" or "--screenshot" or "--size" or "--account" or "--backend-db"))
             {
                 error = $"Unknown option '{arg}'.";
                 return null;
@@ -106,6 +123,22 @@ internal sealed record DesktopOptions
                         return null;
                     }
                     options = options with { ScreenshotPath = Path.GetFullPath(value, workingDirectory) };
+                    break;
+                case "--account":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--account needs a name.";
+                        return null;
+                    }
+                    options = options with { Account = value.Trim() };
+                    break;
+                case "--backend-db":
+                    if (string.IsNullOrWhiteSpace(value))
+                    {
+                        error = "--backend-db needs a file name.";
+                        return null;
+                    }
+                    options = options with { BackendDatabase = Path.GetFullPath(value, workingDirectory) };
                     break;
                 case "--size":
                     if (!TryParseSize(value, out int width, out int height))

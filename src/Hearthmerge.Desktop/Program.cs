@@ -8,6 +8,7 @@ using Hearthmerge.Engine.Logging;
 using Hearthmerge.Engine.Storage;
 using Hearthmerge.Game.Core.Composition;
 using Hearthmerge.Game.Core.Scenes;
+using Hearthmerge.Game.Services.Backend;
 using Hearthmerge.Game.Services.Connectivity;
 using Hearthmerge.Game.Data.Saving;
 using Hearthmerge.Game.Screens.Warnings;
@@ -118,7 +119,12 @@ public static class Program
             try
             {
                 game = GameBootstrap.Start(host, store, log, network, ReadEnvironmentFile(),
-                    new GameStartOptions(paths.DataFolder), new SystemWallClock(), lifecycle);
+                    new GameStartOptions(paths.DataFolder)
+                    {
+                        TestAccount = options.Account ?? NonEmpty(Environment.GetEnvironmentVariable("HEARTHMERGE_ACCOUNT")),
+                        BackendDatabase = options.BackendDatabase ?? NonEmpty(Environment.GetEnvironmentVariable("HEARTHMERGE_BACKEND_DB")),
+                    }, new SystemWallClock(), lifecycle);
+                if (options.BackendDown) game.Backend.IsReachable = false;
             }
             catch (InvalidOperationException e)
             {
@@ -159,6 +165,7 @@ public static class Program
                     saveHealth.Failed(startProblem);
                 host.Root.Add(new SaveWarningBanner(saveHealth, FontHandle.Default));
                 CheckInternetConnection.Mount(host.Root, game.Project);
+                ServerUnreachableView.Mount(host.Root, game.Project);
                 if (options.ExitOnGameScene) QuitAfterFirstGameFrame(host, () => revealedAt, enteredMainMs);
 
                 using var quitSignals = new QuitSignals(() => host.MainThread.Post(() => host.QuitRequested = true));
@@ -205,6 +212,8 @@ public static class Program
         string path = Path.Combine(AppContext.BaseDirectory, "content", EnvironmentFileName);
         return File.Exists(path) ? File.ReadAllText(path) : null;
     }
+
+    private static string? NonEmpty(string? text) => string.IsNullOrWhiteSpace(text) ? null : text;
 
     private static int Fail(string message)
     {

@@ -19,4 +19,19 @@ public interface IBackendClient
 
     /// <summary>Writes all the given keys for the logged-in player, all or none.</summary>
     void UpdateUserData(IReadOnlyDictionary<string, string> data, Action onSuccess, Action<BackendError> onFailure);
+
+    /// <summary>Logs in as the player linked to the games-service account behind the single-use server code.</summary>
+    void LoginWithGoogleAccount(string titleId, string serverAuthCode, bool createAccount, Action<string> onSuccess, Action<BackendError> onFailure);
+
+    /// <summary>Links the games-service account behind the server code to the logged-in player.</summary>
+    void LinkGoogleAccount(string serverAuthCode, bool forceLink, Action onSuccess, Action<BackendError> onFailure);
+
+    void LinkGameCenterAccount(string gameCenterId, bool forceLink, Action onSuccess, Action<BackendError> onFailure);
+
+    void UnlinkGoogleAccount(Action onSuccess, Action<BackendError> onFailure);
+
+    void UnlinkGameCenterAccount(Action onSuccess, Action<BackendError> onFailure);
+
+    /// <summary>Takes the device key off the logged-in player, so its next device login makes a fresh player.</summary>
+    void UnlinkDevice(string deviceKey, Action onSuccess, Action<BackendError> onFailure);
 }

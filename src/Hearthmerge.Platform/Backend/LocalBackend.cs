@@ -179,7 +179,7 @@ public sealed partial class LocalBackend : IBackendClient, IDisposable
         return command.ExecuteScalar() as string;
     }
 
-    private string CreatePlayer(string deviceKey)
+    private string CreatePlayer(string? deviceKey)
     {
         string playerId = Guid.NewGuid().ToString("N")[..16].ToUpperInvariant();
         using var transaction = _connection.BeginTransaction();
@@ -191,8 +191,9 @@ public sealed partial class LocalBackend : IBackendClient, IDisposable
             player.Parameters.AddWithValue("$at", DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture));
             player.ExecuteNonQuery();
         }
-        using (var device = _connection.CreateCommand())
+        if (deviceKey != null)
         {
+            using var device = _connection.CreateCommand();
             device.Transaction = transaction;
             device.CommandText = "INSERT INTO device_logins (device_key, player_id) VALUES ($key, $id)";
             device.Parameters.AddWithValue("$key", deviceKey);
@@ -329,6 +330,7 @@ public sealed partial class LocalBackend : IBackendClient, IDisposable
             "CREATE TABLE IF NOT EXISTS user_data (player_id TEXT NOT NULL REFERENCES players(id), key TEXT NOT NULL, value TEXT NOT NULL, PRIMARY KEY (player_id, key));" +
             // What the remote configuration serves; filled by hand or by tools, read by each fetch.
             "CREATE TABLE IF NOT EXISTS remote_config (key TEXT PRIMARY KEY, value TEXT NOT NULL);" +
+            LinkTables +
             ReceiptsTable;
         command.ExecuteNonQuery();
     }

@@ -1,4 +1,4 @@
-using Hearthmerge.Game.Core.StandIns;
+using Hearthmerge.Game.Services.Backend;
 using Hearthmerge.Game.Data.Seams;
 
 namespace Hearthmerge.Game.Core.Composition;

@@ -94,12 +94,14 @@ public sealed class GameBootstrap : IDisposable
         string version = options.AppVersion ?? app.Version;
         var settings = new GameSettings(new BackendSettings());
         GameSettingsAsset.ApplyTo(settings, ReadContentFile(options.ContentFolder, GameSettingsAsset.FileName, log), log);
-        string backendFile = BackendDatabase(paths.DataFolder, settings, log);
+        string backendFile = options.BackendDatabase is { Length: > 0 } shared
+            ? Path.GetFullPath(shared)
+            : BackendDatabase(paths.DataFolder, settings, log);
         var backend = new LocalBackend(backendFile, host.MainThread, log, () => network.IsReachable,
             settings: settings.backendSettings);
         var sprites = new SpriteLibrary(host.Backend.Renderer, options.AssetsRoot, log);
         var reactivePrefs = new ReactivePrefRegistry();
-        var prefs = new PrefsHelper(store, wallClock);
+        var prefs = new PrefsHelper(store, wallClock, new Platform.Credentials.ProtectedFileStore(paths.DataFolder, log));
         reactivePrefs.Track(prefs.CloseGameDataInSec);
         reactivePrefs.Track(GlobalProperties.IsPiggyStarted);
         reactivePrefs.Track(GlobalProperties.IsPiggyFistTimeFull);
@@ -124,6 +126,8 @@ public sealed class GameBootstrap : IDisposable
             builder.BindInstance(app);
             builder.BindInstance(new AppVersion(version));
             builder.BindInstance(backend).As<IBackendClient>();
+            builder.BindInstance(options.GamesService ?? new Platform.Games.LocalGamesService(options.TestAccount, backend, host.MainThread, log))
+                .As<Platform.Games.IGamesService>();
             builder.BindInstance(new Platform.Store.TestStore(host, backend, log)).As<Platform.Store.IPurchaseStore>();
             builder.BindInstance(loginLink).As<IBackendLogin>();
             builder.BindInstance(sprites);
@@ -170,7 +174,7 @@ public sealed class GameBootstrap : IDisposable
             localAnalytics?.Dispose();
             throw;
         }
-        loginLink.Connect(project.Resolve<BackendLogin>());
+        loginLink.Connect(project.Resolve<Services.Backend.BackendLogin>());
 
         var scenes = new SceneManager(host, project);
         scenes.Register(SceneLoader.LOADING_SCENE, () => new LoadingScene());

@@ -96,6 +96,9 @@ public sealed class GameScene : IScene
         AddPopup(context, new OutOfCoinsView(), signal, views, popups);
         AddPopup(context, new EndOfContentView(c.TryResolve<WebPageOpener>(), socialPageAddress: null), signal, views, popups);
         AddVillageTransition(context, sprites, signal, views, popups);
+        AddPopup(context, new Services.Backend.GameProgressConflictView(c.Resolve<Services.Backend.BackendLogin>(),
+            c.Resolve<Core.Global.SaveGate>()), signal, views, popups);
+        context.Root.Add(new Services.Backend.AccountLoginManager(c.Resolve<Services.Backend.BackendLogin>())).Init(signal, views, popups);
 
         Services.Analytics.OpenGameExperience.Mount(context);
         Offers.OffersMount.Build(context);

@@ -15,6 +15,18 @@ public sealed record GameStartOptions(string DataFolder)
     /// <summary>Analytics services to use instead of the desktop's event log in the data folder.</summary>
     public Platform.Analytics.AnalyticsServices? Analytics { get; init; }
 
+    /// <summary>
+    /// The backend's database when it is not the title's file in this data folder: two data folders sharing one
+    /// stand for two devices of one player.
+    /// </summary>
+    public string? BackendDatabase { get; init; }
+
+    /// <summary>The games-service account the run is signed in as; null runs signed out.</summary>
+    public string? TestAccount { get; init; }
+
+    /// <summary>A games service to use instead of the local one.</summary>
+    public Platform.Games.IGamesService? GamesService { get; init; }
+
     /// <summary>The app version to run as; null takes the game's own.</summary>
     public string? AppVersion { get; init; }
 

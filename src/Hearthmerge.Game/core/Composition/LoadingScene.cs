@@ -5,7 +5,7 @@ using Hearthmerge.Engine.Nodes;
 using Hearthmerge.Engine.Scenes;
 using Hearthmerge.Engine.Widgets;
 using Hearthmerge.Game.Core.Scenes;
-using Hearthmerge.Game.Core.StandIns;
+using Hearthmerge.Game.Services.Backend;
 
 namespace Hearthmerge.Game.Core.Composition;
 

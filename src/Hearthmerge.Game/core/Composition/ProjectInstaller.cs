@@ -35,7 +35,7 @@ public sealed class ProjectInstaller : IInstaller
         builder.BindSingle<SaveManager>().As<ISaveLoop>();
         builder.BindSingle<AsyncProcessor>();
         builder.BindSingle<RewardedAdsHelper>();
-        builder.BindSingle<BackendLogin>();
+        builder.BindSingle<Services.Backend.BackendLogin>();
         builder.BindSingle<Screens.Sound.SoundManager>();
         builder.BindSingle<Offers.PiggyBank.PiggyBankController>();
     }

@@ -1,20 +1,20 @@
 using Hearthmerge.Engine.App;
 using Hearthmerge.Engine.Nodes;
-using Hearthmerge.Game.Core.StandIns;
+using Hearthmerge.Game.Services.Backend;
 
 namespace Hearthmerge.Game.Core.Scenes;
 
 /// <summary>
 /// The loading screen: waits for the network, showing the no-internet panel meanwhile, and starts the login.
-/// The login starts at most once per visit of the loading scene: a second login racing the first would load
-/// the save again after the game scene had begun using it. Only a login that gave up is started again.
+/// One login runs per visit of the loading scene: a second login racing the first would load the save again
+/// after the game scene had begun using it. A login stopped by a lost network starts again when it returns;
+/// one that gave up waits for the player's retry.
 /// </summary>
 public sealed class Loader : Node
 {
     private readonly BackendLogin _backendLogin;
     private readonly NetworkStatus _network;
-    private bool _stop;
-    private bool _loginStarted;
+    private readonly Node _noInternet;
 
     public Loader(BackendLogin backendLogin, NetworkStatus network, Node noInternet) : base("Loader")
     {
@@ -23,17 +23,16 @@ public sealed class Loader : Node
         _noInternet = noInternet ?? throw new ArgumentNullException(nameof(noInternet));
     }
 
-    private readonly Node _noInternet;
-
     public void StartLoading()
     {
-        _stop = false;
-        if (_loginStarted && !_backendLogin.HasFailed) return;
-        _loginStarted = true;
-        _backendLogin.StartInitBackend();
+        if (_backendLogin.NeedsStart) _backendLogin.StartInitBackend();
     }
 
-    protected override void OnStart() => Check();
+    protected override void OnStart()
+    {
+        _backendLogin.BeginVisit();
+        Check();
+    }
 
     protected override void OnUpdate(float deltaTime) => Check();
 
@@ -41,14 +40,10 @@ public sealed class Loader : Node
     {
         if (!_network.IsReachable)
         {
-            _stop = true;
             _noInternet.SetActive(true);
             return;
         }
-        if (_stop || !_loginStarted || _backendLogin.HasFailed)
-        {
-            _noInternet.SetActive(false);
-            StartLoading();
-        }
+        _noInternet.SetActive(false);
+        StartLoading();
     }
 }

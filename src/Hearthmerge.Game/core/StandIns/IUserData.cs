@@ -7,4 +7,7 @@ public interface IUserData
     event Action? RemoteReadFailed;
 
     void RetrieveUserRemoteSave(string playerId);
+
+    /// <summary>The next load takes the cloud copy: the player chose another account's progress over this device's.</summary>
+    void TakeCloudAtNextLoad();
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Storage;
 using Hearthmerge.Game.Core.Reactivity;
+using Hearthmerge.Platform.Credentials;
 
 namespace Hearthmerge.Game.Data.Prefs;
 
@@ -18,11 +19,13 @@ public sealed partial class PrefsHelper
 
     private readonly IKeyValueStore _store;
     private readonly IWallClock _clock;
+    private readonly IProtectedStore _credentials;
 
-    public PrefsHelper(IKeyValueStore store, IWallClock clock)
+    public PrefsHelper(IKeyValueStore store, IWallClock clock, IProtectedStore? credentials = null)
     {
         _store = store ?? throw new ArgumentNullException(nameof(store));
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        _credentials = credentials ?? new MemoryProtectedStore();
         CloseGameDataInSec = new ReactivePref<int>(-1, "close_game_data_in_sec", store);
     }
 
@@ -154,18 +157,24 @@ public sealed partial class PrefsHelper
     public void ResetLinkWithApple() => SetInt("apple_login", 0, flush: true);
     public bool IsLinkedInWithApple() => GetInt("apple_login", 0) == 1;
 
+    /// <summary>A credential: kept in protected storage, never in the key-value store, never logged.</summary>
+    public void SetAuthCodeGoogle(string code) => _credentials.Set(GoogleAuthCodeKey, code ?? "");
+    public string GetAuthCodeGoogle() => _credentials.Get(GoogleAuthCodeKey);
+    public const string GoogleAuthCodeKey = "google_auth_code";
+
     // Debug
 
     public bool IsEnableDebugItems() => GetInt("debug_item", 0) == 1;
     public void EnableDebugItems(bool isEnabled) => SetInt("debug_item", isEnabled ? 1 : 0, flush: true);
 
     /// <summary>
-    /// Deletes every key. The last-seen pref lives in memory too; it goes back to its default here,
+    /// Deletes every key, and the credentials beside them. The last-seen pref lives in memory too; it goes back to its default here,
     /// or its next write would carry the old game's clock into the new one.
     /// </summary>
     public void DeleteAll()
     {
         _store.DeleteAll();
+        _credentials.DeleteAll();
         CloseGameDataInSec.Default();
     }
 

@@ -47,6 +47,7 @@ public sealed class UserData : IUserData
     // since is progress a kill would lose).
     private Dictionary<string, string>? _stamped;
     private Dictionary<string, string>? _writtenLocal;
+    private bool _takeCloud;
 
     public UserData(GameState gameState, PlayerData playerData, GameSettings settings, IBackendClient backend,
         IBackendLogin login, ISignalBus signals, PrefsHelper prefs, SaveRequests saveRequests, SaveGate gate,
@@ -135,6 +136,7 @@ public sealed class UserData : IUserData
     {
         SaveCopy local = ReadLocalCopy();
         SaveCopy cloud = SaveCopy.From("cloud", cloudData);
+        if (_takeCloud) local = TakeCloud(local, cloud);
         int agreed = AgreedRevision;
         _log.Info($"Save revisions: local {Describe(local)}, cloud {Describe(cloud)}, last agreed {agreed.ToString(CultureInfo.InvariantCulture)}");
 
@@ -174,6 +176,25 @@ public sealed class UserData : IUserData
         chosen.PlayerInfo.saveRevision = Math.Max(0, Math.Max(local.Revision, cloud.Revision));
         if (cloud.IsWhole && !cloud.IsEmpty && cloud.Revision > agreed) Store.SetInt(SaveKeys.AgreedRevision, cloud.Revision);
         SetExistingUserData(chosen);
+    }
+
+    public void TakeCloudAtNextLoad() => _takeCloud = true;
+
+    /// <summary>
+    /// After the player chose a linked account's progress: the device's own game is kept aside and counts as no
+    /// copy, so the account's is loaded whatever the revisions say. An account without a whole save changes nothing.
+    /// </summary>
+    private SaveCopy TakeCloud(SaveCopy local, SaveCopy cloud)
+    {
+        _takeCloud = false;
+        if (cloud.IsEmpty || !cloud.IsWhole) return local;
+        if (!local.IsEmpty && _archive.Keep("account_switch", local.Name, local.Texts) == null)
+        {
+            _log.Error("The device's save could not be kept aside before loading the account's; the choice goes by the revisions.");
+            return local;
+        }
+        Store.SetInt(SaveKeys.AgreedRevision, Math.Max(0, cloud.Revision));
+        return SaveCopy.From(local.Name, null);
     }
 
     /// <summary>The local copy; a key held as a number instead of text is unreadable, and its number is kept as its text.</summary>

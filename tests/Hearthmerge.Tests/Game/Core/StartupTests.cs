@@ -1,3 +1,4 @@
+using Hearthmerge.Game.Services.Backend;
 using Hearthmerge.Game.Progression.Villages;
 using Hearthmerge.Engine;
 using Hearthmerge.Engine.App;

@@ -1,3 +1,4 @@
+using Hearthmerge.Game.Services.Backend;
 using Hearthmerge.Game.Progression.Villages;
 using Hearthmerge.Engine;
 using Hearthmerge.Engine.App;
@@ -174,17 +175,27 @@ public sealed class GameStartupTests : IDisposable
     }
 
     [Fact]
-    public void A_login_that_gives_up_while_the_backend_is_down_is_started_again_once_it_answers()
+    public void A_login_that_gives_up_while_the_backend_is_down_shows_the_panel_and_its_retry_reaches_the_game()
     {
         var run = Start(new MemoryKeyValueStore());
+        var panel = run.Host.Root.Add(new ServerUnreachableView(run.Get<BackendLogin>()));
         run.Game.Backend.IsReachable = false;
 
-        run.Host.Step(BackendLogin.RetryDelay * (BackendLogin.MaxLoginRetries + 1) + 1f);
+        float waits = Enumerable.Range(0, BackendLogin.RetryBudget).Sum(BackendLogin.RetryDelay);
+        run.Host.Step(waits + 1f);
+        run.Host.RunFrames(2);
         Assert.Equal(SceneLoader.LOADING_SCENE, run.Game.Scenes.ActiveSceneIndex);
+        Assert.True(run.Get<BackendLogin>().HasGivenUp);
+        Assert.True(panel.IsShown);
+        Assert.Equal(1, run.Get<BackendLogin>().LoginsStarted);
 
         run.Game.Backend.IsReachable = true;
+        run.Host.RunFrames(5);
+        Assert.Equal(SceneLoader.LOADING_SCENE, run.Game.Scenes.ActiveSceneIndex);
+        panel.RetryButton.OnClick.Invoke();
         Assert.True(run.ReachGameScene());
-        Assert.True(run.Get<BackendLogin>().LoginsStarted >= 2);
+        Assert.False(panel.IsShown);
+        Assert.Equal(2, run.Get<BackendLogin>().LoginsStarted);
     }
 
     [Fact]
