@@ -16,9 +16,13 @@ public sealed class PlayCounts
     public int EnergyRefills;
     public int ItemsCleared;
     public int FreeSpeedUps;
+    public int AreasUnlocked;
+    public int RewardsPlaced;
+    public int CelebrationTaps;
 
     public override string ToString() =>
         $"merges {Merges} (failed drags {FailedDrags}), generator taps {GeneratorTaps} -> productions {Productions}, " +
         $"tasks completed {TasksCompleted}, trips home {TripsHome}, upgrade taps {UpgradeTaps} -> steps bought {UpgradesBought}, " +
+        $"board areas unlocked {AreasUnlocked}, rewards placed {RewardsPlaced}, celebration taps {CelebrationTaps}, " +
         $"popups closed {PopupsClosed}, energy refills {EnergyRefills}, items cleared by the script {ItemsCleared}, free speed-ups {FreeSpeedUps}, idle waits {IdleWaits}";
 }

@@ -11,15 +11,22 @@ using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Scenes;
 using Hearthmerge.Game.Core.Views;
 using Hearthmerge.Game.Data.Player;
+using Hearthmerge.Game.Board.Rewards;
+using Hearthmerge.Game.Data.Prefs;
+using Hearthmerge.Game.Data.State;
+using Hearthmerge.Game.Progression.Milestones;
 using Hearthmerge.Game.Progression.Upgrades;
+using Hearthmerge.Game.Progression.Villages;
 using Hearthmerge.Game.Screens.Main;
 
 namespace Hearthmerge.Benchmarks.Play;
 
 /// <summary>
 /// Plays the running game scene through the pointer only, as a quick player would: on the board it completes
-/// orders, merges equal items and taps generators; every so often it goes home and buys what the coins cover.
-/// It reads the board to choose what to touch, but every touch is a press, a move or a release in the window.
+/// orders, opens the board areas that unlock, places its reward items, merges equal items and taps generators;
+/// when the coins cover an upgrade (and every so often anyway) it goes home and buys what they cover, and it taps
+/// through a finished village's celebration. It reads the board to choose what to touch, but every touch is a
+/// press, a move or a release in the window.
 /// </summary>
 public sealed class ScriptedPlayer
 {
@@ -31,6 +38,7 @@ public sealed class ScriptedPlayer
     private const float RefillEverySeconds = 90f;
     private const float RefuseSeconds = 30f;
     private const int FewEmptyCells = 3;
+    private const int RoomToKeep = 5;
 
     private readonly EngineHost _host;
     private readonly ScriptedInput _input;
@@ -39,6 +47,9 @@ public sealed class ScriptedPlayer
     private readonly VillageUpgrades _upgrades;
     private readonly GameBoardGridControllers _board;
     private readonly MainScreenView _screen;
+    private readonly GameState _state;
+    private readonly PrefsHelper _prefs;
+    private readonly Hearthmerge.Game.Data.Content.ItemsCatalog _catalog;
     private readonly Random _random = new(20_200);
 
     private int _wait;
@@ -47,6 +58,7 @@ public sealed class ScriptedPlayer
     private double _nextRefillAt;
     private bool _home;
     private int _upgradeTapsThisTrip;
+    private double _nextRewardAt;
     private readonly Dictionary<IBoardCell, double> _refusedCells = new();
     private readonly Dictionary<string, double> _refused = new(StringComparer.Ordinal);
 
@@ -60,10 +72,30 @@ public sealed class ScriptedPlayer
         _board = scene.Container.Resolve<GameBoardGridControllers>();
         _upgrades = scene.Container.Resolve<VillageUpgrades>();
         _screen = scene.Root.DescendantsOfType<MainScreenView>().Single();
+        _state = game.Project.Resolve<GameState>();
+        _prefs = game.Project.Resolve<PrefsHelper>();
+        _catalog = game.Project.Resolve<Hearthmerge.Game.Data.Content.ItemsCatalog>();
         _upgrades.StepBought += _ => Counts.UpgradesBought++;
     }
 
     public PlayCounts Counts { get; } = new();
+
+    public int Village => _state.themeState.village.Value;
+
+    /// <summary>Where the player stands: coins, the village's steps and the orders on show.</summary>
+    public string Describe()
+    {
+        var orders = _screen.BoardPage.DescendantsOfType<Hearthmerge.Game.Progression.Tasks.TaskViewBase>()
+            .Where(t => t.ActiveInHierarchy).Select(t => string.Join("+", t.RequiredItemsId));
+        return $"village {Village}, coins {_player.playerResources.tokens.Value}, energy {_player.playerResources.energy.Value}, " +
+               $"steps {_upgrades.StepsDone}/{_upgrades.TotalSteps}, orders [{string.Join(", ", orders)}], " +
+               $"board items {Cells().Count(IsItem)}, empty {Cells().Count(c => c.Item.IsClassName(EmptySlot.ClassNameOf))} of {Cells().Count}, " +
+               $"popups [{string.Join(",", _host.Root.DescendantsOfType<PopupViewBase>().Where(p => p.ActiveInHierarchy).Select(p => p.Name))}], " +
+               $"generators ready {Cells().Count(c => c.Item.CanProduce() && !c.Item.isBox && !c.Item.isDisabled && !c.Item.IsOnCooldown)}, home {_home}, scroll {_screen.ScrollX:F2}";
+    }
+
+    /// <summary>The last village the content has is finished: the end-of-content screen has opened.</summary>
+    public bool ReachedEndOfContent { get; private set; }
 
     /// <summary>Call before each frame: queues the next touch once the last one has played out and settled.</summary>
     public void BeforeFrame()
@@ -82,7 +114,7 @@ public sealed class ScriptedPlayer
         }
         if (_game.Scenes.ActiveSceneIndex != SceneLoader.GAME_SCENE || _board.Rules == null) return;
 
-        if (CloseTopPopup()) return;
+        if (PlayVillageEnd() || CloseTopPopup()) return;
         if (_home) PlayHome();
         else PlayBoard();
     }
@@ -103,7 +135,16 @@ public sealed class ScriptedPlayer
             Tap(_screen.BackToHomeButton, ScrollFrames);
             return;
         }
-        if (TryCompleteTask() || TryMerge() || TryProduce() || TrySpeedUp()) return;
+        if (_screen.WorkAreaButton.ActiveInHierarchy && _screen.WorkAreaButton.Interactable)
+        {
+            // The build button: to the village with the affordable buildings' buttons open.
+            _home = true;
+            _upgradeTapsThisTrip = 0;
+            Counts.TripsHome++;
+            Tap(_screen.WorkAreaButton, ScrollFrames);
+            return;
+        }
+        if (TryCompleteTask() || TryUnlockArea() || TryPlaceReward() || TryMerge() || TryProduce() || TrySpeedUp() || TryMakeRoom()) return;
         Counts.IdleWaits++;
         _wait = IdleFrames;
     }
@@ -115,20 +156,99 @@ public sealed class ScriptedPlayer
             Tap(_screen.BackToHomeButton, ScrollFrames);
             return;
         }
-        var buy = _upgradeTapsThisTrip < 6
+        // Only a building the coins cover: any other price button opens the out-of-coins popup.
+        var building = _upgradeTapsThisTrip < 8
             ? _screen.VillagePage.DescendantsOfType<UpgradableItemView>()
-                .Select(v => v.UpgradeButton)
-                .FirstOrDefault(b => b.ActiveInHierarchy && b.Interactable && OnScreen(b))
+                .FirstOrDefault(v => v.ActiveInHierarchy && _upgrades.IsOpen(v.Index) && _upgrades.CanAfford(v.Index) && !v.IsUpgrading)
             : null;
-        if (buy != null)
+        if (building != null)
         {
             _upgradeTapsThisTrip++;
-            Counts.UpgradeTaps++;
-            Tap(buy, SettleFrames * 2);
+            var buy = building.UpgradeButton;
+            if (buy.ActiveInHierarchy && buy.Interactable && buy.CanvasBounds.Width > 20f && OnScreen(buy))
+            {
+                Counts.UpgradeTaps++;
+                Tap(buy, SettleFrames * 2);
+            }
+            else
+            {
+                // Its price button is folded away: a tap on the building opens it.
+                _input.Click(Window(building.CanvasCenter));
+                _wait = SettleFrames;
+            }
             return;
         }
         _home = false;
         Tap(_screen.ToBoardButton, ScrollFrames);
+    }
+
+    /// <summary>
+    /// A finished village: taps through the celebration when it waits for a tap, waits out the curtain and the
+    /// list, and closes the end-of-content screen and the list under it, as a player would.
+    /// </summary>
+    private bool PlayVillageEnd()
+    {
+        var popups = _host.Root.DescendantsOfType<PopupViewBase>().Where(p => p.ActiveInHierarchy).ToList();
+        if (popups.OfType<EndOfContentView>().FirstOrDefault() is { } end)
+        {
+            ReachedEndOfContent = true;
+            Tap(end.CloseButton, SettleFrames);
+            return true;
+        }
+        if (popups.OfType<VillageCompletedView>().FirstOrDefault() is { } completed)
+        {
+            if (completed.TapTextShown && completed.ScreenOverlay.Interactable && completed.ScreenOverlay.OnClick.ListenerCount > 0)
+            {
+                Counts.CelebrationTaps++;
+                _input.Click(Window(completed.ScreenOverlay.CanvasCenter));
+            }
+            _wait = SettleFrames;
+            return true;
+        }
+        if (popups.OfType<VillageListPopupView>().FirstOrDefault() is { } list)
+        {
+            if (list.IsPlayingEndOfVillage || popups.OfType<LoadingTransitionView>().Any())
+            {
+                _wait = SettleFrames;
+                return true;
+            }
+            Tap(list.CloseButton, SettleFrames);
+            return true;
+        }
+        if (popups.OfType<LoadingTransitionView>().Any() || _screen.IsCompleting)
+        {
+            _wait = SettleFrames;
+            return true;
+        }
+        return false;
+    }
+
+    private bool TryUnlockArea()
+    {
+        var unlock = _screen.BoardPage.DescendantsOfType<MilestoneItem>()
+            .Select(m => m.UnlockButton)
+            .FirstOrDefault(b => b.ActiveInHierarchy && b.Interactable);
+        if (unlock == null) return false;
+        Counts.AreasUnlocked++;
+        Tap(unlock, SettleFrames * 2);
+        return true;
+    }
+
+    /// <summary>Reward items wait beside the board; one goes on it while there is room to spare.</summary>
+    private bool TryPlaceReward()
+    {
+        if (_player.playerResources.rewards.Count == 0 || _nextRewardAt > _host.Clock.Time) return false;
+        if (Cells().Count(c => c.Item.IsClassName(EmptySlot.ClassNameOf)) < FewEmptyCells + 2) return false;
+        var area = _screen.BoardPage.DescendantsOfType<RewardAreaView>().FirstOrDefault();
+        if (area == null || !area.button.ActiveInHierarchy || !area.button.Interactable) return false;
+        int before = _player.playerResources.rewards.Count;
+        Tap(area.button, SettleFrames);
+        _afterSettle = () =>
+        {
+            if (_player.playerResources.rewards.Count < before) Counts.RewardsPlaced++;
+            else _nextRewardAt = _host.Clock.Time + RefuseSeconds;
+        };
+        return true;
     }
 
     private bool CloseTopPopup()
@@ -160,7 +280,8 @@ public sealed class ScriptedPlayer
         var pair = cells
             .Where(c => IsItem(c) && !_refused.ContainsKey(c.Item.itemId!) && c.Item.CanDrag() && c.Item.CanMerge() && !c.Item.CanProduce() && _board.HasNextLevel(c.Item))
             .GroupBy(c => c.Item.itemId)
-            .Where(g => g.Count() >= 2)
+            // An item an order asks for is kept, as many as the orders want of it.
+            .Where(g => g.Count() - Needed(g.Key) >= 2)
             .OrderBy(g => g.First().Item.level)
             .Select(g => g.Take(2).ToArray())
             .FirstOrDefault();
@@ -260,12 +381,47 @@ public sealed class ScriptedPlayer
         var rules = _board.Rules;
         var victim = Cells()
             .Where(c => IsItem(c) && c.Item.CanDrag() && !c.Item.CanProduce() && !c.Item.CanCollect())
-            .OrderBy(c => c.Item.level)
+            .OrderBy(c => Needed(c.Item.itemId) > 0)
+            // Chains no order on show builds towards go first, then lone items, then the lowest levels.
+            .ThenBy(c => BuildsTowardsAnOrder(c))
+            .ThenBy(c => HasPair(c))
+            .ThenBy(c => c.Item.level)
             .FirstOrDefault();
         if (rules == null || victim == null) return;
         rules.Items.MakeEmpty(victim, playAnimation: true);
         Counts.ItemsCleared++;
     }
+
+    /// <summary>
+    /// A crowded board with nothing to merge or make: the lowest item no order wants goes, so there is always
+    /// room to build up the next order's chain.
+    /// </summary>
+    private bool TryMakeRoom()
+    {
+        if (Cells().Count(c => c.Item.IsClassName(EmptySlot.ClassNameOf)) >= RoomToKeep) return false;
+        int before = Counts.ItemsCleared;
+        ClearOneItem();
+        if (Counts.ItemsCleared == before) return false;
+        _wait = SettleFrames;
+        return true;
+    }
+
+    private bool HasPair(IBoardCell cell) =>
+        Cells().Count(c => IsItem(c) && c.Item.itemId == cell.Item.itemId && c.Item.CanMerge()) >= 2;
+
+    /// <summary>An order on show asks for a higher level of this item's chain.</summary>
+    private bool BuildsTowardsAnOrder(IBoardCell cell) => _screen.BoardPage
+        .DescendantsOfType<Hearthmerge.Game.Progression.Tasks.TaskViewBase>()
+        .Where(t => t.ActiveInHierarchy)
+        .SelectMany(t => t.RequiredItemsId)
+        .Select(id => _catalog.GetItemById(id)?.CustomData)
+        .Any(d => d != null && d.category == cell.Item.category && d.level > cell.Item.level);
+
+    /// <summary>How many of an item the order cards on show still ask for.</summary>
+    private int Needed(string? itemId) => itemId == null ? 0 : _screen.BoardPage
+        .DescendantsOfType<Hearthmerge.Game.Progression.Tasks.TaskViewBase>()
+        .Where(t => t.ActiveInHierarchy)
+        .Sum(t => t.RequiredItemsId.Count(r => r == itemId));
 
     private IReadOnlyList<IBoardCell> Cells() => _board.Rules?.Context.Grid.Cells ?? [];
 

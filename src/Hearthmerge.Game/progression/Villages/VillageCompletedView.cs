@@ -71,8 +71,8 @@ public sealed class VillageCompletedView : PopupViewBase
 
         _shine = Add(Placed(Look.Box("Shine", new Color(255, 230, 120, 90), new Vector2(560, 560)), canvas / 2));
         _shine.Rotation = 45f;
-        _title = Add(Placed(Look.Label("Title", "Village complete!", 84, Look.StarOn, new Vector2(1000, 140)), new Vector2(canvas.X / 2, 260)));
-        _villageCompletedText = Add(Placed(Look.Label("VillageCompletedText", "", 48, Color.White, new Vector2(1000, 100)), new Vector2(canvas.X / 2, 380)));
+        _title = Add(Placed(Look.Label("Title", "Village complete!", 84, Look.StarOn, new Vector2(1000, 140)), new Vector2(canvas.X / 2, 150)));
+        _villageCompletedText = Add(Placed(Look.Label("VillageCompletedText", "", 48, Color.White, new Vector2(1000, 100)), new Vector2(canvas.X / 2, 250)));
         _pinguin = Add(Placed(new Image(sprites.Load("avatars_0") ?? Look.Square, "Pinguin") { Size = new Vector2(220, 220) }, new Vector2(180, canvas.Y - 420)));
 
         _presentSprite = sprites.Load("chests_2");

@@ -73,7 +73,7 @@ public sealed class VillageTile : ViewBase
 
     public Button ViewButton => _viewButton;
 
-    public bool IsLocked => _lock.ActiveSelf;
+    public bool IsLocked { get; private set; }
 
     public bool IsComingSoon => _comingSoon.ActiveSelf;
 
@@ -96,12 +96,15 @@ public sealed class VillageTile : ViewBase
         _tick.KillTweens();
         _lock.KillTweens();
         _tick.SetActive(false);
-        _comingSoon.SetActive(villagesInContent < ChapterNumber);
+        bool comingSoon = villagesInContent < ChapterNumber;
+        _comingSoon.SetActive(comingSoon);
         bool locked = village < ChapterNumber;
+        IsLocked = locked;
         _backgroundImage.Color = locked ? Look.Locked : Color.White;
         _lock.Position = Vector2.Zero;
         _lock.Alpha = 1f;
-        _lock.SetActive(locked);
+        // A village still to come says so instead of showing its lock.
+        _lock.SetActive(locked && !comingSoon);
         _villageName.Color = locked ? Look.NameGrey : Look.NameBlue;
         bool current = village == ChapterNumber;
         _viewButton.SetActive(!locked && !current);
@@ -174,6 +177,7 @@ public sealed class VillageTile : ViewBase
 
     private void AfterUnlock(int steps)
     {
+        IsLocked = false;
         _lock.SetActive(false);
         _slider.SetActive(true);
         SetProgress(0, steps);
