@@ -122,10 +122,13 @@ public sealed class DailyTaskCardTests : IDisposable
         GlobalProperties.RaiseSceneLoaded(SceneLoader.LOADING_SCENE);
         Assert.False(GlobalProperties.IsTaskOnCompletionState);
         Assert.False(_f.Board.View(0).Item.isBusy);
-        // A landing after the scene went changes nothing.
+        // A landing after the scene went changes nothing, and its countdown has stopped with it.
+        string chain = _f.Saved(SaveKeys.TaskState);
         _f.Tasks.Flights.LandAll();
-        _f.Board.Host.Step(1f);
+        _f.Advance(TimeSpan.FromDays(2));
         Assert.Equal(["energy_1"], _f.Rewards);
+        Assert.Equal(chain, _f.Saved(SaveKeys.TaskState));
+        _f.Clock.UtcNow -= TimeSpan.FromDays(2);
 
         using var next = DailyTaskFixture.RestartFrom(_f, TimeSpan.FromSeconds(5));
         next.Start();
