@@ -98,6 +98,17 @@ class Matrix:
             print(line.format(*row))
 
 
+class GameDied(Exception):
+    """The game ended (or never opened its window) where a case needed it running."""
+
+    def __init__(self, run):
+        run.stop(signal.SIGKILL) if run.process.poll() is None else None
+        code = run.process.returncode
+        last = next((line for line in reversed(run.lines) if "xception" in line or "could not run" in line), "")
+        super().__init__(f"the game died: exit {code}" + (" (SEGFAULT)" if code in (139, -11) else "")
+                         + (f", '{last.strip()[:120]}'" if last else ""))
+
+
 class Run:
     """One game process; its output is read on a thread so the pipe never fills."""
 
@@ -143,7 +154,7 @@ class Run:
                 self.window = out[0]
                 return self.window
             time.sleep(0.1)
-        raise RuntimeError("no game window")
+        raise GameDied(self)
 
     def tap(self, x, y, pause=0.45):
         window = self.find_window()
@@ -375,7 +386,9 @@ def unwritable_while_playing(m):
                 first.stop()
                 mount.read_only(True)
             game = m.start(data)
-            game.ready()
+            if not game.ready():
+                m.add(f"4 {name} during play", str(GameDied(game)), "NO")
+                continue
             game.board()
             filler = os.path.join(path, "filler")
             if name == "disk full":
@@ -460,8 +473,9 @@ def quit_while_order_completes(m):
     before = save(data)
     game.spawn(2)
     game.tap(*ORDER_DONE, pause=0.3)
+    mark = len(game.lines)
     game.stop(signal.SIGTERM)
-    quit_saved = LOCAL_SAVE in "\n".join(game.lines[-15:])
+    quit_saved = any(LOCAL_SAVE in line for line in game.lines[mark:])
     after = m.loaded(data)
     got_coins, got_items = coins(after), items(after)
     outcome = f"quit save {'ran' if quit_saved else 'MISSING'}; coins {coins(before)} -> {got_coins}"
@@ -477,8 +491,9 @@ def hang_up(m):
     game.board()
     base = items(save(data))
     game.spawn(2)
+    mark = len(game.lines)
     code = game.stop(signal.SIGHUP)
-    quit_saved = LOCAL_SAVE in "\n".join(game.lines[-10:])
+    quit_saved = any(LOCAL_SAVE in line for line in game.lines[mark:])
     got = items(m.loaded(data))
     m.add("8 SIGHUP", f"exit {code}, quit save {'ran' if quit_saved else 'MISSING'}", kept(base + 2, got))
 
@@ -522,7 +537,8 @@ def damaged_or_locked_databases(m):
         game = m.start(data)
         ok = game.ready(60)
         took = getattr(game, "ready_after", None)
-        game.board()
+        if ok:
+            game.board()
         time.sleep(1.5)
         code = game.stop()
         crashed = code not in (0, None) or "Unhandled exception" in game.text
@@ -611,13 +627,15 @@ def absurd_amounts(m):
     for name, amount in (("negative coins", -50), ("absurd coins", 2147483647)):
         data = m.fresh("amounts")
         texts = save(data)
+        before = coins(texts)
         resources = json.loads(texts["playerResources"])
         resources["tokens"]["Value"] = amount
         # Both copies, so whichever one the start picks holds the amount.
         write_local(data, "playerResources", json.dumps(resources))
         write_cloud(data, "playerResources", json.dumps(resources))
         got = coins(m.loaded(data))
-        m.add(f"12 saved {name} ({amount})", f"loaded as {got}", "clamped" if got != amount else "NOT clamped")
+        verdict = "NOT clamped" if got == amount else "clamped" if got != before else f"the saved amount was not loaded ({before} coins)"
+        m.add(f"12 saved {name} ({amount})", f"loaded as {got}", verdict)
 
 
 def cache_links(m):
@@ -694,6 +712,8 @@ def main():
         print(f"case {name} ...", file=sys.stderr, flush=True)
         try:
             CASES[name](matrix)
+        except GameDied as died:
+            matrix.add(name, str(died), "NO")
         except Exception as error:  # one broken case must not hide the others' results
             matrix.add(name, f"MATRIX ERROR: {error!r}", "?")
     matrix.print_table()
