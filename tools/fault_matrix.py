@@ -33,6 +33,9 @@ BOARD_BUTTON = (465, 885)
 TOOLBOX = (270, 653)
 ORDER_DONE = (125, 188)
 EMPTY_ITEMS = ("no_content", "empty")
+# A point inside the warning strip's backdrop, clear of its text, and the backdrop's colour.
+STRIP_POINT = (15, 120)
+STRIP_COLOUR = (142, 31, 31)
 
 
 class Matrix:
@@ -195,6 +198,16 @@ class Run:
             self.process.kill()
             self.process.wait()
             return "hung"
+
+
+def strip_shown(path):
+    """Whether a screenshot shows the "progress is not being saved" strip."""
+    if not os.path.isfile(path):
+        return False
+    out = subprocess.run(["convert", path, "-format", "%[pixel:p{%d,%d}]" % STRIP_POINT, "info:"],
+                         capture_output=True, text=True).stdout
+    digits = [int(n) for n in out[out.find("(") + 1:out.find(")")].split(",")[:3] if n.strip().isdigit()]
+    return len(digits) == 3 and all(abs(a - b) <= 12 for a, b in zip(digits, STRIP_COLOUR))
 
 
 def xdo(*args):
@@ -401,11 +414,11 @@ def unwritable_while_playing(m):
                 os.makedirs(os.path.join(data, "prefs.db-journal"))
             mark = len(game.lines)
             game.spawn(2)
-            warned = game.wait_for("The local save could not be written", 12, after=mark) or \
-                any("could not be written" in line for line in game.lines)
+            game.wait_for("The local save could not be written", 12, after=mark)
             time.sleep(1.5)
             shot = os.path.join(m.shots, "fault-" + name.replace(" ", "-") + ".png")
             game.screenshot(shot)
+            warned = strip_shown(shot)
             alive = game.process.poll() is None
             if name == "read-only folder":
                 mount.read_only(False)
@@ -419,11 +432,12 @@ def unwritable_while_playing(m):
             wanted = items(save(data))
             cleared = os.path.join(m.shots, "fault-" + name.replace(" ", "-") + "-cleared.png")
             game.screenshot(cleared)
+            gone = not strip_shown(cleared)
             code = game.stop()
             got = items(m.loaded(data))
-            outcome = (f"{'warned' if warned else 'NO warning'} [{os.path.basename(shot)}], "
-                       f"{'kept running' if alive else 'CRASHED'}, {'saved once free' if saved_again else 'never saved again'}"
-                       f" [{os.path.basename(cleared)}], exit {code}")
+            outcome = (f"{'strip shown' if warned else 'NO strip on screen'}, "
+                       f"{'kept running' if alive else 'CRASHED'}, {'saved once free' if saved_again else 'never saved again'}, "
+                       f"{'strip gone' if gone else 'strip STAYED'}, exit {code}")
             m.add(f"4 {name} during play", outcome, kept(wanted, got) if saved_again else f"NO ({got})")
         finally:
             mount.close()
@@ -588,9 +602,9 @@ def unwritable_at_start(m):
         shot = os.path.join(m.shots, "start-" + name.replace(" ", "-") + ".png")
         game = m.start(data, args=["--frames", "700", "--screenshot", shot])
         code = game.exit_code(60)
-        told = "progress will not be saved" in game.text or "could not be written" in game.text
+        told = strip_shown(shot)
         outcome = f"exit {code}, {'started' if READY in game.text else 'did NOT start'}, " + (
-            "told in the window (see shot)" if told else "no warning") + f" [{os.path.basename(shot)}]"
+            "strip in the window says so" if told else "no strip in the window")
         if mount:
             mount.read_only(False)
             got = items(save(data))
