@@ -330,6 +330,10 @@ def main():
                                         ("coin", picture("1fa99")), ("star", picture("2b50"))])
     write_sheet("sheets", "avatars", [("avatar%d" % i, picture(c)) for i, c in enumerate(AVATARS)])
     write_sheet("sheets", "badges", [(n, picture(c)) for n, c in BADGES])
+    # The raid screen's marks; the broken shield is the top shield with a crack of light across it.
+    write_sheet("sheets", "raid", [("dig", picture("274c")), ("hole", picture("1f573")), ("nothing", picture("1f4a8")),
+                                   ("broken_shield", cell([(drawn("draw:shield:3"), EMOJI, 0, 0), (emoji("1f4a5"), 72, 26, -26)])),
+                                   ("treasure", picture("1f4b0"))])
     for vi, v in enumerate(VILLAGES):
         frames = [("site", cell([(emoji("1f3d7"), EMOJI, 0, 0)]))]
         for name, stages in v["buildings"]:

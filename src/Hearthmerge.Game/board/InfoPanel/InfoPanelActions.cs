@@ -86,6 +86,9 @@ public sealed partial class InfoPanelActions
 
     public Action<Audio>? PlaySound { get; set; }
 
+    /// <summary>Begins a raid with a shovel (level, sprite, start); false when none can start.</summary>
+    public Func<int, string?, Vector2, bool>? StartRaid { get; set; }
+
     public int PendingAds => _pendingAds.Count(a => a.IsPending);
 
     /// <summary>Scheduled work from here on belongs to <paramref name="lifetime"/>.</summary>
@@ -176,9 +179,8 @@ public sealed partial class InfoPanelActions
     private bool ShovelAttack(IInfoPanelCell cell, Catalog entry)
     {
         if (!InfoPanelOffers.IsAttackShovel(entry)) return false;
-        var start = cell.WorldPosition;
-        _signal.Fire(new CollectShovelSignal(LoadOrPlain(entry.CustomData.spriteName), 1, start, entry.CustomData.level,
-            Audio.Collect_resources, Audio.Collect_hud, 1f));
+        // The raid begins before the shovel leaves, so a raid that cannot start takes nothing.
+        if (StartRaid == null || !StartRaid(entry.CustomData.level, entry.CustomData.spriteName, cell.WorldPosition)) return false;
         cell.MakeEmpty(_state.boardState, false);
         GlobalProperties.RaiseGameBoardChanged();
         return true;

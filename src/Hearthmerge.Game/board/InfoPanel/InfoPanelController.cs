@@ -68,6 +68,7 @@ public sealed class InfoPanelController : GameController
         };
         if (sprites != null) Actions.LoadSprite = sprites.Load;
         if (screens != null) Actions.CoinTarget = () => screens.CoinPosition;
+        if (screens != null) Actions.StartRaid = screens.StartRaid;
     }
 
     public InfoPanelOffers Offers { get; }

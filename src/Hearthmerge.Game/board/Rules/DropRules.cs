@@ -114,10 +114,12 @@ public sealed class DropRules
         else if (string.Equals(result.ItemId, BoardTexts.TopShovelId, StringComparison.Ordinal)
             && result.CustomData.level == BoardTexts.TopShovelLevel)
         {
-            var start = drop.WorldPosition;
-            _items.MakeEmpty(drop);
-            _context.Screens.StartRaid(BoardTexts.TopShovelLevel, result.CustomData.spriteName, start);
-            keepsResult = false;
+            // A top shovel whose raid cannot start stays on the board as the merge made it.
+            if (_context.Screens.StartRaid(BoardTexts.TopShovelLevel, result.CustomData.spriteName, drop.WorldPosition))
+            {
+                _items.MakeEmpty(drop);
+                keepsResult = false;
+            }
         }
         GlobalProperties.RaiseGameBoardChanged();
         if (keepsResult) ProduceExtraItem(drop, result);

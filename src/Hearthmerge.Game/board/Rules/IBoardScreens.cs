@@ -12,7 +12,8 @@ public interface IBoardScreens
     /// <summary>Adds a shield, or turns the cell into energy when the player holds the most.</summary>
     void ShowShieldCollect(IBoardCell cell);
 
-    void StartRaid(int shovelLevel, string? sprite, Vector2 start);
+    /// <summary>Starts a raid with the shovel; false (the shovel stays) when its level carries none or one is under way.</summary>
+    bool StartRaid(int shovelLevel, string? sprite, Vector2 start);
 
     Vector2 EnergyPosition { get; }
 

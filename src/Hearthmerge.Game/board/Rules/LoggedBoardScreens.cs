@@ -44,9 +44,10 @@ public sealed class LoggedBoardScreens : IBoardScreens
         _log.Info("Board: shield collected from cell " + cell.SlotIndex.ToString(CultureInfo.InvariantCulture));
     }
 
-    public void StartRaid(int shovelLevel, string? sprite, Vector2 start)
+    public bool StartRaid(int shovelLevel, string? sprite, Vector2 start)
     {
         RaidsStarted++;
         _log.Info("Board: raid with a level " + shovelLevel.ToString(CultureInfo.InvariantCulture) + " shovel");
+        return true;
     }
 }

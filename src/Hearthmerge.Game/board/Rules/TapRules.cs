@@ -121,13 +121,14 @@ public sealed class TapRules
         if (payout.payoutType == PayoutType.None) return TapOutcome.Nothing;
 
         var start = cell.WorldPosition;
-        _items.MakeEmpty(cell);
-
         if (payout.payoutType == PayoutType.AttackVillage)
         {
-            _context.Screens.StartRaid(entry.CustomData.level, entry.CustomData.spriteName, start);
+            // The raid begins first: a shovel whose raid cannot start stays where it is.
+            if (!_context.Screens.StartRaid(entry.CustomData.level, entry.CustomData.spriteName, start)) return TapOutcome.Nothing;
+            _items.MakeEmpty(cell);
             return TapOutcome.Collected;
         }
+        _items.MakeEmpty(cell);
 
         _context.Log.Info(string.Format(CultureInfo.InvariantCulture, "@@@ Payout: {0}:{1}", payout.payoutType, payout.amount));
         _context.Signal.Fire(new PayoutCommandSignal(payout, BoardTexts.CollectReason, BoardTexts.CollectCurrency, true, ""));

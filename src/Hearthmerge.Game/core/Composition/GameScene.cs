@@ -95,6 +95,7 @@ public sealed class GameScene : IScene
         AddPopup(context, new UpgradesPopupView(upgrades, sprites), signal, views, popups);
         AddPopup(context, new OutOfCoinsView(), signal, views, popups);
         AddPopup(context, new EndOfContentView(c.TryResolve<WebPageOpener>(), socialPageAddress: null), signal, views, popups);
+        Progression.Raids.RaidsMount.Build(context, screen);
         AddVillageTransition(context, sprites, signal, views, popups);
         AddPopup(context, new Services.Backend.GameProgressConflictView(c.Resolve<Services.Backend.BackendLogin>(),
             c.Resolve<Core.Global.SaveGate>()), signal, views, popups);

@@ -32,12 +32,15 @@ public sealed class MainSceneInstaller : IInstaller
         builder.BindSingle<Progression.DailyTasks.DailyTaskController>();
         builder.BindSingle<Offers.Shop.PacksController>();
         builder.BindSingle<Services.Analytics.FirstSessionCounters>();
-        builder.BindSingle<ShieldController>();
+        builder.BindSingle<Progression.Shields.ShieldController>();
         builder.BindSingle<LocalNotificationService>();
         builder.BindSingle<EventManager>();
         builder.BindSingle<CoinsEventController>();
         builder.BindSingle<Board.Bubbles.FloatingBubbleController>();
         // Not a controller: the rules behind the completion screens, made after the controllers it needs.
         builder.BindSingle<Progression.Villages.VillageCompletion>();
+        builder.BindSingle<Progression.Raids.VillageRaid>();
+        builder.BindSingle<Progression.Shields.ShieldCollection>();
+        builder.BindSingle<Progression.Shields.StolenCoinsRestore>();
     }
 }

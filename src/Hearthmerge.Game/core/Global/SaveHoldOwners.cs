@@ -9,4 +9,6 @@ public static class SaveHoldOwners
     public const string AccountSwitch = "account_switch";
     public const string ProgressConflict = "progress_conflict";
     public const string ProgressReset = "progress_reset";
+    public const string VillageRaid = "village_raid";
+    public const string ShieldCollect = "shield_collect";
 }

@@ -193,5 +193,13 @@ internal sealed class CountingScreens : IBoardScreens
     public void ShowOutOfEnergy() => OutOfEnergy++;
     public void ShowMysteryChest(IBoardCell cell) => MysteryChests++;
     public void ShowShieldCollect(IBoardCell cell) => Shields++;
-    public void StartRaid(int shovelLevel, string? sprite, Vector2 start) => Raids.Add(shovelLevel);
+    /// <summary>False makes every raid refuse, as a shovel that carries none.</summary>
+    public bool RaidsStart { get; set; } = true;
+
+    public bool StartRaid(int shovelLevel, string? sprite, Vector2 start)
+    {
+        if (!RaidsStart) return false;
+        Raids.Add(shovelLevel);
+        return true;
+    }
 }

@@ -1,0 +1,135 @@
+using System.Collections;
+using Hearthmerge.Engine;
+using Hearthmerge.Engine.Core;
+using Hearthmerge.Engine.Logging;
+using Hearthmerge.Engine.Routines;
+using Hearthmerge.Engine.Signals;
+using Hearthmerge.Game.Core.Global;
+using Hearthmerge.Game.Core.Scenes;
+using Hearthmerge.Game.Core.Scheduling;
+using Hearthmerge.Game.Core.Utilities;
+using Hearthmerge.Game.Core.Views;
+using Hearthmerge.Game.Data.Content;
+using Hearthmerge.Game.Data.Player;
+using Hearthmerge.Game.Data.Prefs;
+using Hearthmerge.Game.Data.State;
+
+namespace Hearthmerge.Game.Progression.Shields;
+
+/// <summary>
+/// The shield counter and the attacks while the game was closed: the last-seen stamp every ten seconds, and from
+/// the third village the attacks of the time away, worked out once at each start of the game scene.
+/// </summary>
+public sealed class ShieldController : GameController
+{
+    public const float StampPeriod = 10f;
+    public const string TheftReason = "stole";
+    public const string CounterFormat = "{0}/{1}";
+
+    private readonly GameState _gameState;
+    private readonly PlayerData _playerData;
+    private readonly PrefsHelper _prefs;
+    private readonly EngineHost _host;
+    private readonly ILog _log;
+    private readonly IRandomRange _random;
+    private Lifetime? _lifetime;
+    private ShieldView? _shieldView;
+
+    public ShieldController(ISignalBus signal, ViewModel viewModel, PopupViewModel popupViewModel, GameState gameState,
+        PlayerData playerData, PrefsHelper prefs, EngineHost host, ILog log, IRandomRange? random = null)
+        : base(signal, viewModel, popupViewModel)
+    {
+        _gameState = gameState ?? throw new ArgumentNullException(nameof(gameState));
+        _playerData = playerData ?? throw new ArgumentNullException(nameof(playerData));
+        _prefs = prefs ?? throw new ArgumentNullException(nameof(prefs));
+        _host = host ?? throw new ArgumentNullException(nameof(host));
+        _log = log ?? throw new ArgumentNullException(nameof(log));
+        _random = random ?? SharedRandomRange.Instance;
+    }
+
+    /// <summary>The last report worked out; empty when there was none.</summary>
+    public OfflineAttackReport LastReport { get; private set; } = OfflineAttackReport.None;
+
+    public static bool ShieldsUnlockedIn(int village) => village >= GlobalConstants.SHIELDS_UNLOCK_AT_VILLAGE;
+
+    protected override void GameInitialized()
+    {
+        _lifetime = AsyncProcessor.I?.SceneLifetime is { IsEnded: false } scene ? scene.CreateChild("shields") : new Lifetime("shields");
+        _shieldView = _viewModel.Find(ShieldView.RegistryName) as ShieldView;
+        _playerData.playerResources.shields.AddListener(OnShieldsAmountChanged);
+        GlobalProperties.DebugOfflineAttacks.AddListener(DebugCalcAttacks);
+        OnShieldsAmountChanged(_playerData.playerResources.shields.Value);
+        _host.Routines.Start(CloseGameTimer(), _lifetime);
+
+        if (ShieldsUnlockedIn(_gameState.themeState.village.Value))
+        {
+            _shieldView?.SetActive(true);
+            CalcAttacks(-1);
+        }
+        else
+        {
+            _shieldView?.SetActive(false);
+            _gameState.themeState.village.AddListener(OnVillageChanged);
+        }
+    }
+
+    protected override void GameDispose()
+    {
+        _lifetime?.End();
+        _lifetime = null;
+        _playerData.playerResources.shields.RemoveListener(OnShieldsAmountChanged);
+        GlobalProperties.DebugOfflineAttacks.RemoveListener(DebugCalcAttacks);
+        _gameState.themeState.village.RemoveListener(OnVillageChanged);
+        _shieldView = null;
+    }
+
+    /// <summary>Stamps the last-seen time, every ten seconds for as long as the scene runs.</summary>
+    public IEnumerator CloseGameTimer()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(StampPeriod);
+            Stamp();
+        }
+    }
+
+    public void Stamp() => _prefs.CloseGameDataInSec.Value = Now();
+
+    public void OnShieldsAmountChanged(int value)
+    {
+        if (value > 0) _playerData.playerInfo.isShieldUnlocked = true;
+        _shieldView?.SetCount(value, GlobalConstants.MAX_SHIELDS);
+    }
+
+    public void OnVillageChanged(int value)
+    {
+        if (!ShieldsUnlockedIn(value)) return;
+        _shieldView?.SetActive(true);
+        _gameState.themeState.village.RemoveListener(OnVillageChanged);
+    }
+
+    /// <summary>Works out the attacks since the last stamp, applies them to the shields and coins, and reports them.</summary>
+    public OfflineAttackReport CalcAttacks(int debugHours)
+    {
+        var resources = _playerData.playerResources;
+        var report = OfflineAttacks.Walk(_prefs.CloseGameDataInSec.Value, Now(), resources.shields.Value, resources.tokens.Value,
+            _random, debugHours);
+        LastReport = report;
+        if (report.IsEmpty) return report;
+        if (report.ShieldsUsed > 0) resources.shields.Value = Math.Max(0, resources.shields.Value - report.ShieldsUsed);
+        foreach (int stolen in report.Entries)
+            if (stolen >= 1) _playerData.DecrementTokens(stolen, false, TheftReason);
+        _log.Info($"Offline attacks: {report.Entries.Count} attacks, {report.ShieldsUsed} shields used, {report.CoinsStolen} coins stolen");
+        if (_popupViewModel.Find(OfflineAttacksPopup.RegistryName) is OfflineAttacksPopup popup) popup.Show(report.Entries);
+        return report;
+    }
+
+    private void DebugCalcAttacks(int hours)
+    {
+        if (hours < 1) return;
+        if (_popupViewModel.Find(OfflineAttacksPopup.RegistryName) is OfflineAttacksPopup { ActiveSelf: true } popup) popup.Hide();
+        CalcAttacks(hours);
+    }
+
+    private static int Now() => (int)Math.Clamp(TimeHelper.CurUtcDateTimeInSec, 0, int.MaxValue);
+}
