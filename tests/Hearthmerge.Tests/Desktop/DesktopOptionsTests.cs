@@ -47,6 +47,17 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
+    public void Two_devices_of_one_player_are_a_shared_backend_database_and_an_account_name()
+    {
+        var options = Parse("--account", " alice ", "--backend-db=shared/backend.db", "--backend-down");
+        Assert.Equal("alice", options.Account);
+        Assert.Equal(Path.GetFullPath("shared/backend.db", WorkingDirectory), options.BackendDatabase);
+        Assert.True(options.BackendDown);
+        Assert.Null(Parse().Account);
+        Assert.Null(Parse().BackendDatabase);
+    }
+
+    [Fact]
     public void An_absolute_screenshot_path_is_kept_rather_than_joined_to_the_working_directory()
     {
         string absolute = Path.Combine(Path.GetTempPath(), "elsewhere", "shot.png");
@@ -68,6 +79,10 @@ public sealed class DesktopOptionsTests
     [InlineData("--bare-window=yes")]
     [InlineData("--exit-on-game-scene", "--bare-window")]
     [InlineData("smoke.png")]
+    [InlineData("--account")]
+    [InlineData("--account", " ")]
+    [InlineData("--backend-db", "")]
+    [InlineData("--backend-down=yes")]
     public void Bad_arguments_are_refused_with_a_reason(params string[] args)
     {
         var options = DesktopOptions.Parse(args, WorkingDirectory, out string error);

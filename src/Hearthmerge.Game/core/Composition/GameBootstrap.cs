@@ -125,7 +125,7 @@ public sealed class GameBootstrap : IDisposable
             builder.BindInstance(wallClock).As<IWallClock>();
             builder.BindInstance(app);
             builder.BindInstance(new AppVersion(version));
-            builder.BindInstance(backend).As<IBackendClient>();
+            builder.BindInstance(options.BackendClient?.Invoke(backend) ?? backend).As<IBackendClient>();
             builder.BindInstance(options.GamesService ?? new Platform.Games.LocalGamesService(options.TestAccount, backend, host.MainThread, log))
                 .As<Platform.Games.IGamesService>();
             builder.BindInstance(new Platform.Store.TestStore(host, backend, log)).As<Platform.Store.IPurchaseStore>();

@@ -24,6 +24,9 @@ public sealed record GameStartOptions(string DataFolder)
     /// <summary>The games-service account the run is signed in as; null runs signed out.</summary>
     public string? TestAccount { get; init; }
 
+    /// <summary>Puts a client in front of the local backend, as tests do to script its answers.</summary>
+    public Func<Platform.Backend.LocalBackend, Platform.Backend.IBackendClient>? BackendClient { get; init; }
+
     /// <summary>A games service to use instead of the local one.</summary>
     public Platform.Games.IGamesService? GamesService { get; init; }
 

@@ -103,9 +103,9 @@ public class BackendLogin : IBackendLogin, IDisposable
 
     public virtual void StartInitBackend()
     {
-        if (_inFlight)
+        if (_inFlight || _loggedInThisVisit)
         {
-            _log.Info("Backend login already under way");
+            _log.Info(_inFlight ? "Backend login already under way" : "Already logged in on this visit");
             return;
         }
         LoginsStarted++;
