@@ -165,14 +165,13 @@ internal sealed class CompletionGame : IDisposable
     public void RunUntil(Func<bool> condition, string what, float seconds = 20f) =>
         Assert.True(Host.RunUntil(condition, (int)(seconds * 30), FrameSeconds), "never reached: " + what);
 
-    /// <summary>From a full bar (or from a start that finds one) to the next village opened, tapping as a player does.</summary>
-    public void PlayCompletionToTheEnd()
+    /// <summary>The celebration's two taps, each as soon as it is taken: the chest opens, then the rewards fly.</summary>
+    public void TapThroughCelebration()
     {
         RunUntil(() => Popup.ActiveSelf && Popup.TapTextShown && Popup.ScreenOverlay.Interactable, "the first tap");
         TapScreen();
-        RunUntil(() => Popup.RewardsShown, "the chest opened");
+        RunUntil(() => Popup.RewardsShown && Popup.ScreenOverlay.OnClick.ListenerCount > 0, "the chest open");
         TapScreen();
-        RunUntil(() => !Completion.IsRunning && !Curtain.ActiveSelf && !GlobalProperties.OpenVillagePopup, "the next village opened");
     }
 
     public void Dispose()

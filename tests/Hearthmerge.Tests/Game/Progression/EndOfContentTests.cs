@@ -15,10 +15,7 @@ public sealed class EndOfContentTests : IDisposable
     private void FinishTheOnlyVillage()
     {
         _g.BuyLastStep();
-        _g.RunUntil(() => _g.Popup.ActiveSelf && _g.Popup.TapTextShown && _g.Popup.ScreenOverlay.Interactable, "the first tap");
-        _g.TapScreen();
-        _g.RunUntil(() => _g.Popup.RewardsShown && _g.Popup.ScreenOverlay.OnClick.ListenerCount > 0, "the chest open");
-        _g.TapScreen();
+        _g.TapThroughCelebration();
         _g.RunUntil(() => _g.One<EndOfContentView>().ActiveSelf, "the end of content");
     }
 

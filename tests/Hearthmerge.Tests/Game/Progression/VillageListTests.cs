@@ -110,10 +110,7 @@ public sealed class VillageListInGameTests : IDisposable
     public void A_finished_village_is_visited_from_its_tile_in_its_last_pictures_and_the_visit_returns_to_the_list()
     {
         _g.BuyLastStep();
-        _g.RunUntil(() => _g.Popup.ActiveSelf && _g.Popup.TapTextShown && _g.Popup.ScreenOverlay.Interactable, "the first tap");
-        _g.TapScreen();
-        _g.RunUntil(() => _g.Popup.RewardsShown && _g.Popup.ScreenOverlay.OnClick.ListenerCount > 0, "the chest open");
-        _g.TapScreen();
+        _g.TapThroughCelebration();
         _g.RunUntil(() => _g.Village == 2 && !_g.Completion.IsRunning && !_g.Curtain.ActiveSelf, "village 2");
 
         _g.One<MainScreenView>().ToMapButton.Click();
