@@ -19,10 +19,11 @@ public sealed class PlayCounts
     public int AreasUnlocked;
     public int RewardsPlaced;
     public int CelebrationTaps;
+    public int Collected;
 
     public override string ToString() =>
         $"merges {Merges} (failed drags {FailedDrags}), generator taps {GeneratorTaps} -> productions {Productions}, " +
         $"tasks completed {TasksCompleted}, trips home {TripsHome}, upgrade taps {UpgradeTaps} -> steps bought {UpgradesBought}, " +
-        $"board areas unlocked {AreasUnlocked}, rewards placed {RewardsPlaced}, celebration taps {CelebrationTaps}, " +
+        $"board areas unlocked {AreasUnlocked}, rewards placed {RewardsPlaced}, celebration taps {CelebrationTaps}, collected from the board {Collected}, " +
         $"popups closed {PopupsClosed}, energy refills {EnergyRefills}, items cleared by the script {ItemsCleared}, free speed-ups {FreeSpeedUps}, idle waits {IdleWaits}";
 }

@@ -91,6 +91,7 @@ public sealed class ScriptedPlayer
                $"steps {_upgrades.StepsDone}/{_upgrades.TotalSteps}, orders [{string.Join(", ", orders)}], " +
                $"board items {Cells().Count(IsItem)}, empty {Cells().Count(c => c.Item.IsClassName(EmptySlot.ClassNameOf))} of {Cells().Count}, " +
                $"popups [{string.Join(",", _host.Root.DescendantsOfType<PopupViewBase>().Where(p => p.ActiveInHierarchy).Select(p => p.Name))}], " +
+               $"items [{string.Join(" ", Cells().Where(IsItem).GroupBy(c => c.Item.itemId + (c.Item.isBox ? "(box)" : c.Item.isDisabled ? "(locked)" : "")).Select(g => g.Key + (g.Count() > 1 ? "x" + g.Count() : "")))}], " +
                $"generators ready {Cells().Count(c => c.Item.CanProduce() && !c.Item.isBox && !c.Item.isDisabled && !c.Item.IsOnCooldown)}, home {_home}, scroll {_screen.ScrollX:F2}";
     }
 
@@ -144,7 +145,7 @@ public sealed class ScriptedPlayer
             Tap(_screen.WorkAreaButton, ScrollFrames);
             return;
         }
-        if (TryCompleteTask() || TryUnlockArea() || TryPlaceReward() || TryMerge() || TryProduce() || TrySpeedUp() || TryMakeRoom()) return;
+        if (TryCompleteTask() || TryUnlockArea() || TryPlaceReward() || TryCollect() || TryMerge() || TryProduce() || TrySpeedUp() || TryMakeRoom()) return;
         Counts.IdleWaits++;
         _wait = IdleFrames;
     }
@@ -221,6 +222,38 @@ public sealed class ScriptedPlayer
             return true;
         }
         return false;
+    }
+
+    /// <summary>Coins, gems and energy lying on the board are tapped up: select, then tap again.</summary>
+    private bool TryCollect()
+    {
+        bool energyFull = _player.playerResources.energy.Value >= GlobalConstants.MAX_ENERGY;
+        var item = Cells()
+            .Where(c => IsItem(c) && c.Item.CanCollect() && !c.Item.isBox && !c.Item.isDisabled && !_refusedCells.ContainsKey(c))
+            .Where(c => !energyFull || c.Item.category != "Energy")
+            .OrderBy(c => c.Item.category == "Coins" ? 0 : 1)
+            .FirstOrDefault();
+        if (item == null) return false;
+        if (!ReferenceEquals(GlobalProperties.SelectedItemView.Value, item.Node))
+        {
+            _input.Click(Window(item.WorldPosition));
+            _wait = DoubleTapGapFrames;
+            _afterSettle = () => Collect(item);
+        }
+        else Collect(item);
+        return true;
+    }
+
+    private void Collect(IBoardCell cell)
+    {
+        string? before = cell.Item.itemId;
+        _input.Click(Window(cell.WorldPosition));
+        _wait = SettleFrames;
+        _afterSettle = () =>
+        {
+            if (cell.Item.itemId != before) Counts.Collected++;
+            else _refusedCells[cell] = _host.Clock.Time + RefuseSeconds;
+        };
     }
 
     private bool TryUnlockArea()
