@@ -18,6 +18,7 @@ using Hearthmerge.Game.Data.Seams;
 using Hearthmerge.Game.Data.State;
 using Hearthmerge.Game.Core.Signals;
 using Hearthmerge.Game.Offers.Badges;
+using Hearthmerge.Game.Offers.ChainOffers;
 using Hearthmerge.Game.Offers.PiggyBank;
 using Hearthmerge.Game.Offers.Shop;
 using Hearthmerge.Game.Offers.StarterPack;
@@ -76,6 +77,7 @@ public static class OffersMount
             signal, views, popups);
         var removeAds = Add(parent, below, new RemoveAdsPopupView(purchases, controller, player, c.Resolve<PrefsHelper>(),
             c.Resolve<ICurrentVillage>(), sprites), signal, views, popups);
+        Add(parent, below, new ChainOffersView(purchases, catalog, sprites), signal, views, popups);
         Add(parent, below, new PiggyBankPopup(purchases, sprites), signal, views, popups);
         Add(parent, below, new PiggyBankInfoPopup(), signal, views, popups);
         var gainPanel = Add(parent, below, new PiggyBankCollectPopup(sprites), signal, views, popups);

@@ -17,7 +17,7 @@ public sealed class MainSceneInstaller : IInstaller
 
         builder.BindSingle<Board.Rules.GameBoardGridControllers>();
         builder.BindSingle<Progression.Tasks.TaskController>();
-        builder.BindSingle<ChainOfferController>();
+        builder.BindSingle<Offers.ChainOffers.ChainOfferController>();
         builder.BindSingle<ContextualOffersController>();
         builder.BindSingle<IAPBoughtOffersController>();
         builder.BindSingle<IAPExpiredOffersController>();

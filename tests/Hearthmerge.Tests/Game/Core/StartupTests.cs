@@ -70,7 +70,7 @@ public sealed class StartupTests : IDisposable
         _host.RunFrames(2);
 
         Assert.Equal(new[] { "scene loaded 0", "game initialized", "scene loaded 1" }, heard);
-        Assert.Equal(1, Scene<ChainOfferController>().GameInitializedCount);
+        Assert.Equal(1, Scene<IAPBoughtOffersController>().GameInitializedCount);
         Assert.Equal(1, Scene<CoinsEventController>().GameInitializedCount);
         Assert.Same(Scene<ThemeController>(), ThemeController.instance);
         Assert.True(Scene<EventManager>().WindowsBuilt);
@@ -114,7 +114,7 @@ public sealed class StartupTests : IDisposable
         Start();
         Assert.True(_host.RunUntil(() => _game!.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 30));
         _host.RunFrames(2);
-        var board = Scene<ChainOfferController>();
+        var board = Scene<IAPBoughtOffersController>();
         var events = Scene<CoinsEventController>();
         var loader = _game!.Project.Resolve<SceneLoader>();
         var ran = new List<string>();
