@@ -77,7 +77,7 @@ public sealed class ChainOfferController : GameController
     public OffersList? CurrentList => _chainOffers.Count > ChainOfferData.ChainOfferListIndex ? _chainOffers[ChainOfferData.ChainOfferListIndex] : null;
     public IReadOnlyList<Card> Cards => CurrentList?.Cards ?? (IReadOnlyList<Card>)Array.Empty<Card>();
     public Card? CurrentCard => CardAt(ChainOfferData.CurrentCardIndex);
-    public bool AllCardsTaken => ChainOfferData.CurrentCardIndex >= Cards.Count;
+    public bool AllCardsTaken => Cards.Count > 0 && ChainOfferData.CurrentCardIndex >= Cards.Count;
 
     private int Village => _gameState.themeState.village.Value;
     private int Now => TimeHelper.UnixSeconds(_clock);
@@ -94,7 +94,6 @@ public sealed class ChainOfferController : GameController
     protected override void GameInitialized()
     {
         _scene = _processor.CurrentLifetime;
-        if (_chainOffers.Count != 2) _log.Error($"The chain offers need two lists, the table has {_chainOffers.Count}");
         _timer = new GameTimer(TimerType.ChainOffers, _store, _processor, _clock, _log, _scene);
         ChainOfferData.GetData(list => list < _chainOffers.Count ? _chainOffers[list].Cards.Count : 0);
         _badgeOffers = null;
@@ -125,6 +124,11 @@ public sealed class ChainOfferController : GameController
     public void CheckAndStartChainOffersPack()
     {
         FindViews();
+        if (_chainOffers.Count != 2 || _chainOffers.Exists(l => l.Cards.Count == 0 || l.OfferDuration <= 0))
+        {
+            _log.Error("The chain offer needs two lists with cards and a duration; none is offered");
+            return;
+        }
         bool loaded = _timer.TryLoad();
         if (loaded)
         {
