@@ -302,15 +302,15 @@ public sealed class AttackVillageView : PopupViewBase
     private void FloatGain(AttackPoint point)
     {
         var at = point.CanvasCenter;
-        var gain = _step2.Add(Placed(Look.Label("Gain", "+" + point.goldValue.ToString(CultureInfo.InvariantCulture), 84, Look.StarOn,
-            new Vector2(300, 110)), at));
+        var gain = _step2.Add(Placed(Look.Label("Gain", "+" + point.goldValue.ToString(CultureInfo.InvariantCulture), 96, Look.PanelDark,
+            new Vector2(300, 120)), at));
         if (Tree == null)
         {
             gain.Destroy();
             return;
         }
         gain.MoveTo(at - new Vector2(0, GainRise), GainTime);
-        gain.FadeTo(0f, GainTime).OnComplete(gain.Destroy);
+        After(GainTime / 2, () => gain.FadeTo(0f, GainTime / 2).OnComplete(gain.Destroy));
     }
 
     public void ShowFailBrokenShieldPanel()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hearthmerge.Engine.Scenes;
 using Hearthmerge.Engine.Signals;
 using Hearthmerge.Game.Board.Rules;
+using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Views;
 using Hearthmerge.Game.Data.Content;
 using Hearthmerge.Game.Data.Saving;
@@ -41,7 +42,10 @@ public static class RaidsMount
         Add(context, new AttackVillageView(raid, c.Resolve<UpgradableEntityList>(), c.Resolve<ThemeController>(), sprites), signal, views, popups);
         Add(context, new VillageAttackEndView(sprites.Load("resources_2")), signal, views, popups);
         var collect = Add(context, new ShieldCollectPopupView(shields, sprites), signal, views, popups);
-        collect.HomeTarget = () => counter.ActiveInHierarchy ? counter.IconPosition : screen.GetBackToHomeButtonPosition();
+        // On the board the shield goes home through the home button; on the village page straight to its counter.
+        collect.HomeTarget = () => GlobalProperties.IsOnGameBoard.Value || !counter.ActiveInHierarchy
+            ? screen.GetBackToHomeButtonPosition()
+            : counter.IconPosition;
         Add(context, new OfflineAttacksPopup(restore, sprites), signal, views, popups);
 
         var saves = c.Resolve<SaveManager>();

@@ -52,7 +52,7 @@ public sealed class VillageAttackEndView : PopupViewBase
         var miss = _failedGO.Add(Look.Label("Title", "No luck this time", 68, Look.PanelDark, new Vector2(780, 110)));
         miss.AnchorAt(0.5f, 0f);
         miss.Position = new Vector2(0, 180);
-        var hint = _failedGO.Add(Look.Label("Hint", "The treasure was guarded.", 44, Look.NameGrey, new Vector2(780, 90)));
+        var hint = _failedGO.Add(Look.Label("Hint", "Better luck with the next shovel.", 44, Look.NameGrey, new Vector2(780, 90)));
         hint.AnchorAt(0.5f, 0f);
         hint.Position = new Vector2(0, 330);
 
