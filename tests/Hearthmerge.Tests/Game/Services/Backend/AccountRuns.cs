@@ -52,21 +52,19 @@ public sealed class AccountRuns : IDisposable
         var host = new EngineHost(window);
         ScriptedBackend? scripted = null;
         ScriptedGames? games = null;
-        var options = _folders.Options with { BackendDatabase = Database };
-        options = new GameStartOptions(DataFolder(device))
+        // The games service needs the backend that the client hook makes first, so it is reached through a forwarder.
+        var options = _folders.Options with
         {
-            ContentFolder = options.ContentFolder, AssetsRoot = options.AssetsRoot, AppVersion = options.AppVersion,
-            RemoteConfig = options.RemoteConfig, BackendDatabase = Database,
+            DataFolder = DataFolder(device),
+            BackendDatabase = Database,
             BackendClient = local =>
             {
                 scripted = new ScriptedBackend(local, host.MainThread) { Now = () => (float)host.Clock.RealTime };
                 games = new ScriptedGames(account, local, host.MainThread);
                 return scripted;
             },
+            GamesService = new LazyGames(() => games!),
         };
-        // The games service needs the backend that the client hook makes first.
-        var lazyGames = new LazyGames(() => games!);
-        options = options with { GamesService = lazyGames };
         var game = GameBootstrap.Start(host, Store(device), new Log(LogLevel.Debug, Sink), Network, "{}", options);
         _current = new AccountRun(host, window, game, scripted!, games!);
         if (toGameScene) Assert.True(_current.ReachGameScene(), $"{device} did not reach the game scene");
