@@ -286,7 +286,9 @@ public sealed class ScriptedPlayer
 
     private bool CloseTopPopup()
     {
-        var popup = _host.Root.DescendantsOfType<PopupViewBase>().LastOrDefault(p => p.ActiveInHierarchy);
+        // A panel the pointer passes through (a gain shown beside the orders) goes by itself; closing it again and again
+        // would restart its slide out for good.
+        var popup = _host.Root.DescendantsOfType<PopupViewBase>().LastOrDefault(p => p.ActiveInHierarchy && p.BlocksRaycasts);
         if (popup == null) return false;
         Counts.PopupsClosed++;
         popup.Hide();
