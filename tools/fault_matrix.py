@@ -204,7 +204,7 @@ def strip_shown(path):
     """Whether a screenshot shows the "progress is not being saved" strip."""
     if not os.path.isfile(path):
         return False
-    out = subprocess.run(["convert", path, "-format", "%[pixel:p{%d,%d}]" % STRIP_POINT, "info:"],
+    out = subprocess.run(["convert", path, "-format", "%[pixel:p{" + f"{STRIP_POINT[0]},{STRIP_POINT[1]}" + "}]", "info:"],
                          capture_output=True, text=True).stdout
     digits = [int(n) for n in out[out.find("(") + 1:out.find(")")].split(",")[:3] if n.strip().isdigit()]
     return len(digits) == 3 and all(abs(a - b) <= 12 for a, b in zip(digits, STRIP_COLOUR))
