@@ -16,11 +16,13 @@ public sealed class SimulatedAdOverlay : Node
 {
     public const string RewardMessage = "Your reward comes when the countdown ends.";
     public const string SkipHint = "Closing early skips the reward.";
+    public const string InterstitialMessage = "The game goes on when the countdown ends.";
+    public const string InterstitialHint = "You may close it early.";
 
     private readonly Action<AdOutcome> _onOutcome;
     private readonly TextLabel _countdown;
 
-    public SimulatedAdOverlay(string placement, float seconds, Action<AdOutcome> onOutcome) : base("SimulatedAd")
+    public SimulatedAdOverlay(string placement, float seconds, Action<AdOutcome> onOutcome, bool rewarded = true) : base("SimulatedAd")
     {
         _onOutcome = onOutcome ?? throw new ArgumentNullException(nameof(onOutcome));
         SecondsLeft = seconds;
@@ -33,8 +35,8 @@ public sealed class SimulatedAdOverlay : Node
         var title = Add(Label("Title", "Advertisement", 72f, new Vector2(900, 120)));
         title.Position = new Vector2(0, -220);
         // The placement is for the logs; a player reads what the ad is for and how to get the reward.
-        Add(Label("Message", RewardMessage, 40f, new Vector2(900, 60))).Position = new Vector2(0, -120);
-        Add(Label("Hint", SkipHint, 32f, new Vector2(900, 60))).Position = new Vector2(0, 220);
+        Add(Label("Message", rewarded ? RewardMessage : InterstitialMessage, 40f, new Vector2(900, 60))).Position = new Vector2(0, -120);
+        Add(Label("Hint", rewarded ? SkipHint : InterstitialHint, 32f, new Vector2(900, 60))).Position = new Vector2(0, 220);
         _countdown = Add(Label("Countdown", "", 140f, new Vector2(600, 200)));
         _countdown.Position = new Vector2(0, 60);
 

@@ -1,89 +1,308 @@
+using System.Collections;
+using System.Globalization;
 using Hearthmerge.Engine;
+using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Logging;
+using Hearthmerge.Engine.Routines;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Reactivity;
+using Hearthmerge.Game.Data.Player;
+using Hearthmerge.Game.Data.Prefs;
+using Hearthmerge.Game.Data.Seams;
+using Hearthmerge.Game.Services.Analytics;
 using Hearthmerge.Platform.Ads;
 
 namespace Hearthmerge.Game.Core.StandIns;
 
 /// <summary>
-/// Rewarded and interstitial ads. A rewarded request plays on <see cref="Player"/> (the simulated ad on the
-/// desktop) and its one outcome is published on <see cref="onAdsChangedState"/>. An outcome that arrives inside
-/// the request (no ad to show) is published at the end of the frame, so a caller that listens right after asking
-/// still hears it and lets go of its listener.
+/// The game's one gateway to the ad service. It keeps one rewarded and one interstitial ad loaded, retrying a
+/// failed load after 2, 4, ... 64 seconds of game time, and publishes the one outcome of each rewarded request on
+/// <see cref="onAdsChangedState"/>: watched, skipped, or failed. It grants nothing itself. A request that cannot
+/// show hears its failure at the end of the frame, so a caller that listens right after asking still hears it.
 /// </summary>
 public class RewardedAdsHelper : IDisposable
 {
+    public const int MaxRetryExponent = 6;
+    public const float InterstitialReportDelay = 1f;
+    public const string RevenueError = "Failed to parse valid revenue value from ad info or revenue is not greater than 0";
+
     private readonly EngineHost _host;
     private readonly ILog? _log;
-    private bool _requesting;
+    private readonly PrefsHelper? _prefs;
+    private readonly IAnalytics? _analytics;
+    private readonly PlayerData? _player;
+    private readonly ICurrentVillage? _village;
+    private readonly Lifetime _lifetime = new();
+    private bool _rewardedShowing;
+    private bool _interstitialShowing;
     private bool _disposed;
 
-    public RewardedAdsHelper(EngineHost host, ILog? log = null, IRewardedAdPlayer? player = null)
+    public RewardedAdsHelper(EngineHost host, ILog? log = null, PrefsHelper? prefs = null, IAnalytics? analytics = null,
+        PlayerData? player = null, ICurrentVillage? village = null, AdUnits? units = null)
     {
         _host = host ?? throw new ArgumentNullException(nameof(host));
         _log = log;
-        Player = player ?? new SimulatedRewardedAd(host, log);
-        IsRewardedReady.Value = Player.IsAvailable;
+        _prefs = prefs;
+        _analytics = analytics;
+        _player = player;
+        _village = village;
+        Units = units ?? new AdUnits(
+            new SimulatedAdUnit(host, "5f0c2a9d4b1e7c36", rewarded: true, SimulatedAdUnit.RewardedSeconds, log: log),
+            new SimulatedAdUnit(host, "a3e81b6f92d04c75", rewarded: false, SimulatedAdUnit.InterstitialSeconds, log: log));
+        Start();
     }
 
     public Reactive<RewardedVideoAdsState> onAdsChangedState { get; } = new(RewardedVideoAdsState.AdsIsReady);
-    public Reactive<bool> IsRewardedReady { get; } = new(false);
 
-    /// <summary>What plays the ads; the desktop's developer switch turns the simulated one off through it.</summary>
-    public IRewardedAdPlayer Player { get; }
+    /// <summary>Raised after every publication on <see cref="onAdsChangedState"/>; the ad buttons hear it.</summary>
+    public event Action<RewardedVideoAdsState>? onAdsButtonState;
 
-    public virtual void ShowRewardedVideo(string placement)
+    public Reactive<InterstitialVideoAdsState> onInterstitialAdsChangedState { get; } = new(InterstitialVideoAdsState.AdsWatchedSuccess);
+
+    public Reactive<bool> IsAdsReadyRP { get; } = new(false);
+
+    public AdUnits Units { get; }
+    public IAdUnit Rewarded => Units.Rewarded;
+    public IAdUnit Interstitial => Units.Interstitial;
+
+    public int rewardedRetryAttempt { get; private set; }
+    public int retryAttempt { get; private set; }
+
+    /// <summary>The delay before the next load after <paramref name="failures"/> failed loads in a row.</summary>
+    public static float RetryDelay(int failures) => MathF.Pow(2f, Math.Min(MaxRetryExponent, Math.Max(1, failures)));
+
+    public bool IsAdsReady()
     {
-        GlobalProperties.RewardedVideoPlacement = placement;
-        if (Player.IsPlaying)
+        bool ready = !_disposed && !_rewardedShowing && Rewarded.IsLoaded;
+        IsAdsReadyRP.Value = ready;
+        return ready;
+    }
+
+    public virtual void ShowRewardedVideo(string reason)
+    {
+        GlobalProperties.RewardedVideoPlacement = reason;
+        if (_rewardedShowing)
         {
             // The overlay holds the pointer, so only code can ask twice; the ad on screen keeps its one outcome.
-            _log?.Warning("ShowRewardedVideo: an ad is already playing, ignored " + placement);
+            _log?.Warning("ShowRewardedVideo: an ad is already playing, ignored " + reason);
             return;
         }
         GlobalProperties.IsWatchingAd = true;
-        _requesting = true;
-        try
+        if (Rewarded.IsLoaded)
         {
-            Player.Show(placement, OnOutcome);
+            _log?.Info("rewardedStatus : Showing");
+            _rewardedShowing = true;
+            Rewarded.Show(reason);
         }
-        finally
+        else
         {
-            _requesting = false;
+            // Nothing would ever answer this request: fail it, or its caller waits for ever.
+            _log?.Info("rewardedStatus : Ad not ready");
+            _host.MainThread.Post(() => Publish(RewardedVideoAdsState.AdsFailed));
         }
-        IsRewardedReady.Value = Player.IsAvailable;
+        CountRequest(rewarded: true);
     }
 
     public virtual void ShowInterstitialVideo(string reason)
     {
         GlobalProperties.InterstitialVideoPlacement = reason;
+        if (_player is { playerInfo.showAds: false } || (_village?.Village ?? 1) <= 1) return;
+        bool shows = Interstitial.IsLoaded && !_interstitialShowing;
+        if (shows)
+        {
+            _log?.Info("interstitialStatus : Showing");
+            _interstitialShowing = true;
+            Interstitial.Show(reason);
+        }
+        else _log?.Info("interstitialStatus : Ad not ready");
+        CountRequest(rewarded: false);
+        _host.Routines.Start(ReportInterstitial(shows), _lifetime);
     }
 
     public void Dispose()
     {
+        if (_disposed) return;
         _disposed = true;
+        _lifetime.End();
+        Unsubscribe();
         GlobalProperties.IsWatchingAd = false;
+        IsAdsReadyRP.SilentChange(false);
     }
 
-    public static RewardedVideoAdsState ToState(AdOutcome outcome) => outcome switch
+    private void Start()
     {
-        AdOutcome.Watched => RewardedVideoAdsState.AdsWatchedSuccess,
-        AdOutcome.Skipped => RewardedVideoAdsState.AdsSkipped,
-        _ => RewardedVideoAdsState.AdsFailed,
-    };
-
-    private void OnOutcome(AdOutcome outcome)
-    {
-        if (_requesting) _host.MainThread.Post(() => Publish(outcome));
-        else Publish(outcome);
+        _log?.Info("Ad service initialised");
+        Rewarded.Loaded += OnRewardedLoaded;
+        Rewarded.LoadFailed += OnRewardedLoadFailed;
+        Rewarded.DisplayFailed += OnRewardedDisplayFailed;
+        Rewarded.Displayed += OnRewardedDisplayed;
+        Rewarded.RewardReceived += OnRewardReceived;
+        Rewarded.Hidden += OnRewardedHidden;
+        Rewarded.Paid += OnPaid;
+        Interstitial.Loaded += OnInterstitialLoaded;
+        Interstitial.LoadFailed += OnInterstitialLoadFailed;
+        Interstitial.DisplayFailed += OnInterstitialClosed;
+        Interstitial.Hidden += OnInterstitialClosed;
+        Interstitial.Paid += OnPaid;
+        LoadRewardedAd();
+        Interstitial.Load();
+        _host.Routines.Start(ReadinessPoll(), _lifetime);
     }
 
-    private void Publish(AdOutcome outcome)
+    private void Unsubscribe()
+    {
+        Rewarded.Loaded -= OnRewardedLoaded;
+        Rewarded.LoadFailed -= OnRewardedLoadFailed;
+        Rewarded.DisplayFailed -= OnRewardedDisplayFailed;
+        Rewarded.Displayed -= OnRewardedDisplayed;
+        Rewarded.RewardReceived -= OnRewardReceived;
+        Rewarded.Hidden -= OnRewardedHidden;
+        Rewarded.Paid -= OnPaid;
+        Interstitial.Loaded -= OnInterstitialLoaded;
+        Interstitial.LoadFailed -= OnInterstitialLoadFailed;
+        Interstitial.DisplayFailed -= OnInterstitialClosed;
+        Interstitial.Hidden -= OnInterstitialClosed;
+        Interstitial.Paid -= OnPaid;
+    }
+
+    private IEnumerator ReadinessPoll()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(1f);
+            IsAdsReady();
+        }
+    }
+
+    private void LoadRewardedAd()
+    {
+        _log?.Info("rewardedStatus : Loading...");
+        Rewarded.Load();
+    }
+
+    private IEnumerator LoadAfter(float seconds, Action load)
+    {
+        yield return Wait.Seconds(seconds);
+        load();
+    }
+
+    private void OnRewardedLoaded()
+    {
+        _log?.Info("Rewarded ad loaded");
+        rewardedRetryAttempt = 0;
+        IsAdsReady();
+    }
+
+    private void OnRewardedLoadFailed(string code)
+    {
+        _log?.Info("Rewarded ad failed to load with error code: " + code);
+        rewardedRetryAttempt++;
+        Publish(RewardedVideoAdsState.AdsFailed);
+        _host.Routines.Start(LoadAfter(RetryDelay(rewardedRetryAttempt), LoadRewardedAd), _lifetime);
+    }
+
+    private void OnRewardedDisplayFailed(string code)
+    {
+        if (!_rewardedShowing) return;
+        _log?.Info("Rewarded ad failed to display with error code: " + code);
+        // The request would otherwise never hear an outcome.
+        _rewardedShowing = false;
+        Publish(RewardedVideoAdsState.AdsFailed);
+        LoadRewardedAd();
+    }
+
+    private void OnRewardedDisplayed() => _log?.Info("Rewarded ad displayed");
+
+    private void OnRewardReceived(string label, int amount)
+    {
+        if (!_rewardedShowing || _isRewardedAdsWatched) return;
+        _log?.Info("Rewarded ad received reward" + amount.ToString(CultureInfo.InvariantCulture) + " " + label);
+        _isRewardedAdsWatched = true;
+        Publish(RewardedVideoAdsState.AdsWatchedSuccess);
+    }
+
+    private bool _isRewardedAdsWatched;
+
+    private void OnRewardedHidden()
+    {
+        if (!_rewardedShowing) return;
+        _rewardedShowing = false;
+        if (!_isRewardedAdsWatched)
+        {
+            _log?.Info("Rewarded ad dismissed");
+            Publish(RewardedVideoAdsState.AdsSkipped);
+        }
+        GlobalProperties.IsWatchingAd = false;
+        _isRewardedAdsWatched = false;
+        LoadRewardedAd();
+    }
+
+    private void OnInterstitialLoaded() => retryAttempt = 0;
+
+    private void OnInterstitialLoadFailed(string code)
+    {
+        retryAttempt++;
+        onInterstitialAdsChangedState.Value = InterstitialVideoAdsState.AdsFailed;
+        _host.Routines.Start(LoadAfter(RetryDelay(retryAttempt), Interstitial.Load), _lifetime);
+    }
+
+    private void OnInterstitialClosed(string _) => OnInterstitialClosed();
+
+    private void OnInterstitialClosed()
+    {
+        if (!_interstitialShowing) return;
+        _interstitialShowing = false;
+        Interstitial.Load();
+    }
+
+    private IEnumerator ReportInterstitial(bool shown)
+    {
+        yield return Wait.Seconds(InterstitialReportDelay);
+        // A request that showed nothing is not reported as watched; the rewarded path keeps its own flag.
+        onInterstitialAdsChangedState.Value = shown ? InterstitialVideoAdsState.AdsWatchedSuccess : InterstitialVideoAdsState.AdsFailed;
+    }
+
+    private void OnPaid(AdImpression impression)
+    {
+        _log?.Info(string.Format(CultureInfo.InvariantCulture, "{0} with AdInfo: {1}", impression.UnitId, impression));
+        if (!(impression.Revenue > 0))
+        {
+            _log?.Error(RevenueError);
+            return;
+        }
+        _analytics?.SetRevenueEvent(AnalyticsKeys.customAdImpression.Value,
+        [
+            new("ad_platform", AnalyticsKeys.adPlatformName.Value),
+            new("ad_source", impression.NetworkName),
+            new("ad_unit_name", impression.UnitId),
+            new("ad_format", impression.Placement),
+            new("value", impression.Revenue),
+            new("currency", "USD"),
+        ]);
+    }
+
+    private void CountRequest(bool rewarded)
+    {
+        if (_prefs == null) return;
+        _prefs.IncrementAdsWatched();
+        _prefs.IncrementVillageAdsWatched();
+        if (!rewarded) return;
+        _prefs.IncrementFirstSessionAdsWatchedCounter();
+        int watched = _prefs.GetAdsWatched();
+        if (watched == GlobalConstants.attributionAdsEvent)
+        {
+            _analytics?.SetEventWithNoParameters(AnalyticsKeys.engagement10AdWatched.Value);
+            _analytics?.SetUserData([new("isAdWhale", true)]);
+        }
+        _analytics?.SetUserData([new("ads_watched_counter", watched)]);
+    }
+
+    private void Publish(RewardedVideoAdsState state)
     {
         if (_disposed) return;
         GlobalProperties.IsWatchingAd = false;
-        IsRewardedReady.Value = Player.IsAvailable;
-        onAdsChangedState.Value = ToState(outcome);
+        IsAdsReady();
+        onAdsChangedState.Value = state;
+        onAdsButtonState?.Invoke(state);
     }
 }

@@ -84,7 +84,7 @@ internal sealed class BubbleFixture : IDisposable
         signals.Declare<OnGameInitializedSignal>();
         signals.Declare<CloseRewardInfoSignal>();
         signals.Subscribe<CollectAnimationSignal>(f => Flights.Add(f));
-        Ads = new RewardedAdsHelper(Host, Progress.Data.Log, AdPlayer);
+        Ads = new RewardedAdsHelper(Host, Progress.Data.Log, units: AdPlayer.AsUnits());
         Rules = new FloatingBubbles(Progress.Data.State, Catalog, Progress.Content, Player, signals, Ads, Progress.Data.Analytics,
             Progress.Data.Prefs, Progress.Data.Log);
         Progress.Upgrades.Load(freshVillage: true);

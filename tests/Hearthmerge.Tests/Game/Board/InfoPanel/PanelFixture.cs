@@ -23,27 +23,59 @@ using Hearthmerge.Tests.Game.Data;
 
 namespace Hearthmerge.Tests.Game.Board.InfoPanel;
 
-/// <summary>An ad player the test answers by hand.</summary>
-internal sealed class ScriptedAds : IRewardedAdPlayer
+/// <summary>An ad unit the test answers by hand: loaded at once, and loaded again after every close.</summary>
+internal sealed class ScriptedAds : IAdUnit
 {
-    private Action<AdOutcome>? _pending;
+    private bool _playing;
 
-    public bool IsAvailable => _pending == null;
-    public bool IsPlaying => _pending != null;
+    public event Action? Loaded;
+    public event Action<string>? LoadFailed { add { } remove { } }
+    public event Action<string>? DisplayFailed;
+    public event Action? Displayed;
+    public event Action? Hidden;
+    public event Action<string, int>? RewardReceived;
+    public event Action<AdImpression>? Paid { add { } remove { } }
+
+    public string UnitId => "0000000000000000";
+    public bool IsLoaded { get; private set; } = true;
+    public bool IsPlaying => _playing;
     public List<string> Placements { get; } = new();
 
-    public void Show(string placement, Action<AdOutcome> onOutcome)
+    public void Load()
+    {
+        IsLoaded = true;
+        Loaded?.Invoke();
+    }
+
+    public void Show(string placement)
     {
         Placements.Add(placement);
-        _pending = onOutcome;
+        IsLoaded = false;
+        _playing = true;
+        Displayed?.Invoke();
     }
 
     public void Answer(AdOutcome outcome)
     {
-        var pending = _pending ?? throw new InvalidOperationException("No ad is playing.");
-        _pending = null;
-        pending(outcome);
+        if (!_playing) throw new InvalidOperationException("No ad is playing.");
+        _playing = false;
+        switch (outcome)
+        {
+            case AdOutcome.Watched:
+                RewardReceived?.Invoke("reward", 1);
+                Hidden?.Invoke();
+                break;
+            case AdOutcome.Skipped:
+                Hidden?.Invoke();
+                break;
+            default:
+                DisplayFailed?.Invoke("Scripted");
+                break;
+        }
     }
+
+    /// <summary>Both units of a helper under test: this one for rewarded ads, an idle one for interstitials.</summary>
+    public AdUnits AsUnits() => new(this, new ScriptedAds());
 }
 
 /// <summary>A board cell without a view: what the panel did to it is read off the item.</summary>
@@ -96,7 +128,7 @@ internal sealed class PanelFixture : IDisposable
         Prefs = new PrefsHelper(new MemoryKeyValueStore(), Clock);
         Player = new PlayerData(Signals, Prefs, Analytics, new FixedVillage(2), new SaveRequests(), Log);
         Player.playerResources.gems.Value = 100;
-        Ads = new RewardedAdsHelper(Host, Log, AdPlayer);
+        Ads = new RewardedAdsHelper(Host, Log, units: AdPlayer.AsUnits());
         Offers = new InfoPanelOffers(Catalog, Player, State, () => RemoteSourceLogic);
         Actions = new InfoPanelActions(Offers, Catalog, Player, State, Signals, Ads, Analytics, Prefs, new FixedVillage(2), Log,
             Host, SceneLifetime) { Rebuild = c => Rebuilds.Add(c) };

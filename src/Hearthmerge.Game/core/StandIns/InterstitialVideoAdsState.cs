@@ -1,0 +1,7 @@
+namespace Hearthmerge.Game.Core.StandIns;
+
+public enum InterstitialVideoAdsState
+{
+    AdsWatchedSuccess = 0,
+    AdsFailed = 1,
+}
