@@ -111,6 +111,7 @@ public sealed partial class PrefsHelper
     public void ResetVillageAdsWatched() => SetInt("village_ads_watched", 0, flush: true);
 
     public bool CanShowEnergyAd() => GetInt("energy_popup_ad", 0) < EnergyAdsAmount;
+    public int GetEnergyAdsWatched() => GetInt("energy_popup_ad", 0);
     public void IncreaseEnergyAdsWatched() => Add("energy_popup_ad", 1, 0, flush: true);
     public void ResetEnergyAdsWatched() => SetInt("energy_popup_ad", 0, flush: true);
 
