@@ -43,7 +43,7 @@ public sealed class EnergyAdRefill : IDisposable
         _cooldown.TimeOutCallback += OnCooldownEnded;
     }
 
-    /// <summary>Raised when the refills come back or run out, so the popup switches its group.</summary>
+    /// <summary>Raised when a refill is taken and when the refills come back, so the popup shows the stock.</summary>
     public event Action? Changed;
 
     public bool InStock => _prefs.CanShowEnergyAd();
@@ -85,11 +85,8 @@ public sealed class EnergyAdRefill : IDisposable
             _prefs.IncreaseEnergyAdsWatched();
             SendAdWatched();
             onWatched(Energy);
-            if (!InStock)
-            {
-                Refresh();
-                Changed?.Invoke();
-            }
+            Refresh();
+            Changed?.Invoke();
         });
         return true;
     }

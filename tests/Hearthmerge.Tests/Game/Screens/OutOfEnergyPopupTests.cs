@@ -92,4 +92,35 @@ public sealed class OutOfEnergyPopupTests : IDisposable
         Assert.Equal(0, Energy);
         Assert.False(_popup.ActiveSelf);
     }
+
+    [Fact]
+    public void A_watched_ad_pays_25_on_landing_and_the_eighth_turns_the_group_into_the_cooldown()
+    {
+        var prefs = _game.Resolve<Hearthmerge.Game.Data.Prefs.PrefsHelper>();
+        var ads = _game.Resolve<Hearthmerge.Game.Core.StandIns.RewardedAdsHelper>();
+        prefs.Store.SetInt("energy_popup_ad", 6);
+        Open();
+        Assert.True(_popup.ShowsInStock);
+        Assert.Equal("2 of 8 ad refills left", _popup.CountText);
+        Assert.True(_popup.WatchAdButton.IsInteractable);
+
+        TapAndLeaveInFlight(_popup.WatchAdButton);
+        Assert.False(_popup.WatchAdButton.IsInteractable);
+        var ad = ((Hearthmerge.Platform.Ads.SimulatedAdUnit)ads.Rewarded).Overlay;
+        Assert.NotNull(ad);
+        _game.Host.Step(6f);
+        Assert.Null(((Hearthmerge.Platform.Ads.SimulatedAdUnit)ads.Rewarded).Overlay);
+        Land();
+        Assert.Equal(EnergyAdRefill.Energy, Energy);
+        Assert.Equal("1 of 8 ad refills left", _popup.CountText);
+        Assert.True(_popup.WatchAdButton.IsInteractable, "the next ad is loaded and a refill is left");
+
+        TapAndLeaveInFlight(_popup.WatchAdButton);
+        _game.Host.Step(6f);
+        Land();
+        Assert.Equal(2 * EnergyAdRefill.Energy, Energy);
+        Assert.False(_popup.ShowsInStock);
+        Assert.True(_popup.ShowsOutOfStock);
+        Assert.Equal("04h 00m", _popup.TimerText);
+    }
 }
