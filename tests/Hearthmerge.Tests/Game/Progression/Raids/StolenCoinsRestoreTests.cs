@@ -21,7 +21,7 @@ public sealed class StolenCoinsRestoreTests
 
     public StolenCoinsRestoreTests()
     {
-        _ads = new RewardedAdsHelper(new EngineHost(new HeadlessBackend()), _data.Log, _player);
+        _ads = new RewardedAdsHelper(new EngineHost(new HeadlessBackend()), _data.Log, units: _player.AsUnits());
         _restore = new StolenCoinsRestore(_ads, _data.Player);
         _data.Player.playerResources.tokens.Value = 810;
         _restore.Offer(190);
