@@ -38,7 +38,7 @@ public sealed class AttackVillageView : PopupViewBase
 
     private readonly VillageRaid _raid;
     private readonly UpgradableEntityList _upgradeItemsData;
-    private readonly ThemeController _themeController;
+    private readonly Func<int, Sprite?> _villageSprite;
     private readonly ISpriteSource _sprites;
     private readonly Sprite _coinSprite;
     private readonly Node _step1;
@@ -59,12 +59,13 @@ public sealed class AttackVillageView : PopupViewBase
     private bool _resultOpened;
     private bool _shownVillage;
 
-    public AttackVillageView(VillageRaid raid, UpgradableEntityList upgradeItemsData, ThemeController themeController, ISpriteSource sprites)
+    /// <param name="villageSprite">A village's background by its number (the village controller's).</param>
+    public AttackVillageView(VillageRaid raid, UpgradableEntityList upgradeItemsData, Func<int, Sprite?> villageSprite, ISpriteSource sprites)
         : base(RegistryName)
     {
         _raid = raid ?? throw new ArgumentNullException(nameof(raid));
         _upgradeItemsData = upgradeItemsData ?? throw new ArgumentNullException(nameof(upgradeItemsData));
-        _themeController = themeController ?? throw new ArgumentNullException(nameof(themeController));
+        _villageSprite = villageSprite ?? throw new ArgumentNullException(nameof(villageSprite));
         _sprites = sprites ?? throw new ArgumentNullException(nameof(sprites));
         _coinSprite = sprites.Load("resources_2") ?? Look.Square;
         var canvas = EngineHost.ReferenceCanvas;
@@ -203,7 +204,7 @@ public sealed class AttackVillageView : PopupViewBase
         _step2.SetActive(true);
         _shownVillage = true;
         _coinsText.Text = _raid.CoinsWon.ToString(CultureInfo.InvariantCulture);
-        _background.Sprite = _themeController.GetVillageSprite(_raid.Village) ?? Look.Background;
+        _background.Sprite = _villageSprite(_raid.Village) ?? Look.Background;
         EnableShovels();
         LoadUpdateEntitiesUserData();
         LoadAttackEntitySpots();

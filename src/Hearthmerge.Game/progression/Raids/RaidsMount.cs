@@ -39,7 +39,7 @@ public static class RaidsMount
         counter.Init(signal, views, popups);
         counter.SetActive(false);
 
-        Add(context, new AttackVillageView(raid, c.Resolve<UpgradableEntityList>(), c.Resolve<ThemeController>(), sprites), signal, views, popups);
+        Add(context, new AttackVillageView(raid, c.Resolve<UpgradableEntityList>(), c.Resolve<ThemeController>().GetVillageSprite, sprites), signal, views, popups);
         Add(context, new VillageAttackEndView(sprites.Load("resources_2")), signal, views, popups);
         var collect = Add(context, new ShieldCollectPopupView(shields, sprites), signal, views, popups);
         // On the board the shield goes home through the home button; on the village page straight to its counter.
