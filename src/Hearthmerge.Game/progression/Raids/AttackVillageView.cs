@@ -80,7 +80,7 @@ public sealed class AttackVillageView : PopupViewBase
         _rectTransform.Stretch();
         _rectTransform.AnchorMin = new Vector2(0f, UpgradableItemsView.GroundTop);
         _rectTransform.AnchorMax = new Vector2(1f, UpgradableItemsView.GroundBottom);
-        var owner = _step2.Add(Placed(Look.Box("Owner", new Color(60, 44, 36, 215), new Vector2(1000, 250)), new Vector2(canvas.X / 2, 160)));
+        var owner = _step2.Add(ViewSteps.PlacedAt(Look.Box("Owner", new Color(60, 44, 36, 215), new Vector2(1000, 250)), new Vector2(canvas.X / 2, 160)));
         _userPic = owner.Add(new Image(Look.Square, "UserPic") { Size = new Vector2(190, 190), Position = new Vector2(-370, 0) });
         _userName = owner.Add(Look.Label("UserName", "", 64, Look.StarOn, new Vector2(700, 100)));
         _userName.Position = new Vector2(110, -50);
@@ -88,7 +88,7 @@ public sealed class AttackVillageView : PopupViewBase
         _userScore = owner.Add(Look.Label("UserScore", "0", 60, Color.White, new Vector2(400, 90)));
         _userScore.Position = new Vector2(90, 55);
 
-        var bar = _step2.Add(Placed(Look.Box("DigBar", new Color(60, 44, 36, 215), new Vector2(1000, 190)), new Vector2(canvas.X / 2, canvas.Y - 150)));
+        var bar = _step2.Add(ViewSteps.PlacedAt(Look.Box("DigBar", new Color(60, 44, 36, 215), new Vector2(1000, 190)), new Vector2(canvas.X / 2, canvas.Y - 150)));
         bar.Add(new Image(_coinSprite, "Coin") { Size = new Vector2(110, 110), Position = new Vector2(-400, 0) });
         _coinsText = bar.Add(Look.Label("Coins", "0", 72, Color.White, new Vector2(260, 110)));
         _coinsText.Position = new Vector2(-210, 0);
@@ -110,7 +110,7 @@ public sealed class AttackVillageView : PopupViewBase
             _attackPoints.Add(point);
         }
 
-        _failBrokenShieldPanel = _step2.Add(Placed(Look.Box("FailBrokenShield", new Color(60, 44, 36, 235), new Vector2(860, 420)), canvas / 2));
+        _failBrokenShieldPanel = _step2.Add(ViewSteps.PlacedAt(Look.Box("FailBrokenShield", new Color(60, 44, 36, 235), new Vector2(860, 420)), canvas / 2));
         _failBrokenShieldPanel.Add(new Image(sprites.Load("raid_3") ?? Look.Square, "BrokenShield") { Size = new Vector2(200, 200), Position = new Vector2(0, -70) });
         var guarded = _failBrokenShieldPanel.Add(Look.Label("Guarded", "A shield guarded it!", 56, Color.White, new Vector2(820, 90)));
         guarded.Position = new Vector2(0, 120);
@@ -119,9 +119,9 @@ public sealed class AttackVillageView : PopupViewBase
         _step1 = Add(new Node("Step1"));
         _step1.Stretch();
         _step1.Add(Look.Box("Shade", Look.Shade, Vector2.Zero)).Stretch();
-        _shine = _step1.Add(Placed(Look.Box("Shine", new Color(255, 230, 120, 110), new Vector2(220, 220)), canvas / 2));
+        _shine = _step1.Add(ViewSteps.PlacedAt(Look.Box("Shine", new Color(255, 230, 120, 110), new Vector2(220, 220)), canvas / 2));
         _shine.Rotation = 45f;
-        _shovel = _step1.Add(Placed(new Image(Look.Square, "Shovel") { Size = new Vector2(150, 150) }, canvas / 2));
+        _shovel = _step1.Add(ViewSteps.PlacedAt(new Image(Look.Square, "Shovel") { Size = new Vector2(150, 150) }, canvas / 2));
         _noClicksAllowed = Add(new Node("NoClicksAllowed") { RaycastTarget = true });
         _noClicksAllowed.Stretch();
         _noClicksAllowed.SetActive(false);
@@ -182,7 +182,7 @@ public sealed class AttackVillageView : PopupViewBase
             _shovel.MoveTo(centre, t);
             _shine.MoveTo(centre, t);
         }
-        After(CurtainDelay, () =>
+        this.After(CurtainDelay, () =>
         {
             if (Curtain is not { } curtain)
             {
@@ -281,7 +281,7 @@ public sealed class AttackVillageView : PopupViewBase
         {
             case DigOutcome.Shield:
                 ShowFailBrokenShieldPanel();
-                After(ShieldDigDelay, () => HideShovel(left));
+                this.After(ShieldDigDelay, () => HideShovel(left));
                 break;
             case DigOutcome.Coins:
                 FloatGain(point);
@@ -290,20 +290,20 @@ public sealed class AttackVillageView : PopupViewBase
                 break;
             default:
                 point.ShowNoCoins(true);
-                After(EmptyMarkTime, () => point.ShowNoCoins(false));
+                this.After(EmptyMarkTime, () => point.ShowNoCoins(false));
                 HideShovel(left);
                 break;
         }
         if (left > 0) return;
         foreach (var p in _attackPoints) p.DisableButton();
-        After(ResultDelay + (outcome == DigOutcome.Shield ? ShieldDigDelay : 0f), OpenResult);
+        this.After(ResultDelay + (outcome == DigOutcome.Shield ? ShieldDigDelay : 0f), OpenResult);
     }
 
     /// <summary>The coins a dig won rise from its point; drawn here, over the village, where the board's effects cannot reach.</summary>
     private void FloatGain(AttackPoint point)
     {
         var at = point.CanvasCenter;
-        var gain = _step2.Add(Placed(Look.Label("Gain", "+" + point.goldValue.ToString(CultureInfo.InvariantCulture), 96, Look.PanelDark,
+        var gain = _step2.Add(ViewSteps.PlacedAt(Look.Label("Gain", "+" + point.goldValue.ToString(CultureInfo.InvariantCulture), 96, Look.PanelDark,
             new Vector2(300, 120)), at));
         if (Tree == null)
         {
@@ -311,14 +311,14 @@ public sealed class AttackVillageView : PopupViewBase
             return;
         }
         gain.MoveTo(at - new Vector2(0, GainRise), GainTime);
-        After(GainTime / 2, () => gain.FadeTo(0f, GainTime / 2).OnComplete(gain.Destroy));
+        this.After(GainTime / 2, () => gain.FadeTo(0f, GainTime / 2).OnComplete(gain.Destroy));
     }
 
     public void ShowFailBrokenShieldPanel()
     {
         _failBrokenShieldPanel.SetActive(true);
         _failBrokenShieldPanel.SetAsLastSibling();
-        After(ShieldPanelTime, HideFailBrokenShieldPanel);
+        this.After(ShieldPanelTime, HideFailBrokenShieldPanel);
     }
 
     public void HideFailBrokenShieldPanel() => _failBrokenShieldPanel.SetActive(false);
@@ -375,25 +375,9 @@ public sealed class AttackVillageView : PopupViewBase
         if (index >= 0 && index < _shovels.Count) _shovels[index].SetActive(false);
     }
 
-    private void After(float seconds, Action action)
-    {
-        if (Tree == null)
-        {
-            action();
-            return;
-        }
-        Tree.Host.Tweens.DelayedCall(seconds, action).SetTarget(this).BindTo(Lifetime);
-    }
 
     private LoadingTransitionView? Curtain => IsInjected ? PopupViewModel.Find(LoadingTransitionView.RegistryName) as LoadingTransitionView : null;
 
     private VillageAttackEndView? EndView => IsInjected ? PopupViewModel.Find(VillageAttackEndView.RegistryName) as VillageAttackEndView : null;
 
-    private static T Placed<T>(T node, Vector2 canvasPoint) where T : Node
-    {
-        node.AnchorMin = node.AnchorMax = Vector2.Zero;
-        node.Pivot = new Vector2(0.5f, 0.5f);
-        node.Position = canvasPoint;
-        return node;
-    }
 }

@@ -91,17 +91,8 @@ public sealed class VillageAttackEndView : PopupViewBase
     private void OnClose()
     {
         _closeBtn.OnClick.RemoveAllListeners();
-        After(HideDelay, Hide);
-        After(HideDelay + BackDelay, () => GoBack?.Invoke());
+        this.After(HideDelay, Hide);
+        this.After(HideDelay + BackDelay, () => GoBack?.Invoke());
     }
 
-    private void After(float seconds, Action action)
-    {
-        if (Tree == null)
-        {
-            action();
-            return;
-        }
-        Tree.Host.Tweens.DelayedCall(seconds, action).SetTarget(this).BindTo(Lifetime);
-    }
 }

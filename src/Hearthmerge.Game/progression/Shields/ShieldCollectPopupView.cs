@@ -45,14 +45,14 @@ public sealed class ShieldCollectPopupView : PopupViewBase
         RaycastTarget = true;
         _background = Add(Look.Box("Dim", new Color(0, 0, 0), Vector2.Zero));
         _background.Stretch();
-        _shine = Add(Placed(Look.Box("Shine", new Color(255, 230, 120, 130), new Vector2(420, 420)), centre));
+        _shine = Add(ViewSteps.PlacedAt(Look.Box("Shine", new Color(255, 230, 120, 130), new Vector2(420, 420)), centre));
         _shine.Rotation = 45f;
-        _shieldHolder = Add(Placed(new Node("ShieldHolder") { Size = new Vector2(300, 300) }, centre));
-        _shieldIcon = Add(Placed(new Image(sprites.Load("shields_2") ?? Look.Square, "ShieldIcon") { Size = new Vector2(300, 300) }, centre));
+        _shieldHolder = Add(ViewSteps.PlacedAt(new Node("ShieldHolder") { Size = new Vector2(300, 300) }, centre));
+        _shieldIcon = Add(ViewSteps.PlacedAt(new Image(sprites.Load("shields_2") ?? Look.Square, "ShieldIcon") { Size = new Vector2(300, 300) }, centre));
         _shieldBroken = _shieldHolder.Add(new Image(sprites.Load("raid_3") ?? Look.Square, "ShieldBroken"));
         _shieldBroken.Stretch();
-        _fullShieldText = Add(Placed(Look.Label("FullShieldText", "Your shields are full!", 64, Color.White, new Vector2(960, 110)), centre + new Vector2(0, -330)));
-        _energyIcon = Add(Placed(new Image(sprites.Load("energy_2") ?? Look.Square, "EnergyIcon") { Size = new Vector2(260, 260) }, centre));
+        _fullShieldText = Add(ViewSteps.PlacedAt(Look.Label("FullShieldText", "Your shields are full!", 64, Color.White, new Vector2(960, 110)), centre + new Vector2(0, -330)));
+        _energyIcon = Add(ViewSteps.PlacedAt(new Image(sprites.Load("energy_2") ?? Look.Square, "EnergyIcon") { Size = new Vector2(260, 260) }, centre));
         ResetView();
     }
 
@@ -94,7 +94,7 @@ public sealed class ShieldCollectPopupView : PopupViewBase
             _shine.ScaleTo(1f, Dim);
             _fullShieldText.SetActive(_full);
         });
-        After(EnterDuration + Hold, _full ? Break : FlyHome);
+        this.After(EnterDuration + Hold, _full ? Break : FlyHome, realTime: true);
     }
 
     public override void Show()
@@ -144,7 +144,7 @@ public sealed class ShieldCollectPopupView : PopupViewBase
             _shieldIcon.SetActive(false);
             _shieldBroken.SetActive(true);
         });
-        After(Dim + BreakDuration, ShowEnergy);
+        this.After(Dim + BreakDuration, ShowEnergy, realTime: true);
     }
 
     /// <summary>The energy the broken shield leaves grows in the glow, then flies back to the cell and lands there.</summary>
@@ -156,7 +156,7 @@ public sealed class ShieldCollectPopupView : PopupViewBase
         _energyIcon.Scale = Vector2.Zero;
         _energyIcon.ScaleTo(1f, Dim);
         _shine.ScaleTo(1f, Dim);
-        After(Dim + 1f, () =>
+        this.After(Dim + 1f, () =>
         {
             _shine.ScaleTo(0f, Dim);
             _energyIcon.ScaleTo(StartScale, ExitDuration);
@@ -165,7 +165,7 @@ public sealed class ShieldCollectPopupView : PopupViewBase
                 Finish();
                 _background.FadeTo(0f, Dim).OnComplete(Hide);
             });
-        });
+        }, realTime: true);
     }
 
     private void Finish()
@@ -179,21 +179,5 @@ public sealed class ShieldCollectPopupView : PopupViewBase
         foreach (var node in new Node[] { _background, _shine, _shieldIcon, _energyIcon }) node.KillTweens();
     }
 
-    private void After(float seconds, Action action)
-    {
-        if (Tree == null)
-        {
-            action();
-            return;
-        }
-        Tree.Host.Tweens.DelayedCall(seconds, action, realTime: true).SetTarget(this).BindTo(Lifetime);
-    }
 
-    private static T Placed<T>(T node, Vector2 canvasPoint) where T : Node
-    {
-        node.AnchorMin = node.AnchorMax = Vector2.Zero;
-        node.Pivot = new Vector2(0.5f, 0.5f);
-        node.Position = canvasPoint;
-        return node;
-    }
 }
