@@ -217,7 +217,8 @@ public sealed class SaveManager : ISaveLoop, IDisposable
         WriteLocal();
         // The cloud copy too: a device whose local copy is lost later, or another device, must not go back to
         // the last periodic cloud save.
-        if (cloudToo && _userData.CanWriteCloud) WriteCloud();
+        // Mid account switch the session may already be the other account's, whose game is not loaded yet.
+        if (cloudToo && _userData.CanWriteCloud && !_gate.IsHeldBy(SaveHoldOwners.AccountSwitch)) WriteCloud();
     }
 
     private bool CanSave() => !_isLoadingScene() && !_gate.IsHeld;

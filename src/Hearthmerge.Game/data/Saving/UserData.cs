@@ -47,7 +47,7 @@ public sealed class UserData : IUserData
     // since is progress a kill would lose).
     private Dictionary<string, string>? _stamped;
     private Dictionary<string, string>? _writtenLocal;
-    private bool _takeCloud;
+    public const string TakeCloudKey = "take_cloud_at_next_load";
 
     public UserData(GameState gameState, PlayerData playerData, GameSettings settings, IBackendClient backend,
         IBackendLogin login, ISignalBus signals, PrefsHelper prefs, SaveRequests saveRequests, SaveGate gate,
@@ -136,7 +136,7 @@ public sealed class UserData : IUserData
     {
         SaveCopy local = ReadLocalCopy();
         SaveCopy cloud = SaveCopy.From("cloud", cloudData);
-        if (_takeCloud) local = TakeCloud(local, cloud);
+        if (Store.GetInt(TakeCloudKey, 0) == 1) local = TakeCloud(local, cloud);
         int agreed = AgreedRevision;
         _log.Info($"Save revisions: local {Describe(local)}, cloud {Describe(cloud)}, last agreed {agreed.ToString(CultureInfo.InvariantCulture)}");
 
@@ -178,7 +178,12 @@ public sealed class UserData : IUserData
         SetExistingUserData(chosen);
     }
 
-    public void TakeCloudAtNextLoad() => _takeCloud = true;
+    /// <summary>Kept in the store: a quit before the reload must not let the device's game win the next start.</summary>
+    public void TakeCloudAtNextLoad()
+    {
+        Store.SetInt(TakeCloudKey, 1);
+        Store.Flush();
+    }
 
     /// <summary>
     /// After the player chose a linked account's progress: the device's own game is kept aside and counts as no
@@ -186,7 +191,8 @@ public sealed class UserData : IUserData
     /// </summary>
     private SaveCopy TakeCloud(SaveCopy local, SaveCopy cloud)
     {
-        _takeCloud = false;
+        Store.DeleteKey(TakeCloudKey);
+        Store.Flush();
         if (cloud.IsEmpty || !cloud.IsWhole) return local;
         if (!local.IsEmpty && _archive.Keep("account_switch", local.Name, local.Texts) == null)
         {

@@ -458,6 +458,7 @@ public class BackendLogin : IBackendLogin, IDisposable
                     _signal.Fire(new LoginStatusChangeSignal());
                     // The local copy is this device's other game: the reloaded start-up must take the account's.
                     _userData.TakeCloudAtNextLoad();
+                    _gate.Hold(SaveHoldOwners.AccountSwitch);
                     _processor.Delay(ReloadDelay, _sceneLoader.LoadLoadingScene, _processor.ProjectLifetime);
                     _signal.Fire(new AccountStatusChangeSignal());
                 },

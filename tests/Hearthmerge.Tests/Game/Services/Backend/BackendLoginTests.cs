@@ -214,6 +214,23 @@ public sealed class BackendLoginTests : IDisposable
         Assert.Equal(1, run.Backend.Count(nameof(IBackendClient.LoginWithDevice)));
     }
 
+    [Fact]
+    public void A_quit_between_load_cloud_and_the_reload_leaves_the_account_s_game_whole_for_the_next_start()
+    {
+        var (run, popup, owner) = Conflict();
+        popup.LoadCloudButton.OnClick.Invoke();
+        run.Settle(3);
+        Assert.Equal(owner, run.Backend.PlayerId);
+        run.Get<Hearthmerge.Game.Data.Saving.SaveManager>().OnApplicationQuit();
+        run.Settle(3);
+
+        var next = _runs.Start("second", "alice");
+        Assert.Equal(owner, next.Login.PlayerId);
+        Assert.Equal(111, next.Coins);
+        var first = _runs.Start("owner", "alice");
+        Assert.Equal(111, first.Coins);
+    }
+
     [Theory]
     [InlineData(BackendErrorCode.ServiceUnavailable, false)]
     [InlineData(BackendErrorCode.AccountNotLinked, true)]
