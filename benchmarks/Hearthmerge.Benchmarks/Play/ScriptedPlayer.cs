@@ -416,7 +416,8 @@ public sealed class ScriptedPlayer
         var rules = _board.Rules;
         var victim = Cells()
             .Where(c => IsItem(c) && c.Item.CanDrag() && !c.Item.CanProduce() && !c.Item.CanCollect())
-            .OrderBy(c => Needed(c.Item.itemId) > 0)
+            // Only as many of an item as the orders want are kept; a surplus goes like anything else.
+            .OrderBy(c => Needed(c.Item.itemId) >= Cells().Count(o => IsItem(o) && o.Item.itemId == c.Item.itemId))
             // Chains no order on show builds towards go first, then lone items, then the lowest levels.
             .ThenBy(c => BuildsTowardsAnOrder(c))
             .ThenBy(c => HasPair(c))
