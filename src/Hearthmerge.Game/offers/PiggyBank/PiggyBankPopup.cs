@@ -55,9 +55,10 @@ public sealed class PiggyBankPopup : PopupViewBase
         _curGemsText = _slider.Add(OffersLook.Label("Count", "", 40, Color.White, new Vector2(700, 64)));
         _curGemsText.Stretch();
         if (sprites != null) _curGemsText.SpriteResolver = name => name == "Gem" ? sprites.Load(GlobalConstants.Sprites.GEM) : null;
-        var ends = panel.Add(OffersLook.Label("Ends", $"{GlobalProperties.PiggyBankMidGems}                              {GlobalProperties.PiggyBankMaxGems}",
-            30, OffersLook.PanelDark, new Vector2(760, 40)));
-        ends.Position = new Vector2(20, 190);
+        AddMark(mid, GlobalProperties.PiggyBankMidGems);
+        var end = _slider.Add(new Engine.Nodes.Node("End") { Size = new Vector2(6, 80) });
+        end.AnchorMin = end.AnchorMax = new Vector2(1f, 0.5f);
+        AddMark(end, GlobalProperties.PiggyBankMaxGems);
 
         _buyBtn = panel.Add(new IAPButton(purchases, MarketProductKeys.piggy_bank, new Vector2(480, 130), customPayout: true));
         _buyBtn.Position = new Vector2(0, 320);
@@ -131,6 +132,13 @@ public sealed class PiggyBankPopup : PopupViewBase
         var payout = new Payout { payoutType = PayoutType.Gem, amount = _curGems };
         Signal.Fire(new PiggyBankButtonSignal(_buyBtn.Name, MarketProductKeys.piggy_bank, [payout], this));
         Hide();
+    }
+
+    private static void AddMark(Engine.Nodes.Node at, int gems)
+    {
+        var label = at.Add(OffersLook.Label("Mark", gems.ToString(CultureInfo.InvariantCulture), 30, OffersLook.PanelDark, new Vector2(120, 40)));
+        label.AnchorMin = label.AnchorMax = new Vector2(0.5f, 1f);
+        label.Position = new Vector2(0, 24);
     }
 
     private void SetCount(int gems, int maxGems)

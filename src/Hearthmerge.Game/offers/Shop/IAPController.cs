@@ -150,7 +150,10 @@ public sealed class IAPController : IInitializable, IDisposable
     {
         var centre = _host.Tree.CanvasSize * 0.5f;
         var popup = _popupViewModel.Find(nameof(PurchaseResultPopupView)) as PurchaseResultPopupView;
-        popup?.Show(new PurchaseResultSetting { Product = row, isSuccess = true });
+        // The popup lists what this grant paid, which for the piggy bank is not the row's.
+        var shown = ReferenceEquals(payouts, row.payouts) || payouts.SequenceEqual(row.payouts) ? row
+            : new IAPProduct { name = row.name, key = row.key, price = row.price, payouts = payouts, OnSale = row.OnSale };
+        popup?.Show(new PurchaseResultSetting { Product = shown, isSuccess = true });
 
         var main = MainScreenLookup.Find(_viewModel);
         // Without the main screen there is nothing to fly to, and a flight nobody plays would never pay.
