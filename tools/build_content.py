@@ -359,11 +359,10 @@ def build_products():
                                                  ("royal_bundle", "Royal Bundle", 600, 800, "chest_3", 4, 24.99, False)):
         row(name, k, price, [payout(ENERGY_P, e), payout(GEM_P, g), payout(ITEM_P, n, item=chest)], sale)
     for offer in (1, 2):
-        for idx, n in enumerate(range(2, 48, 3)):
-            tier = idx // 4
-            row("Chain Offer %d Card %d" % (offer, n), "Offer%d_Card%d" % (offer, n), [1.99, 2.99, 4.99, 9.99][tier],
-                [payout(GEM_P, [60, 90, 150, 320][tier]), payout(ENERGY_P, [40, 60, 100, 200][tier]),
-                 payout(ITEM_P, 1, item=["chest_1", "chest_2", "chest_2", "chest_3"][tier])])
+        for n in range(2, 48, 3):
+            price, gems, energy, chest = chain_card_tier(n)
+            row("Chain Offer %d Card %d" % (offer, n), "Offer%d_Card%d" % (offer, n), price,
+                [payout(GEM_P, gems), payout(ENERGY_P, energy), payout(ITEM_P, 1, item=chest)])
     for i in (1, 2, 3):
         row("Village Offer %d" % i, "VillageOffer%d" % i, [2.99, 4.99, 9.99][i - 1],
             [payout(ENERGY_P, 80 * i), payout(GEM_P, 100 * i), payout(ITEM_P, 1, item="chest_%d" % i)])
@@ -399,6 +398,12 @@ def rgbaf(r, g, b, a=1.0):
     return {"r": r, "g": g, "b": b, "a": a}
 
 
+def chain_card_tier(n):
+    """Price, gems, energy and chest of paid chain card n (2, 5, ... 47): four cards to a tier."""
+    tier = (n - 2) // 3 // 4
+    return [1.99, 2.99, 4.99, 9.99][tier], [60, 90, 150, 320][tier], [40, 60, 100, 200][tier], ["chest_1", "chest_2", "chest_2", "chest_3"][tier]
+
+
 def build_chain_offers():
     lists = []
     for offer, (title, bg, tc, badge) in enumerate((("Harvest Chain", rgba(255, 214, 153), rgbaf(0.55, 0.27, 0.07), "badges_0"),
@@ -407,9 +412,11 @@ def build_chain_offers():
         free_rewards = [("energy_1", "1"), ("coins_1", "2"), ("gift_lvl_1", "1"), ("chest_1", "1"), ("gems_1", "2"), ("shovel_lvl1", "1")]
         for n in range(1, 49):
             if n % 3 == 2:
+                # A paid card shows what its product pays.
+                _, gems, energy, chest = chain_card_tier(n)
                 cards.append({"cardId": "Offer%d_Card%d" % (offer, n), "CardsBackgroundSprite": "Sprites/Offers/card_paid",
-                              "rewardItemIds": [{"rewardId": "chest_%d" % min(3, 1 + n // 16), "rewardAmount": "1"}],
-                              "energy": str(20 + n * 2), "gems": str(30 + n * 3), "tokens": "",
+                              "rewardItemIds": [{"rewardId": chest, "rewardAmount": "1"}],
+                              "energy": str(energy), "gems": str(gems), "tokens": "",
                               "PaymentType": 0, "Product": key("Offer%d_Card%d" % (offer, n))})
             else:
                 rid, amt = free_rewards[(n + offer) % len(free_rewards)]

@@ -84,4 +84,32 @@ public sealed class ChainOffersViewTests : IDisposable
         Assert.True(view.IsCompletionShown);
         Assert.False(run.Get<ViewModel>().Get<BadgeOffers>().IsShown(OfferBadgeKind.ChainOffer));
     }
+
+    [Fact]
+    public void A_paid_card_closed_with_exit_stays_in_the_row_unpressable_and_the_next_show_starts_at_the_following_card()
+    {
+        var run = _game.Start();
+        var (controller, view) = StartOffer(run);
+        Assert.True(controller.TakeFree());
+        run.Host.RunFrames(180);
+        var paid = view.Cards[0];
+        Assert.Equal(1, paid.id);
+
+        Assert.True(paid.PaidButton.Click());
+        Assert.True(run.Store.Sheet!.BuyButton.Click());
+        Assert.Equal(2, controller.ChainOfferData.CurrentCardIndex);
+        Assert.True(run.Result.ExitButton.Click());
+        run.Host.RunFrames(120);
+
+        Assert.Same(paid, view.Cards[0]);
+        Assert.False(paid.PaidButton.Click());
+        Assert.Null(run.Store.Sheet);
+        Assert.Equal(2, controller.ChainOfferData.CurrentCardIndex);
+
+        view.Hide();
+        run.Host.RunFrames(30);
+        view.Show();
+        run.Host.RunFrames(90);
+        Assert.Equal([2, 3, 4], view.Cards.Select(c => c.id));
+    }
 }
