@@ -220,7 +220,7 @@ VILLAGES = [
             ("Ski Lodge", ["1f6d6", "1f3d4", "1f3d4", "1f3d4", "1f3d4"]),
          ]),
     dict(name="Sunvale", sky=("#fff2c4", "#ffd08a"), ground="#c9d96a", scenery=["1f33b", "1f34e", "1f41d", "1f333"],
-         energy=80, gems=30, reward="chest_3", base=22, tasks=36, buildings=[
+         energy=80, gems=30, reward="chest_3", base=22, tasks=48, buildings=[
             ("Market Hall", ["1f3da", "1f3ea", "1f3ec", "1f3ec", "1f3ec"]),
             ("Train Station", ["1f6e4", "1f689", "1f682", "1f682", "1f682"]),
             ("Bank", ["1f3da", "1f3e6", "1f3e6", "1f3e6", "1f3e6"]),
@@ -229,7 +229,7 @@ VILLAGES = [
             ("Theatre", ["1f3aa", "1f3ad", "1f3ad", "1f3ad", "1f3ad"]),
          ]),
     dict(name="Coral Cove", sky=("#d8f6ff", "#7fd0f0"), ground="#f2e2a8", scenery=["1f3dd", "1f334", "1f42c", "1f41a"],
-         energy=90, gems=35, reward="chest_3", base=23, tasks=42, buildings=[
+         energy=90, gems=35, reward="chest_3", base=23, tasks=56, buildings=[
             ("Beach Hut", ["1f6d6", "1f3d6", "1f3d6", "1f3d6", "1f3d6"]),
             ("Harbour Office", ["1f3da", "1f3e2", "1f3e2", "1f3e2", "1f3e2"]),
             ("Anchor Dock", ["1fab5", "2693", "2693", "1f6a2", "1f6a2"]),
@@ -239,7 +239,7 @@ VILLAGES = [
             ("Aquarium", ["1f3da", "1f420", "1f42c", "1f433", "1f433"]),
          ]),
     dict(name="Starfall Peak", sky=("#3a3f7a", "#8f86c9"), ground="#9aa6c4", scenery=["2728", "2b50", "1f319", "1f332"],
-         energy=100, gems=40, reward="chest_3", base=24, tasks=44, buildings=[
+         energy=100, gems=40, reward="chest_3", base=24, tasks=60, buildings=[
             ("Observatory", ["1f3da", "1f52d", "1f52d", "1f52d", "1f52d"]),
             ("Library", ["1f3da", "1f4da", "1f4da", "1f4da", "1f4da"]),
             ("Rocket Pad", ["1f6e0", "1f680", "1f680", "1f680", "1f680"]),
@@ -268,9 +268,11 @@ VILLAGE_LEVELS = [
     ((3, 5), (4, 6), (5, 7)),
     ((4, 5), (5, 6), (6, 7)),
     ((4, 6), (5, 7), (6, 9)),
-    ((4, 6), (5, 7), (6, 9)),
-    ((5, 6), (5, 7), (6, 9)),
-    ((5, 6), (6, 7), (6, 9)),
+    # Past village 5 the hard orders stop at level 7: a level 8 or 9 item takes 128 or 256 first-level items,
+    # more than the board's free cells and the generators' cooldowns let a player build up in a sitting.
+    ((4, 6), (5, 6), (6, 7)),
+    ((4, 6), (5, 6), (6, 7)),
+    ((5, 6), (5, 6), (6, 7)),
 ]
 
 # Owners shown on raids and offline attacks (the attackers list lives in code; their faces live here).
