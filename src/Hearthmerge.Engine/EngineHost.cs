@@ -47,6 +47,9 @@ public sealed class EngineHost
     /// <summary>Raised at the start of each frame, before input; for services that tick with the loop.</summary>
     public event Action<float>? FrameStarted;
 
+    /// <summary>Raised once for each press of the back key, after the frame's pointer events.</summary>
+    public event Action? BackPressed;
+
     /// <summary>Raised right after the node update (so after the first OnStart of new nodes), before routines resume.</summary>
     public event Action? NodesUpdated;
 
@@ -64,7 +67,9 @@ public sealed class EngineHost
         FrameStarted?.Invoke(_clock.DeltaTime);
 
         Tree.Layout();
-        Pointer.Process(Backend.Input.Poll(), Viewport);
+        var input = Backend.Input.Poll();
+        Pointer.Process(input, Viewport);
+        if (input.BackPressed) BackPressed?.Invoke();
         Tree.Update(_clock.DeltaTime);
         NodesUpdated?.Invoke();
         Routines.Update();

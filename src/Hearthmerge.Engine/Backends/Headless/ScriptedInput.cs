@@ -17,7 +17,7 @@ public sealed class ScriptedInput : IInputSource
     {
         if (_frames.Count > 0) _current = _frames.Dequeue();
         var polled = _current;
-        _current = _current with { WheelDelta = 0, Tapped = false };
+        _current = _current with { WheelDelta = 0, Tapped = false, BackPressed = false };
         return polled;
     }
 
@@ -42,6 +42,13 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Wheel(Vector2 window, float delta)
     {
         _frames.Enqueue(Last() with { PointerPosition = window, WheelDelta = delta, PointerInWindow = true, Tapped = false });
+        return this;
+    }
+
+    /// <summary>One frame in which the back key goes down; the pointer stays as it was.</summary>
+    public ScriptedInput Back()
+    {
+        _frames.Enqueue(Last() with { WheelDelta = 0, Tapped = false, BackPressed = true });
         return this;
     }
 

@@ -21,7 +21,20 @@ internal sealed class RaylibInput : IInputSource
             && !float.IsNaN(_lastDragVector.X) && !OtherButtonMoved();
         _wasDown = down;
         _lastDragVector = drag;
-        return new InputSnapshot(GetMousePosition(), down, GetMouseWheelMove(), IsCursorOnScreen(), tapped);
+        return new InputSnapshot(GetMousePosition(), down, GetMouseWheelMove(), IsCursorOnScreen(), tapped,
+            BackKeyWentDown());
+    }
+
+    /// <summary>
+    /// From the window's queue of pressed keys rather than the key's state, which a press and release pumped
+    /// together leave up; the queue is drained every frame so it never holds a stale press.
+    /// </summary>
+    private static bool BackKeyWentDown()
+    {
+        bool back = false;
+        for (int key = GetKeyPressed(); key != 0; key = GetKeyPressed())
+            back |= key == (int)KeyboardKey.Escape;
+        return back;
     }
 
     /// <summary>Every button's press resets the tracker, so a right or middle click must not pass for a tap.</summary>

@@ -103,6 +103,7 @@ public sealed class GameScene : IScene
 
         Services.Analytics.OpenGameExperience.Mount(context);
         Offers.OffersMount.Build(context);
+        Screens.Menu.MenuMount.Build(context);
 
         var loader = c.Resolve<SpriteLoader>();
         context.Root.AddChild(new UiDresser(context.Root, new UiArt(c.TryResolve<SpriteLibrary>()),

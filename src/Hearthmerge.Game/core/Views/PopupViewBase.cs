@@ -22,6 +22,12 @@ public abstract class PopupViewBase : ViewBase
 
     public virtual bool PlaySound => true;
 
+    /// <summary>False for popups that wait for a choice or run a flow the back key must not cut short.</summary>
+    public virtual bool ClosesOnBack => true;
+
+    /// <summary>What the back key does to this popup when it is the top one.</summary>
+    public virtual void CloseOnBack() => Hide();
+
     /// <summary>The main screen, once it has registered; popups work without it (its buttons are simply left alone).</summary>
     protected IMainScreen? MainScreen => IsInjected ? ViewModel.Find(IMainScreen.RegistryName) as IMainScreen : null;
 

@@ -22,6 +22,9 @@ namespace Hearthmerge.Game.Progression.Raids;
 /// </summary>
 public sealed class AttackVillageView : PopupViewBase
 {
+    // It waits for the player's choice or runs to its own end; the back key leaves it be.
+    public override bool ClosesOnBack => false;
+
     public const string RegistryName = "AttackVillageView";
     public const float ShovelSpeed = 1000f;
     public const float MinFlight = 0.5f;

@@ -13,6 +13,9 @@ namespace Hearthmerge.Game.Progression.Raids;
 /// <summary>The raid's result: the coins won or a miss, and the way back to the board.</summary>
 public sealed class VillageAttackEndView : PopupViewBase
 {
+    // It waits for the player's choice or runs to its own end; the back key leaves it be.
+    public override bool ClosesOnBack => false;
+
     public const string RegistryName = "VillageAttackEndView";
     public const float HideDelay = 0.7f;
     public const float BackDelay = 0.2f;

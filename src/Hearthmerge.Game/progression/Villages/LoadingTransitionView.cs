@@ -13,6 +13,9 @@ namespace Hearthmerge.Game.Progression.Villages;
 /// </summary>
 public sealed class LoadingTransitionView : PopupViewBase
 {
+    // It waits for the player's choice or runs to its own end; the back key leaves it be.
+    public override bool ClosesOnBack => false;
+
     public const string RegistryName = "LoadingTransitionView";
     public const float CloseDelay = 0.5f;
     public const float OpenDelay = 1f;

@@ -22,6 +22,9 @@ namespace Hearthmerge.Game.Progression.Villages;
 /// </summary>
 public sealed class VillageCompletedView : PopupViewBase
 {
+    // It waits for the player's choice or runs to its own end; the back key leaves it be.
+    public override bool ClosesOnBack => false;
+
     public const string RegistryName = "VillageCompletedView";
     public const float TapDelay = 2f;
     public const float ChestMove = 0.3f;

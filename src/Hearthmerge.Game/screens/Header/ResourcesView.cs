@@ -98,7 +98,7 @@ public sealed class ResourcesView : ViewBase
         CoinsButton.OnClick.RemoveAllListeners();
         CoinsButton.OnClick.AddListener(() => (ViewModel.Find("OutOfCoinsView") as PopupViewBase)?.Show());
         MenuButton.OnClick.RemoveAllListeners();
-        MenuButton.OnClick.AddListener(() => (PopupViewModel.Find("MenuView") as PopupViewBase)?.Show());
+        MenuButton.OnClick.AddListener(() => (ViewModel.Find("MenuView") as PopupViewBase)?.Show());
         Signal.Subscribe<CollectResourcesSignal>(OnCollectResources);
     }
 

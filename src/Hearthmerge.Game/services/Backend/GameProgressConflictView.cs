@@ -15,6 +15,9 @@ namespace Hearthmerge.Game.Services.Backend;
 /// </summary>
 public sealed class GameProgressConflictView : PopupViewBase
 {
+    // It waits for the player's choice or runs to its own end; the back key leaves it be.
+    public override bool ClosesOnBack => false;
+
     public const string Title = "Progress found";
     public const string Message = "This account already holds progress from another device.\nWhich game do you want to play here?";
     public const string LoadCloudCaption = "Load cloud";

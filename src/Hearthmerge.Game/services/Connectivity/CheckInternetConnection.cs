@@ -20,6 +20,9 @@ namespace Hearthmerge.Game.Services.Connectivity;
 /// </summary>
 public sealed class CheckInternetConnection : PopupViewBase
 {
+    // It waits for the player's choice or runs to its own end; the back key leaves it be.
+    public override bool ClosesOnBack => false;
+
     public const string OutOfInternetEvent = "progression.out_of_internet";
     public const string Title = "No connection";
     public const string Message = "Hearthmerge can't reach its server.\nPlay carries on as soon as it's back.";
