@@ -1,6 +1,5 @@
 using Hearthmerge.Engine.Logging;
 using Hearthmerge.Engine.Signals;
-using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Reactivity;
 using Hearthmerge.Game.Core.Signals;
 using Hearthmerge.Game.Data.Prefs;
@@ -32,15 +31,7 @@ public sealed class ResetGameCommand : ICommand<ResetGameCommandSignal>
 
     public void Execute(ResetGameCommandSignal signal)
     {
-        _prefs.ResetAllCounters();
-        GlobalProperties.IsPiggyStarted.Value = false;
-        GlobalProperties.IsPiggyFistTimeFull.Value = false;
-        GlobalProperties.PiggyBankGems.Value = 0;
-        GlobalProperties.PiggyBankPreviousGems.Value = 0;
-        _prefs.DeleteAll();
-        _reactivePrefs.DefaultAll();
-        // Flushed now: a crash before the next save must not bring the old counters back.
-        _prefs.Store.Flush();
+        new DeviceProgressWipe(_prefs, _reactivePrefs).Wipe(keepLinks: false);
         _userData.SaveEmptyResourceData(() => _log.Info(Saved), () => _log.Warning(NotSaved));
     }
 }

@@ -1,10 +1,20 @@
 using Hearthmerge.Engine.Scenes;
 using Hearthmerge.Engine.Signals;
+using Hearthmerge.Engine.Logging;
+using Hearthmerge.Game.Core.Global;
+using Hearthmerge.Game.Core.Reactivity;
+using Hearthmerge.Game.Core.Scenes;
+using Hearthmerge.Game.Core.Scheduling;
 using Hearthmerge.Game.Core.Views;
+using Hearthmerge.Game.Data.Prefs;
+using Hearthmerge.Game.Data.Saving;
+using Hearthmerge.Game.Screens.Sound;
+using Hearthmerge.Game.Services.Backend;
+using Hearthmerge.Game.Services.Settings;
 
 namespace Hearthmerge.Game.Screens.Menu;
 
-/// <summary>Puts the menu and the quit question over the game scene and gives the back key to them.</summary>
+/// <summary>Puts the menu, the settings, the toast, the loading cover and the quit question over the game scene and gives the back key to them.</summary>
 public static class MenuMount
 {
     public static MenuView Build(SceneContext context)
@@ -16,17 +26,28 @@ public static class MenuMount
         var popups = c.Resolve<PopupViewModel>();
         var host = context.Host;
 
-        var menu = context.Root.Add(new MenuView());
-        menu.Init(signal, views, popups);
-        menu.SetActive(false);
+        var menu = Add(context, new MenuView(), signal, views, popups);
+        // Per scene: a reset that went through ends with its scene, and the next one may run again.
+        var reset = new ProgressReset(c.Resolve<UserData>(), c.Resolve<PrefsHelper>(), c.Resolve<ReactivePrefRegistry>(),
+            c.Resolve<SaveGate>(), c.Resolve<SceneLoader>(), c.Resolve<AsyncProcessor>(), c.Resolve<ILog>());
+        Add(context, new SettingsView(c.Resolve<PrefsHelper>(), c.TryResolve<SoundManager>(), c.Resolve<BackendLogin>(), reset),
+            signal, views, popups);
+        Add(context, new SimpleMessagePopup(), signal, views, popups);
+        Add(context, new LoadingView(), signal, views, popups);
         // The run loop's own quit, which lands the flights and saves before the window goes.
-        var quit = context.Root.Add(new QuitPopupView(() => host.QuitRequested = true));
-        quit.Init(signal, views, popups);
-        quit.SetActive(false);
+        var quit = Add(context, new QuitPopupView(() => host.QuitRequested = true), signal, views, popups);
 
         var router = new BackKeyRouter(host.Root, quit);
         host.BackPressed += router.OnBack;
         context.Lifetime.OnEnd(() => host.BackPressed -= router.OnBack);
         return menu;
+    }
+
+    private static T Add<T>(SceneContext context, T popup, ISignalBus signal, ViewModel views, PopupViewModel popups) where T : PopupViewBase
+    {
+        context.Root.AddChild(popup);
+        popup.Init(signal, views, popups);
+        popup.SetActive(false);
+        return popup;
     }
 }

@@ -17,7 +17,7 @@ public sealed class MenuView : PopupViewBase
     public const float HiddenX = -PanelWidth / 2f - 20f;
     public const float ShowSlideSeconds = 0.3f;
     public const float HideSlideSeconds = 0.1f;
-    public const string SettingsPopupName = "SettingsPopupView";
+    public const string SettingsPopupName = "SettingsView";
     private static readonly Engine.Core.Color PanelColor = new(52, 40, 64);
 
     private readonly Button _blackBackground;
@@ -126,7 +126,7 @@ public sealed class MenuView : PopupViewBase
 
     private void OpenSettings()
     {
-        if (PopupViewModel.Find(SettingsPopupName) is not PopupViewBase settings) return;
+        if (ViewModel.Find(SettingsPopupName) is not PopupViewBase settings) return;
         _settingsPanel.KillTweens();
         _settingsPanel.MoveTo(new Vector2(HiddenX, 0f), HideSlideSeconds);
         settings.Show();
@@ -135,7 +135,7 @@ public sealed class MenuView : PopupViewBase
     /// <summary>The settings popup takes the menu with it when it hides; with it closed the menu goes alone.</summary>
     private void HideWithSettings()
     {
-        if (PopupViewModel.Find(SettingsPopupName) is PopupViewBase { ActiveSelf: true } settings) settings.Hide();
+        if (ViewModel.Find(SettingsPopupName) is PopupViewBase { ActiveSelf: true } settings) settings.Hide();
         Hide();
     }
 
