@@ -129,6 +129,29 @@ public sealed class BackendLoginTests : IDisposable
         Assert.Equal(linkedInTheEnd ? 2 : 2, statusChanges);
     }
 
+    /// <summary>Game Center retries its first refusal at once, and tests 1011 before 1012.</summary>
+    [Theory]
+    [InlineData(new BackendErrorCode[0], 1, 0, false, true)]
+    [InlineData(new[] { BackendErrorCode.ServiceUnavailable, BackendErrorCode.LinkedAccountAlreadyClaimed }, 2, 0, true, false)]
+    [InlineData(new[] { BackendErrorCode.ServiceUnavailable, BackendErrorCode.AccountAlreadyLinked, BackendErrorCode.AccountAlreadyLinked }, 3, 1, false, false)]
+    public void Game_center_links_retry_once_then_answer_1011_before_1012(BackendErrorCode[] refusals, int links, int unlinks,
+        bool conflict, bool linked)
+    {
+        var run = _runs.Start("device", "gc-player");
+        run.Backend.Refuse(nameof(IBackendClient.LinkGameCenterAccount), refusals);
+
+        run.Login.LinkWithGameCenterAccount(null);
+        run.Settle();
+        run.Host.Step(BackendLogin.RelinkDelay + 0.5f);
+        run.Settle();
+
+        Assert.Equal(links, run.Backend.Count(nameof(IBackendClient.LinkGameCenterAccount)));
+        Assert.Equal(unlinks, run.Backend.Count(nameof(IBackendClient.UnlinkGameCenterAccount)));
+        Assert.Equal(conflict, run.Get<Hearthmerge.Game.Core.Views.PopupViewModel>().Get<GameProgressConflictView>().ActiveSelf);
+        Assert.Equal(linked, run.Prefs.IsLinkedInWithApple());
+        Assert.Equal(0, run.Backend.Count(nameof(IBackendClient.LinkGoogleAccount)));
+    }
+
     [Fact]
     public void A_1012_in_the_loading_scene_opens_the_conflict_popup_once_the_game_scene_has_it()
     {
