@@ -144,6 +144,8 @@ public sealed class GameBootstrap : IDisposable
             builder.BindInstance(reactivePrefs);
             builder.BindInstance(options.Analytics ?? localAnalytics!.Services);
             builder.BindInstance(AnalyticsInstallId.LoadOrCreate(paths.DataFolder, log));
+            builder.BindInstance(options.Notifications ?? new Platform.Notifications.DesktopNotifications(wallClock,
+                new Platform.Notifications.FreedesktopNotificationSink(log: log), log)).As<Platform.Notifications.ILocalNotifications>();
             builder.BindInstance(host.MainThread);
             builder.BindSingle<AnalyticsManager>().As<IAnalytics>();
             builder.BindSingle<StateCurrentVillage>().As<ICurrentVillage>();

@@ -102,6 +102,7 @@ public sealed class GameScene : IScene
         context.Root.Add(new Services.Backend.AccountLoginManager(c.Resolve<Services.Backend.BackendLogin>())).Init(signal, views, popups);
 
         Services.Analytics.OpenGameExperience.Mount(context);
+        Services.Notifications.NotificationsController.Mount(context);
         Offers.OffersMount.Build(context);
         Screens.Menu.MenuMount.Build(context);
 

@@ -15,6 +15,9 @@ public sealed record GameStartOptions(string DataFolder)
     /// <summary>Analytics services to use instead of the desktop's event log in the data folder.</summary>
     public Platform.Analytics.AnalyticsServices? Analytics { get; init; }
 
+    /// <summary>Local notifications to use instead of the desktop's, which show through the session bus.</summary>
+    public Platform.Notifications.ILocalNotifications? Notifications { get; init; }
+
     /// <summary>
     /// The backend's database when it is not the title's file in this data folder: two data folders sharing one
     /// stand for two devices of one player.

@@ -24,7 +24,7 @@ namespace Hearthmerge.Game.Offers.ChainOffers;
 /// cards granting their product. The two lists take turns; the first offer comes at a start in village 3 or
 /// later, and a new one at the first start an hour or more after the last one ended.
 /// </summary>
-public sealed class ChainOfferController : GameController
+public sealed class ChainOfferController : GameController, Data.Seams.IChainOfferStatus
 {
     public const int FirstVillage = 3;
     public const int RestartAfter = 3600;
@@ -74,6 +74,8 @@ public sealed class ChainOfferController : GameController
     public event Action<string>? TimeLeft;
 
     public bool IsRunning => _timer.IsStarted && !_timer.IsEnded && _timer.IsTicking;
+    public int ListIndex => ChainOfferData.ChainOfferListIndex;
+    public int SecondsLeft => _timer.RemainingTime;
     public OffersList? CurrentList => _chainOffers.Count > ChainOfferData.ChainOfferListIndex ? _chainOffers[ChainOfferData.ChainOfferListIndex] : null;
     public IReadOnlyList<Card> Cards => CurrentList?.Cards ?? (IReadOnlyList<Card>)Array.Empty<Card>();
     public Card? CurrentCard => CardAt(ChainOfferData.CurrentCardIndex);
