@@ -4,7 +4,7 @@ using Hearthmerge.Engine.Logging;
 using Hearthmerge.Engine.Nodes;
 using Hearthmerge.Engine.Scenes;
 using Hearthmerge.Game.Core.Scheduling;
-using Hearthmerge.Game.Core.StandIns.Controllers;
+using Hearthmerge.Game.Offers.CoinsEvent;
 using Hearthmerge.Game.Data.Prefs;
 using Hearthmerge.Game.Data.Seams;
 using Hearthmerge.Platform.Notifications;
@@ -52,7 +52,7 @@ public sealed class NotificationsController : Node
         ArgumentNullException.ThrowIfNull(context);
         var c = context.Container;
         var controller = context.Root.Add(new NotificationsController(c.Resolve<ILocalNotifications>(), c.Resolve<IWallClock>(),
-            c.Resolve<ICurrentVillage>(), c.Resolve<PrefsHelper>(), c.Resolve<EventManager>(),
+            c.Resolve<ICurrentVillage>(), c.Resolve<PrefsHelper>(), c.TryResolve<EventManager>() ?? new EventManager(c.Resolve<IWallClock>()),
             c.TryResolve<Offers.ChainOffers.ChainOfferController>(), c.TryResolve<ILog>()));
         var processor = c.Resolve<AsyncProcessor>();
         processor.OnApplicationPauseEvent += controller.OnApplicationPause;
@@ -142,7 +142,8 @@ public sealed class NotificationsController : Node
     private void WindowStart(int id, GameEventType type, string label, long now, Action<DateTimeOffset> mark)
     {
         long start = _events.StartAt(type, true);
-        bool current = _events.IsInRange(type);
+        // Whether the window that starts then is under way, so the same occurrence is asked about both times.
+        bool current = start <= now && now <= _events.EndAt(type, true);
         var moment = DateTimeOffset.FromUnixTimeSeconds(start);
         _log?.Info(string.Format(CultureInfo.InvariantCulture, "{0} Comparing {1} with {2} dates: {3}, coinsEventState: {4}",
             label, Local(moment), Local(DateTimeOffset.FromUnixTimeSeconds(now)), start.CompareTo(now), current));

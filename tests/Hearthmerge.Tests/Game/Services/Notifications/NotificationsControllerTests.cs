@@ -1,4 +1,4 @@
-using Hearthmerge.Game.Core.StandIns.Controllers;
+using Hearthmerge.Game.Offers.CoinsEvent;
 using Hearthmerge.Game.Data.Seams;
 using Hearthmerge.Game.Services.Notifications;
 using Hearthmerge.Platform.Notifications;
