@@ -6,11 +6,12 @@ namespace Hearthmerge.Desktop;
 internal sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Hearthmerge [--frames N] [--screenshot FILE] [--size WIDTHxHEIGHT] [--offline] [--account NAME] [--backend-db FILE] [--backend-down] [--exit-on-game-scene | --bare-window]\n" +
+        "Usage: Hearthmerge [--frames N] [--screenshot FILE] [--size WIDTHxHEIGHT] [--offline] [--debug] [--account NAME] [--backend-db FILE] [--backend-down] [--exit-on-game-scene | --bare-window]\n" +
         "  --frames N            quit after N frames\n" +
         "  --screenshot FILE     write the last frame to FILE as PNG\n" +
         "  --size WxH            open the window at W by H pixels (default 540x960)\n" +
         "  --offline             start with the game's server unreachable; kill -USR1 <pid> switches it back and forth\n" +
+        "  --debug               the debug panel with its cheats (also HEARTHMERGE_DEBUG=1)\n" +
         "  --account NAME        sign in to the games service as the test account NAME (or set HEARTHMERGE_ACCOUNT)\n" +
         "  --backend-db FILE     keep the backend's database in FILE, which other data folders may share (or set HEARTHMERGE_BACKEND_DB)\n" +
         "  --backend-down        start with the network up but the game's server not answering\n" +
@@ -31,6 +32,9 @@ internal sealed record DesktopOptions
 
     /// <summary>The backend starts unreachable, to see the game without its server.</summary>
     public bool Offline { get; init; }
+
+    /// <summary>The developer's debug panel in the game scene.</summary>
+    public bool Debug { get; init; }
 
     /// <summary>The games-service test account; null runs signed out.</summary>
     public string? Account { get; init; }
@@ -69,6 +73,11 @@ internal sealed record DesktopOptions
             if (name == "--offline" && value == null)
             {
                 options = options with { Offline = true };
+                continue;
+            }
+            if (name == "--debug" && value == null)
+            {
+                options = options with { Debug = true };
                 continue;
             }
             if (name == "--backend-down" && value == null)

@@ -107,6 +107,7 @@ public static class Program
             int frameRate = backend.Window.TargetFrameRate;
             lifecycle.Paused += paused => backend.Window.TargetFrameRate = paused ? MinimisedFrameRate : frameRate;
 
+            Hearthmerge.Game.Core.Global.GlobalConstants.EnableDebugPanel(options.Debug || Environment.GetEnvironmentVariable("HEARTHMERGE_DEBUG") == "1");
             var network = new NetworkStatus();
             if (options.Offline) network.SetReachable(false);
             using var offlineSwitch = new OfflineSwitch(() => host.MainThread.Post(() =>

@@ -1,11 +1,13 @@
 using Hearthmerge.Engine.Scenes;
 using Hearthmerge.Engine.Signals;
+using Hearthmerge.Engine.App;
 using Hearthmerge.Engine.Logging;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Reactivity;
 using Hearthmerge.Game.Core.Scenes;
 using Hearthmerge.Game.Core.Scheduling;
 using Hearthmerge.Game.Core.Views;
+using Hearthmerge.Game.Data.Player;
 using Hearthmerge.Game.Data.Prefs;
 using Hearthmerge.Game.Data.Saving;
 using Hearthmerge.Game.Screens.Sound;
@@ -35,6 +37,11 @@ public static class MenuMount
         Add(context, new SimpleMessagePopup(), signal, views, popups);
         Add(context, new LoadingView(), signal, views, popups);
         // The run loop's own quit, which lands the flights and saves before the window goes.
+        if (GlobalConstants.isDebugPanel)
+        {
+            var debug = context.Root.Add(new Debug.DebugPanel(c.Resolve<PlayerData>(), c.Resolve<NetworkStatus>(), reset));
+            debug.Init(signal, views, popups);
+        }
         var quit = Add(context, new QuitPopupView(() => host.QuitRequested = true), signal, views, popups);
 
         var router = new BackKeyRouter(host.Root, quit);

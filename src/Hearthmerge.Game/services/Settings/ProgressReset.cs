@@ -57,8 +57,13 @@ public sealed class ProgressReset
             _log.Info(Saved);
             _wipe.Wipe(keepLinks: true);
             done?.Invoke(true);
-            // The reloaded scene clears the gate; saving stays stopped until then.
-            _processor.Delay(ReloadDelay, _scenes.LoadLoadingScene, _processor.ProjectLifetime);
+            // The reloaded scene clears the gate; saving stays stopped until then. Timers still running may have
+            // written keys meanwhile, so the device is wiped once more right before the reload.
+            _processor.Delay(ReloadDelay, () =>
+            {
+                _wipe.Wipe(keepLinks: true);
+                _scenes.LoadLoadingScene();
+            }, _processor.ProjectLifetime);
         }, () =>
         {
             _log.Warning(NotSaved + ": the progress was not reset");
