@@ -193,9 +193,16 @@ def build_upgradables():
     for vi, v in enumerate(VILLAGES):
         ents, first = [], 1  # picture 0 of each village sheet is the building site
         n = len(v["buildings"])
+        rows = (n + 1) // 2
         for bi, (name, stages) in enumerate(v["buildings"]):
             steps = len(stages)
             col, row = bi % 2, bi // 2
+            if rows > 2:
+                # Three or more rows stand closer than a building with its price and stars is tall, so each row
+                # steps a quarter across: the neighbours above and below never share its column.
+                x = 0.13 + 0.5 * col + (0.25 if row % 2 else 0.0)
+            else:
+                x = 0.28 + 0.44 * col + (0.04 if row % 2 else 0.0)
             bubbles = []
             # elementId is the building's step (0 = its first), as the upgrade counts it.
             if bi == 0 and vi >= 1:
@@ -211,7 +218,7 @@ def build_upgradables():
                 "itemSpriteId": str(first),
                 "upgradeAmount": steps,
                 "upgradeSpritesName": "village%d" % (vi + 1),
-                "xGroupCoordinate": round(0.28 + 0.44 * col + (0.04 if row % 2 else 0.0), 3),
+                "xGroupCoordinate": round(x, 3),
                 "yGroupCoordinate": round(0.2 + 0.6 * row / max(1, (n - 1) // 2), 3),
                 "xItemCoordinate": 0.5, "yItemCoordinate": 0.55,
                 "upgradeCosts": step_costs(vi, bi, steps),
