@@ -9,7 +9,8 @@ namespace Hearthmerge.Tests.Game.Screens;
 [Collection(GlobalStateCollection.Name)]
 public sealed class OutOfEnergyPopupTests : IDisposable
 {
-    private readonly ShippedGame _game = new();
+    // A frozen wall clock: the cooldown text counts whole seconds, and a real clock can tick mid-test.
+    private readonly ShippedGame _game = new(new ManualWallClock());
     private readonly PlayerData _player;
     private readonly OutOfEnergyView _popup;
 
