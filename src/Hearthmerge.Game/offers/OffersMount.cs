@@ -37,6 +37,8 @@ public static class OffersMount
     private static readonly Vector2 StarterPanelCentre = new(540, 600);
     // At the foot of the left column, under whatever badges the events put at its top.
     private static readonly Vector2 PiggyBadgeFromColumnBottom = new(0, -120);
+    // At the head of the left column, where the events' badges go.
+    private static readonly Vector2 CoinsBadgeFromColumnTop = new(0, 110);
     // Under the header on the left, where the gain panel slides in from the screen's edge.
     private static readonly Vector2 PiggyGainPanelCentre = new(190, 330);
 
@@ -64,6 +66,10 @@ public static class OffersMount
             piggyBadge.AnchorMin = piggyBadge.AnchorMax = new Vector2(0.5f, 1f);
             piggyBadge.Position = PiggyBadgeFromColumnBottom;
             piggyBadge.SetActive(false);
+            var coinsBadge = Mount(main.LeftBadges, new CoinsEvent.CoinsEventBadge(), signal, views, popups);
+            coinsBadge.AnchorMin = coinsBadge.AnchorMax = new Vector2(0.5f, 0f);
+            coinsBadge.Position = CoinsBadgeFromColumnTop;
+            coinsBadge.SetActive(false);
             var panel = Mount(main.VillagePage, new StarterPack.StarterPack(), signal, views, popups);
             panel.AnchorMin = panel.AnchorMax = Vector2.Zero;
             panel.Position = StarterPanelCentre;
@@ -84,6 +90,9 @@ public static class OffersMount
         OffersLook.Placed(gainPanel, PiggyGainPanelCentre);
         // The piggy bank's take buttons go through the store like any pack.
         signal.Subscribe<PiggyBankButtonSignal>(s => purchases.Buy(s.ShopProduct), context.Lifetime);
+        Add(parent, below, new CoinsEvent.CoinsEventPopupView(), signal, views, popups);
+        Add(parent, below, new CoinsEvent.ComingSoonCoinsEvenPopupView(), signal, views, popups);
+        Add(parent, below, new CoinsEvent.CoinsEventRewardPopup(), signal, views, popups);
         Add(parent, below, new PurchaseResultPopupView(controller, sprites, catalog), signal, views, popups);
         starter.Begin();
         removeAds.Begin();

@@ -34,8 +34,8 @@ public sealed class MainSceneInstaller : IInstaller
         builder.BindSingle<Services.Analytics.FirstSessionCounters>();
         builder.BindSingle<Progression.Shields.ShieldController>();
         builder.BindSingle<LocalNotificationService>();
-        builder.BindSingle<EventManager>();
-        builder.BindSingle<CoinsEventController>();
+        builder.BindSingle<Offers.CoinsEvent.EventManager>();
+        builder.BindSingle<Offers.CoinsEvent.CoinsEventController>();
         builder.BindSingle<Board.Bubbles.FloatingBubbleController>();
         // Not a controller: the rules behind the completion screens, made after the controllers it needs.
         builder.BindSingle<Progression.Villages.VillageCompletion>();

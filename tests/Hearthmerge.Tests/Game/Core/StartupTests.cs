@@ -13,6 +13,7 @@ using Hearthmerge.Game.Core.Signals;
 using Hearthmerge.Game.Core.StandIns;
 using Hearthmerge.Game.Core.StandIns.Controllers;
 using Hearthmerge.Game.Data.Settings;
+using Hearthmerge.Game.Offers.CoinsEvent;
 using Hearthmerge.Tests.Game.Startup;
 
 namespace Hearthmerge.Tests.Game.Core;
@@ -73,7 +74,7 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(1, Scene<IAPBoughtOffersController>().GameInitializedCount);
         Assert.Equal(1, Scene<CoinsEventController>().GameInitializedCount);
         Assert.Same(Scene<ThemeController>(), ThemeController.instance);
-        Assert.True(Scene<EventManager>().WindowsBuilt);
+        Assert.NotNull(Scene<EventManager>());
         Assert.True(_game.Project.Resolve<SceneLoader>().IsSaveLoopRunning);
         Assert.Equal(1, GlobalProperties.CurScene);
     }

@@ -1,0 +1,8 @@
+namespace Hearthmerge.Game.Offers.CoinsEvent;
+
+public enum CoinsEventPopupFace
+{
+    Update,
+    Completed,
+    Timeout,
+}

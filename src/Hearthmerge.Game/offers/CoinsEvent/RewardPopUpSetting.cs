@@ -1,0 +1,15 @@
+using Hearthmerge.Engine.Assets;
+using Hearthmerge.Engine.Core;
+using Hearthmerge.Game.Core.Views;
+
+namespace Hearthmerge.Game.Offers.CoinsEvent;
+
+/// <summary>One paid milestone's pictures, queued ahead of the event popup.</summary>
+public sealed class RewardPopUpSetting : IPopUpSetting
+{
+    public RewardPopUpSetting(IReadOnlyList<Sprite?> icons) => Icons = icons ?? throw new ArgumentNullException(nameof(icons));
+
+    public bool addToQueue { get; set; } = true;
+    public int popupOrder { get; set; }
+    public IReadOnlyList<Sprite?> Icons { get; }
+}

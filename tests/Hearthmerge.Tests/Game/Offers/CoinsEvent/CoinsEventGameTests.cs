@@ -1,0 +1,130 @@
+using Hearthmerge.Engine;
+using Hearthmerge.Engine.App;
+using Hearthmerge.Engine.Backends.Headless;
+using Hearthmerge.Engine.Logging;
+using Hearthmerge.Engine.Storage;
+using Hearthmerge.Game.Core.Composition;
+using Hearthmerge.Game.Core.Global;
+using Hearthmerge.Game.Core.Scenes;
+using Hearthmerge.Game.Core.Scheduling;
+using Hearthmerge.Game.Core.Views;
+using Hearthmerge.Game.Data.State;
+using Hearthmerge.Game.Offers.CoinsEvent;
+using Hearthmerge.Platform.Backend;
+using Hearthmerge.Tests.Game.Core;
+using ManualWallClock = Hearthmerge.Tests.Game.Data.ManualWallClock;
+using Hearthmerge.Tests.Game.Startup;
+using Xunit;
+
+namespace Hearthmerge.Tests.Game.Offers.CoinsEvent;
+
+/// <summary>The coins event in the running game on a hand-set wall clock.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class CoinsEventGameTests : IDisposable
+{
+    private const string Items =
+        "{\"Catalog\":[{\"ItemId\":\"bear_1\",\"ItemClass\":\"Collectable\"},{\"ItemId\":\"chest_2\",\"ItemClass\":\"Collectable\"}],\"DropTables\":[]}";
+    private const string Milestones =
+        "{\"milestones\":[{\"pointRequired\":100,\"spriteName\":\"a\",\"rewardItemIds\":[\"bear_1\"]},"
+        + "{\"pointRequired\":100,\"spriteName\":\"b\",\"rewardItemIds\":[\"chest_2\",\"bear_1\"]},"
+        + "{\"pointRequired\":300,\"spriteName\":\"c\",\"rewardItemIds\":[\"chest_2\"]}]}";
+
+    private readonly GameFolders _folders = new();
+    private readonly List<IDisposable> _owned = new();
+    private readonly ManualWallClock _clock = new() { UtcNow = new DateTimeOffset(2024, 3, 9, 12, 0, 0, TimeSpan.Zero) };
+    private EngineHost? _host;
+    private GameBootstrap? _game;
+
+    public CoinsEventGameTests()
+    {
+        GameProcessState.Reset();
+        _folders.WriteContent(InitialDataInstaller.ItemsCatalogFile, Items);
+        _folders.WriteContent(CoinsEventInstaller.FileName, Milestones);
+    }
+
+    public void Dispose()
+    {
+        for (int i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
+        GameProcessState.Reset();
+        _folders.Dispose();
+    }
+
+    private void Start(int village)
+    {
+        _game?.Dispose();
+        var backend = new HeadlessBackend();
+        _host = new EngineHost(backend);
+        var store = new SqliteKeyValueStore(Path.Combine(_folders.Root, "prefs.db"), new Log(LogLevel.Debug, new MemoryLogSink()));
+        _owned.Add(store);
+        _game = GameBootstrap.Start(_host, store, new Log(LogLevel.Debug, new MemoryLogSink()), new NetworkStatus(),
+            "{\"AdSdkKey\":\"k\"}", _folders.Options, _clock, new AppLifecycle(backend.Window));
+        _owned.Add(_game);
+        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 120));
+        _game.Project.Resolve<GameState>().themeState.village.Value = village;
+        GlobalProperties.IsOnGameBoard.Value = true;
+    }
+
+    private CoinsEventController Controller => _game!.Scenes.Current!.Container.Resolve<CoinsEventController>();
+    private CoinsEventsState State => _game!.Project.Resolve<GameState>().eventsState.coinsEventState;
+    private CoinsEventPopupView Popup => _game!.Project.Resolve<PopupViewModel>().Get<CoinsEventPopupView>();
+    private CoinsEventBadge Badge => _game!.Project.Resolve<ViewModel>().Get<CoinsEventBadge>();
+
+    private void Seconds(float s) => _host!.RunFrames((int)(s * 60) + 2);
+
+    [Fact]
+    public void In_village_six_the_event_starts_counts_coins_and_pays_milestones_in_order()
+    {
+        Start(6);
+        Seconds(3);
+
+        Assert.True(State.isStarted);
+        Assert.True(Badge.ActiveSelf);
+        Assert.True(Popup.ActiveSelf || AsyncProcessor.I!.popUpQueue.Any(p => p.orderNum == CoinsEventController.EventPopupOrder));
+        Assert.Equal("0/100", Popup.ProgressText);
+
+        GlobalProperties.RaiseTokensCollected(250);
+        Seconds(1);
+        Assert.Equal(1, State.currentLevel);
+        Assert.Equal(50, State.currentPoints);
+        Assert.True(Badge.IndicatorShown);
+        Assert.Equal("100/100", Popup.ProgressText);
+
+        Controller.CollectRewards(false);
+        Assert.Equal(1, State.collectedLevel);
+        Assert.False(Badge.IndicatorShown);
+        Assert.Equal("50/300", Popup.ProgressText);
+        Assert.Equal([MilestoneStatus.Completed, MilestoneStatus.Completed, MilestoneStatus.Unlocked], Popup.Markers);
+    }
+
+    [Fact]
+    public void Below_village_six_nothing_runs_until_the_village_changes()
+    {
+        Start(5);
+        Seconds(3);
+        Assert.False(State.isStarted);
+
+        _game!.Project.Resolve<GameState>().themeState.village.Value = 6;
+        Seconds(5);
+        Assert.False(State.isStarted);
+        Seconds(2);
+        Assert.True(State.isStarted);
+    }
+
+    [Fact]
+    public void The_end_during_play_pays_what_is_full_and_shows_the_timeout_view()
+    {
+        Start(6);
+        Seconds(3);
+        GlobalProperties.RaiseTokensCollected(120);
+        Seconds(1);
+
+        _clock.UtcNow = new DateTimeOffset(2024, 3, 11, 10, 0, 2, TimeSpan.Zero);
+        Seconds(2);
+
+        Assert.True(State.isFinished);
+        Assert.Equal(0, State.collectedLevel);
+        Assert.Equal(CoinsEventPopupFace.Timeout, Popup.Face);
+        Assert.False(Badge.ActiveSelf);
+        Assert.False(Controller.IsTicking);
+    }
+}
