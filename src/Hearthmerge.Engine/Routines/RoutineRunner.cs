@@ -44,6 +44,19 @@ public sealed class RoutineRunner
         }
     }
 
+    /// <summary>Runs <paramref name="action"/> at the end of this frame, unless <paramref name="owner"/> has ended by then.</summary>
+    public RoutineHandle AtEndOfFrame(Action action, Lifetime owner)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return Start(EndOfFrame(action), owner);
+    }
+
+    private static IEnumerator EndOfFrame(Action action)
+    {
+        yield return Wait.EndOfFrame;
+        action();
+    }
+
     /// <summary>Starts a routine and runs its first step before returning; it stops when <paramref name="owner"/> ends.</summary>
     public RoutineHandle Start(IEnumerator routine, Lifetime? owner = null)
     {

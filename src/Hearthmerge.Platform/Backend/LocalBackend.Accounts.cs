@@ -120,23 +120,8 @@ public sealed partial class LocalBackend : IServerCodeIssuer
     public void UnlinkDevice(string deviceKey, Action onSuccess, Action<BackendError> onFailure)
     {
         ArgumentException.ThrowIfNullOrEmpty(deviceKey);
-        if (Unreachable(onFailure) || NotLoggedIn(onFailure)) return;
-        int removed;
-        try
-        {
-            using var command = _connection.CreateCommand();
-            command.CommandText = "DELETE FROM device_logins WHERE device_key = $key AND player_id = $player";
-            command.Parameters.AddWithValue("$key", deviceKey);
-            command.Parameters.AddWithValue("$player", PlayerId);
-            removed = command.ExecuteNonQuery();
-        }
-        catch (SqliteException e)
-        {
-            Failed(e, onFailure);
-            return;
-        }
-        if (removed == 0) Answer(onFailure, NotLinked("This device is not linked to the player."));
-        else _mainThread.Post(onSuccess);
+        DeleteLink("DELETE FROM device_logins WHERE device_key = $match AND player_id = $player", deviceKey,
+            "This device is not linked to the player.", onSuccess, onFailure);
     }
 
     private void Link(string kind, string account, bool forceLink, Action onSuccess, Action<BackendError> onFailure)
@@ -183,15 +168,20 @@ public sealed partial class LocalBackend : IServerCodeIssuer
         else _mainThread.Post(onSuccess);
     }
 
-    private void Unlink(string kind, Action onSuccess, Action<BackendError> onFailure)
+    private void Unlink(string kind, Action onSuccess, Action<BackendError> onFailure) =>
+        DeleteLink("DELETE FROM linked_accounts WHERE kind = $match AND player_id = $player", kind,
+            "No account of this kind is linked.", onSuccess, onFailure);
+
+    /// <summary>Deletes the logged-in player's link matched by <paramref name="match"/>; no row removed is a refusal.</summary>
+    private void DeleteLink(string sql, string match, string notLinked, Action onSuccess, Action<BackendError> onFailure)
     {
         if (Unreachable(onFailure) || NotLoggedIn(onFailure)) return;
         int removed;
         try
         {
             using var command = _connection.CreateCommand();
-            command.CommandText = "DELETE FROM linked_accounts WHERE kind = $kind AND player_id = $player";
-            command.Parameters.AddWithValue("$kind", kind);
+            command.CommandText = sql;
+            command.Parameters.AddWithValue("$match", match);
             command.Parameters.AddWithValue("$player", PlayerId);
             removed = command.ExecuteNonQuery();
         }
@@ -200,7 +190,7 @@ public sealed partial class LocalBackend : IServerCodeIssuer
             Failed(e, onFailure);
             return;
         }
-        if (removed == 0) Answer(onFailure, NotLinked("No account of this kind is linked."));
+        if (removed == 0) Answer(onFailure, NotLinked(notLinked));
         else _mainThread.Post(onSuccess);
     }
 

@@ -403,12 +403,6 @@ public sealed class TaskController : GameController
     private void AtEndOfFrame(Action action)
     {
         if (_lifetime is not { IsEnded: false } lifetime) return;
-        _host.Routines.Start(EndOfFrame(action), lifetime);
-    }
-
-    private static IEnumerator EndOfFrame(Action action)
-    {
-        yield return Wait.EndOfFrame;
-        action();
+        _host.Routines.AtEndOfFrame(action, lifetime);
     }
 }
