@@ -168,6 +168,9 @@ public sealed class UpgradableItemsView : ViewBase, IUpgradableItemsView, IPoint
             item.Init(Signal, ViewModel, PopupViewModel);
             _items.Add(item);
         }
+        // A building's price rises above its picture into the row behind; drawing the rows from the back forward keeps
+        // every price above the pictures it overlaps, so it takes the tap.
+        foreach (var item in _items.OrderByDescending(i => i.Entity.GroupPosition.Y)) item.SetAsLastSibling();
         _shownCoins = int.MinValue;
         RefreshOpen();
     }

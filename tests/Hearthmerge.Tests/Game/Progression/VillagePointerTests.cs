@@ -4,6 +4,7 @@ using Hearthmerge.Game.Core.Composition;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.StandIns;
 using Hearthmerge.Game.Core.Signals;
+using Hearthmerge.Game.Core.Views;
 using Hearthmerge.Game.Data.Content;
 using Hearthmerge.Game.Screens.Sound;
 using Hearthmerge.Engine.Signals;
@@ -11,6 +12,7 @@ using Hearthmerge.Game.Data.Player;
 using Hearthmerge.Game.Progression.Upgrades;
 using Hearthmerge.Game.Progression.Villages;
 using Hearthmerge.Game.Screens.Main;
+using Hearthmerge.Game.Offers.PiggyBank;
 using Hearthmerge.Tests.Game.Core;
 using Hearthmerge.Tests.Game.Startup;
 
@@ -68,6 +70,43 @@ public sealed class VillagePointerTests : IDisposable
         Assert.Equal(1, building.ColoredStars);
         Assert.NotEqual(site, building.PictureSpriteName);
         Assert.False(building.IsUpgrading);
+    }
+
+    [Theory]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void In_a_later_village_every_open_building_price_takes_the_tap_over_its_close_neighbours(int village)
+    {
+        var theme = _shipped.Resolve<ThemeController>();
+        while (theme.Village < village) theme.LoadNextVillage();
+        _host.Step(1f);
+        One<VillageListPopupView>().OpenNewVillage();
+        _host.Step(1f);
+        // The piggy bank greets each village moved through; the player closes it first.
+        var piggy = One<PiggyBankPopup>();
+        for (int i = 0; i < village && _host.RunUntil(() => piggy.ActiveInHierarchy, 60); i++)
+        {
+            Tap(piggy.CloseButton);
+            _host.Step(1f);
+        }
+        Assert.Empty(_shipped.Root.DescendantsOfType<PopupViewBase>().Where(p => p.ActiveInHierarchy && p.BlocksRaycasts).Select(p => p.Name));
+        var upgrades = _shipped.Resolve<VillageUpgrades>();
+        var open = One<UpgradableItemsView>().GetUpgradableItemViewList().Where(b => upgrades.IsOpen(b.Index)).ToList();
+        Assert.NotEmpty(open);
+
+        foreach (var building in open)
+        {
+            Coins = building.Entity.NextPrice;
+            if (!building.DetailsOpen) Tap(Picture(building));
+            Assert.True(building.DetailsOpen);
+            var hit = _host.Tree.Raycast(building.UpgradeButton.CanvasCenter);
+            Assert.True(hit == building.UpgradeButton || hit?.Parent == building.UpgradeButton, $"the price of building {building.Index} lies under {hit?.Parent?.Name}");
+            Tap(building.UpgradeButton);
+            _host.Step(3f);
+            Assert.Equal(0, Coins);
+            Assert.Equal(1, building.Entity.State.StepsDone);
+        }
     }
 
     [Fact]
