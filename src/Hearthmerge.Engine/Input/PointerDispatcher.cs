@@ -140,7 +140,9 @@ public sealed class PointerDispatcher
             // A dragged node that should not catch its own drop turns BlocksRaycasts off while it drags.
             var under = _tree.Raycast(canvas);
             e.Hovered = under;
-            if (under != null) Find<IDropHandler>(under)?.OnDrop(e);
+            var drop = under == null ? null : FindNode<IDropHandler>(under);
+            e.DropTarget = drop;
+            (drop as IDropHandler)?.OnDrop(e);
             if (drag is IEndDragHandler end && Alive(drag)) end.OnEndDrag(e);
             return;
         }

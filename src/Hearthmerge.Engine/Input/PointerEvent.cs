@@ -19,7 +19,16 @@ public sealed class PointerEvent
     /// <summary>The node receiving drag events, while a drag runs.</summary>
     public Node? Dragged { get; internal set; }
 
+    /// <summary>
+    /// At the release of a drag: the drop handler under the pointer that took the drop, or null. The dragged node
+    /// reads it at its end of drag, which comes after the drop.
+    /// </summary>
+    public Node? DropTarget { get; internal set; }
+
     public float WheelDelta { get; internal set; }
 
     public bool Dragging { get; internal set; }
+
+    /// <summary>A drop handler that does not take this drop says so; the end of the drag then sees no target.</summary>
+    public void RefuseDrop() => DropTarget = null;
 }

@@ -24,8 +24,20 @@ public sealed class PointerDispatcherTests
         public void OnPointerClick(PointerEvent e) => _log.Add($"{Name}:click");
         public void OnBeginDrag(PointerEvent e) => _log.Add($"{Name}:begin");
         public void OnDrag(PointerEvent e) => _log.Add($"{Name}:drag");
-        public void OnEndDrag(PointerEvent e) => _log.Add($"{Name}:end");
-        public void OnDrop(PointerEvent e) => _log.Add($"{Name}:drop({e.Dragged?.Name})");
+        public bool RefusesDrops { get; set; }
+        public Node? DropSeenAtEnd { get; private set; }
+
+        public void OnEndDrag(PointerEvent e)
+        {
+            DropSeenAtEnd = e.DropTarget;
+            _log.Add($"{Name}:end");
+        }
+
+        public void OnDrop(PointerEvent e)
+        {
+            if (RefusesDrops) e.RefuseDrop();
+            _log.Add($"{Name}:drop({e.Dragged?.Name})");
+        }
         public void OnPointerEnter(PointerEvent e) => _log.Add($"{Name}:enter");
         public void OnPointerExit(PointerEvent e) => _log.Add($"{Name}:exit");
     }
@@ -40,6 +52,21 @@ public sealed class PointerDispatcherTests
         var b = host.Root.Add(new Probe("b", log) { Pivot = Vector2.Zero, AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Position = new(600, 300), Size = new(200, 200) });
         _ = (a, b);
         return (host, backend, log);
+    }
+
+    [Theory]
+    [InlineData(350f, false, "b")]
+    [InlineData(350f, true, null)]
+    [InlineData(500f, false, null)]
+    public void The_end_of_a_drag_carries_the_drop_handler_that_took_it(float releaseX, bool refuses, string? expected)
+    {
+        var (host, backend, _) = TwoProbes();
+        var a = (Probe)host.Root.Children[0];
+        var b = (Probe)host.Root.Children[1];
+        b.RefusesDrops = refuses;
+        backend.Input.Drag(new Vector2(150, 200), new Vector2(releaseX, 200), steps: 4);
+        host.RunFrames(8);
+        Assert.Equal(expected, a.DropSeenAtEnd?.Name);
     }
 
     [Fact]

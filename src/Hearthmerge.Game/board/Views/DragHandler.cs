@@ -85,7 +85,6 @@ public sealed class DragHandler : Node,
     {
         _dragAccepted = false;
         if (!isEnabled || _isOnDrag) return;
-        GlobalProperties.CurrentDrop = null;
         GlobalProperties.CurrentDrag.Value = null;
         var view = ItemView;
         if (!view.Item.CanDrag()) return;
@@ -112,10 +111,10 @@ public sealed class DragHandler : Node,
         FollowPointer(e.Position);
     }
 
+    /// <summary>A switched-off cell or one that takes no drop (a box) leaves the release without a target.</summary>
     public void OnDrop(PointerEvent e)
     {
-        if (!isEnabled) return;
-        if (ItemView.Item.CanDrop()) GlobalProperties.CurrentDrop = this;
+        if (!isEnabled || !ItemView.Item.CanDrop()) e.RefuseDrop();
     }
 
     public void OnEndDrag(PointerEvent e)
@@ -124,7 +123,7 @@ public sealed class DragHandler : Node,
         if (!_dragAccepted) return;
         _dragAccepted = false;
         if (!isEnabled || !ItemView.Item.CanDrag()) return;
-        _signal.Fire(new EndDragItemSignal(this, GlobalProperties.CurrentDrop));
+        _signal.Fire(new EndDragItemSignal(this, e.DropTarget as DragHandler));
         if (GlobalProperties.SelectedItemView.Value is ItemView selected) selected.SetActiveSelectionUI(true);
         GlobalProperties.CurrentDrag.Value = null;
     }

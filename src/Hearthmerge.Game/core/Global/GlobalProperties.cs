@@ -22,7 +22,6 @@ public static class GlobalProperties
     private static ReactivePref<int>? _piggyBankPreviousGems;
 
     // Per-scene flags: a reload in the middle of a flow must not leave them set for the next game scene.
-    public static Node? CurrentDrop { get; set; }
     public static bool ChangingVillage { get; set; }
     public static bool OpenVillagePopup { get; set; }
     public static bool IsTaskOnCompletionState { get; set; }
@@ -135,7 +134,6 @@ public static class GlobalProperties
     /// </summary>
     public static void ResetSceneState()
     {
-        CurrentDrop = null;
         ChangingVillage = false;
         OpenVillagePopup = false;
         IsTaskOnCompletionState = false;
