@@ -84,6 +84,10 @@ public static class OffersMount
         var removeAds = Add(parent, below, new RemoveAdsPopupView(purchases, controller, player, c.Resolve<PrefsHelper>(),
             c.Resolve<ICurrentVillage>(), sprites), signal, views, popups);
         Add(parent, below, new ChainOffersView(purchases, catalog, sprites), signal, views, popups);
+        Add(parent, below, new Contextual.VillageCompletedOfferView(purchases, catalog, sprites), signal, views, popups);
+        Add(parent, below, new Contextual.MilestoneOfferView(purchases, catalog, sprites), signal, views, popups);
+        Add(parent, below, new Contextual.IAPBoughtOfferView(purchases, catalog, sprites), signal, views, popups);
+        Add(parent, below, new Contextual.IAPExpiredOfferView(purchases, catalog, sprites), signal, views, popups);
         Add(parent, below, new PiggyBankPopup(purchases, sprites), signal, views, popups);
         Add(parent, below, new PiggyBankInfoPopup(), signal, views, popups);
         var gainPanel = Add(parent, below, new PiggyBankCollectPopup(sprites), signal, views, popups);

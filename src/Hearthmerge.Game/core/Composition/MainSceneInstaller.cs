@@ -1,5 +1,4 @@
 using Hearthmerge.Engine.Composition;
-using Hearthmerge.Game.Core.StandIns.Controllers;
 
 namespace Hearthmerge.Game.Core.Composition;
 
@@ -18,9 +17,9 @@ public sealed class MainSceneInstaller : IInstaller
         builder.BindSingle<Board.Rules.GameBoardGridControllers>();
         builder.BindSingle<Progression.Tasks.TaskController>();
         builder.BindSingle<Offers.ChainOffers.ChainOfferController>();
-        builder.BindSingle<ContextualOffersController>();
-        builder.BindSingle<IAPBoughtOffersController>();
-        builder.BindSingle<IAPExpiredOffersController>();
+        builder.BindSingle<Offers.Contextual.ContextualOffersController>();
+        builder.BindSingle<Offers.Contextual.IAPBoughtOffersController>();
+        builder.BindSingle<Offers.Contextual.IAPExpiredOffersController>();
         builder.BindSingle<Board.Building.GameBoardBuilder>();
         builder.BindSingle<Progression.Villages.ThemeController>();
         builder.BindSingle<Board.Rewards.RewardAreaController>();
@@ -28,12 +27,12 @@ public sealed class MainSceneInstaller : IInstaller
         builder.BindSingle<Board.InfoPanel.InfoPanelController>();
         builder.BindSingle<Board.Storage.StorageController>();
         builder.BindSingle<Screens.Energy.HUDController>();
-        builder.BindSingle<FlashSalesController>();
+        builder.BindSingle<Offers.FlashSales.FlashSalesController>();
         builder.BindSingle<Progression.DailyTasks.DailyTaskController>();
         builder.BindSingle<Offers.Shop.PacksController>();
         builder.BindSingle<Services.Analytics.FirstSessionCounters>();
         builder.BindSingle<Progression.Shields.ShieldController>();
-        builder.BindSingle<LocalNotificationService>();
+        builder.BindSingle<Core.StandIns.Controllers.LocalNotificationService>();
         builder.BindSingle<Offers.CoinsEvent.EventManager>();
         builder.BindSingle<Offers.CoinsEvent.CoinsEventController>();
         builder.BindSingle<Board.Bubbles.FloatingBubbleController>();

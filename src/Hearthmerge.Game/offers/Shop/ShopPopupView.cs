@@ -14,7 +14,7 @@ using Hearthmerge.Game.Screens.Main;
 namespace Hearthmerge.Game.Offers.Shop;
 
 /// <summary>
-/// The shop: a vertical list of sections (bundles, gem packs, the ad removal) under the header, which stays
+/// The shop: a vertical list of sections (flash sales, bundles, gem packs, the ad removal) under the header, which stays
 /// in sight so the counters can be watched filling. It opens at its top or at a section; every gem spend
 /// that falls short opens it at the gem packs.
 /// </summary>
@@ -55,6 +55,9 @@ public sealed class ShopPopupView : PopupViewBase, IShopPopup
         _contentPanel = _scrollRect.Content;
         _contentPanel.AnchorMax = new Vector2(1, 0);
 
+        FlashSales = _contentPanel.Add(new FlashSales.FlashSalesView(sprites, itemSprite ?? (_ => null)));
+        FlashSales.SetActive(false);
+        FlashSales.ShownChanged += Relayout;
         Packs = _contentPanel.Add(new UpdatePacksValues(purchases, sprites, itemSprite));
         GemsRectTransform = _contentPanel.Add(new SetGemsPricesView(purchases, sprites));
         _no_ads = _contentPanel.Add(BuildNoAds(purchases, sprites, out var noAds));
@@ -65,6 +68,7 @@ public sealed class ShopPopupView : PopupViewBase, IShopPopup
 
     public PurchaseService Purchases { get; }
     public UpdatePacksValues Packs { get; }
+    public FlashSales.FlashSalesView FlashSales { get; }
     public IAPButton NoAdsButton { get; }
     public SetGemsPricesView GemsRectTransform { get; }
     public Node NoAdsSection => _no_ads;
@@ -76,6 +80,7 @@ public sealed class ShopPopupView : PopupViewBase, IShopPopup
     {
         PopupViewModel.Register(this);
         Packs.Init(Signal, ViewModel, PopupViewModel);
+        FlashSales.Init(Signal, ViewModel, PopupViewModel);
         _close.OnClick.RemoveAllListeners();
         _close.OnClick.AddListener(Hide);
         _controller.OnPurchaseSuccess += OnPurchaseSuccess;
@@ -136,6 +141,7 @@ public sealed class ShopPopupView : PopupViewBase, IShopPopup
         var target = section switch
         {
             ShopSection.Packs => Packs,
+            ShopSection.FlashSales => FlashSales,
             ShopSection.Gems => GemsRectTransform,
             ShopSection.NoAds => _no_ads,
             _ => null,
@@ -173,7 +179,7 @@ public sealed class ShopPopupView : PopupViewBase, IShopPopup
     private void Relayout()
     {
         float y = Gap;
-        foreach (var section in new[] { Packs, GemsRectTransform, _no_ads })
+        foreach (var section in new Node[] { FlashSales, Packs, GemsRectTransform, _no_ads })
         {
             if (!section.ActiveSelf) continue;
             section.AnchorMin = section.AnchorMax = new Vector2(0.5f, 0f);

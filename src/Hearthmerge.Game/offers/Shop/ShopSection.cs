@@ -4,6 +4,7 @@ namespace Hearthmerge.Game.Offers.Shop;
 public enum ShopSection
 {
     Top,
+    FlashSales,
     Packs,
     Gems,
     NoAds,

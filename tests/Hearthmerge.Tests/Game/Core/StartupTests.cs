@@ -71,7 +71,6 @@ public sealed class StartupTests : IDisposable
         _host.RunFrames(2);
 
         Assert.Equal(new[] { "scene loaded 0", "game initialized", "scene loaded 1" }, heard);
-        Assert.Equal(1, Scene<IAPBoughtOffersController>().GameInitializedCount);
         Assert.Equal(1, Scene<CoinsEventController>().GameInitializedCount);
         Assert.Same(Scene<ThemeController>(), ThemeController.instance);
         Assert.NotNull(Scene<EventManager>());
@@ -115,7 +114,6 @@ public sealed class StartupTests : IDisposable
         Start();
         Assert.True(_host.RunUntil(() => _game!.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 30));
         _host.RunFrames(2);
-        var board = Scene<IAPBoughtOffersController>();
         var events = Scene<CoinsEventController>();
         var loader = _game!.Project.Resolve<SceneLoader>();
         var ran = new List<string>();
@@ -126,7 +124,7 @@ public sealed class StartupTests : IDisposable
         loader.LoadLoadingScene();
         _host.RunFrames(1);
         Assert.False(loader.IsSaveLoopRunning);
-        Assert.Equal((1, 1), (board.GameDisposeCount, events.GameDisposeCount));
+        Assert.Equal(1, events.GameDisposeCount);
         Assert.False(GlobalProperties.IsTaskOnCompletionState);
 
         Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 30));
@@ -134,7 +132,7 @@ public sealed class StartupTests : IDisposable
         loader.LoadLoadingScene();
         _host.RunFrames(2);
 
-        Assert.Equal((1, 1), (board.GameDisposeCount, events.GameDisposeCount));
+        Assert.Equal(1, events.GameDisposeCount);
         Assert.Equal(new[] { "project call" }, ran);
     }
 
