@@ -168,6 +168,10 @@ public sealed class GameBootstrap : IDisposable
             builder.Install(new ContextualOffersInstaller(shipped));
             builder.Install(new ProjectInstaller(signal));
             project = builder.Build();
+            // The offer and event tables join the release after the game's own content.
+            project.Resolve<DownloadableContent>()
+                .Add(ContextualOffersInstaller.FileName, project.Resolve<Offers.Content.OffersLists>())
+                .Add(CoinsEventInstaller.FileName, project.Resolve<Offers.Content.CoinsEventData>());
         }
         catch
         {

@@ -3,6 +3,7 @@ using Hearthmerge.Engine.Assets;
 using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Tweens;
 using Hearthmerge.Engine.Widgets;
+using Hearthmerge.Game.Core.Global;
 
 namespace Hearthmerge.Game.Progression.Tasks;
 
@@ -21,6 +22,7 @@ public sealed class TaskView : TaskViewBase
     private readonly Image _rewardIcon2;
     private readonly Image _starIcon;
     private readonly TextLabel _starText;
+    private bool _listening;
 
     public TaskView(int slotCount = 3, string name = "TaskView") : base(slotCount, name, CardSize)
     {
@@ -42,6 +44,30 @@ public sealed class TaskView : TaskViewBase
         _rewardIcon2.Position = new Vector2(162f, -RewardBottom);
         ResetTask();
     }
+
+    /// <summary>Hears the flash sales from its first showing on, and looks at the current set again whenever it shows.</summary>
+    protected override void OnAwake()
+    {
+        base.OnAwake();
+        _listening = true;
+        GlobalProperties.FlashSalesChanged.AddListener(OnFlashSalesChanged);
+        Tree?.Host.Tweens.DelayedCall(SaleMarkDelay, ApplyCurrentSales).BindTo(Lifetime);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Tree?.Host.Tweens.DelayedCall(0f, ApplyCurrentSales).BindTo(Lifetime);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening) GlobalProperties.FlashSalesChanged.RemoveListener(OnFlashSalesChanged);
+        _listening = false;
+        base.OnDestroy();
+    }
+
+    private void ApplyCurrentSales() => OnFlashSalesChanged(GlobalProperties.FlashSalesChanged.Value);
 
     public Image RewardIcon1 => _rewardIcon1;
     public Image RewardIcon2 => _rewardIcon2;

@@ -23,6 +23,9 @@ public abstract class TaskViewBase : Node
     public const float PulseScale = 1f;
     // A word, not a tick mark: the game's font has no tick and would draw a question mark.
     public const string CompleteCaption = "Done";
+    /// <summary>A sale set marks the cards only once it is full.</summary>
+    public const int FullSaleSet = 6;
+    public const float SaleMarkDelay = 0.5f;
 
     private readonly List<string> _requiredItemsId = new();
     private readonly List<Node> _slots = new();
@@ -154,11 +157,17 @@ public abstract class TaskViewBase : Node
     }
 
     /// <summary>
-    /// Marks the slots whose item is on sale and not sold out. Always worked out from the current list, so a
-    /// sale that ended (or a list that emptied) takes its markers with it.
+    /// Marks the slots whose item is on sale and not sold out, on a card in sight and for a full set of six or
+    /// more; a shorter set leaves the marks as they are. An emptied list (a progress reset) takes them all.
     /// </summary>
     public void OnFlashSalesChanged(IReadOnlyList<FlashSalesItemState>? saleItems)
     {
+        if (saleItems is { Count: 0 })
+        {
+            foreach (var marker in _saleMarkers) marker.SetActive(false);
+            return;
+        }
+        if (!ActiveInHierarchy || saleItems is not { Count: > FullSaleSet - 1 }) return;
         for (int i = 0; i < _saleMarkers.Count; i++)
         {
             bool onSale = i < _requiredItemsId.Count && saleItems != null
