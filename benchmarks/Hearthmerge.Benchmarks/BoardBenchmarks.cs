@@ -66,7 +66,7 @@ public class BoardBenchmarks
         dragLayer.Stretch();
         var grid = new GameBoardGridView(new FlexibleGridLayout(Columns, Rows) { Spacing = new Vector2(8, 8) }, dragLayer,
             new NoSprites(), new ItemContext(log));
-        grid.layout.Stretch();
+        grid.GridLayout.Stretch();
         page.AddChild(grid);
         _host.Root.AddChild(dragLayer);
         var effectsLayer = _host.Root.Add(new Node("Effects"));
@@ -79,10 +79,10 @@ public class BoardBenchmarks
         _state = new GameState();
         var prefs = new PrefsHelper(new MemoryKeyValueStore(), new SystemWallClock());
         _player = new PlayerData(signal, prefs, new NullAnalytics(), new FirstVillage(), new SaveRequests(), log);
-        foreach (var view in grid.itemViews)
+        foreach (var view in grid.ItemViews)
         {
             var empty = new EmptySlot();
-            _state.boardState[view.SlotIndex] = empty;
+            _state.BoardState[view.SlotIndex] = empty;
             empty.Initialize(view.SlotIndex, view, null, null, false, false);
         }
 
@@ -121,7 +121,7 @@ public class BoardBenchmarks
     {
         Put(_cells[0], "machine");
         for (int i = 1; i < _cells.Count; i++) Put(_cells[i], "cake_2");
-        _cells[^1].MakeEmpty(_state.boardState, false, false);
+        _cells[^1].MakeEmpty(_state.BoardState, false, false);
         Settle();
     }
 
@@ -133,9 +133,9 @@ public class BoardBenchmarks
         var last = _cells[^1];
         for (int i = 0; i < Actions; i++)
         {
-            _player.playerResources.energy.Value = 100;
+            _player.PlayerResources.Energy.Value = 100;
             if (_rules.Taps.Click(machine) != TapOutcome.Produced) throw new InvalidOperationException("No product.");
-            last.MakeEmpty(_state.boardState, false, false);
+            last.MakeEmpty(_state.BoardState, false, false);
             if (i % ActionsPerFrame == 0) _host.RunFrame(1f / 60f);
         }
     }
@@ -157,16 +157,16 @@ public class BoardBenchmarks
         for (int level = 1; level <= 3; level++)
             c.Catalog.Add(Entry("cake_" + level, "Item", "cake", level));
         var machine = Entry("machine", "Source", "machines", 1);
-        machine.CustomData.linked_tables = new List<string> { "cakes" };
-        machine.CustomData.taps = new AmountProbability { baseAmount = 1_000_000_000 };
-        machine.CustomData.cooldown = new AmountProbability { baseAmount = 60 };
+        machine.CustomData.LinkedTables = new List<string> { "cakes" };
+        machine.CustomData.Taps = new AmountProbability { BaseAmount = 1_000_000_000 };
+        machine.CustomData.Cooldown = new AmountProbability { BaseAmount = 60 };
         c.Catalog.Add(machine);
         c.DropTables.Add(new DropTable { TableId = "cakes", Nodes = { new DropNode { ResultItem = "cake_2", Weight = 1 } } });
         return c;
     }
 
     private static Catalog Entry(string id, string cls, string category, int level) =>
-        new() { ItemId = id, ItemClass = cls, CustomData = new CustomData { spriteName = id, category = category, level = level } };
+        new() { ItemId = id, ItemClass = cls, CustomData = new CustomData { SpriteName = id, Category = category, Level = level } };
 
     private sealed class NoSprites : ICellSprites
     {

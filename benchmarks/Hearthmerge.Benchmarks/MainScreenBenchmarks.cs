@@ -53,7 +53,7 @@ public class MainScreenBenchmarks
         var prefs = new PrefsHelper(store, clock);
         var log = new Log(LogLevel.Warning, new MemoryLogSink());
         var player = new PlayerData(_signal, prefs, new NullAnalytics(), new OneVillage(), new SaveRequests(), log);
-        player.playerResources.energy.Value = 40;
+        player.PlayerResources.Energy.Value = 40;
         var regeneration = new EnergyRegeneration(player, prefs, clock);
         regeneration.Start();
 

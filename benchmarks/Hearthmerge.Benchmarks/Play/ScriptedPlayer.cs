@@ -80,19 +80,19 @@ public sealed class ScriptedPlayer
 
     public PlayCounts Counts { get; } = new();
 
-    public int Village => _state.themeState.village.Value;
+    public int Village => _state.ThemeState.Village.Value;
 
     /// <summary>Where the player stands: coins, the village's steps and the orders on show.</summary>
     public string Describe()
     {
         var orders = _screen.BoardPage.DescendantsOfType<Hearthmerge.Game.Progression.Tasks.TaskViewBase>()
             .Where(t => t.ActiveInHierarchy).Select(t => string.Join("+", t.RequiredItemsId));
-        return $"village {Village}, coins {_player.playerResources.tokens.Value}, energy {_player.playerResources.energy.Value}, " +
+        return $"village {Village}, coins {_player.PlayerResources.Tokens.Value}, energy {_player.PlayerResources.Energy.Value}, " +
                $"steps {_upgrades.StepsDone}/{_upgrades.TotalSteps}, orders [{string.Join(", ", orders)}], " +
                $"board items {Cells().Count(IsItem)}, empty {Cells().Count(c => c.Item.IsClassName(EmptySlot.ClassNameOf))} of {Cells().Count}, " +
                $"popups [{string.Join(",", _host.Root.DescendantsOfType<PopupViewBase>().Where(p => p.ActiveInHierarchy).Select(p => p.Name))}], " +
-               $"items [{string.Join(" ", Cells().Where(IsItem).GroupBy(c => c.Item.itemId + (c.Item.isBox ? "(box)" : c.Item.isDisabled ? "(locked)" : "")).Select(g => g.Key + (g.Count() > 1 ? "x" + g.Count() : "")))}], " +
-               $"generators ready {Cells().Count(c => c.Item.CanProduce() && !c.Item.isBox && !c.Item.isDisabled && !c.Item.IsOnCooldown)}, home {_home}, scroll {_screen.ScrollX:F2}";
+               $"items [{string.Join(" ", Cells().Where(IsItem).GroupBy(c => c.Item.ItemId + (c.Item.IsBox ? "(box)" : c.Item.IsDisabled ? "(locked)" : "")).Select(g => g.Key + (g.Count() > 1 ? "x" + g.Count() : "")))}], " +
+               $"generators ready {Cells().Count(c => c.Item.CanProduce() && !c.Item.IsBox && !c.Item.IsDisabled && !c.Item.IsOnCooldown)}, home {_home}, scroll {_screen.ScrollX:F2}";
     }
 
     /// <summary>The last village the content has is finished: the end-of-content screen has opened.</summary>
@@ -227,11 +227,11 @@ public sealed class ScriptedPlayer
     /// <summary>Coins, gems and energy lying on the board are tapped up: select, then tap again.</summary>
     private bool TryCollect()
     {
-        bool energyFull = _player.playerResources.energy.Value >= GlobalConstants.MAX_ENERGY;
+        bool energyFull = _player.PlayerResources.Energy.Value >= GlobalConstants.MAX_ENERGY;
         var item = Cells()
-            .Where(c => IsItem(c) && c.Item.CanCollect() && !c.Item.isBox && !c.Item.isDisabled && !_refusedCells.ContainsKey(c))
-            .Where(c => !energyFull || c.Item.category != "Energy")
-            .OrderBy(c => c.Item.category == "Coins" ? 0 : 1)
+            .Where(c => IsItem(c) && c.Item.CanCollect() && !c.Item.IsBox && !c.Item.IsDisabled && !_refusedCells.ContainsKey(c))
+            .Where(c => !energyFull || c.Item.Category != "Energy")
+            .OrderBy(c => c.Item.Category == "Coins" ? 0 : 1)
             .FirstOrDefault();
         if (item == null) return false;
         if (!ReferenceEquals(GlobalProperties.SelectedItemView.Value, item.Node))
@@ -246,12 +246,12 @@ public sealed class ScriptedPlayer
 
     private void Collect(IBoardCell cell)
     {
-        string? before = cell.Item.itemId;
+        string? before = cell.Item.ItemId;
         _input.Click(Window(cell.WorldPosition));
         _wait = SettleFrames;
         _afterSettle = () =>
         {
-            if (cell.Item.itemId != before) Counts.Collected++;
+            if (cell.Item.ItemId != before) Counts.Collected++;
             else _refusedCells[cell] = _host.Clock.Time + RefuseSeconds;
         };
     }
@@ -270,15 +270,15 @@ public sealed class ScriptedPlayer
     /// <summary>Reward items wait beside the board; one goes on it while there is room to spare.</summary>
     private bool TryPlaceReward()
     {
-        if (_player.playerResources.rewards.Count == 0 || _nextRewardAt > _host.Clock.Time) return false;
+        if (_player.PlayerResources.Rewards.Count == 0 || _nextRewardAt > _host.Clock.Time) return false;
         if (Cells().Count(c => c.Item.IsClassName(EmptySlot.ClassNameOf)) < FewEmptyCells + 2) return false;
         var area = _screen.BoardPage.DescendantsOfType<RewardAreaView>().FirstOrDefault();
-        if (area == null || !area.button.ActiveInHierarchy || !area.button.Interactable) return false;
-        int before = _player.playerResources.rewards.Count;
-        Tap(area.button, SettleFrames);
+        if (area == null || !area.Button.ActiveInHierarchy || !area.Button.Interactable) return false;
+        int before = _player.PlayerResources.Rewards.Count;
+        Tap(area.Button, SettleFrames);
         _afterSettle = () =>
         {
-            if (_player.playerResources.rewards.Count < before) Counts.RewardsPlaced++;
+            if (_player.PlayerResources.Rewards.Count < before) Counts.RewardsPlaced++;
             else _nextRewardAt = _host.Clock.Time + RefuseSeconds;
         };
         return true;
@@ -313,22 +313,22 @@ public sealed class ScriptedPlayer
             if (until <= _host.Clock.Time) _refused.Remove(id);
         var cells = Cells();
         var pair = cells
-            .Where(c => IsItem(c) && !_refused.ContainsKey(c.Item.itemId!) && c.Item.CanDrag() && c.Item.CanMerge() && !c.Item.CanProduce() && _board.HasNextLevel(c.Item))
-            .GroupBy(c => c.Item.itemId)
+            .Where(c => IsItem(c) && !_refused.ContainsKey(c.Item.ItemId!) && c.Item.CanDrag() && c.Item.CanMerge() && !c.Item.CanProduce() && _board.HasNextLevel(c.Item))
+            .GroupBy(c => c.Item.ItemId)
             // An item an order asks for is kept, as many as the orders want of it.
             .Where(g => g.Count() - Needed(g.Key) >= 2)
-            .OrderBy(g => g.First().Item.level)
+            .OrderBy(g => g.First().Item.Level)
             .Select(g => g.Take(2).ToArray())
             .FirstOrDefault();
         if (pair == null) return false;
 
         var (from, to) = (pair[0], pair[1]);
-        string? before = to.Item.itemId;
+        string? before = to.Item.ItemId;
         _input.Drag(Window(from.WorldPosition), Window(to.WorldPosition), 10);
         _wait = SettleFrames;
         _afterSettle = () =>
         {
-            if (to.Item.itemId != before && !IsItem(from)) Counts.Merges++;
+            if (to.Item.ItemId != before && !IsItem(from)) Counts.Merges++;
             else
             {
                 // Some equal items do not merge (the tutorial's, say); leave them for a while.
@@ -345,14 +345,14 @@ public sealed class ScriptedPlayer
         if (!cells.Any(c => c.Item.IsClassName(EmptySlot.ClassNameOf))) return false;
         foreach (var (cell, until) in _refusedCells.ToList())
             if (until <= _host.Clock.Time) _refusedCells.Remove(cell);
-        var generators = cells.Where(c => !_refusedCells.ContainsKey(c) && c.Item.CanProduce() && !c.Item.isBox && !c.Item.isDisabled && !c.Item.IsOnCooldown).ToList();
+        var generators = cells.Where(c => !_refusedCells.ContainsKey(c) && c.Item.CanProduce() && !c.Item.IsBox && !c.Item.IsDisabled && !c.Item.IsOnCooldown).ToList();
         if (generators.Count == 0) return false;
         if (!_player.HasEnergy())
         {
             // A player out of energy buys more now and then; between refills the script merges and waits.
             if (_host.Clock.Time < _nextRefillAt) return false;
             _nextRefillAt = _host.Clock.Time + RefillEverySeconds;
-            _player.playerResources.energy.Value = GlobalConstants.MAX_ENERGY;
+            _player.PlayerResources.Energy.Value = GlobalConstants.MAX_ENERGY;
             Counts.EnergyRefills++;
         }
 
@@ -371,8 +371,8 @@ public sealed class ScriptedPlayer
     /// <summary>A recharging generator with free speed-ups left: select it, then take the info panel's free button.</summary>
     private bool TrySpeedUp()
     {
-        if (_player.playerInfo.sourceFreeCooldownLeft < 1) return false;
-        var generator = Cells().FirstOrDefault(c => c.Item.CanProduce() && !c.Item.isBox && !c.Item.isDisabled && c.Item.IsOnCooldown);
+        if (_player.PlayerInfo.SourceFreeCooldownLeft < 1) return false;
+        var generator = Cells().FirstOrDefault(c => c.Item.CanProduce() && !c.Item.IsBox && !c.Item.IsDisabled && c.Item.IsOnCooldown);
         if (generator == null) return false;
         _input.Click(Window(generator.WorldPosition));
         _wait = SettleFrames;
@@ -417,11 +417,11 @@ public sealed class ScriptedPlayer
         var victim = Cells()
             .Where(c => IsItem(c) && c.Item.CanDrag() && !c.Item.CanProduce() && !c.Item.CanCollect())
             // Only as many of an item as the orders want are kept; a surplus goes like anything else.
-            .OrderBy(c => Needed(c.Item.itemId) >= Cells().Count(o => IsItem(o) && o.Item.itemId == c.Item.itemId))
+            .OrderBy(c => Needed(c.Item.ItemId) >= Cells().Count(o => IsItem(o) && o.Item.ItemId == c.Item.ItemId))
             // Chains no order on show builds towards go first, then lone items, then the lowest levels.
             .ThenBy(c => BuildsTowardsAnOrder(c))
             .ThenBy(c => HasPair(c))
-            .ThenBy(c => c.Item.level)
+            .ThenBy(c => c.Item.Level)
             .FirstOrDefault();
         if (rules == null || victim == null) return;
         rules.Items.MakeEmpty(victim, playAnimation: true);
@@ -443,7 +443,7 @@ public sealed class ScriptedPlayer
     }
 
     private bool HasPair(IBoardCell cell) =>
-        Cells().Count(c => IsItem(c) && c.Item.itemId == cell.Item.itemId && c.Item.CanMerge()) >= 2;
+        Cells().Count(c => IsItem(c) && c.Item.ItemId == cell.Item.ItemId && c.Item.CanMerge()) >= 2;
 
     /// <summary>An order on show asks for a higher level of this item's chain.</summary>
     private bool BuildsTowardsAnOrder(IBoardCell cell) => _screen.BoardPage
@@ -451,7 +451,7 @@ public sealed class ScriptedPlayer
         .Where(t => t.ActiveInHierarchy)
         .SelectMany(t => t.RequiredItemsId)
         .Select(id => _catalog.GetItemById(id)?.CustomData)
-        .Any(d => d != null && d.category == cell.Item.category && d.level > cell.Item.level);
+        .Any(d => d != null && d.Category == cell.Item.Category && d.Level > cell.Item.Level);
 
     /// <summary>How many of an item the order cards on show still ask for.</summary>
     private int Needed(string? itemId) => itemId == null ? 0 : _screen.BoardPage
@@ -463,7 +463,7 @@ public sealed class ScriptedPlayer
 
     private static bool IsItem(IBoardCell cell) =>
         !cell.IsOnDrag && !cell.Item.IsClassName(EmptySlot.ClassNameOf) && !cell.Item.IsClassName(nameof(Placeholder))
-        && cell.Item.itemId is { Length: > 0 } id
+        && cell.Item.ItemId is { Length: > 0 } id
         && id != CellBehaviour.EmptyItemId;
 
     private void Tap(Button button, int settle)

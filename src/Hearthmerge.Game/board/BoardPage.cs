@@ -50,7 +50,7 @@ public static class BoardPage
         var context = new ItemContext(
             log,
             debugItems: () => prefs?.IsEnableDebugItems() ?? false,
-            unlockedElements: () => (IReadOnlyCollection<string>?)player?.unlockedElementsList ?? Array.Empty<string>(),
+            unlockedElements: () => (IReadOnlyCollection<string>?)player?.UnlockedElementsList ?? Array.Empty<string>(),
             remoteValue: key => remote?.GetString(key) ?? "",
             delayedCall: (seconds, action) =>
             {
@@ -77,7 +77,7 @@ public static class BoardPage
             Padding = new Padding(FramePadding, FramePadding, FramePadding, FramePadding),
         };
         var grid = new GameBoardGridView(layout, dragLayer, sprites, context) { CellArt = art.Cell };
-        grid.layout.Stretch();
+        grid.GridLayout.Stretch();
         page.AddChild(grid);
         scene.Root.AddChild(dragLayer);
         grid.Init(c.Resolve<ISignalBus>(), c.Resolve<ViewModel>(), c.Resolve<PopupViewModel>());

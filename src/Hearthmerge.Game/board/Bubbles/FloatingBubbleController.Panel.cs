@@ -31,7 +31,7 @@ public sealed partial class FloatingBubbleController
     public void SelectItem(FloatingBubbleItemView bubble, bool addForce, bool playAnimation)
     {
         ArgumentNullException.ThrowIfNull(bubble);
-        if (!_running || !_floatingBubbles.Contains(bubble) || bubble.state == null || !Rules.IsLive(bubble.state)) return;
+        if (!_running || !_floatingBubbles.Contains(bubble) || bubble.State == null || !Rules.IsLive(bubble.State)) return;
         _selectedBubble = bubble;
         ShowInfoPopup(playAnimation);
         if (addForce && _floatingBubbleView != null)
@@ -53,7 +53,7 @@ public sealed partial class FloatingBubbleController
         var panel = _floatingBubbleInfoPanelView;
         if (panel == null) return;
         var bubble = _selectedBubble;
-        if (bubble?.state is not { } state || bubble.catalogData is not { } entry)
+        if (bubble?.State is not { } state || bubble.CatalogData is not { } entry)
         {
             _infoPanelTimer = null;
             TimerButton = null;
@@ -63,13 +63,13 @@ public sealed partial class FloatingBubbleController
 
         panel.ResetActionButtons();
         panel.SetItemName(entry.DisplayName ?? "",
-            string.Format(CultureInfo.InvariantCulture, LevelFormat, LevelText, entry.CustomData.level));
+            string.Format(CultureInfo.InvariantCulture, LevelFormat, LevelText, entry.CustomData.Level));
         panel.SetInfoCloudText(HintText);
-        panel.SetButtonIcon(bubble.icon.Sprite);
+        panel.SetButtonIcon(bubble.Icon.Sprite);
         panel.IconButton.OnClick.RemoveAllListeners();
-        string itemId = state.itemId ?? "";
-        string? category = entry.CustomData.category;
-        panel.IconButton.OnClick.AddListener(() => (_popupViewModel.Find(nameof(InfoPopupView)) as InfoPopupView)?.Show(itemId, category));
+        string itemId = state.ItemId ?? "";
+        string? category = entry.CustomData.Category;
+        panel.IconButton.OnClick.AddListener(() => (PopupViewModel.Find(nameof(InfoPopupView)) as InfoPopupView)?.Show(itemId, category));
         panel.SetActiveSelectedPanel(true);
         panel.Show(playAnimation);
 
@@ -88,7 +88,7 @@ public sealed partial class FloatingBubbleController
     public void InfoPanelTimer(InfoPanelButton button)
     {
         ArgumentNullException.ThrowIfNull(button);
-        if (_selectedBubble?.state is not { } state)
+        if (_selectedBubble?.State is not { } state)
         {
             _infoPanelTimer = null;
             return;
@@ -100,7 +100,7 @@ public sealed partial class FloatingBubbleController
     public void OnMouseClick()
     {
         if (!_running || _selectedBubble == null) return;
-        if (_isSelectedBubble && !_playerData.playerInfo.isBubbleTutorialCompleted.Value) return;
+        if (_isSelectedBubble && !_playerData.PlayerInfo.IsBubbleTutorialCompleted.Value) return;
         if (GlobalProperties.IsInShop || GlobalProperties.IsWatchingAd) return;
         var pointer = _host.Pointer.PointerCanvasPosition;
         if (_floatingBubbleInfoPanelView is { ActiveInHierarchy: true } panel && panel.IsMouseHover(pointer)) return;
@@ -110,7 +110,7 @@ public sealed partial class FloatingBubbleController
 
     public bool BreakBubbleFree(FloatingBubbleItemView bubble)
     {
-        if (bubble.state is not { } state || !Rules.BreakFree(state)) return Refresh(bubble);
+        if (bubble.State is not { } state || !Rules.BreakFree(state)) return Refresh(bubble);
         BreakBubble(bubble);
         return true;
     }
@@ -118,7 +118,7 @@ public sealed partial class FloatingBubbleController
     /// <summary>Short of gems nothing breaks and the shop is offered; the gem button stays off until the panel is shown again.</summary>
     public bool BreakBubbleGem(FloatingBubbleItemView bubble)
     {
-        if (bubble.state is not { } state || !Rules.IsLive(state)) return Refresh(bubble);
+        if (bubble.State is not { } state || !Rules.IsLive(state)) return Refresh(bubble);
         if (!Rules.BreakWithGems(state)) return false;
         BreakBubble(bubble);
         return true;
@@ -126,7 +126,7 @@ public sealed partial class FloatingBubbleController
 
     public bool BreakBubbleAd(FloatingBubbleItemView bubble)
     {
-        if (bubble.state is not { } state) return false;
+        if (bubble.State is not { } state) return false;
         if (!Rules.BreakWithAd(state, watched => BreakBubbleWithAd(bubble, state, watched))) return Refresh(bubble);
         return true;
     }
@@ -138,7 +138,7 @@ public sealed partial class FloatingBubbleController
     public void BreakBubbleWithAd(FloatingBubbleItemView bubble, FloatingBubbleEntityState state, bool watched)
     {
         if (!_running) return;
-        bool onScreen = ReferenceEquals(bubble.state, state) && _floatingBubbles.Contains(bubble);
+        bool onScreen = ReferenceEquals(bubble.State, state) && _floatingBubbles.Contains(bubble);
         if (watched)
         {
             if (onScreen) BreakBubble(bubble);
@@ -156,15 +156,15 @@ public sealed partial class FloatingBubbleController
     public void BreakBubble(FloatingBubbleItemView bubble)
     {
         ArgumentNullException.ThrowIfNull(bubble);
-        bubble.button.Interactable = false;
+        bubble.Button.Interactable = false;
         if (ReferenceEquals(bubble, _selectedBubble)) Deselect(playAnimation: true);
         bubble.Scale = System.Numerics.Vector2.One;
-        var sprite = bubble.icon.Sprite ?? PlainItem;
-        _host.Tweens.To(() => bubble.bubble.Color, c => bubble.bubble.Color = c, FloatingBubbleItemView.BurstColor, BurstSeconds)
-            .SetTarget(bubble.bubble).BindTo(_lifetime);
+        var sprite = bubble.Icon.Sprite ?? PlainItem;
+        _host.Tweens.To(() => bubble.Bubble.Color, c => bubble.Bubble.Color = c, FloatingBubbleItemView.BurstColor, BurstSeconds)
+            .SetTarget(bubble.Bubble).BindTo(_lifetime);
         bubble.ScaleTo(BurstScale, BurstSeconds).SetEase(Ease.OutSine).BindTo(_lifetime).OnComplete(() =>
         {
-            _signal.Fire(new CollectAnimationSignal(sprite, 1, bubble.CanvasCenter, ToBoardPosition?.Invoke() ?? bubble.CanvasCenter,
+            Signal.Fire(new CollectAnimationSignal(sprite, 1, bubble.CanvasCenter, ToBoardPosition?.Invoke() ?? bubble.CanvasCenter,
                 OnItemArrived, Audio.None, Audio.None, COLLECT_IMAGE_SCALE));
             Despawn(bubble);
         });
@@ -173,7 +173,7 @@ public sealed partial class FloatingBubbleController
     private void OnItemArrived()
     {
         PlaySound?.Invoke(Audio.Collect_hud);
-        _signal.Fire(new CollectRewardSignal());
+        Signal.Fire(new CollectRewardSignal());
     }
 
     /// <summary>An action that found its bubble gone or changed shows the panel as things now stand.</summary>
@@ -185,15 +185,15 @@ public sealed partial class FloatingBubbleController
 
     private InfoPanelButton ShowActions(FloatingBubbleInfoPanelView panel, FloatingBubbleItemView bubble, FloatingBubbleEntityState state)
     {
-        bool gems = state.breakWithGemPrice > 0;
-        string price = state.breakWithGemPrice.ToString(CultureInfo.InvariantCulture);
-        if (gems && state.breakWithAd)
+        bool gems = state.BreakWithGemPrice > 0;
+        string price = state.BreakWithGemPrice.ToString(CultureInfo.InvariantCulture);
+        if (gems && state.BreakWithAd)
         {
             Action(panel, InfoPanelButtonKind.Add, AdText, () => BreakBubbleAd(bubble));
             return Action(panel, InfoPanelButtonKind.Gem, price, () => BreakBubbleGem(bubble));
         }
         if (gems) return Action(panel, InfoPanelButtonKind.Gem, price, () => BreakBubbleGem(bubble));
-        if (state.breakWithAd) return Action(panel, InfoPanelButtonKind.AddTitle, AdText, () => BreakBubbleAd(bubble));
+        if (state.BreakWithAd) return Action(panel, InfoPanelButtonKind.AddTitle, AdText, () => BreakBubbleAd(bubble));
         return Action(panel, InfoPanelButtonKind.Free, FreeText, () =>
         {
             if (_isShowedTutorial)

@@ -25,8 +25,8 @@ public sealed partial class FloatingBubbleController
 
     private bool TutorialCompleted
     {
-        get => _playerData.playerInfo.isBubbleTutorialCompleted.Value;
-        set => _playerData.playerInfo.isBubbleTutorialCompleted.Value = value;
+        get => _playerData.PlayerInfo.IsBubbleTutorialCompleted.Value;
+        set => _playerData.PlayerInfo.IsBubbleTutorialCompleted.Value = value;
     }
 
     /// <summary>The first bubble of the first village starts the lesson; in any later village it counts as learnt.</summary>

@@ -90,15 +90,15 @@ public sealed partial class FloatingBubbleController : GameController
     /// <summary>Where a broken bubble's item flies: the board button.</summary>
     public Func<Vector2>? ToBoardPosition { get; set; }
 
-    public ThemeState State => _gameState.themeState;
+    public ThemeState State => _gameState.ThemeState;
 
     public int CurrentVillageId => Rules.CurrentVillageId;
 
     protected override void GameInitialized()
     {
         _selectedBubble = null;
-        _floatingBubbleView = _viewModel.Find(nameof(FloatingBubbleView)) as FloatingBubbleView;
-        _floatingBubbleInfoPanelView = _viewModel.Find(nameof(FloatingBubbleInfoPanelView)) as FloatingBubbleInfoPanelView;
+        _floatingBubbleView = ViewModel.Find(nameof(FloatingBubbleView)) as FloatingBubbleView;
+        _floatingBubbleInfoPanelView = ViewModel.Find(nameof(FloatingBubbleInfoPanelView)) as FloatingBubbleInfoPanelView;
         if (_floatingBubbleView == null || _floatingBubbleInfoPanelView == null)
         {
             _log.Error("FloatingBubbleController: the village page mounts no bubble view or bubble panel");
@@ -107,14 +107,14 @@ public sealed partial class FloatingBubbleController : GameController
         _running = true;
         _lifetime = AsyncProcessor.I?.SceneLifetime is { IsEnded: false } scene ? scene.CreateChild("floating bubbles") : new Lifetime("floating bubbles");
 
-        _village = _gameState.themeState.village;
+        _village = _gameState.ThemeState.Village;
         _village.AddListener(OnVillageChanged);
         _host.Routines.Start(EverySecond(), _lifetime);
-        _signal.Subscribe<UpgradeItemSignal>(UpgradeItem);
+        Signal.Subscribe<UpgradeItemSignal>(UpgradeItem);
         _processor = AsyncProcessor.I;
         if (_processor != null) _processor.OnMouseClick += OnMouseClick;
 
-        var container = _floatingBubbleView.bubbleContainer;
+        var container = _floatingBubbleView.BubbleContainer;
         _pool = new NodePool<FloatingBubbleItemView>(_floatingBubbleView.CreateBubbleView, container, view => view.ResetLook());
         _floatingBubbleInfoPanelView.Hide(false);
         StartTutorialTick();
@@ -125,7 +125,7 @@ public sealed partial class FloatingBubbleController : GameController
     {
         if (!_running) return;
         _running = false;
-        _signal.Unsubscribe<UpgradeItemSignal>(UpgradeItem);
+        Signal.Unsubscribe<UpgradeItemSignal>(UpgradeItem);
         if (_processor != null) _processor.OnMouseClick -= OnMouseClick;
         _processor = null;
         _village?.RemoveListener(OnVillageChanged);
@@ -163,7 +163,7 @@ public sealed partial class FloatingBubbleController : GameController
         if (!HasUpgrade()) return;
         int step = view.Entity.State.StepsDone - 1;
         if (step < 0) return;
-        var made = Rules.Release(view.Entity.Content.upgradeItemId, step, TimeHelper.CurrentTimeInSec());
+        var made = Rules.Release(view.Entity.Content.UpgradeItemId, step, TimeHelper.CurrentTimeInSec());
         if (made.Count == 0) return;
         Later(ReleaseDelay, () =>
         {
@@ -178,9 +178,9 @@ public sealed partial class FloatingBubbleController : GameController
     public bool CreateBubble(UpgradableItemView? source, FloatingBubbleEntityState state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        var entry = _itemsCatalog.GetItemById(state.itemId);
+        var entry = _itemsCatalog.GetItemById(state.ItemId);
         if (entry == null || _pool == null || _floatingBubbleView == null) return false;
-        var bubble = _pool.Get(_floatingBubbleView.bubbleContainer);
+        var bubble = _pool.Get(_floatingBubbleView.BubbleContainer);
         var at = source != null && !source.IsDestroyed
             ? _floatingBubbleView.ToContainer((source.Children.Count > 0 ? source.Children[0] : source).CanvasCenter)
             : BubblePushes.SpawnPosition(_floatingBubbleView.Centre, _random);
@@ -194,11 +194,11 @@ public sealed partial class FloatingBubbleController : GameController
 
         AddForce(bubble, BubblePushes.GetRandomForce(_random));
         Bob(bubble);
-        bubble.catalogData = entry;
-        bubble.state = state;
-        bubble.icon.Sprite = _sprites?.Load(entry.CustomData.spriteName);
-        bubble.button.OnClick.RemoveAllListeners();
-        bubble.button.OnClick.AddListener(() => SelectItem(bubble, addForce: true, playAnimation: true));
+        bubble.CatalogData = entry;
+        bubble.State = state;
+        bubble.Icon.Sprite = _sprites?.Load(entry.CustomData.SpriteName);
+        bubble.Button.OnClick.RemoveAllListeners();
+        bubble.Button.OnClick.AddListener(() => SelectItem(bubble, addForce: true, playAnimation: true));
         _floatingBubbles.Add(bubble);
         ShowTutorial();
         return true;
@@ -207,7 +207,7 @@ public sealed partial class FloatingBubbleController : GameController
     public static void AddForce(FloatingBubbleItemView bubble, Vector2 force)
     {
         ArgumentNullException.ThrowIfNull(bubble);
-        bubble.rigidbody2D.Velocity = force;
+        bubble.Rigidbody2D.Velocity = force;
     }
 
     /// <summary>A bubble that ran out goes, paying nothing; none while the first bubble's lesson is showing.</summary>
@@ -252,13 +252,13 @@ public sealed partial class FloatingBubbleController : GameController
         ArgumentNullException.ThrowIfNull(bubble);
         if (!_floatingBubbles.Remove(bubble)) return;
         if (ReferenceEquals(bubble, _selectedBubble)) Deselect(playAnimation: true);
-        if (bubble.state != null) Rules.Saved.Remove(bubble.state);
+        if (bubble.State != null) Rules.Saved.Remove(bubble.State);
         _host.Tweens.Kill(bubble);
-        _host.Tweens.Kill(bubble.bubble);
-        _host.Tweens.Kill(bubble.button);
-        bubble.button.OnClick.RemoveAllListeners();
-        bubble.state = null;
-        bubble.catalogData = null;
+        _host.Tweens.Kill(bubble.Bubble);
+        _host.Tweens.Kill(bubble.Button);
+        bubble.Button.OnClick.RemoveAllListeners();
+        bubble.State = null;
+        bubble.CatalogData = null;
         _pool?.Release(bubble);
         PlaySound?.Invoke(Audio.Break_bubble);
     }
@@ -266,7 +266,7 @@ public sealed partial class FloatingBubbleController : GameController
     /// <summary>A bubble at rest still bobs gently, each at its own pace, so the village never looks frozen.</summary>
     private void Bob(FloatingBubbleItemView bubble)
     {
-        var face = bubble.button;
+        var face = bubble.Button;
         face.Position = System.Numerics.Vector2.Zero;
         float seconds = BobSeconds * _random.Range(0.8f, 1.2f);
         _host.Tweens.To(() => face.Position, p => face.Position = p, new System.Numerics.Vector2(0f, -BobHeight), seconds)
@@ -274,7 +274,7 @@ public sealed partial class FloatingBubbleController : GameController
     }
 
     private FloatingBubbleItemView? ViewOf(FloatingBubbleEntityState state) =>
-        _floatingBubbles.Find(b => ReferenceEquals(b.state, state));
+        _floatingBubbles.Find(b => ReferenceEquals(b.State, state));
 
     private IEnumerator EverySecond()
     {

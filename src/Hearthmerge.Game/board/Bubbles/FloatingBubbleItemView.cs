@@ -31,43 +31,43 @@ public sealed class FloatingBubbleItemView : Node
         AnchorMin = AnchorMax = Vector2.Zero;
         Pivot = new Vector2(0.5f, 0.5f);
 
-        button = Add(new Button("Button") { PressedScale = 1f });
-        button.Stretch();
-        icon = button.Add(new Image("Icon") { RaycastTarget = false, PreserveAspect = true, Size = BubbleSize * 0.62f });
+        Button = Add(new Button("Button") { PressedScale = 1f });
+        Button.Stretch();
+        Icon = Button.Add(new Image("Icon") { RaycastTarget = false, PreserveAspect = true, Size = BubbleSize * 0.62f });
         // Without its picture the bubble is a pale disc-like square; the shipped art gives it its round shape.
-        bubble = button.Add(new Image(bubbleSprite, "Bubble") { RaycastTarget = false });
-        bubble.Stretch();
-        if (bubbleSprite == null) bubble.Color = PlainBubble;
-        explosion = Add(new Image("Explosion") { RaycastTarget = false, Color = new Color(255, 255, 255, 160), Size = BubbleSize * 1.2f });
-        explosion.SetActive(false);
+        Bubble = Button.Add(new Image(bubbleSprite, "Bubble") { RaycastTarget = false });
+        Bubble.Stretch();
+        if (bubbleSprite == null) Bubble.Color = PlainBubble;
+        Explosion = Add(new Image("Explosion") { RaycastTarget = false, Color = new Color(255, 255, 255, 160), Size = BubbleSize * 1.2f });
+        Explosion.SetActive(false);
 
         var driver = Add(new Body2DDriver(world));
-        rigidbody2D = driver.Body;
-        rigidbody2D.GravityScale = 0f;
-        rigidbody2D.LinearDrag = Drag;
-        rigidbody2D.Bounciness = Bounce;
-        rigidbody2D.Extents = BubbleSize * 0.5f;
+        Rigidbody2D = driver.Body;
+        Rigidbody2D.GravityScale = 0f;
+        Rigidbody2D.LinearDrag = Drag;
+        Rigidbody2D.Bounciness = Bounce;
+        Rigidbody2D.Extents = BubbleSize * 0.5f;
     }
 
-    public Image icon { get; }
-    public Body2D rigidbody2D { get; }
-    public Button button { get; }
-    public Image explosion { get; }
-    public Image bubble { get; }
+    public Image Icon { get; }
+    public Body2D Rigidbody2D { get; }
+    public Button Button { get; }
+    public Image Explosion { get; }
+    public Image Bubble { get; }
 
-    public Catalog? catalogData { get; set; }
+    public Catalog? CatalogData { get; set; }
 
-    public FloatingBubbleEntityState? state { get; set; }
+    public FloatingBubbleEntityState? State { get; set; }
 
     /// <summary>The look of a bubble taken from the pool: whole, upright, opaque, no burst showing.</summary>
     public void ResetLook()
     {
         Scale = Vector2.One;
         Rotation = 0f;
-        button.Position = Vector2.Zero;
-        bubble.Color = bubble.Sprite == null ? PlainBubble : Color.White;
-        explosion.SetActive(false);
-        button.Interactable = true;
+        Button.Position = Vector2.Zero;
+        Bubble.Color = Bubble.Sprite == null ? PlainBubble : Color.White;
+        Explosion.SetActive(false);
+        Button.Interactable = true;
     }
 
     /// <summary>The bubble's colour when it has burst: fully see-through.</summary>
@@ -77,7 +77,7 @@ public sealed class FloatingBubbleItemView : Node
     public void PlaceAt(Vector2 position)
     {
         Position = position;
-        rigidbody2D.Position = position;
+        Rigidbody2D.Position = position;
     }
 
     /// <summary>Whether a canvas point lies on the bubble: left and top edges inside, right and bottom outside.</summary>

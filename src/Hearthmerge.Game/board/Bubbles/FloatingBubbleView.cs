@@ -19,8 +19,8 @@ public sealed class FloatingBubbleView : ViewBase
     {
         _bubbleSprite = bubbleSprite;
         RaycastTarget = false;
-        bubbleContainer = Add(new Node("BubbleContainer") { RaycastTarget = false });
-        bubbleContainer.Stretch();
+        BubbleContainer = Add(new Node("BubbleContainer") { RaycastTarget = false });
+        BubbleContainer.Stretch();
         Physics.FixedStep += _ => Separate();
     }
 
@@ -28,25 +28,25 @@ public sealed class FloatingBubbleView : ViewBase
     public const float Restitution = 0.8f;
 
     /// <summary>The parent of the bubbles; its centre is where restored bubbles gather.</summary>
-    public Node bubbleContainer { get; }
+    public Node BubbleContainer { get; }
 
     public PhysicsWorld2D Physics { get; } = new();
 
     /// <summary>The container's centre in its own space, where the bubbles' positions are measured.</summary>
-    public Vector2 Centre => bubbleContainer.Rect.Size * 0.5f;
+    public Vector2 Centre => BubbleContainer.Rect.Size * 0.5f;
 
     public override void Initialize() => ViewModel.Register(this);
 
     /// <summary>A new bubble view, not yet placed anywhere; the pool parents it.</summary>
     public FloatingBubbleItemView CreateBubbleView() =>
-        new("Floating Bubble (" + bubbleContainer.Children.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")",
+        new("Floating Bubble (" + BubbleContainer.Children.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")",
             Physics, _bubbleSprite);
 
     /// <summary>Where a canvas point lies in the container's space.</summary>
     public Vector2 ToContainer(Vector2 canvasPoint)
     {
-        bubbleContainer.LayoutNow();
-        return bubbleContainer.CanvasToLocal(canvasPoint);
+        BubbleContainer.LayoutNow();
+        return BubbleContainer.CanvasToLocal(canvasPoint);
     }
 
     /// <summary>
@@ -81,7 +81,7 @@ public sealed class FloatingBubbleView : ViewBase
 
     protected override void OnUpdate(float deltaTime)
     {
-        var area = new RectF(0, 0, bubbleContainer.Rect.Width, bubbleContainer.Rect.Height);
+        var area = new RectF(0, 0, BubbleContainer.Rect.Width, BubbleContainer.Rect.Height);
         foreach (var body in Physics.Bodies) body.Bounds = area;
         Physics.Update(deltaTime);
     }

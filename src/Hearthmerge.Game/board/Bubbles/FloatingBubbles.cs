@@ -54,11 +54,11 @@ public sealed class FloatingBubbles
     }
 
     /// <summary>The live bubbles in the order they came, as saved; a loaded save brings its own list.</summary>
-    public List<FloatingBubbleEntityState> Saved => _state.themeState.floatingBubblesState ??= new List<FloatingBubbleEntityState>();
+    public List<FloatingBubbleEntityState> Saved => _state.ThemeState.FloatingBubblesState ??= new List<FloatingBubbleEntityState>();
 
-    public int MaxFloatingBubbles => _content.maxFloatingBubbles;
+    public int MaxFloatingBubbles => _content.MaxFloatingBubbles;
 
-    public int CurrentVillageId => _state.themeState.village.Value;
+    public int CurrentVillageId => _state.ThemeState.Village.Value;
 
     /// <summary>The bubble whose ad is playing, if any.</summary>
     public FloatingBubbleEntityState? AdBubble => _adBubble;
@@ -75,9 +75,9 @@ public sealed class FloatingBubbles
     {
         var saved = Saved;
         saved.RemoveAll(b => b == null);
-        foreach (var unknown in saved.Where(b => b.itemId == null || !_catalog.ContainsItemId(b.itemId)))
-            _log.Error($"@@@ Floating bubble dropped: item \"{unknown.itemId}\" is not in the item catalog");
-        saved.RemoveAll(b => !b.IsActive(now) || b.itemId == null || !_catalog.ContainsItemId(b.itemId));
+        foreach (var unknown in saved.Where(b => b.ItemId == null || !_catalog.ContainsItemId(b.ItemId)))
+            _log.Error($"@@@ Floating bubble dropped: item \"{unknown.ItemId}\" is not in the item catalog");
+        saved.RemoveAll(b => !b.IsActive(now) || b.ItemId == null || !_catalog.ContainsItemId(b.ItemId));
         return saved.ToList();
     }
 
@@ -89,21 +89,21 @@ public sealed class FloatingBubbles
     public IReadOnlyList<FloatingBubbleEntityState> Release(string? upgradeItemId, int step, int now)
     {
         var entity = CurrentVillageEntity(upgradeItemId);
-        var data = entity?.floatingBubbleData?.Find(d => d != null && d.elementId == step);
-        if (data?.bubbles == null) return Array.Empty<FloatingBubbleEntityState>();
+        var data = entity?.FloatingBubbleData?.Find(d => d != null && d.ElementId == step);
+        if (data?.Bubbles == null) return Array.Empty<FloatingBubbleEntityState>();
         var made = new List<FloatingBubbleEntityState>();
-        foreach (var bubble in data.bubbles)
+        foreach (var bubble in data.Bubbles)
         {
             if (Saved.Count >= MaxFloatingBubbles) break;
-            if (bubble?.itemId == null || !_catalog.ContainsItemId(bubble.itemId))
+            if (bubble?.ItemId == null || !_catalog.ContainsItemId(bubble.ItemId))
             {
-                _log.Error($"@@@ Floating bubble skipped: item \"{bubble?.itemId}\" is not in the item catalog");
+                _log.Error($"@@@ Floating bubble skipped: item \"{bubble?.ItemId}\" is not in the item catalog");
                 continue;
             }
             if (GlobalProperties.EnableAllUpgradableItems.Value) continue;
-            var state = new FloatingBubbleEntityState().UpdateData(bubble, now + Math.Max(0, bubble.duration));
+            var state = new FloatingBubbleEntityState().UpdateData(bubble, now + Math.Max(0, bubble.Duration));
             Saved.Add(state);
-            _player.AddUnlockedElement(bubble.itemId);
+            _player.AddUnlockedElement(bubble.ItemId);
             made.Add(state);
         }
         return made;
@@ -113,7 +113,7 @@ public sealed class FloatingBubbles
     public IReadOnlyList<FloatingBubbleEntityState> TakeExpired(int now, bool hold = false)
     {
         if (hold) return Array.Empty<FloatingBubbleEntityState>();
-        var expired = Saved.Where(b => b.endedAt < now && !IsAdPending(b)).ToList();
+        var expired = Saved.Where(b => b.EndedAt < now && !IsAdPending(b)).ToList();
         foreach (var bubble in expired) Saved.Remove(bubble);
         return expired;
     }
@@ -121,7 +121,7 @@ public sealed class FloatingBubbles
     /// <summary>Breaks a bubble that asks for nothing.</summary>
     public bool BreakFree(FloatingBubbleEntityState bubble)
     {
-        if (!CanBreak(bubble) || bubble.breakWithGemPrice > 0 || bubble.breakWithAd) return false;
+        if (!CanBreak(bubble) || bubble.BreakWithGemPrice > 0 || bubble.BreakWithAd) return false;
         Pay(bubble, FreeReason);
         return true;
     }
@@ -129,8 +129,8 @@ public sealed class FloatingBubbles
     /// <summary>Breaks a bubble for its gem price; short of gems nothing changes and the shop is offered.</summary>
     public bool BreakWithGems(FloatingBubbleEntityState bubble)
     {
-        if (!CanBreak(bubble) || bubble.breakWithGemPrice <= 0) return false;
-        if (!_player.TryDecrementGems(bubble.breakWithGemPrice, true, GemSpendReason, "NA", bubble.itemId ?? "NA", true, "NA"))
+        if (!CanBreak(bubble) || bubble.BreakWithGemPrice <= 0) return false;
+        if (!_player.TryDecrementGems(bubble.BreakWithGemPrice, true, GemSpendReason, "NA", bubble.ItemId ?? "NA", true, "NA"))
             return false;
         Pay(bubble, GemReason);
         return true;
@@ -143,7 +143,7 @@ public sealed class FloatingBubbles
     public bool BreakWithAd(FloatingBubbleEntityState bubble, Action<bool> onOutcome)
     {
         ArgumentNullException.ThrowIfNull(onOutcome);
-        if (!CanBreak(bubble) || !bubble.breakWithAd || _adBubble != null) return false;
+        if (!CanBreak(bubble) || !bubble.BreakWithAd || _adBubble != null) return false;
         _adBubble = bubble;
         _ad = OneShotAd.Request(_ads, AdPlacement, state =>
         {
@@ -182,14 +182,14 @@ public sealed class FloatingBubbles
     private void Pay(FloatingBubbleEntityState bubble, string reason)
     {
         Saved.Remove(bubble);
-        _signal.Fire(new PayoutCommandSignal(bubble.itemId ?? "", reason));
+        _signal.Fire(new PayoutCommandSignal(bubble.ItemId ?? "", reason));
     }
 
     private UpgradableEntity? CurrentVillageEntity(string? upgradeItemId)
     {
         string id = CurrentVillageId.ToString(CultureInfo.InvariantCulture);
-        var village = _content.Villages.Find(v => string.Equals(v.villageID, id, StringComparison.Ordinal));
-        return village?.UpgradableEntities?.Find(e => e != null && string.Equals(e.upgradeItemId, upgradeItemId, StringComparison.Ordinal));
+        var village = _content.Villages.Find(v => string.Equals(v.VillageID, id, StringComparison.Ordinal));
+        return village?.UpgradableEntities?.Find(e => e != null && string.Equals(e.UpgradeItemId, upgradeItemId, StringComparison.Ordinal));
     }
 
     private void SendAdWatched(FloatingBubbleEntityState bubble) =>
@@ -200,7 +200,7 @@ public sealed class FloatingBubbles
             new("reason", AdReason),
             new("day", _prefs.GetDaysSinceStart().ToString(CultureInfo.InvariantCulture)),
             new("sessions", _prefs.GetSessions()),
-            new("item_id", bubble.itemId ?? ""),
+            new("item_id", bubble.ItemId ?? ""),
             new("item_name", "NA"),
             new("item_category", "NA"),
             new("item_level", "NA"),

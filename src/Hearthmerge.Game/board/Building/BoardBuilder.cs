@@ -35,7 +35,7 @@ public sealed class BoardBuilder
         if (state.Count > 0) BuildFromSave(state, views);
         else BuildNew(state, views, converter, initTable);
         foreach (var entry in state.Values)
-            if (entry?.itemId != null) addUnlockedElement(entry.itemId);
+            if (entry?.ItemId != null) addUnlockedElement(entry.ItemId);
     }
 
     public void BuildNew(GameBoardState state, IReadOnlyList<IBuildCell> views, CellConverter converter, InitTable initTable)
@@ -45,7 +45,7 @@ public sealed class BoardBuilder
         for (int k = 0; k < views.Count; k++)
         {
             var (row, column) = converter.GetCellPosition(k);
-            var cell = initTable.rows.Find(r => r.row_id == row)?.columns.Find(c => c.column == column);
+            var cell = initTable.Rows.Find(r => r.RowId == row)?.Columns.Find(c => c.Number == column);
             state[k] = cell == null ? CreateEmptySlot(k, views[k]) : CreateFromTable(k, views[k], cell);
         }
     }
@@ -65,20 +65,20 @@ public sealed class BoardBuilder
                 state.Remove(key);
                 continue;
             }
-            record.id = key;
-            if (record.cellIndex < 0 || record.cellIndex >= views.Count)
+            record.Id = key;
+            if (record.CellIndex < 0 || record.CellIndex >= views.Count)
             {
-                _log.Error(F("Board entry {0} names cell {1}, outside the board of {2} cells; it moves to a free cell.", key, record.cellIndex, views.Count));
+                _log.Error(F("Board entry {0} names cell {1}, outside the board of {2} cells; it moves to a free cell.", key, record.CellIndex, views.Count));
                 homeless.Add((key, record));
             }
-            else if (owner[record.cellIndex] is int first)
+            else if (owner[record.CellIndex] is int first)
             {
-                _log.Error(F("Board entries {0} and {1} both claim cell {2}; entry {1} moves to a free cell.", first, key, record.cellIndex));
+                _log.Error(F("Board entries {0} and {1} both claim cell {2}; entry {1} moves to a free cell.", first, key, record.CellIndex));
                 homeless.Add((key, record));
             }
             else
             {
-                owner[record.cellIndex] = key;
+                owner[record.CellIndex] = key;
             }
         }
 
@@ -91,7 +91,7 @@ public sealed class BoardBuilder
             if (cell < 0) cell = FreeEmptyCell(state, owner, views);
             if (cell < 0)
             {
-                _log.Error(F("Board entry {0} ({1}) finds no free cell and is dropped.", key, record!.itemId));
+                _log.Error(F("Board entry {0} ({1}) finds no free cell and is dropped.", key, record!.ItemId));
                 state.Remove(key);
                 continue;
             }
@@ -108,7 +108,7 @@ public sealed class BoardBuilder
             state[key] = CreateEmptySlot(key, views[cell]);
         }
 
-        foreach (var view in views) view.Item.cellIndex = view.SlotIndex;
+        foreach (var view in views) view.Item.CellIndex = view.SlotIndex;
     }
 
     /// <summary>An empty slot carries nothing, so a displaced record may take its cell; the slot's entry goes.</summary>
@@ -117,7 +117,7 @@ public sealed class BoardBuilder
         for (int cell = 0; cell < views.Count; cell++)
         {
             if (owner[cell] is not int key || !state.TryGetValue(key, out var entry)) continue;
-            if (!entry.IsClassName(EmptySlot.ClassNameOf) || entry.itemId != CellBehaviour.EmptyItemId) continue;
+            if (!entry.IsClassName(EmptySlot.ClassNameOf) || entry.ItemId != CellBehaviour.EmptyItemId) continue;
             state.Remove(key);
             owner[cell] = null;
             return cell;
@@ -127,12 +127,12 @@ public sealed class BoardBuilder
 
     private CellBehaviour Rebuild(int key, ItemBehaviour record, IBuildCell view)
     {
-        if (string.IsNullOrEmpty(record.itemId)) record.itemId = CellBehaviour.EmptyItemId;
-        var entry = _catalog.GetItemById(record.itemId);
+        if (string.IsNullOrEmpty(record.ItemId)) record.ItemId = CellBehaviour.EmptyItemId;
+        var entry = _catalog.GetItemById(record.ItemId);
         CellBehaviour? live = null;
         if (entry != null) live = ItemProcessor.GetInstance(entry.ItemClass, _log);
-        else if (record.itemId != CellBehaviour.EmptyItemId)
-            _log.Error(F("Item id [{0}] of board entry {1} doesn't exist; the cell shows as empty and keeps the record.", record.itemId, key));
+        else if (record.ItemId != CellBehaviour.EmptyItemId)
+            _log.Error(F("Item id [{0}] of board entry {1} doesn't exist; the cell shows as empty and keeps the record.", record.ItemId, key));
 
         if (live == null || entry == null)
         {
@@ -142,7 +142,7 @@ public sealed class BoardBuilder
             empty.LoadCloudData(record);
             return empty;
         }
-        live.Initialize(key, view, entry, _catalog.DropTables, record.isBox, record.isDisabled);
+        live.Initialize(key, view, entry, _catalog.DropTables, record.IsBox, record.IsDisabled);
         live.LoadCloudData(record);
         view.StartTimer();
         view.InitBubble();
@@ -152,22 +152,22 @@ public sealed class BoardBuilder
     private CellBehaviour CreateFromTable(int key, IBuildCell view, Column cell)
     {
         // A milestone area stays locked whatever its item id says.
-        if (cell.milestoneId != 0)
+        if (cell.MilestoneId != 0)
         {
             var placeholder = new Placeholder();
-            placeholder.Initialize(key, view, new Catalog { ItemId = Placeholder.NoContentId }, _catalog.DropTables, cell.is_box, cell.is_disabled);
+            placeholder.Initialize(key, view, new Catalog { ItemId = Placeholder.NoContentId }, _catalog.DropTables, cell.IsBox, cell.IsDisabled);
             return placeholder;
         }
-        if (string.IsNullOrEmpty(cell.item_id) || cell.item_id == CellBehaviour.EmptyItemId) return CreateEmptySlot(key, view);
-        var entry = _catalog.GetItemById(cell.item_id);
+        if (string.IsNullOrEmpty(cell.ItemId) || cell.ItemId == CellBehaviour.EmptyItemId) return CreateEmptySlot(key, view);
+        var entry = _catalog.GetItemById(cell.ItemId);
         if (entry == null)
         {
-            _log.Error("Item id [" + cell.item_id + "] doesn't exist.");
+            _log.Error("Item id [" + cell.ItemId + "] doesn't exist.");
             return CreateEmptySlot(key, view);
         }
         var live = ItemProcessor.GetInstance(entry.ItemClass, _log);
         if (live == null) return CreateEmptySlot(key, view);
-        live.Initialize(key, view, entry, _catalog.DropTables, cell.is_box, cell.is_disabled);
+        live.Initialize(key, view, entry, _catalog.DropTables, cell.IsBox, cell.IsDisabled);
         return live;
     }
 

@@ -29,9 +29,9 @@ public sealed class GameBoardBuilder : GameController
 
     protected override void GameInitialized()
     {
-        var grid = _viewModel.Get<GameBoardGridView>();
+        var grid = ViewModel.Get<GameBoardGridView>();
         grid.LayoutBoard();
-        _builder.Build(_gameState.boardState, grid.itemViews, grid.Converter, _initTable, _playerData.AddUnlockedElement);
+        _builder.Build(_gameState.BoardState, grid.ItemViews, grid.Converter, _initTable, _playerData.AddUnlockedElement);
     }
 
     protected override void GameDispose()

@@ -4,7 +4,7 @@ namespace Hearthmerge.Game.Board.Grid;
 public sealed class CellConverter
 {
     /// <summary>Neighbour offsets (row, column); their order is the order producers fill neighbours in.</summary>
-    public static readonly IReadOnlyList<(int Row, int Column)> displace = new[]
+    public static readonly IReadOnlyList<(int Row, int Column)> Displace = new[]
     {
         (-1, -1), (-1, 0), (-1, 1), (0, -1), (0, 1), (1, -1), (1, 0), (1, 1),
     };
@@ -43,5 +43,5 @@ public sealed class CellConverter
 
     /// <summary>The eight positions around one, unchecked: those off the board match no cell.</summary>
     public static List<(int Row, int Column)> GetNearbyCells((int Row, int Column) position) =>
-        displace.Select(d => (position.Row + d.Row, position.Column + d.Column)).ToList();
+        Displace.Select(d => (position.Row + d.Row, position.Column + d.Column)).ToList();
 }

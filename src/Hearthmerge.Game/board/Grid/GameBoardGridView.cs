@@ -29,7 +29,7 @@ public sealed class GameBoardGridView : GridViewBase
     /// <summary>The picture under every cell; set before the grid is initialised. Without one cells stay see-through.</summary>
     public Engine.Assets.Sprite? CellArt { get; set; }
 
-    public CellConverter Converter => layout.GetConverter();
+    public CellConverter Converter => GridLayout.GetConverter();
 
     public override void Initialize()
     {
@@ -39,12 +39,12 @@ public sealed class GameBoardGridView : GridViewBase
 
     protected override void GridInitialized()
     {
-        if (layout.Children.Count > 0) return;
-        int count = layout.Columns * layout.Rows;
+        if (GridLayout.Children.Count > 0) return;
+        int count = GridLayout.Columns * GridLayout.Rows;
         for (int i = 0; i < count; i++)
         {
             var slot = new Node(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Cell ({0})", i));
-            layout.AddChild(slot);
+            GridLayout.AddChild(slot);
             if (CellArt != null)
             {
                 var back = new Engine.Widgets.Image("CellBack") { RaycastTarget = false, Color = CellTint };
@@ -69,10 +69,10 @@ public sealed class GameBoardGridView : GridViewBase
     {
         ArgumentNullException.ThrowIfNull(requiredIds);
         var result = new List<ItemView>();
-        foreach (var view in itemViews)
+        foreach (var view in ItemViews)
         {
-            if (!Usable(view.Item) || view.Item.itemId == null) continue;
-            if (requiredIds.Remove(view.Item.itemId)) result.Add(view);
+            if (!Usable(view.Item) || view.Item.ItemId == null) continue;
+            if (requiredIds.Remove(view.Item.ItemId)) result.Add(view);
         }
         return result;
     }
@@ -80,15 +80,15 @@ public sealed class GameBoardGridView : GridViewBase
     public List<ItemView> GetItemViews(IReadOnlyCollection<string> requiredIds)
     {
         ArgumentNullException.ThrowIfNull(requiredIds);
-        return itemViews.Where(v => Usable(v.Item) && v.Item.itemId != null && requiredIds.Contains(v.Item.itemId)).ToList();
+        return ItemViews.Where(v => Usable(v.Item) && v.Item.ItemId != null && requiredIds.Contains(v.Item.ItemId)).ToList();
     }
 
     public void ResetItemsSprite()
     {
-        foreach (var view in itemViews) view.SetIconSprite(null, CellIconKind.Empty);
+        foreach (var view in ItemViews) view.SetIconSprite(null, CellIconKind.Empty);
     }
 
-    private static bool Usable(CellBehaviour item) => !item.isBox && !item.isDisabled && !item.isBubble;
+    private static bool Usable(CellBehaviour item) => !item.IsBox && !item.IsDisabled && !item.IsBubble;
 
     /// <summary>Lays the board out at once, for code that needs cell positions before the next frame.</summary>
     public void LayoutBoard()

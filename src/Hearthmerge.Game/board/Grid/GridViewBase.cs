@@ -16,16 +16,16 @@ public abstract class GridViewBase : ViewBase
 
     protected GridViewBase(FlexibleGridLayout layout, string name) : base(name)
     {
-        this.layout = layout ?? throw new ArgumentNullException(nameof(layout));
+        this.GridLayout = layout ?? throw new ArgumentNullException(nameof(layout));
     }
 
-    public FlexibleGridLayout layout { get; }
+    public FlexibleGridLayout GridLayout { get; }
 
     /// <summary>The cell slots, in child order: a slot's place is its cell index.</summary>
-    public IReadOnlyList<Engine.Nodes.Node> gridCells => layout.Children;
+    public IReadOnlyList<Engine.Nodes.Node> GridCells => GridLayout.Children;
 
     /// <summary>Every cell view in creation order; swapping contents later never reorders it.</summary>
-    public IReadOnlyList<ItemView> itemViews => _itemViews;
+    public IReadOnlyList<ItemView> ItemViews => _itemViews;
 
     public override void Initialize()
     {
@@ -39,7 +39,7 @@ public abstract class GridViewBase : ViewBase
     protected void CollectItemViews()
     {
         _itemViews.Clear();
-        _itemViews.AddRange(layout.DescendantsOfType<ItemView>());
+        _itemViews.AddRange(GridLayout.DescendantsOfType<ItemView>());
     }
 
     /// <summary>The free empty cell nearest to <paramref name="view"/> on screen; equal distances keep board order.</summary>
@@ -48,7 +48,7 @@ public abstract class GridViewBase : ViewBase
         ArgumentNullException.ThrowIfNull(view);
         var from = view.CanvasCenter;
         var found = _itemViews
-            .Where(v => v.Item.IsClassName(EmptySlot.ClassNameOf) && !v.Item.isBusy)
+            .Where(v => v.Item.IsClassName(EmptySlot.ClassNameOf) && !v.Item.IsBusy)
             .OrderBy(v => System.Numerics.Vector2.Distance(from, v.CanvasCenter))
             .FirstOrDefault();
         cell = found?.Item;
@@ -62,13 +62,13 @@ public abstract class GridViewBase : ViewBase
     {
         ArgumentNullException.ThrowIfNull(view);
         cells = new List<CellBehaviour>();
-        var converter = layout.GetConverter();
-        var around = new HashSet<(int, int)>(CellConverter.GetNearbyCells(converter.GetCellPosition(view.Item.cellIndex)));
+        var converter = GridLayout.GetConverter();
+        var around = new HashSet<(int, int)>(CellConverter.GetNearbyCells(converter.GetCellPosition(view.Item.CellIndex)));
         foreach (var v in _itemViews)
         {
             var item = v.Item;
-            if (!item.IsClassName(EmptySlot.ClassNameOf) || item.isBusy) continue;
-            if (!around.Contains(converter.GetCellPosition(item.cellIndex))) continue;
+            if (!item.IsClassName(EmptySlot.ClassNameOf) || item.IsBusy) continue;
+            if (!around.Contains(converter.GetCellPosition(item.CellIndex))) continue;
             cells.Add(item);
             Reserve(item);
         }
@@ -80,8 +80,8 @@ public abstract class GridViewBase : ViewBase
     /// <summary>The view standing in grid cell <paramref name="cellIndex"/>, or null off the grid.</summary>
     public ItemView? ViewAtCell(int cellIndex)
     {
-        if (cellIndex < 0 || cellIndex >= layout.Children.Count) return null;
-        var slot = layout.Children[cellIndex];
+        if (cellIndex < 0 || cellIndex >= GridLayout.Children.Count) return null;
+        var slot = GridLayout.Children[cellIndex];
         return _itemViews.FirstOrDefault(v => ReferenceEquals(v.DragHandler?.HomeSlot ?? v.Parent?.Parent, slot));
     }
 
@@ -89,14 +89,14 @@ public abstract class GridViewBase : ViewBase
 
     private void Reserve(CellBehaviour item)
     {
-        item.isBusy = true;
+        item.IsBusy = true;
         var tweens = Tree?.Host.Tweens;
         if (tweens == null)
         {
             // Outside a running tree nothing would ever release it.
-            item.isBusy = false;
+            item.IsBusy = false;
             return;
         }
-        tweens.DelayedCall(ReservationSeconds, () => item.isBusy = false, realTime: true);
+        tweens.DelayedCall(ReservationSeconds, () => item.IsBusy = false, realTime: true);
     }
 }

@@ -12,7 +12,7 @@ public sealed partial class InfoPanelActions
     {
         var item = cell.Item;
         if (placement == AdSourcePlacement && !item.IsOnCooldown) return false;
-        if (placement == BubblePlacement && !item.isBubble) return false;
+        if (placement == BubblePlacement && !item.IsBubble) return false;
         _log.Error("Before: " + placement);
         _pendingAds.RemoveAll(a => !a.IsPending);
         _pendingAds.Add(OneShotAd.Request(_ads, placement, state =>
@@ -55,7 +55,7 @@ public sealed partial class InfoPanelActions
 
     private bool BubbleAdWatched(IInfoPanelCell cell, Catalog entry)
     {
-        if (!cell.Item.isBubble) return false;
+        if (!cell.Item.IsBubble) return false;
         BreakBubble(cell);
         Later(BubbleAdRebuildDelay, () => Rebuild?.Invoke(cell));
         SendAdWatched(BubbleBurst, cell.Item, entry);
@@ -71,8 +71,8 @@ public sealed partial class InfoPanelActions
             new("day", _prefs.GetDaysSinceStart().ToString(CultureInfo.InvariantCulture)),
             new("item_id", entry.ItemId),
             new("item_name", entry.DisplayName),
-            new("item_category", item.category ?? entry.CustomData.category),
-            new("item_level", item.level),
+            new("item_category", item.Category ?? entry.CustomData.Category),
+            new("item_level", item.Level),
             new("sessions", _prefs.GetSessions()),
         ]);
 }

@@ -107,7 +107,7 @@ public sealed partial class InfoPanelActions
         ArgumentNullException.ThrowIfNull(cell);
         if (!cell.IsAlive) return false;
         var item = cell.Item;
-        var entry = _catalog.GetItemById(item.itemId);
+        var entry = _catalog.GetItemById(item.ItemId);
         if (entry == null) return false;
         return offer.Action switch
         {
@@ -134,11 +134,11 @@ public sealed partial class InfoPanelActions
 
     private bool Unlock(IInfoPanelCell cell, Catalog entry)
     {
-        int price = entry.CustomData.unlockGemPrice;
-        if (!cell.Item.isDisabled || cell.Item.isBox || price <= 0) return false;
+        int price = entry.CustomData.UnlockGemPrice;
+        if (!cell.Item.IsDisabled || cell.Item.IsBox || price <= 0) return false;
         if (!_player.TryDecrementGems(price, false, null, "NA", "NA", true, "NA")) return false;
         cell.Unlock();
-        _signal.Fire(new UnboxItemsSignal(cell.Item.cellIndex));
+        _signal.Fire(new UnboxItemsSignal(cell.Item.CellIndex));
         GlobalProperties.RaiseGameBoardChanged();
         Rebuild?.Invoke(cell);
         return true;
@@ -147,12 +147,12 @@ public sealed partial class InfoPanelActions
     /// <summary>The coins are paid in the same step as the item leaves the board; the flying icons are only the picture.</summary>
     private bool Sell(IInfoPanelCell cell, Catalog entry)
     {
-        int price = entry.CustomData.sellStarPrice;
+        int price = entry.CustomData.SellStarPrice;
         var item = cell.Item;
-        if (price <= 0 || item.isBox || item.isDisabled || !item.IsClassName(nameof(Item))) return false;
+        if (price <= 0 || item.IsBox || item.IsDisabled || !item.IsClassName(nameof(Item))) return false;
         var start = cell.WorldPosition;
         cell.SetActiveSelectionUI(false);
-        cell.MakeEmpty(_state.boardState, true);
+        cell.MakeEmpty(_state.BoardState, true);
         _signal.Fire(new PayoutCommandSignal(PayoutType.Tokens, price, SellReason, TokensCurrency, true));
         _signal.Fire(new CollectAnimationSignal(LoadOrPlain(GlobalConstants.Sprites.COIN), SellIcons(price), start,
             CoinTarget?.Invoke() ?? Vector2.Zero, null, Audio.None, Audio.Collect_hud, 1f));
@@ -162,7 +162,7 @@ public sealed partial class InfoPanelActions
 
     private bool Duplicate(IInfoPanelCell cell, Catalog entry)
     {
-        if (entry.CustomData.duplicateGemPrice <= 0 || !_state.boardState.TryGetEmptyCell(out _)) return false;
+        if (entry.CustomData.DuplicateGemPrice <= 0 || !_state.BoardState.TryGetEmptyCell(out _)) return false;
         _signal.Fire(new DuplicateItemSignal(cell.Node, entry));
         GlobalProperties.RaiseGameBoardChanged();
         Rebuild?.Invoke(cell);
@@ -180,19 +180,19 @@ public sealed partial class InfoPanelActions
     {
         if (!InfoPanelOffers.IsAttackShovel(entry)) return false;
         // The raid begins before the shovel leaves, so a raid that cannot start takes nothing.
-        if (StartRaid == null || !StartRaid(entry.CustomData.level, entry.CustomData.spriteName, cell.WorldPosition)) return false;
-        cell.MakeEmpty(_state.boardState, false);
+        if (StartRaid == null || !StartRaid(entry.CustomData.Level, entry.CustomData.SpriteName, cell.WorldPosition)) return false;
+        cell.MakeEmpty(_state.BoardState, false);
         GlobalProperties.RaiseGameBoardChanged();
         return true;
     }
 
     private bool SourceFree(IInfoPanelCell cell)
     {
-        if (!cell.Item.IsOnCooldown || _player.playerInfo.sourceFreeCooldownLeft < 1) return false;
-        _player.playerInfo.sourceFreeCooldownLeft--;
+        if (!cell.Item.IsOnCooldown || _player.PlayerInfo.SourceFreeCooldownLeft < 1) return false;
+        _player.PlayerInfo.SourceFreeCooldownLeft--;
         cell.ResetCooldown();
         Rebuild?.Invoke(cell);
-        _player.SendAnalyticsFreeReward(1, SkipCooldownSource, "NA", "NA", cell.Item.itemId);
+        _player.SendAnalyticsFreeReward(1, SkipCooldownSource, "NA", "NA", cell.Item.ItemId);
         return true;
     }
 
@@ -203,7 +203,7 @@ public sealed partial class InfoPanelActions
         if (!item.IsOnCooldown) return false;
         int price = shownPrice > 0 ? shownPrice : SpeedUpPrices.Generator(entry, item.CooldownTimeLeft);
         if (price <= 0) return false;
-        if (!_player.TryDecrementGems(price, true, SkipCooldownSource, "NA", item.itemId ?? "NA", true, "NA")) return false;
+        if (!_player.TryDecrementGems(price, true, SkipCooldownSource, "NA", item.ItemId ?? "NA", true, "NA")) return false;
         if (IsFirstSource(item)) GlobalProperties.IsSourceNeedToShowAd = true;
         cell.ResetCooldown();
         Rebuild?.Invoke(cell);
@@ -212,11 +212,11 @@ public sealed partial class InfoPanelActions
 
     private bool ChestFree(IInfoPanelCell cell)
     {
-        if (!cell.Item.IsOnCooldown || _player.playerInfo.isUsedChestFreeCooldown) return false;
-        _player.playerInfo.isUsedChestFreeCooldown = true;
+        if (!cell.Item.IsOnCooldown || _player.PlayerInfo.IsUsedChestFreeCooldown) return false;
+        _player.PlayerInfo.IsUsedChestFreeCooldown = true;
         cell.ResetCooldown();
         Rebuild?.Invoke(cell);
-        _player.SendAnalyticsFreeReward(1, SkipCooldownChest, "NA", "NA", cell.Item.itemId);
+        _player.SendAnalyticsFreeReward(1, SkipCooldownChest, "NA", "NA", cell.Item.ItemId);
         return true;
     }
 
@@ -224,9 +224,9 @@ public sealed partial class InfoPanelActions
     {
         var item = cell.Item;
         if (!item.IsOnCooldown) return false;
-        int price = SpeedUpPrices.Chest(entry.CustomData.sourceSpeedUpGemPrice, item.CooldownTimeLeft, item.cooldown);
+        int price = SpeedUpPrices.Chest(entry.CustomData.SourceSpeedUpGemPrice, item.CooldownTimeLeft, item.Cooldown);
         if (price <= 0) return false;
-        if (!_player.TryDecrementGems(price, true, SkipCooldownChest, "NA", item.itemId ?? "NA", true, "NA")) return false;
+        if (!_player.TryDecrementGems(price, true, SkipCooldownChest, "NA", item.ItemId ?? "NA", true, "NA")) return false;
         cell.ResetCooldown();
         Rebuild?.Invoke(cell);
         return true;
@@ -235,7 +235,7 @@ public sealed partial class InfoPanelActions
     private bool ChestStartOpening(IInfoPanelCell cell)
     {
         var item = cell.Item;
-        if (item.IsOnCooldown || item.isOpened || _state.IsChestAlreadyOpening()) return false;
+        if (item.IsOnCooldown || item.IsOpened || _state.IsChestAlreadyOpening()) return false;
         cell.InitOpeningChest();
         Later(0f, () => Rebuild?.Invoke(cell));
         return true;
@@ -244,9 +244,9 @@ public sealed partial class InfoPanelActions
     private bool BubbleGems(IInfoPanelCell cell, Catalog entry)
     {
         var item = cell.Item;
-        int price = entry.CustomData.bubbleBreakWithGemPrice;
-        if (!item.isBubble || price <= 0 || !entry.CustomData.bubbleBreakWithGem) return false;
-        if (!_player.TryDecrementGems(price, true, BubbleBurst, "NA", item.itemId ?? "NA", true, "NA")) return false;
+        int price = entry.CustomData.BubbleBreakWithGemPrice;
+        if (!item.IsBubble || price <= 0 || !entry.CustomData.BubbleBreakWithGem) return false;
+        if (!_player.TryDecrementGems(price, true, BubbleBurst, "NA", item.ItemId ?? "NA", true, "NA")) return false;
         BreakBubble(cell);
         Rebuild?.Invoke(cell);
         return true;
@@ -268,6 +268,6 @@ public sealed partial class InfoPanelActions
     private Sprite LoadOrPlain(string? name) => LoadSprite?.Invoke(name) ?? PlainCoin;
 
     private static bool IsFirstSource(CellBehaviour item) =>
-        string.Equals(item.itemId, GlobalConstants.ItemsId.FIRST_SOURCE, StringComparison.Ordinal);
+        string.Equals(item.ItemId, GlobalConstants.ItemsId.FIRST_SOURCE, StringComparison.Ordinal);
 
 }

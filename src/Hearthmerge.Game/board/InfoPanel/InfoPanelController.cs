@@ -82,7 +82,7 @@ public sealed class InfoPanelController : GameController
 
     protected override void GameInitialized()
     {
-        if (_viewModel.Find(nameof(InfoPanelView)) is not InfoPanelView panel)
+        if (ViewModel.Find(nameof(InfoPanelView)) is not InfoPanelView panel)
         {
             _log.Error("InfoPanelController: no InfoPanelView is registered; the board page mounts one");
             return;
@@ -107,7 +107,7 @@ public sealed class InfoPanelController : GameController
         GlobalProperties.SelectedItemView.AddListener(OnSelectItemAnimation);
         GlobalProperties.IsOnGameBoard.AddListener(OnGameBoard);
         GlobalProperties.UpdateInfoPanel.AddListener(OnSelectItem);
-        _signal.Subscribe<ClickItemSignal>(OnClickItem);
+        Signal.Subscribe<ClickItemSignal>(OnClickItem);
 
         panel.IconButton.OnClick.RemoveAllListeners();
         panel.IconButton.OnClick.AddListener(() => InfoPopup?.Show());
@@ -132,7 +132,7 @@ public sealed class InfoPanelController : GameController
         GlobalProperties.SelectedItemView.RemoveListener(OnSelectItemAnimation);
         GlobalProperties.IsOnGameBoard.RemoveListener(OnGameBoard);
         GlobalProperties.UpdateInfoPanel.RemoveListener(OnSelectItem);
-        _signal.Unsubscribe<ClickItemSignal>(OnClickItem);
+        Signal.Unsubscribe<ClickItemSignal>(OnClickItem);
         Actions.CancelPendingAds();
         _lifetime.End();
         _cell = null;
@@ -223,11 +223,11 @@ public sealed class InfoPanelController : GameController
 
     private static bool IsSelected(IInfoPanelCell cell) => ReferenceEquals(GlobalProperties.SelectedItemView.Value, cell.Node);
 
-    private InfoPopupView? InfoPopup => _popupViewModel.Find(nameof(InfoPopupView)) as InfoPopupView;
+    private InfoPopupView? InfoPopup => PopupViewModel.Find(nameof(InfoPopupView)) as InfoPopupView;
 
     private void ShowMysteryChestPopup(IInfoPanelCell cell)
     {
-        if (_popupViewModel.Find(nameof(MysteryChestPopupView)) is MysteryChestPopupView popup)
+        if (PopupViewModel.Find(nameof(MysteryChestPopupView)) is MysteryChestPopupView popup)
             popup.Show(new MysteryChestPopupSetting(cell));
         else
             _log.Error("InfoPanelController: no MysteryChestPopupView is registered");

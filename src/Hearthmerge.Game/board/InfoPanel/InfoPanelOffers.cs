@@ -41,19 +41,19 @@ public sealed class InfoPanelOffers
     public PanelContent Build(CellBehaviour item)
     {
         ArgumentNullException.ThrowIfNull(item);
-        var entry = _catalog.GetItemById(item.itemId);
+        var entry = _catalog.GetItemById(item.ItemId);
         var offers = new List<PanelOffer>();
         string description = entry?.Description ?? "";
-        if (item.isBox)
+        if (item.IsBox)
             return new PanelContent(GlobalConstants.InfoPanelText.UNKNOWN, "", description, true, offers, false);
 
         string name = entry?.DisplayName ?? "";
         string level = string.Format(CultureInfo.InvariantCulture, "{0} {1}", GlobalConstants.InfoPanelText.LEVEL,
-            entry?.CustomData.level ?? item.level);
+            entry?.CustomData.Level ?? item.Level);
         if (entry == null) return new PanelContent(name, level, description, false, offers, false);
 
         bool ticks = false;
-        if (item.isDisabled)
+        if (item.IsDisabled)
         {
             UnlockOffer(entry, offers);
         }
@@ -61,7 +61,7 @@ public sealed class InfoPanelOffers
         {
             switch (item.ClassName)
             {
-                case nameof(Item) when item.isBubble:
+                case nameof(Item) when item.IsBubble:
                     description = GlobalConstants.InfoPanelText.BUBBLE_INFO_CLOUD;
                     ticks = BubbleOffers(item, entry, offers);
                     break;
@@ -88,25 +88,25 @@ public sealed class InfoPanelOffers
     }
 
     public static bool IsAttackShovel(Catalog entry) =>
-        string.Equals(entry.CustomData.category, ShovelsCategory, StringComparison.Ordinal) && entry.CustomData.level >= AttackMinLevel;
+        string.Equals(entry.CustomData.Category, ShovelsCategory, StringComparison.Ordinal) && entry.CustomData.Level >= AttackMinLevel;
 
     private static void UnlockOffer(Catalog entry, List<PanelOffer> offers)
     {
-        int price = entry.CustomData.unlockGemPrice;
+        int price = entry.CustomData.UnlockGemPrice;
         if (price > 0)
             offers.Add(new PanelOffer(InfoPanelButtonKind.Gem, PanelAction.Unlock, Text(price), GlobalConstants.InfoPanelText.UNLOCK, Price: price));
     }
 
     private void SellDuplicateOffers(Catalog entry, List<PanelOffer> offers)
     {
-        int duplicate = entry.CustomData.duplicateGemPrice;
+        int duplicate = entry.CustomData.DuplicateGemPrice;
         if (duplicate > 0)
         {
-            bool room = _state.boardState.TryGetEmptyCell(out _);
+            bool room = _state.BoardState.TryGetEmptyCell(out _);
             offers.Add(new PanelOffer(InfoPanelButtonKind.Gem, PanelAction.Duplicate, Text(duplicate),
                 GlobalConstants.InfoPanelText.DUPLICATE, room, duplicate));
         }
-        int sell = entry.CustomData.sellStarPrice;
+        int sell = entry.CustomData.SellStarPrice;
         if (sell > 0)
             offers.Add(new PanelOffer(InfoPanelButtonKind.Star, PanelAction.Sell, Text(sell), GlobalConstants.InfoPanelText.SELL, Price: sell));
     }
@@ -116,26 +116,26 @@ public sealed class InfoPanelOffers
         if (!item.IsOnCooldown) return false;
         int left = item.CooldownTimeLeft;
         var data = entry.CustomData;
-        if (_player.playerInfo.sourceFreeCooldownLeft >= 1)
+        if (_player.PlayerInfo.SourceFreeCooldownLeft >= 1)
         {
             offers.Add(new PanelOffer(InfoPanelButtonKind.Free, PanelAction.SourceFree, "", ""));
             return true;
         }
-        if (data.sourceSpeedUpGemPrice <= 0)
+        if (data.SourceSpeedUpGemPrice <= 0)
         {
-            if (data.sourceSpeedUpAd) offers.Add(AdOnly(PanelAction.SourceAd, GlobalConstants.InfoPanelText.SPEED_UP));
+            if (data.SourceSpeedUpAd) offers.Add(AdOnly(PanelAction.SourceAd, GlobalConstants.InfoPanelText.SPEED_UP));
             return true;
         }
 
-        bool adRule = string.Equals(item.itemId, GlobalConstants.ItemsId.FIRST_SOURCE, StringComparison.Ordinal) && FirstSourceAdRule();
+        bool adRule = string.Equals(item.ItemId, GlobalConstants.ItemsId.FIRST_SOURCE, StringComparison.Ordinal) && FirstSourceAdRule();
         if (!adRule)
         {
             int price = SpeedUpPrices.Generator(entry, left);
             offers.Add(new PanelOffer(InfoPanelButtonKind.Gem, PanelAction.SourceGems, Text(price), GlobalConstants.InfoPanelText.SPEED_UP, Price: price));
         }
-        if (data.sourceSpeedUpAd)
+        if (data.SourceSpeedUpAd)
             offers.Add(adRule ? AdOnly(PanelAction.SourceAd, GlobalConstants.InfoPanelText.SPEED_UP) : AdBeside(PanelAction.SourceAd));
-        else if (!adRule && data.timeLeftToAd >= 1 && left < data.timeLeftToAd)
+        else if (!adRule && data.TimeLeftToAd >= 1 && left < data.TimeLeftToAd)
             offers.Add(AdBeside(PanelAction.SourceAd));
         return true;
     }
@@ -145,23 +145,23 @@ public sealed class InfoPanelOffers
         var data = entry.CustomData;
         if (!item.IsOnCooldown)
         {
-            if (item.isOpened || _state.IsChestAlreadyOpening()) return false;
-            offers.Add(new PanelOffer(InfoPanelButtonKind.Open, PanelAction.ChestStartOpening, "", TimeHelper.ToSingleTextFormat(item.cooldown)));
+            if (item.IsOpened || _state.IsChestAlreadyOpening()) return false;
+            offers.Add(new PanelOffer(InfoPanelButtonKind.Open, PanelAction.ChestStartOpening, "", TimeHelper.ToSingleTextFormat(item.Cooldown)));
             return false;
         }
-        if (!_player.playerInfo.isUsedChestFreeCooldown)
+        if (!_player.PlayerInfo.IsUsedChestFreeCooldown)
         {
             offers.Add(new PanelOffer(InfoPanelButtonKind.Free, PanelAction.ChestFree, "", ""));
             return true;
         }
         int left = item.CooldownTimeLeft;
         string time = TimeHelper.ToSingleTextFormat(left);
-        bool paid = data.sourceSpeedUpGemPrice > 0;
-        if (data.sourceSpeedUpAd && !paid) offers.Add(AdOnly(PanelAction.ChestAd, time));
-        if (data.sourceSpeedUpAd && paid) offers.Add(AdBeside(PanelAction.ChestAd));
+        bool paid = data.SourceSpeedUpGemPrice > 0;
+        if (data.SourceSpeedUpAd && !paid) offers.Add(AdOnly(PanelAction.ChestAd, time));
+        if (data.SourceSpeedUpAd && paid) offers.Add(AdBeside(PanelAction.ChestAd));
         if (paid)
         {
-            int price = SpeedUpPrices.Chest(data.sourceSpeedUpGemPrice, left, item.cooldown);
+            int price = SpeedUpPrices.Chest(data.SourceSpeedUpGemPrice, left, item.Cooldown);
             offers.Add(new PanelOffer(InfoPanelButtonKind.Gem, PanelAction.ChestGems, Text(price), time, Price: price));
         }
         return true;
@@ -171,14 +171,14 @@ public sealed class InfoPanelOffers
     {
         var data = entry.CustomData;
         string time = string.Format(CultureInfo.InvariantCulture, "{0}s", Math.Max(0, item.BubbleTimeLeft));
-        if (data.bubbleBreakWithGemPrice > 0 && data.bubbleBreakWithGem)
+        if (data.BubbleBreakWithGemPrice > 0 && data.BubbleBreakWithGem)
         {
-            offers.Add(new PanelOffer(InfoPanelButtonKind.Gem, PanelAction.BubbleGems, Text(data.bubbleBreakWithGemPrice), time,
-                Price: data.bubbleBreakWithGemPrice));
-            if (data.bubbleBreakWithAd) offers.Add(AdBeside(PanelAction.BubbleAd));
+            offers.Add(new PanelOffer(InfoPanelButtonKind.Gem, PanelAction.BubbleGems, Text(data.BubbleBreakWithGemPrice), time,
+                Price: data.BubbleBreakWithGemPrice));
+            if (data.BubbleBreakWithAd) offers.Add(AdBeside(PanelAction.BubbleAd));
             return true;
         }
-        if (data.bubbleBreakWithAd) offers.Add(AdOnly(PanelAction.BubbleAd, time));
+        if (data.BubbleBreakWithAd) offers.Add(AdOnly(PanelAction.BubbleAd, time));
         // Even with nothing to offer, the panel follows the bubble until it bursts into an ordinary item.
         return true;
     }

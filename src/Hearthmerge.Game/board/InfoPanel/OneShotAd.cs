@@ -25,7 +25,7 @@ public sealed class OneShotAd
         ArgumentNullException.ThrowIfNull(ads);
         ArgumentNullException.ThrowIfNull(onOutcome);
         var request = new OneShotAd(ads, onOutcome) { IsPending = true };
-        ads.onAdsChangedState.AddListener(request.OnState);
+        ads.OnAdsChangedState.AddListener(request.OnState);
         ads.ShowRewardedVideo(placement);
         return request;
     }
@@ -35,7 +35,7 @@ public sealed class OneShotAd
     {
         if (!IsPending) return;
         IsPending = false;
-        _ads.onAdsChangedState.RemoveListener(OnState);
+        _ads.OnAdsChangedState.RemoveListener(OnState);
     }
 
     private void OnState(RewardedVideoAdsState state)

@@ -8,7 +8,7 @@ public static class SpeedUpPrices
     public static int Generator(Catalog entry, int timeLeft)
     {
         ArgumentNullException.ThrowIfNull(entry);
-        if (timeLeft <= 0 || entry.CustomData.sourceSpeedUpGemPrice <= 0) return 0;
+        if (timeLeft <= 0 || entry.CustomData.SourceSpeedUpGemPrice <= 0) return 0;
         return Math.Max(1, entry.GetSourceCooldownPrice(timeLeft));
     }
 

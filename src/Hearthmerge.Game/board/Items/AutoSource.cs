@@ -15,8 +15,8 @@ public sealed class AutoSource : CellBehaviour
         base.Initialize(id, view, entry, dropTables, isBox, isDisabled);
         if (entry != null)
         {
-            CalcTaps = () => entry.CustomData.taps.GetAmount();
-            CalcCooldown = () => entry.CustomData.cooldown.GetAmount();
+            CalcTaps = () => entry.CustomData.Taps.GetAmount();
+            CalcCooldown = () => entry.CustomData.Cooldown.GetAmount();
         }
         GeneratorRules.FillCycle(this);
         BuildDropTable(entry, dropTables);
@@ -33,7 +33,7 @@ public sealed class AutoSource : CellBehaviour
     {
         ArgumentNullException.ThrowIfNull(view);
         ArgumentNullException.ThrowIfNull(board);
-        if (Now < cooldownEndAt || isBusy) return;
+        if (Now < CooldownEndAt || IsBusy) return;
         if (!board.TryGetNearbyEmptyCell(view, out var cells) || cells.Count == 0) return;
         board.StartRoutine(Production(view, board, cells));
     }
@@ -49,7 +49,7 @@ public sealed class AutoSource : CellBehaviour
             if (!ReferenceEquals(view.Item, this) || !board.Holds(this)) break;
             if (!board.Holds(cell) || !cell.IsClassName(EmptySlot.ClassNameOf)) continue;
             // Busy is asked before the tap is spent, so a tap never goes without a product.
-            if (isBusy) continue;
+            if (IsBusy) continue;
             if (!ProduceItem(view, out string? product) || product == null) continue;
             board.AddUnlockedElement(product);
             view.PlayTipsAnimation();

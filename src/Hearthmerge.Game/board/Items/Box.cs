@@ -9,8 +9,8 @@ public sealed class Box : CellBehaviour
     public override void Initialize(int id, ICellView view, Catalog? entry, IReadOnlyList<DropTable>? dropTables, bool isBox, bool isDisabled)
     {
         base.Initialize(id, view, entry, dropTables, isBox, isDisabled);
-        if (tapsLeft <= 0 && entry != null) tapsLeft = entry.CustomData.taps.baseAmount;
-        cooldown = 0;
+        if (TapsLeft <= 0 && entry != null) TapsLeft = entry.CustomData.Taps.BaseAmount;
+        Cooldown = 0;
         BuildDropTable(entry, dropTables);
         view.UpdateViewState();
     }

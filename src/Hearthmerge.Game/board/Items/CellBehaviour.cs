@@ -17,44 +17,44 @@ public abstract class CellBehaviour : ItemBehaviour
     public const string EmptyItemId = "empty";
     public const string OpenedSpritePrefix = "Opened";
 
-    [JsonIgnore] public int bubbleTime;
-    [JsonIgnore] public List<List<string>> dropTable = new();
+    [JsonIgnore] public int BubbleTime;
+    [JsonIgnore] public List<List<string>> DropTable = new();
     [JsonIgnore] public Func<int>? CalcTaps;
     [JsonIgnore] public Func<int>? CalcCooldown;
-    [JsonIgnore] public bool isBusy;
+    [JsonIgnore] public bool IsBusy;
     /// <summary>Sprite names of a chest's closed and opened pictures.</summary>
-    [JsonIgnore] public string? iconStateLocked;
-    [JsonIgnore] public string? iconStateOpened;
-    [JsonIgnore] public bool isPlayingFloatingTextAnimation;
-    [JsonIgnore] public Catalog? itemInCatalog;
+    [JsonIgnore] public string? IconStateLocked;
+    [JsonIgnore] public string? IconStateOpened;
+    [JsonIgnore] public bool IsPlayingFloatingTextAnimation;
+    [JsonIgnore] public Catalog? ItemInCatalog;
 
-    [JsonIgnore] public bool IsOnCooldown => Now < cooldownEndAt;
-    [JsonIgnore] public int CooldownTimeLeft => cooldownEndAt - Now;
-    [JsonIgnore] public bool IsBubble => isBubble && Now < bubbleEndAt;
-    [JsonIgnore] public int BubbleTimeLeft => bubbleEndAt - Now;
+    [JsonIgnore] public bool IsOnCooldown => Now < CooldownEndAt;
+    [JsonIgnore] public int CooldownTimeLeft => CooldownEndAt - Now;
+    [JsonIgnore] public bool IsBubbleActive => IsBubble && Now < BubbleEndAt;
+    [JsonIgnore] public int BubbleTimeLeft => BubbleEndAt - Now;
 
     protected static int Now => TimeHelper.CurrentTimeInSec();
 
     public virtual void Initialize(int id, ICellView view, Catalog? entry, IReadOnlyList<DropTable>? dropTables, bool isBox, bool isDisabled)
     {
         ArgumentNullException.ThrowIfNull(view);
-        itemInCatalog = entry;
+        ItemInCatalog = entry;
         Bind(id, view);
         if (entry != null)
         {
-            itemId = entry.ItemId;
-            level = entry.CustomData.level;
-            category = entry.CustomData.category;
+            ItemId = entry.ItemId;
+            Level = entry.CustomData.Level;
+            Category = entry.CustomData.Category;
         }
-        this.isDisabled = isDisabled;
-        this.isBox = isBox;
-        view.Show(new CellLook(IconSprite(entry), CellIconKind.Named, !isBox, isBox, isDisabled && !isBox, isBubble));
+        this.IsDisabled = isDisabled;
+        this.IsBox = isBox;
+        view.Show(new CellLook(IconSprite(entry), CellIconKind.Named, !isBox, isBox, isDisabled && !isBox, IsBubble));
     }
 
-    public virtual bool CanDrag() => !isBox && !isDisabled;
-    public virtual bool CanDrop() => !isBox;
-    public virtual bool CanSwap() => !isBox && !isDisabled;
-    public virtual bool CanMerge() => !isBox && !IsBubble;
+    public virtual bool CanDrag() => !IsBox && !IsDisabled;
+    public virtual bool CanDrop() => !IsBox;
+    public virtual bool CanSwap() => !IsBox && !IsDisabled;
+    public virtual bool CanMerge() => !IsBox && !IsBubbleActive;
     public virtual bool CanSelect() => true;
     public virtual bool CanProduce() => false;
     public virtual bool CanCollect() => false;
@@ -82,61 +82,61 @@ public abstract class CellBehaviour : ItemBehaviour
     public void LoadCloudData(ItemBehaviour saved)
     {
         ArgumentNullException.ThrowIfNull(saved);
-        itemId = saved.itemId;
-        constantDropTable = saved.constantDropTable ?? new List<string>();
-        cellIndex = saved.cellIndex;
-        tapsLeft = saved.tapsLeft;
-        cooldownEndAt = saved.cooldownEndAt;
-        cooldown = saved.cooldown;
-        isBubble = saved.isBubble;
-        isOpened = saved.isOpened;
-        bubbleEndAt = saved.bubbleEndAt;
-        bubbleTime = saved is CellBehaviour live ? live.bubbleTime : 0;
-        if (saved.mysteryChestRewardItemsId is { Count: > 0 } rewards) mysteryChestRewardItemsId = rewards;
+        ItemId = saved.ItemId;
+        ConstantDropTable = saved.ConstantDropTable ?? new List<string>();
+        CellIndex = saved.CellIndex;
+        TapsLeft = saved.TapsLeft;
+        CooldownEndAt = saved.CooldownEndAt;
+        Cooldown = saved.Cooldown;
+        IsBubble = saved.IsBubble;
+        IsOpened = saved.IsOpened;
+        BubbleEndAt = saved.BubbleEndAt;
+        BubbleTime = saved is CellBehaviour live ? live.BubbleTime : 0;
+        if (saved.MysteryChestRewardItemsId is { Count: > 0 } rewards) MysteryChestRewardItemsId = rewards;
     }
 
     /// <summary>Everything that travels with an item between board and storage; the lists are shared, not cloned.</summary>
     public void CopyData(CellBehaviour other, ILog? log = null)
     {
         ArgumentNullException.ThrowIfNull(other);
-        id = other.id;
-        itemId = other.itemId;
-        cellIndex = other.cellIndex;
-        isBox = other.isBox;
-        isDisabled = other.isDisabled;
-        tapsLeft = other.tapsLeft;
-        cooldownEndAt = other.cooldownEndAt;
-        cooldown = other.cooldown;
-        isBubble = other.isBubble;
-        isOpened = other.isOpened;
-        bubbleEndAt = other.bubbleEndAt;
-        bubbleTime = other.bubbleTime;
-        level = other.level;
-        category = other.category;
+        Id = other.Id;
+        ItemId = other.ItemId;
+        CellIndex = other.CellIndex;
+        IsBox = other.IsBox;
+        IsDisabled = other.IsDisabled;
+        TapsLeft = other.TapsLeft;
+        CooldownEndAt = other.CooldownEndAt;
+        Cooldown = other.Cooldown;
+        IsBubble = other.IsBubble;
+        IsOpened = other.IsOpened;
+        BubbleEndAt = other.BubbleEndAt;
+        BubbleTime = other.BubbleTime;
+        Level = other.Level;
+        Category = other.Category;
         CalcTaps = other.CalcTaps;
         CalcCooldown = other.CalcCooldown;
-        itemInCatalog = other.itemInCatalog;
-        iconStateLocked = other.iconStateLocked;
-        iconStateOpened = other.iconStateOpened;
-        constantDropTable = other.constantDropTable;
-        mysteryChestRewardItemsId = other.mysteryChestRewardItemsId;
-        dropTable = other.dropTable;
+        ItemInCatalog = other.ItemInCatalog;
+        IconStateLocked = other.IconStateLocked;
+        IconStateOpened = other.IconStateOpened;
+        ConstantDropTable = other.ConstantDropTable;
+        MysteryChestRewardItemsId = other.MysteryChestRewardItemsId;
+        DropTable = other.DropTable;
         log?.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "CopyData: item.cooldownEndAt:{0}  cooldown:{1}", cooldownEndAt, cooldown));
+            "CopyData: item.cooldownEndAt:{0}  cooldown:{1}", CooldownEndAt, Cooldown));
     }
 
     public void LoadChestIcons(Catalog entry)
     {
         ArgumentNullException.ThrowIfNull(entry);
-        iconStateLocked = entry.CustomData.spriteName;
-        iconStateOpened = OpenedSpritePrefix + entry.CustomData.spriteName;
+        IconStateLocked = entry.CustomData.SpriteName;
+        IconStateOpened = OpenedSpritePrefix + entry.CustomData.SpriteName;
     }
 
     public void ResetCooldown()
     {
-        cooldownEndAt = 0;
-        tapsLeft = CalcTaps?.Invoke() ?? 0;
-        cooldown = CalcCooldown?.Invoke() ?? 0;
+        CooldownEndAt = 0;
+        TapsLeft = CalcTaps?.Invoke() ?? 0;
+        Cooldown = CalcCooldown?.Invoke() ?? 0;
     }
 
     /// <summary>
@@ -145,29 +145,29 @@ public abstract class CellBehaviour : ItemBehaviour
     /// </summary>
     public void BuildDropTable(Catalog? entry, IReadOnlyList<DropTable>? dropTables)
     {
-        var linked = entry?.CustomData.linked_tables;
+        var linked = entry?.CustomData.LinkedTables;
         if (linked == null || linked.Count == 0) return;
         var tables = dropTables ?? Array.Empty<DropTable>();
 
-        if (entry!.CustomData.isConstantItemSpawn)
+        if (entry!.CustomData.IsConstantItemSpawn)
         {
-            if (constantDropTable.Count > 0) return;
+            if (ConstantDropTable.Count > 0) return;
             var existing = linked.Select(idOf => Find(tables, idOf)).OfType<DropTable>().ToList();
             if (existing.Count == 0) return;
-            constantDropTable = Expand(existing.Random());
-            constantDropTable.Shuffle();
-            tapsLeft = constantDropTable.Count;
+            ConstantDropTable = Expand(existing.Random());
+            ConstantDropTable.Shuffle();
+            TapsLeft = ConstantDropTable.Count;
             return;
         }
 
-        dropTable = new List<List<string>>();
+        DropTable = new List<List<string>>();
         foreach (string tableId in linked)
         {
             var table = Find(tables, tableId);
             if (table == null) continue;
             var bag = Expand(table);
             bag.Shuffle();
-            dropTable.Add(bag);
+            DropTable.Add(bag);
         }
     }
 
@@ -175,22 +175,22 @@ public abstract class CellBehaviour : ItemBehaviour
     internal bool TryDrawFromBags(out string? product)
     {
         product = null;
-        if (dropTable.Count == 0) return false;
-        var bag = dropTable.Random();
+        if (DropTable.Count == 0) return false;
+        var bag = DropTable.Random();
         if (bag.Count == 0) return false;
         product = bag.Random();
         return true;
     }
 
     /// <summary>The sprite the icon shows after the base initialisation.</summary>
-    protected virtual string? IconSprite(Catalog? entry) => entry?.CustomData.spriteName;
+    protected virtual string? IconSprite(Catalog? entry) => entry?.CustomData.SpriteName;
 
     protected void Bind(int id, ICellView view)
     {
         view.Item = this;
         view.Id = id;
-        this.id = id;
-        cellIndex = view.SlotIndex;
+        this.Id = id;
+        CellIndex = view.SlotIndex;
     }
 
     private static DropTable? Find(IReadOnlyList<DropTable> tables, string? tableId)

@@ -15,11 +15,11 @@ public sealed class Chest : CellBehaviour
         base.Initialize(id, view, entry, dropTables, isBox, isDisabled);
         if (entry != null)
         {
-            if (tapsLeft <= 0) tapsLeft = entry.CustomData.taps.baseAmount;
-            if (cooldown <= 0)
+            if (TapsLeft <= 0) TapsLeft = entry.CustomData.Taps.BaseAmount;
+            if (Cooldown <= 0)
             {
-                cooldown = entry.CustomData.cooldown.baseAmount;
-                if (cooldown <= 0) isOpened = true;
+                Cooldown = entry.CustomData.Cooldown.BaseAmount;
+                if (Cooldown <= 0) IsOpened = true;
             }
         }
         BuildDropTable(entry, dropTables);
@@ -29,22 +29,22 @@ public sealed class Chest : CellBehaviour
         view.UpdateViewState();
     }
 
-    public override bool CanMerge() => !isOpened && Now >= cooldownEndAt;
+    public override bool CanMerge() => !IsOpened && Now >= CooldownEndAt;
 
     public override bool CanProduce() => true;
 
     public override ItemState GetState()
     {
         if (IsOnCooldown) return ItemState.ChestOpening;
-        return isOpened ? ItemState.ChestOpened : ItemState.ChestClosed;
+        return IsOpened ? ItemState.ChestOpened : ItemState.ChestClosed;
     }
 
     public override bool ProduceItem(ICellView view, out string? product)
     {
         product = null;
-        if (!isOpened) return false;
+        if (!IsOpened) return false;
         return GeneratorRules.TakeProduct(this, out product);
     }
 
-    protected override string? IconSprite(Catalog? entry) => isOpened ? iconStateOpened : iconStateLocked;
+    protected override string? IconSprite(Catalog? entry) => IsOpened ? IconStateOpened : IconStateLocked;
 }

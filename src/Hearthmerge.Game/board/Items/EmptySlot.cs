@@ -10,14 +10,14 @@ public sealed class EmptySlot : CellBehaviour
 
     public EmptySlot()
     {
-        itemId = EmptyItemId;
+        ItemId = EmptyItemId;
     }
 
     public override void Initialize(int id, ICellView view, Catalog? entry, IReadOnlyList<DropTable>? dropTables, bool isBox, bool isDisabled)
     {
         ArgumentNullException.ThrowIfNull(view);
         Bind(id, view);
-        itemId = EmptyItemId;
+        ItemId = EmptyItemId;
         var icon = view.Context.IsEnableDebugItems ? CellIconKind.Unknown : CellIconKind.Empty;
         view.Show(new CellLook(null, icon, true, false, false, false));
         view.UpdateViewState();

@@ -8,22 +8,22 @@ internal static class GeneratorRules
 {
     public static void FillCycle(CellBehaviour generator)
     {
-        if (generator.tapsLeft <= 0) generator.tapsLeft = generator.CalcTaps?.Invoke() ?? 0;
-        if (generator.cooldown <= 0) generator.cooldown = generator.CalcCooldown?.Invoke() ?? 0;
+        if (generator.TapsLeft <= 0) generator.TapsLeft = generator.CalcTaps?.Invoke() ?? 0;
+        if (generator.Cooldown <= 0) generator.Cooldown = generator.CalcCooldown?.Invoke() ?? 0;
     }
 
     public static bool Produce(CellBehaviour generator, ICellView view, out string? product)
     {
         if (!generator.TryDrawFromBags(out product)) return false;
-        if (generator.tapsLeft <= 0)
+        if (generator.TapsLeft <= 0)
         {
-            generator.tapsLeft = 0;
+            generator.TapsLeft = 0;
             return false;
         }
-        generator.tapsLeft--;
-        if (generator.tapsLeft == 0)
+        generator.TapsLeft--;
+        if (generator.TapsLeft == 0)
         {
-            generator.cooldownEndAt = TimeHelper.CurrentTimeInSec() + generator.cooldown;
+            generator.CooldownEndAt = TimeHelper.CurrentTimeInSec() + generator.Cooldown;
             view.StartTimer();
         }
         GlobalProperties.RaiseGameBoardChanged();
@@ -37,20 +37,20 @@ internal static class GeneratorRules
     public static bool TakeProduct(CellBehaviour container, out string? product)
     {
         product = null;
-        if (container.tapsLeft <= 0)
+        if (container.TapsLeft <= 0)
         {
-            container.tapsLeft = 0;
+            container.TapsLeft = 0;
             return false;
         }
-        if (container.constantDropTable.Count > 0)
+        if (container.ConstantDropTable.Count > 0)
         {
-            product = container.constantDropTable.Pop();
+            product = container.ConstantDropTable.Pop();
         }
         else if (!container.TryDrawFromBags(out product))
         {
             return false;
         }
-        container.tapsLeft--;
+        container.TapsLeft--;
         GlobalProperties.RaiseGameBoardChanged();
         return true;
     }

@@ -11,11 +11,11 @@ public sealed class Item : CellBehaviour
     public override void Initialize(int id, ICellView view, Catalog? entry, IReadOnlyList<DropTable>? dropTables, bool isBox, bool isDisabled)
     {
         base.Initialize(id, view, entry, dropTables, isBox, isDisabled);
-        if (cooldown <= 0 && entry != null)
+        if (Cooldown <= 0 && entry != null)
         {
-            int timeToChange = entry.CustomData.itemTransformation.timeToChange;
-            cooldown = timeToChange;
-            if (timeToChange > 0 && cooldownEndAt <= 0) cooldownEndAt = Now + timeToChange;
+            int timeToChange = entry.CustomData.ItemTransformation.TimeToChange;
+            Cooldown = timeToChange;
+            if (timeToChange > 0 && CooldownEndAt <= 0) CooldownEndAt = Now + timeToChange;
         }
         view.StartTimer();
         view.UpdateViewState();

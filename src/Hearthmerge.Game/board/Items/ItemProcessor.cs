@@ -8,7 +8,7 @@ namespace Hearthmerge.Game.Board.Items;
 /// </summary>
 public static class ItemProcessor
 {
-    private static readonly IReadOnlyDictionary<string, Func<CellBehaviour>> _items = new Dictionary<string, Func<CellBehaviour>>(StringComparer.Ordinal)
+    private static readonly IReadOnlyDictionary<string, Func<CellBehaviour>> Items = new Dictionary<string, Func<CellBehaviour>>(StringComparer.Ordinal)
     {
         [nameof(Item)] = () => new Item(),
         [nameof(Source)] = () => new Source(),
@@ -22,13 +22,13 @@ public static class ItemProcessor
         [nameof(Placeholder)] = () => new Placeholder(),
     };
 
-    public static IEnumerable<string> RegisteredNames => _items.Keys;
+    public static IEnumerable<string> RegisteredNames => Items.Keys;
 
     /// <summary>A new object of the class registered under <paramref name="className"/>; null, with one error line, for any other name.</summary>
     public static CellBehaviour? GetInstance(string? className, ILog log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        if (className != null && _items.TryGetValue(className, out var create)) return create();
+        if (className != null && Items.TryGetValue(className, out var create)) return create();
         log.Error($"Item {className} not found");
         return null;
     }

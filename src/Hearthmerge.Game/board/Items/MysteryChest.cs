@@ -10,7 +10,7 @@ public sealed class MysteryChest : CellBehaviour
     public override void Initialize(int id, ICellView view, Catalog? entry, IReadOnlyList<DropTable>? dropTables, bool isBox, bool isDisabled)
     {
         base.Initialize(id, view, entry, dropTables, isBox, isDisabled);
-        if (mysteryChestRewardItemsId.Count > 0 || entry == null) return;
+        if (MysteryChestRewardItemsId.Count > 0 || entry == null) return;
         ChooseRewards(entry, view.Context);
     }
 
@@ -20,12 +20,12 @@ public sealed class MysteryChest : CellBehaviour
 
     private void ChooseRewards(Catalog entry, ItemContext context)
     {
-        var candidates = entry.CustomData.mysteryChestItemTable.Clone();
+        var candidates = entry.CustomData.MysteryChestItemTable.Clone();
         candidates.Shuffle();
         var seen = new HashSet<string>(context.UnlockedElements, StringComparer.Ordinal);
-        var chosen = candidates.FirstOrDefault(c => c.requiredItemsId.All(seen.Contains));
-        mysteryChestRewardItemsId = new List<string>();
-        if (chosen != null) mysteryChestRewardItemsId.AddRange(chosen.rewardItemsId);
-        context.Log.Info($"!!MC BuildMysteryChest > ready: {(mysteryChestRewardItemsId.Count > 0 ? "True" : "False")}");
+        var chosen = candidates.FirstOrDefault(c => c.RequiredItemsId.All(seen.Contains));
+        MysteryChestRewardItemsId = new List<string>();
+        if (chosen != null) MysteryChestRewardItemsId.AddRange(chosen.RewardItemsId);
+        context.Log.Info($"!!MC BuildMysteryChest > ready: {(MysteryChestRewardItemsId.Count > 0 ? "True" : "False")}");
     }
 }

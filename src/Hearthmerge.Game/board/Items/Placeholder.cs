@@ -12,7 +12,7 @@ public sealed class Placeholder : CellBehaviour
     {
         ArgumentNullException.ThrowIfNull(view);
         Bind(id, view);
-        if (entry != null) itemId = entry.ItemId;
+        if (entry != null) ItemId = entry.ItemId;
         view.Show(new CellLook(null, CellIconKind.Empty, true, false, false, false));
     }
 

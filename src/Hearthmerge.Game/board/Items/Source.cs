@@ -18,7 +18,7 @@ public sealed class Source : CellBehaviour
         if (entry != null)
         {
             var context = view.Context;
-            CalcTaps = () => entry.CustomData.taps.GetAmount();
+            CalcTaps = () => entry.CustomData.Taps.GetAmount();
             CalcCooldown = () => DrawCooldown(entry, context);
         }
         GeneratorRules.FillCycle(this);
@@ -45,11 +45,11 @@ public sealed class Source : CellBehaviour
 
     private int DrawCooldown(Catalog entry, ItemContext context)
     {
-        if (string.Equals(itemId, AdSpacedSourceId, StringComparison.Ordinal)
+        if (string.Equals(ItemId, AdSpacedSourceId, StringComparison.Ordinal)
             && context.RemoteBool(ItemContext.SourceCooldownLogicKey)
             && GlobalProperties.IsSourceNeedToShowAd
             && !GlobalProperties.IsAdWasWatched)
             return context.RemoteInt(ItemContext.ConstantSourceCooldownKey);
-        return entry.CustomData.cooldown.GetAmount();
+        return entry.CustomData.Cooldown.GetAmount();
     }
 }

@@ -21,7 +21,7 @@ public sealed record InfoPopupContent(string ItemId, string Category, IReadOnlyL
     {
         ArgumentNullException.ThrowIfNull(catalog);
         var entry = catalog.GetItemById(itemId);
-        string category = entry?.CustomData.category ?? "";
+        string category = entry?.CustomData.Category ?? "";
         var chain = BuildChain(catalog, unlocked, sales, now, itemId, category);
         IReadOnlyList<Catalog>? creates = null;
         Catalog? from = null;
@@ -46,7 +46,7 @@ public sealed record InfoPopupContent(string ItemId, string Category, IReadOnlyL
     {
         ArgumentNullException.ThrowIfNull(catalog);
         var entry = catalog.GetItemById(itemId);
-        string category = entry?.CustomData.category ?? "";
+        string category = entry?.CustomData.Category ?? "";
         if (entry?.ItemClass == "Source") return new InfoPopupContent(itemId, category, null, ListCreates(catalog, entry), null);
         return new InfoPopupContent(itemId, category, BuildChain(catalog, unlocked, sales, now, itemId, category), null,
             FindCreatedFrom(catalog, category));
@@ -58,7 +58,7 @@ public sealed record InfoPopupContent(string ItemId, string Category, IReadOnlyL
         var tiles = new List<ChainTile>();
         var seen = new HashSet<string>(unlocked, StringComparer.Ordinal);
         var entries = catalog.GetItemsByCategory(category);
-        bool salesOn = sales.items.Count > MinSaleSlots;
+        bool salesOn = sales.Items.Count > MinSaleSlots;
         for (int i = 0; i < entries.Count; i++)
         {
             var entry = entries[i];
@@ -73,18 +73,18 @@ public sealed record InfoPopupContent(string ItemId, string Category, IReadOnlyL
 
     private static SaleMarker? Sale(Catalog entry, FlashSalesState sales, int now)
     {
-        var slot = sales.items.Find(s => string.Equals(s.itemId, entry.ItemId, StringComparison.Ordinal) && !s.isSoldOut);
+        var slot = sales.Items.Find(s => string.Equals(s.ItemId, entry.ItemId, StringComparison.Ordinal) && !s.IsSoldOut);
         if (slot == null) return null;
         int left = Math.Max(0, sales.SalesTimeLeft(now));
         float fill = Math.Clamp((GlobalConstants.FLASH_SALES_DURATION - left) / (float)GlobalConstants.FLASH_SALES_DURATION, 0f, 1f);
-        return new SaleMarker(slot, slot.getWithAd, Math.Max(0, entry.CustomData.bubbleBreakWithGemPrice), fill, left);
+        return new SaleMarker(slot, slot.GetWithAd, Math.Max(0, entry.CustomData.BubbleBreakWithGemPrice), fill, left);
     }
 
     /// <summary>Every linked table's items in turn; an item in two tables shows twice.</summary>
     private static List<Catalog> ListCreates(ItemsCatalog catalog, Catalog entry)
     {
         var list = new List<Catalog>();
-        foreach (string table in entry.CustomData.linked_tables) list.AddRange(catalog.GetItemsByDropTableID(table));
+        foreach (string table in entry.CustomData.LinkedTables) list.AddRange(catalog.GetItemsByDropTableID(table));
         return list;
     }
 

@@ -122,9 +122,9 @@ public sealed class InfoPopupView : PopupViewBase
     /// <summary>The popup for the selected board cell; nothing for no selection or a box.</summary>
     public override void Show()
     {
-        if (GlobalProperties.SelectedItemView.Value is not ItemView view || view.Item.isBox) return;
-        if (string.IsNullOrEmpty(view.Item.itemId)) return;
-        Show(view.Item.itemId!, null);
+        if (GlobalProperties.SelectedItemView.Value is not ItemView view || view.Item.IsBox) return;
+        if (string.IsNullOrEmpty(view.Item.ItemId)) return;
+        Show(view.Item.ItemId!, null);
     }
 
     /// <summary>The popup for an item id with a caption of the caller's (tasks, bubbles); the category when none.</summary>
@@ -132,7 +132,7 @@ public sealed class InfoPopupView : PopupViewBase
     {
         if (string.IsNullOrEmpty(itemID) || _catalog.GetItemById(itemID) == null) return;
         _itemID = itemID;
-        Build(InfoPopupContent.ForItem(_catalog, _player.unlockedElementsList, _state.flashSalesState, TimeHelper.CurrentTimeInSec(),
+        Build(InfoPopupContent.ForItem(_catalog, _player.UnlockedElementsList, _state.FlashSalesState, TimeHelper.CurrentTimeInSec(),
             itemID, categoryText));
         Open();
     }
@@ -142,7 +142,7 @@ public sealed class InfoPopupView : PopupViewBase
     {
         if (string.IsNullOrEmpty(itemID)) return;
         _itemID = itemID;
-        Build(InfoPopupContent.ForShopItem(_catalog, _player.unlockedElementsList, _state.flashSalesState, TimeHelper.CurrentTimeInSec(), itemID));
+        Build(InfoPopupContent.ForShopItem(_catalog, _player.UnlockedElementsList, _state.FlashSalesState, TimeHelper.CurrentTimeInSec(), itemID));
         if (showPopup) Open();
     }
 
@@ -189,9 +189,9 @@ public sealed class InfoPopupView : PopupViewBase
         foreach (var entry in content.Creates ?? Array.Empty<Catalog>())
         {
             var tile = _creates.Add(new InfoPopupItem(art: _art));
-            tile.Icon.Sprite = _sprites?.Load(entry.CustomData.spriteName);
+            tile.Icon.Sprite = _sprites?.Load(entry.CustomData.SpriteName);
         }
-        if (content.CreatedFrom != null) _sourceItem.Sprite = _sprites?.Load(content.CreatedFrom.CustomData.spriteName);
+        if (content.CreatedFrom != null) _sourceItem.Sprite = _sprites?.Load(content.CreatedFrom.CustomData.SpriteName);
         Arrange(content.Chain?.Count ?? 0, content.Creates?.Count ?? 0);
     }
 
@@ -206,7 +206,7 @@ public sealed class InfoPopupView : PopupViewBase
             view.Icon.Scale = new Vector2(UnknownScale);
             return;
         }
-        view.Icon.Sprite = _sprites?.Load(tile.Entry.CustomData.spriteName);
+        view.Icon.Sprite = _sprites?.Load(tile.Entry.CustomData.SpriteName);
         if (tile.Sale is not { } sale) return;
         view.TimerFrame.SetActive(true);
         view.Timer.FillAmount = sale.FillStart;
@@ -231,7 +231,7 @@ public sealed class InfoPopupView : PopupViewBase
     /// <summary>Short of gems the popup makes way for the shop.</summary>
     private void Buy(InfoPopupItem view, SaleMarker sale, string itemId)
     {
-        if (sale.Slot.isSoldOut) return;
+        if (sale.Slot.IsSoldOut) return;
         if (!_player.TryDecrementGems(sale.GemPrice, true, FlashSaleReason, "NA", itemId, true, "NA"))
         {
             Hide();
@@ -244,23 +244,23 @@ public sealed class InfoPopupView : PopupViewBase
 
     private void TakeForAd(InfoPopupItem view, SaleMarker sale, string itemId)
     {
-        if (_ads == null || sale.Slot.isSoldOut) return;
+        if (_ads == null || sale.Slot.IsSoldOut) return;
         view.AdButton.SetActive(false);
         view.TimerFrame.SetActive(false);
         _pendingAds.RemoveAll(a => !a.IsPending);
         _pendingAds.Add(OneShotAd.Request(_ads, FlashSaleAdPlacement, state =>
         {
-            if (state == RewardedVideoAdsState.AdsWatchedSuccess && !sale.Slot.isSoldOut) SellSlot(view, sale, itemId);
+            if (state == RewardedVideoAdsState.AdsWatchedSuccess && !sale.Slot.IsSoldOut) SellSlot(view, sale, itemId);
             else if (ActiveInHierarchy) ShowCanvasesForTaskItems(_itemID, false);
         }));
     }
 
     private void SellSlot(InfoPopupItem view, SaleMarker sale, string itemId)
     {
-        sale.Slot.isSoldOut = true;
+        sale.Slot.IsSoldOut = true;
         Signal.Fire(new PayoutCommandSignal(itemId, FlashSaleReason));
         if (!view.IsDestroyed) Signal.Fire(new FloatTextImageAnimationSignal(view.Icon, "+1", view.Icon.CanvasCenter, null));
-        GlobalProperties.FlashSalesChanged.Value = _state.flashSalesState.items;
+        GlobalProperties.FlashSalesChanged.Value = _state.FlashSalesState.Items;
     }
 
     private Node Block(string name)

@@ -16,7 +16,7 @@ public sealed class MysteryChestPopupSetting : IPopUpSetting
     {
     }
 
-    public bool addToQueue { get; set; }
-    public int popupOrder { get; set; }
+    public bool AddToQueue { get; set; }
+    public int PopupOrder { get; set; }
     public IInfoPanelCell Cell { get; }
 }

@@ -152,7 +152,7 @@ public sealed class MysteryChestPopupView : PopupViewBase
         Signal.Fire(new FloatTextImageAnimationSignal(icon, "+1", icon.CanvasCenter, HideOnce));
         // Nobody may be playing the float; the popup must not stay up for good.
         Tree?.Host.Tweens.DelayedCall(HideFallbackSeconds, HideOnce, realTime: true).BindTo(Lifetime);
-        _cell.MakeEmpty(_state.boardState, true);
+        _cell.MakeEmpty(_state.BoardState, true);
         return true;
     }
 
@@ -161,7 +161,7 @@ public sealed class MysteryChestPopupView : PopupViewBase
         _taken = false;
         _cell = setting.Cell;
         _chest = setting.Cell.Item;
-        Choice = new MysteryChestChoice(_chest.mysteryChestRewardItemsId.ToList(), _catalog, _log);
+        Choice = new MysteryChestChoice(_chest.MysteryChestRewardItemsId.ToList(), _catalog, _log);
         for (int i = 0; i < _slots.Length; i++)
         {
             bool shown = i < Choice.Rewards.Count;
@@ -177,7 +177,7 @@ public sealed class MysteryChestPopupView : PopupViewBase
     {
         if (_sprites == null) return null;
         var entry = _catalog.GetItemById(itemId);
-        return entry == null ? _sprites.FallbackSprite : _sprites.Load(entry.CustomData.spriteName);
+        return entry == null ? _sprites.FallbackSprite : _sprites.Load(entry.CustomData.SpriteName);
     }
 
     private void ShowSelection()

@@ -43,10 +43,10 @@ public sealed class BoardEntrance
         foreach (var candidate in grid.Cells)
         {
             var item = candidate.Item;
-            if (!item.IsClassName(EmptySlot.ClassNameOf) || item.isBusy || candidate.IsOnDrag) continue;
+            if (!item.IsClassName(EmptySlot.ClassNameOf) || item.IsBusy || candidate.IsOnDrag) continue;
             // Only a cell whose entry really is on the board counts; a stale view must not take an item.
-            if (!board.TryGetValue(item.id, out var entry) || !ReferenceEquals(entry, item)) continue;
-            if (cell == null || item.cellIndex < cell.Item.cellIndex) cell = candidate;
+            if (!board.TryGetValue(item.Id, out var entry) || !ReferenceEquals(entry, item)) continue;
+            if (cell == null || item.CellIndex < cell.Item.CellIndex) cell = candidate;
         }
         return cell != null;
     }
@@ -56,7 +56,7 @@ public sealed class BoardEntrance
     {
         ArgumentNullException.ThrowIfNull(cell);
         var item = cell.Item;
-        item.isBusy = true;
+        item.IsBusy = true;
         if (_effects == null)
         {
             Land(cell, item);
@@ -72,7 +72,7 @@ public sealed class BoardEntrance
 
     private static void Land(IBoardCell cell, CellBehaviour item)
     {
-        item.isBusy = false;
+        item.IsBusy = false;
         // A merge or sale while it flew may have replaced the entry; the landing then belongs to no one.
         if (!ReferenceEquals(cell.Item, item)) return;
         cell.UpdateViewState();

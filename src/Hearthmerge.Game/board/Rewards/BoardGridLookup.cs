@@ -22,7 +22,7 @@ public sealed class BoardGridLookup
     public IBoardGrid? Get()
     {
         if (_viewModel.Find(nameof(GameBoardGridView)) is not GameBoardGridView view || view.IsDestroyed) return null;
-        if (!ReferenceEquals(view, _view) || _grid!.Cells.Count != view.itemViews.Count)
+        if (!ReferenceEquals(view, _view) || _grid!.Cells.Count != view.ItemViews.Count)
         {
             _view = view;
             _grid = new ViewBoardGrid(view);

@@ -31,7 +31,7 @@ public sealed class RewardArea
     }
 
     /// <summary>Read each time: loading a save replaces the list.</summary>
-    public ObservableCollection<string> Rewards => _player.playerResources.rewards;
+    public ObservableCollection<string> Rewards => _player.PlayerResources.Rewards;
 
     /// <summary>True from a placement until <see cref="EndPlacement"/>; taps meanwhile are ignored.</summary>
     public bool IsPlacing { get; private set; }
@@ -76,7 +76,7 @@ public sealed class RewardArea
 
         var board = _entrance.Board;
         var empty = cell.Item;
-        int key = empty.id;
+        int key = empty.Id;
         var item = ItemProcessor.GetInstance(entry.ItemClass, _log)!;
         try
         {
@@ -121,11 +121,11 @@ public sealed class RewardArea
     {
         try
         {
-            empty.Initialize(empty.id, cell, null, null, false, false);
+            empty.Initialize(empty.Id, cell, null, null, false, false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _log.Error($"Cell {empty.cellIndex} could not be redrawn: {e.Message}");
+            _log.Error($"Cell {empty.CellIndex} could not be redrawn: {e.Message}");
         }
     }
 }

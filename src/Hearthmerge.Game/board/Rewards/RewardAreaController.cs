@@ -43,13 +43,13 @@ public sealed class RewardAreaController : GameController
 
     protected override void GameInitialized()
     {
-        _view = _viewModel.Get<RewardAreaView>();
-        _grid = new BoardGridLookup(_viewModel);
-        _area = new RewardArea(_playerData, _itemsCatalog, new BoardEntrance(_grid.Get, () => _gameState.boardState, _effects), _log);
-        _view.button.OnClick.RemoveAllListeners();
-        _view.button.OnClick.AddListener(OnCollectButtonClick);
+        _view = ViewModel.Get<RewardAreaView>();
+        _grid = new BoardGridLookup(ViewModel);
+        _area = new RewardArea(_playerData, _itemsCatalog, new BoardEntrance(_grid.Get, () => _gameState.BoardState, _effects), _log);
+        _view.Button.OnClick.RemoveAllListeners();
+        _view.Button.OnClick.AddListener(OnCollectButtonClick);
         _area.DropUnknownRewards();
-        Listen(_playerData.playerResources.rewards);
+        Listen(_playerData.PlayerResources.Rewards);
         UpdateView();
     }
 
@@ -65,7 +65,7 @@ public sealed class RewardAreaController : GameController
         _view.SetCount(count);
         if (_area.IsPlacing) return;
         var last = _area.GetLastItem();
-        _view.SetIcon(last?.ItemId, last?.CustomData.spriteName);
+        _view.SetIcon(last?.ItemId, last?.CustomData.SpriteName);
     }
 
     public void OnCollectButtonClick()

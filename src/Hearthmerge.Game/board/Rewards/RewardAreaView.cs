@@ -18,78 +18,78 @@ public sealed class RewardAreaView : ViewBase
         _sprites = sprites ?? throw new ArgumentNullException(nameof(sprites));
         Size = new Vector2(170f, 170f);
         AnchorAt(0.1f, 0.78f);
-        button = new Button("RewardButton");
-        button.Stretch();
-        AddChild(button);
+        Button = new Button("RewardButton");
+        Button.Stretch();
+        AddChild(Button);
         var face = new Image("RewardButtonImage") { Color = new Color(250, 210, 120), RaycastTarget = false };
         face.Stretch();
-        button.AddChild(face);
-        button.TargetGraphic = face;
-        icon = new Image("RewardIcon") { RaycastTarget = false, PreserveAspect = true };
-        icon.Stretch();
-        icon.Size = new Vector2(-30f);
-        face.AddChild(icon);
-        iconCaption = new TextLabel("", "RewardIconCaption")
+        Button.AddChild(face);
+        Button.TargetGraphic = face;
+        Icon = new Image("RewardIcon") { RaycastTarget = false, PreserveAspect = true };
+        Icon.Stretch();
+        Icon.Size = new Vector2(-30f);
+        face.AddChild(Icon);
+        IconCaption = new TextLabel("", "RewardIconCaption")
         {
             FontSize = 24f,
             HorizontalAlignment = HorizontalTextAlignment.Center,
             VerticalAlignment = VerticalTextAlignment.Middle,
             RaycastTarget = false,
         };
-        iconCaption.Stretch();
-        icon.AddChild(iconCaption);
+        IconCaption.Stretch();
+        Icon.AddChild(IconCaption);
         var badge = new Image("IndicatorBadge") { Color = new Color(220, 60, 60), Size = new Vector2(60f), RaycastTarget = false };
         badge.AnchorAt(0.9f, 0.1f);
         face.AddChild(badge);
-        indicatorText = new TextLabel("0", "IndicatorText")
+        IndicatorText = new TextLabel("0", "IndicatorText")
         {
             FontSize = 30f,
             HorizontalAlignment = HorizontalTextAlignment.Center,
             VerticalAlignment = VerticalTextAlignment.Middle,
             RaycastTarget = false,
         };
-        indicatorText.Stretch();
-        badge.AddChild(indicatorText);
+        IndicatorText.Stretch();
+        badge.AddChild(IndicatorText);
     }
 
-    public Button button { get; }
-    public Image icon { get; }
-    public TextLabel indicatorText { get; }
+    public Button Button { get; }
+    public Image Icon { get; }
+    public TextLabel IndicatorText { get; }
 
     /// <summary>The item id written on the icon when its sprite is missing.</summary>
-    public TextLabel iconCaption { get; }
+    public TextLabel IconCaption { get; }
 
     /// <summary>The id the icon shows, or null while it shows nothing.</summary>
     public string? ShownItemId { get; private set; }
 
     public override void Initialize() => ViewModel.Register(this);
 
-    public void SetCount(int count) => indicatorText.Text = count.ToString(CultureInfo.InvariantCulture);
+    public void SetCount(int count) => IndicatorText.Text = count.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Shows the item's sprite, or its id on a tinted tile when the sprite is missing; null shows nothing.</summary>
     public void SetIcon(string? itemId, string? spriteName)
     {
         ShownItemId = itemId;
-        iconCaption.Text = "";
-        icon.Sprite = null;
+        IconCaption.Text = "";
+        Icon.Sprite = null;
         if (itemId == null)
         {
-            icon.Color = Color.Transparent;
+            Icon.Color = Color.Transparent;
             return;
         }
         var sprite = _sprites.Load(spriteName);
         if (sprite != null)
         {
-            icon.Sprite = sprite;
-            icon.Color = Color.White;
+            Icon.Sprite = sprite;
+            Icon.Color = Color.White;
             return;
         }
-        icon.Color = new Color(120, 160, 200);
-        iconCaption.Text = itemId;
+        Icon.Color = new Color(120, 160, 200);
+        IconCaption.Text = itemId;
     }
 
     /// <summary>Where a placed reward starts its flight.</summary>
-    public Vector2 IconPosition => icon.CanvasCenter;
+    public Vector2 IconPosition => Icon.CanvasCenter;
 
     /// <summary>The layout around the button is laid out again at once, so its neighbours close the gap.</summary>
     public void SetShown(bool shown)

@@ -62,7 +62,7 @@ public sealed class AutoSourceBoard : IAutoProduceBoard
     }
 
     public bool Holds(CellBehaviour entry) =>
-        entry != null && _context.Board.TryGetValue(entry.id, out var held) && ReferenceEquals(held, entry);
+        entry != null && _context.Board.TryGetValue(entry.Id, out var held) && ReferenceEquals(held, entry);
 
     public void StartRoutine(IEnumerator routine) => _context.StartRoutine(routine);
 

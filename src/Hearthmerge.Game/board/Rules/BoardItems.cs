@@ -50,7 +50,7 @@ public sealed class BoardItems
     {
         var item = ItemProcessor.GetInstance(entry.ItemClass, _context.Log);
         if (item == null) return null;
-        int id = cell.Item.id;
+        int id = cell.Item.Id;
         _context.Board[id] = item;
         item.Initialize(id, cell, entry, _context.Catalog.DropTables, isBox, isDisabled);
         return item;
@@ -63,11 +63,11 @@ public sealed class BoardItems
     public bool FloatText(IBoardCell cell, string text)
     {
         var item = cell.Item;
-        if (item.isPlayingFloatingTextAnimation) return false;
-        item.isPlayingFloatingTextAnimation = true;
+        if (item.IsPlayingFloatingTextAnimation) return false;
+        item.IsPlayingFloatingTextAnimation = true;
         var start = cell.WorldPosition;
         _context.Effects.FloatText(text, start, start - new Vector2(0, BoardTexts.FloatTextRise),
-            () => item.isPlayingFloatingTextAnimation = false);
+            () => item.IsPlayingFloatingTextAnimation = false);
         return true;
     }
 
@@ -75,14 +75,14 @@ public sealed class BoardItems
     public bool HasNextLevel(CellBehaviour item)
     {
         foreach (var entry in _context.Catalog.Catalog)
-            if (entry.CustomData.level > item.level
-                && string.Equals(entry.CustomData.category, item.category, StringComparison.Ordinal))
+            if (entry.CustomData.Level > item.Level
+                && string.Equals(entry.CustomData.Category, item.Category, StringComparison.Ordinal))
                 return true;
         return false;
     }
 
     public string Describe(CellBehaviour item) => string.Format(CultureInfo.InvariantCulture,
-        "[class:{0} id:{1} cellIndex:{2} itemId:{3}]", item.ClassName, item.id, item.cellIndex, item.itemId);
+        "[class:{0} id:{1} cellIndex:{2} itemId:{3}]", item.ClassName, item.Id, item.CellIndex, item.ItemId);
 
     private void PlaySpawnFlight(IBoardCell target, Vector2 start)
     {

@@ -43,7 +43,7 @@ public sealed class BoardRulesContext
 
     public IBoardGrid Grid { get; }
     public GameState GameState { get; }
-    public GameBoardState Board => GameState.boardState;
+    public GameBoardState Board => GameState.BoardState;
     public ItemsCatalog Catalog { get; }
     public ExtraData ExtraData { get; }
     public PlayerData Player { get; }

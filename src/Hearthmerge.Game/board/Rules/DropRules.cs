@@ -51,9 +51,9 @@ public sealed class DropRules
         var a = drag.Item;
         var b = drop.Item;
         if (!a.IsClassName(nameof(Chest)) || !b.IsClassName(nameof(Chest))) return false;
-        if (!string.Equals(a.itemId, b.itemId, StringComparison.Ordinal)) return false;
-        if (!_context.Catalog.HasNextLevel(b.category, b.level)) return false;
-        if (a.isOpened || b.isOpened) drop.ShowBubble(BoardTexts.OpenChestMerge);
+        if (!string.Equals(a.ItemId, b.ItemId, StringComparison.Ordinal)) return false;
+        if (!_context.Catalog.HasNextLevel(b.Category, b.Level)) return false;
+        if (a.IsOpened || b.IsOpened) drop.ShowBubble(BoardTexts.OpenChestMerge);
         else if (a.IsOnCooldown || b.IsOnCooldown) drop.ShowBubble(BoardTexts.OpeningChestMerge);
         else return false;
         Return(drag);
@@ -65,10 +65,10 @@ public sealed class DropRules
     {
         var a = drag.Item;
         var b = drop.Item;
-        return b.category != null
-            && string.Equals(a.category, b.category, StringComparison.Ordinal)
-            && a.level == b.level
-            && !_context.Catalog.HasNextLevel(b.category, b.level);
+        return b.Category != null
+            && string.Equals(a.Category, b.Category, StringComparison.Ordinal)
+            && a.Level == b.Level
+            && !_context.Catalog.HasNextLevel(b.Category, b.Level);
     }
 
     /// <summary>Ids are not compared: two items of one category and level merge into the first entry one level up.</summary>
@@ -78,11 +78,11 @@ public sealed class DropRules
         var a = drag.Item;
         var b = drop.Item;
         if (!a.CanMerge() || !b.CanMerge()) return false;
-        if (a.level != b.level || !string.Equals(a.category, b.category, StringComparison.Ordinal)) return false;
+        if (a.Level != b.Level || !string.Equals(a.Category, b.Category, StringComparison.Ordinal)) return false;
         foreach (var entry in _context.Catalog.Catalog)
         {
-            if (entry.CustomData.level == b.level + 1
-                && string.Equals(entry.CustomData.category, b.category, StringComparison.Ordinal))
+            if (entry.CustomData.Level == b.Level + 1
+                && string.Equals(entry.CustomData.Category, b.Category, StringComparison.Ordinal))
             {
                 result = entry;
                 return true;
@@ -106,16 +106,16 @@ public sealed class DropRules
 
         // What leaves the board at once leaves before the change is announced, so no task counts it.
         bool keepsResult = true;
-        if (result.CustomData.isAutoCollect)
+        if (result.CustomData.IsAutoCollect)
         {
             AutoCollectOnMerge(drop, result);
             keepsResult = false;
         }
         else if (string.Equals(result.ItemId, BoardTexts.TopShovelId, StringComparison.Ordinal)
-            && result.CustomData.level == BoardTexts.TopShovelLevel)
+            && result.CustomData.Level == BoardTexts.TopShovelLevel)
         {
             // A top shovel whose raid cannot start stays on the board as the merge made it.
-            if (_context.Screens.StartRaid(BoardTexts.TopShovelLevel, result.CustomData.spriteName, drop.WorldPosition))
+            if (_context.Screens.StartRaid(BoardTexts.TopShovelLevel, result.CustomData.SpriteName, drop.WorldPosition))
             {
                 _items.MakeEmpty(drop);
                 keepsResult = false;
@@ -133,13 +133,13 @@ public sealed class DropRules
     public void AutoCollectOnMerge(IBoardCell drop, Catalog result)
     {
         _items.MakeEmpty(drop);
-        var payout = result.CustomData.payout;
-        if (payout.payoutType == PayoutType.ShieldVillage)
+        var payout = result.CustomData.Payout;
+        if (payout.PayoutType == PayoutType.ShieldVillage)
         {
             _context.Screens.ShowShieldCollect(drop);
             return;
         }
-        if (payout.payoutType == PayoutType.None) return;
+        if (payout.PayoutType == PayoutType.None) return;
         _context.Signal.Fire(new PayoutCommandSignal(payout, BoardTexts.CollectReason, BoardTexts.CollectCurrency, true, ""));
     }
 
@@ -156,8 +156,8 @@ public sealed class DropRules
 
     private void ProduceExtraItemNow(IBoardCell creator, Catalog result)
     {
-        int level = result.CustomData.level - 1;
-        if (result.CustomData.level > 4 && _context.ExtraData.TryProduceStar(level, out string? starId))
+        int level = result.CustomData.Level - 1;
+        if (result.CustomData.Level > 4 && _context.ExtraData.TryProduceStar(level, out string? starId))
         {
             _context.Log.Info("+++ <<ProduceStar>> +++");
             if (!_context.Grid.TryGetClosestEmptyCell(creator, out var starCell) || starCell == null) return;
@@ -165,10 +165,10 @@ public sealed class DropRules
         }
 
         if (!_context.ExtraData.TryProduceBubble(level, result.CustomData, _context.Random, out int bubbleTime)) return;
-        if (!_context.Player.playerInfo.isBubbleTutorialCompleted.Value) return;
+        if (!_context.Player.PlayerInfo.IsBubbleTutorialCompleted.Value) return;
         foreach (var cell in _context.Grid.Cells)
         {
-            if (cell.Item.isBubble && string.Equals(cell.Item.itemId, result.ItemId, StringComparison.Ordinal))
+            if (cell.Item.IsBubble && string.Equals(cell.Item.ItemId, result.ItemId, StringComparison.Ordinal))
             {
                 _context.Log.Info("+++ ((Cant ProduceBubble)) +++");
                 return;
@@ -188,7 +188,7 @@ public sealed class DropRules
         foreach (int near in _context.Grid.GetNearCells(cellIndex))
         {
             var cell = _context.Grid.CellInSlot(near);
-            if (cell != null && cell.Item.isBox) cell.Unbox();
+            if (cell != null && cell.Item.IsBox) cell.Unbox();
         }
     }
 
@@ -213,17 +213,17 @@ public sealed class DropRules
             drag.SetActiveBg(true);
             drag.UpdateViewState();
         });
-        drag.Item.cellIndex = to;
+        drag.Item.CellIndex = to;
 
         if (drop.Item.IsClassName(EmptySlot.ClassNameOf))
         {
             drop.MoveToSlot(from, false, null);
-            drop.Item.cellIndex = from;
+            drop.Item.CellIndex = from;
             drop.UpdateViewState();
             return DropOutcome.Moved;
         }
         drop.MoveToSlot(from, true, drop.UpdateViewState);
-        drop.Item.cellIndex = from;
+        drop.Item.CellIndex = from;
         return DropOutcome.Swapped;
     }
 

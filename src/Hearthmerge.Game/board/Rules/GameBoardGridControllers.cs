@@ -74,7 +74,7 @@ public sealed class GameBoardGridControllers : GameController
     public bool HasNextLevel(CellBehaviour item) => Rules?.Items.HasNextLevel(item) ?? false;
 
     protected override void GameInitialized() =>
-        Start(new ViewBoardGrid(_viewModel.Get<GameBoardGridView>()));
+        Start(new ViewBoardGrid(ViewModel.Get<GameBoardGridView>()));
 
     /// <summary>Starts the rules over <paramref name="grid"/>; the scene start does this with the board view.</summary>
     public void Start(IBoardGrid grid)
@@ -84,16 +84,16 @@ public sealed class GameBoardGridControllers : GameController
         _lifetime = AsyncProcessor.I?.SceneLifetime is { IsEnded: false } scene
             ? scene.CreateChild("board rules")
             : new Lifetime("board rules");
-        var context = new BoardRulesContext(grid, _gameState, _itemsCatalog, _extraData, _playerData, _prefs, _signal,
+        var context = new BoardRulesContext(grid, _gameState, _itemsCatalog, _extraData, _playerData, _prefs, Signal,
             _effects, _screens, _host, _lifetime, _log, PlaySound, _random);
         Rules = new BoardRules(context);
 
-        _signal.Subscribe<EndDragItemSignal>(OnEndDrag);
-        _signal.Subscribe<ClickItemSignal>(OnClickItem);
-        _signal.Subscribe<SelectItemSignal>(OnSelectItem);
-        _signal.Subscribe<UnboxItemsSignal>(OnUnboxItems);
-        _signal.Subscribe<DuplicateItemSignal>(OnDuplicateItem);
-        _signal.Subscribe<UndoSellItemSignal>(OnUndoSellItem);
+        Signal.Subscribe<EndDragItemSignal>(OnEndDrag);
+        Signal.Subscribe<ClickItemSignal>(OnClickItem);
+        Signal.Subscribe<SelectItemSignal>(OnSelectItem);
+        Signal.Subscribe<UnboxItemsSignal>(OnUnboxItems);
+        Signal.Subscribe<DuplicateItemSignal>(OnDuplicateItem);
+        Signal.Subscribe<UndoSellItemSignal>(OnUndoSellItem);
 
         GlobalProperties.OnBubbleTransform += OnBubbleTransform;
         GlobalProperties.OnGameBoardChanged += OnGameBoardChanged;
@@ -115,12 +115,12 @@ public sealed class GameBoardGridControllers : GameController
         _fixedUpdateAutoSource = null;
         Rules.Hints.Stop();
 
-        _signal.Unsubscribe<EndDragItemSignal>(OnEndDrag);
-        _signal.Unsubscribe<ClickItemSignal>(OnClickItem);
-        _signal.Unsubscribe<SelectItemSignal>(OnSelectItem);
-        _signal.Unsubscribe<UnboxItemsSignal>(OnUnboxItems);
-        _signal.Unsubscribe<DuplicateItemSignal>(OnDuplicateItem);
-        _signal.Unsubscribe<UndoSellItemSignal>(OnUndoSellItem);
+        Signal.Unsubscribe<EndDragItemSignal>(OnEndDrag);
+        Signal.Unsubscribe<ClickItemSignal>(OnClickItem);
+        Signal.Unsubscribe<SelectItemSignal>(OnSelectItem);
+        Signal.Unsubscribe<UnboxItemsSignal>(OnUnboxItems);
+        Signal.Unsubscribe<DuplicateItemSignal>(OnDuplicateItem);
+        Signal.Unsubscribe<UndoSellItemSignal>(OnUndoSellItem);
         GlobalProperties.OnBubbleTransform -= OnBubbleTransform;
         GlobalProperties.OnGameBoardChanged -= OnGameBoardChanged;
         GlobalProperties.OnCooldownComplete -= OnCooldownComplete;

@@ -35,7 +35,7 @@ public sealed class LoggedBoardScreens : IBoardScreens
     public void ShowMysteryChest(IBoardCell cell)
     {
         MysteryChestsShown++;
-        _log.Info("Board: mystery chest " + cell.Item.itemId);
+        _log.Info("Board: mystery chest " + cell.Item.ItemId);
     }
 
     public void ShowShieldCollect(IBoardCell cell)

@@ -39,7 +39,7 @@ public sealed class MergeHints
     {
         yield return Wait.Seconds(IdleSeconds);
         // The cells stay fixed for the routine's life; their items are read afresh at every step.
-        var cells = _context.Grid.Cells.OrderBy(c => c.Item.cellIndex).ToList();
+        var cells = _context.Grid.Cells.OrderBy(c => c.Item.CellIndex).ToList();
         while (true)
         {
             bool found = false;
@@ -60,13 +60,13 @@ public sealed class MergeHints
     }
 
     private bool CanLead(CellBehaviour item) =>
-        !item.isBox && !item.isBubble
+        !item.IsBox && !item.IsBubble
         && !item.IsClassName(EmptySlot.ClassNameOf) && !item.IsClassName(nameof(Placeholder))
         && _items.HasNextLevel(item);
 
     private static bool IsPartner(CellBehaviour first, CellBehaviour second) =>
-        string.Equals(first.itemId, second.itemId, StringComparison.Ordinal)
-        && !second.isBox && !second.isBubble
-        && !(first.isDisabled && second.isDisabled)
+        string.Equals(first.ItemId, second.ItemId, StringComparison.Ordinal)
+        && !second.IsBox && !second.IsBubble
+        && !(first.IsDisabled && second.IsDisabled)
         && first.CanMerge() && second.CanMerge();
 }

@@ -43,11 +43,11 @@ public sealed class TapRules
             _context.Screens.ShowMysteryChest(cell);
             return TapOutcome.MysteryChestOpened;
         }
-        if (item.isBubble) _items.FloatText(cell, BoardTexts.BreakBubble);
+        if (item.IsBubble) _items.FloatText(cell, BoardTexts.BreakBubble);
 
         var outcome = TapOutcome.Nothing;
         if (item.CanProduce())
-            outcome = item is Chest { isOpened: false } ? TapClosedChest(cell) : Produce(cell);
+            outcome = item is Chest { IsOpened: false } ? TapClosedChest(cell) : Produce(cell);
         if (item.CanCollect()) outcome = Collect(cell);
         return outcome;
     }
@@ -61,7 +61,7 @@ public sealed class TapRules
             cell.ShowBubble(BoardTexts.ChestAlreadyOpening);
             return TapOutcome.AnotherChestOpening;
         }
-        if (chest.cooldownEndAt > 0) return TapOutcome.Nothing;
+        if (chest.CooldownEndAt > 0) return TapOutcome.Nothing;
         cell.InitOpeningChest();
         GlobalProperties.SelectedItemView.Value = cell.Node;
         return TapOutcome.ChestOpeningStarted;
@@ -102,7 +102,7 @@ public sealed class TapRules
         if (created != null) GlobalProperties.RaiseSourceProduceItem(created.Node);
         _context.PlaySound(Audio.Spawn_item);
 
-        if (producer is Box or Chest && producer.tapsLeft <= 0) _items.MakeEmpty(cell, playAnimation: true);
+        if (producer is Box or Chest && producer.TapsLeft <= 0) _items.MakeEmpty(cell, playAnimation: true);
         if (paysEnergy) _context.Player.DecrementEnergy();
         return TapOutcome.Produced;
     }
@@ -114,26 +114,26 @@ public sealed class TapRules
     private TapOutcome Collect(IBoardCell cell)
     {
         var item = cell.Item;
-        var entry = _context.Catalog.GetItemById(item.itemId);
-        _context.Log.Info(">>> Collect: " + item.itemId);
-        if (entry == null || entry.CustomData.isAutoCollect) return TapOutcome.Nothing;
-        var payout = entry.CustomData.payout;
-        if (payout.payoutType == PayoutType.None) return TapOutcome.Nothing;
+        var entry = _context.Catalog.GetItemById(item.ItemId);
+        _context.Log.Info(">>> Collect: " + item.ItemId);
+        if (entry == null || entry.CustomData.IsAutoCollect) return TapOutcome.Nothing;
+        var payout = entry.CustomData.Payout;
+        if (payout.PayoutType == PayoutType.None) return TapOutcome.Nothing;
 
         var start = cell.WorldPosition;
-        if (payout.payoutType == PayoutType.AttackVillage)
+        if (payout.PayoutType == PayoutType.AttackVillage)
         {
             // The raid begins first: a shovel whose raid cannot start stays where it is.
-            if (!_context.Screens.StartRaid(entry.CustomData.level, entry.CustomData.spriteName, start)) return TapOutcome.Nothing;
+            if (!_context.Screens.StartRaid(entry.CustomData.Level, entry.CustomData.SpriteName, start)) return TapOutcome.Nothing;
             _items.MakeEmpty(cell);
             return TapOutcome.Collected;
         }
         _items.MakeEmpty(cell);
 
-        _context.Log.Info(string.Format(CultureInfo.InvariantCulture, "@@@ Payout: {0}:{1}", payout.payoutType, payout.amount));
+        _context.Log.Info(string.Format(CultureInfo.InvariantCulture, "@@@ Payout: {0}:{1}", payout.PayoutType, payout.Amount));
         _context.Signal.Fire(new PayoutCommandSignal(payout, BoardTexts.CollectReason, BoardTexts.CollectCurrency, true, ""));
 
-        var (sprite, icons, end) = CollectPicture(payout, entry.CustomData.level);
+        var (sprite, icons, end) = CollectPicture(payout, entry.CustomData.Level);
         _context.PlaySound(Audio.Collect_resources);
         _context.Effects.CollectFlight(sprite, icons, start, end, () => _context.PlaySound(Audio.Collect_hud));
         return TapOutcome.Collected;
@@ -142,8 +142,8 @@ public sealed class TapRules
     /// <summary>The number of icons is only the picture; the amount paid is the catalog's.</summary>
     public (string? Sprite, int Icons, System.Numerics.Vector2 End) CollectPicture(Payout payout, int level)
     {
-        int CurrencyCount() => level >= 1 && level <= CurrencyIcons.Length ? CurrencyIcons[level - 1] : payout.amount;
-        return payout.payoutType switch
+        int CurrencyCount() => level >= 1 && level <= CurrencyIcons.Length ? CurrencyIcons[level - 1] : payout.Amount;
+        return payout.PayoutType switch
         {
             PayoutType.Energy => (BoardTexts.EnergySprite, level * 2, _context.Screens.EnergyPosition),
             PayoutType.Gem => (BoardTexts.GemSprite, CurrencyCount(), _context.Screens.GemPosition),
@@ -157,7 +157,7 @@ public sealed class TapRules
     {
         ArgumentNullException.ThrowIfNull(cell);
         ArgumentNullException.ThrowIfNull(entry);
-        int price = entry.CustomData.duplicateGemPrice;
+        int price = entry.CustomData.DuplicateGemPrice;
         if (price <= 0) return false;
         // A class the board cannot make would take the gems and give nothing.
         if (!ItemProcessor.RegisteredNames.Contains(entry.ItemClass ?? "")) return false;

@@ -27,13 +27,13 @@ public sealed class TimedRules
     public bool Transform(IBoardCell? cell)
     {
         if (cell?.Item is not Item item) return false;
-        var from = item.itemInCatalog ?? _context.Catalog.GetItemById(item.itemId);
-        var transformation = from?.CustomData.itemTransformation;
-        if (transformation == null || transformation.timeToChange <= 0) return false;
-        var to = _context.Catalog.GetItemById(transformation.changeToItemId);
+        var from = item.ItemInCatalog ?? _context.Catalog.GetItemById(item.ItemId);
+        var transformation = from?.CustomData.ItemTransformation;
+        if (transformation == null || transformation.TimeToChange <= 0) return false;
+        var to = _context.Catalog.GetItemById(transformation.ChangeToItemId);
         if (to == null)
         {
-            _context.Log.Error($"Transform: item id [{transformation.changeToItemId}] is not in the catalog");
+            _context.Log.Error($"Transform: item id [{transformation.ChangeToItemId}] is not in the catalog");
             return false;
         }
         if (_items.Replace(cell, to) == null) return false;
@@ -58,7 +58,7 @@ public sealed class TimedRules
                     node.Scale = Vector2.One;
                     return;
                 }
-                _items.CreateItem(cell, cell, _context.ExtraData.produceBubble.produceItemId, false);
+                _items.CreateItem(cell, cell, _context.ExtraData.ProduceBubble.ProduceItemId, false);
                 tweens.To(() => node.Scale, v => node.Scale = v, Vector2.One, BubblePopSeconds).SetTarget(node)
                     .BindTo(_context.Lifetime)
                     .OnComplete(() =>

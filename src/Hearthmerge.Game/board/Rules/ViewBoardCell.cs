@@ -63,7 +63,7 @@ public sealed class ViewBoardCell : IBoardCell
         var handler = Handler;
         handler.ResetParent();
         _view.SetActiveBg(false);
-        handler.isEnabled = false;
+        handler.IsEnabled = false;
         handler.SetIsOnDrag(true);
         var home = handler.Parent;
         handler.Position = home == null ? Vector2.Zero : home.CanvasToLocal(from) - home.CanvasToLocal(home.CanvasCenter);
@@ -73,7 +73,7 @@ public sealed class ViewBoardCell : IBoardCell
     public void EndArrival()
     {
         var handler = Handler;
-        handler.isEnabled = true;
+        handler.IsEnabled = true;
         handler.SetRaycastTarget(true);
         _view.SetActiveBg(true);
         handler.ResetParent();

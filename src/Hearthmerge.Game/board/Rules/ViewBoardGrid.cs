@@ -15,7 +15,7 @@ public sealed class ViewBoardGrid : IBoardGrid
     public ViewBoardGrid(GridViewBase grid)
     {
         _grid = grid ?? throw new ArgumentNullException(nameof(grid));
-        foreach (var view in grid.itemViews)
+        foreach (var view in grid.ItemViews)
         {
             var cell = new ViewBoardCell(view, SlotAt);
             _cells.Add(cell);
@@ -45,14 +45,14 @@ public sealed class ViewBoardGrid : IBoardGrid
         return cells.Count > 0;
     }
 
-    public IReadOnlyList<int> GetNearCells(int slotIndex) => _grid.layout.GetConverter().GetNearCells(slotIndex);
+    public IReadOnlyList<int> GetNearCells(int slotIndex) => _grid.GridLayout.GetConverter().GetNearCells(slotIndex);
 
     public IBoardCell? CellInSlot(int slotIndex) => _grid.ViewAtCell(slotIndex) is { } view ? Find(view) : null;
 
     public IBoardCell? Find(Node? node) => node != null && _byNode.TryGetValue(node, out var cell) ? cell : null;
 
     private Node? SlotAt(int slotIndex) =>
-        slotIndex >= 0 && slotIndex < _grid.gridCells.Count ? _grid.gridCells[slotIndex] : null;
+        slotIndex >= 0 && slotIndex < _grid.GridCells.Count ? _grid.GridCells[slotIndex] : null;
 
     private IBoardCell? Showing(CellBehaviour item)
     {

@@ -48,14 +48,14 @@ public sealed class StorageController : GameController
 
     protected override void GameInitialized()
     {
-        _storageView = _viewModel.Get<StorageView>();
-        _grid = new BoardGridLookup(_viewModel);
-        var entrance = new BoardEntrance(_grid.Get, () => _gameState.boardState, _effects);
-        _slots = new StorageSlots(() => _gameState.storageState, _extraData, _itemsCatalog, entrance, _log);
+        _storageView = ViewModel.Get<StorageView>();
+        _grid = new BoardGridLookup(ViewModel);
+        var entrance = new BoardEntrance(_grid.Get, () => _gameState.BoardState, _effects);
+        _slots = new StorageSlots(() => _gameState.StorageState, _extraData, _itemsCatalog, entrance, _log);
         _slots.SlotChanged += ShowSlot;
         _slots.SlotsChanged += OnUnlocked;
 
-        _storageView.DropArea.onDrop += OnDrop;
+        _storageView.DropArea.Dropped += OnDrop;
         _storageView.Showing += OnShowing;
         _storageView.SlotTapped += CreateItemOnBoard;
         Build();
@@ -92,7 +92,7 @@ public sealed class StorageController : GameController
     public void UpdateUnlockButtonInteractable()
     {
         if (_storageView == null) return;
-        foreach (var view in _storageView.storageItemViews) view.UpdateViewState();
+        foreach (var view in _storageView.StorageItemViews) view.UpdateViewState();
     }
 
     public void OnDrop(Node? dragged)

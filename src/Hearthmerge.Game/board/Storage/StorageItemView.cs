@@ -17,21 +17,21 @@ public sealed class StorageItemView : ItemStateView
 
     public StorageItemView(int id, string name = "StorageItemView") : base(name)
     {
-        this.id = id;
+        this.Id = id;
         Stretch();
         var background = new Image("SlotBg") { Color = new Color(255, 255, 255, 50), RaycastTarget = false };
         background.Stretch();
         InsertChild(0, background);
-        button = new Button("SlotButton");
-        button.Stretch();
-        button.PressedScale = 1f;
-        AddChild(button);
-        button.OnClick.AddListener(() => Tapped?.Invoke(this.id));
+        Button = new Button("SlotButton");
+        Button.Stretch();
+        Button.PressedScale = 1f;
+        AddChild(Button);
+        Button.OnClick.AddListener(() => Tapped?.Invoke(this.Id));
     }
 
-    public int id { get; private set; }
+    public int Id { get; private set; }
 
-    public Button button { get; }
+    public Button Button { get; }
 
     /// <summary>Raised with the slot id when the slot is tapped, empty or not.</summary>
     public event Action<int>? Tapped;
@@ -45,7 +45,7 @@ public sealed class StorageItemView : ItemStateView
     /// <summary>False while the slot shows a record the catalog does not know.</summary>
     public bool ShowsKnownItem { get; private set; } = true;
 
-    public void SetItemId(int slotId) => id = slotId;
+    public void SetItemId(int slotId) => Id = slotId;
 
     /// <summary>Shows the slot's record: empty, a live item, or an unknown record shown as a question mark.</summary>
     public void ShowRecord(ItemBehaviour? record)
@@ -84,14 +84,14 @@ public sealed class StorageItemView : ItemStateView
     private void RefreshFill()
     {
         var item = Item;
-        if (item.cooldown <= 0 || item.cooldownEndAt <= 0) return;
+        if (item.Cooldown <= 0 || item.CooldownEndAt <= 0) return;
         int left = Math.Max(0, item.CooldownTimeLeft);
-        TimerImage.FillAmount = Math.Clamp((item.cooldown - left) / (float)item.cooldown, 0f, 1f);
+        TimerImage.FillAmount = Math.Clamp((item.Cooldown - left) / (float)item.Cooldown, 0f, 1f);
     }
 
     private static string? SpriteOf(CellBehaviour item)
     {
-        if (item.IsClassName(nameof(Chest))) return item.isOpened ? item.iconStateOpened : item.iconStateLocked;
-        return item.itemInCatalog?.CustomData.spriteName ?? item.itemId;
+        if (item.IsClassName(nameof(Chest))) return item.IsOpened ? item.IconStateOpened : item.IconStateLocked;
+        return item.ItemInCatalog?.CustomData.SpriteName ?? item.ItemId;
     }
 }

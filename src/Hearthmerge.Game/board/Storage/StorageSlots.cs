@@ -47,7 +47,7 @@ public sealed class StorageSlots
 
     public StorageState State => _state();
 
-    public IReadOnlyList<StorageStatus> Content => _extraData.storageData.storage;
+    public IReadOnlyList<StorageStatus> Content => _extraData.StorageData.Storage;
 
     public int UnlockedCount => State.Count;
 
@@ -72,7 +72,7 @@ public sealed class StorageSlots
         var state = State;
         if (state.Count == 0)
         {
-            int free = Content.Count(s => s.isUnlocked);
+            int free = Content.Count(s => s.IsUnlocked);
             for (int slot = 0; slot < free; slot++) state[slot] = NewEmpty(slot);
             return;
         }
@@ -105,7 +105,7 @@ public sealed class StorageSlots
         var next = NextLocked;
         if (next == null) return false;
         int slot = UnlockedCount;
-        if (!player.TryDecrementGems(next.unlockByGem, true, UnlockReason))
+        if (!player.TryDecrementGems(next.UnlockByGem, true, UnlockReason))
         {
             shortOfGems = true;
             return false;
@@ -124,8 +124,8 @@ public sealed class StorageSlots
     {
         ArgumentNullException.ThrowIfNull(item);
         if (IsEmpty(item)) return "empty cell";
-        if (item.isBubble) return "bubble";
-        if (item.isBusy) return "busy";
+        if (item.IsBubble) return "bubble";
+        if (item.IsBusy) return "busy";
         if (!item.CanDrag()) return "not movable";
         if (!IsRevivable(item)) return "unknown item";
         if (!State.TryGetEmptyCell(out _)) return "storage full";
@@ -142,22 +142,22 @@ public sealed class StorageSlots
         slot = -1;
         var board = _entrance.Board;
         var item = cell.Item;
-        int key = item.id;
+        int key = item.Id;
         if (!board.TryGetValue(key, out var onBoard) || !ReferenceEquals(onBoard, item)) return false;
         string? refusal = RefuseStore(item);
         if (refusal != null)
         {
-            _log.Info($"Storage refused {item.itemId}: {refusal}");
+            _log.Info($"Storage refused {item.ItemId}: {refusal}");
             return false;
         }
         State.TryGetEmptyCell(out var emptySlot);
-        slot = emptySlot!.id;
-        int cellIndex = item.cellIndex;
+        slot = emptySlot!.Id;
+        int cellIndex = item.CellIndex;
 
         try
         {
             cell.MakeEmpty(board, true, true);
-            item.id = slot;
+            item.Id = slot;
             State[slot] = item;
             SlotChanged?.Invoke(slot);
             GlobalProperties.RaiseGameBoardChanged();
@@ -165,9 +165,9 @@ public sealed class StorageSlots
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _log.Error(F("Storing {0} in slot {1} failed; board and storage stay as they were: {2}", item.itemId, slot, e.Message));
-            item.id = key;
-            item.cellIndex = cellIndex;
+            _log.Error(F("Storing {0} in slot {1} failed; board and storage stay as they were: {2}", item.ItemId, slot, e.Message));
+            item.Id = key;
+            item.CellIndex = cellIndex;
             State[slot] = emptySlot;
             board[key] = item;
             cell.Item = item;
@@ -188,20 +188,20 @@ public sealed class StorageSlots
         placed = null;
         if (!HoldsItem(slot)) return false;
         var stored = (CellBehaviour)State[slot];
-        var entry = _catalog.GetItemById(stored.itemId);
+        var entry = _catalog.GetItemById(stored.ItemId);
         var fresh = entry == null ? null : ItemProcessor.GetInstance(entry.ItemClass, _log);
         if (fresh == null) return false;
         if (!_entrance.TryGetLowestEmptyCell(out var cell) || cell == null) return false;
 
         var board = _entrance.Board;
         var empty = cell.Item;
-        int key = empty.id;
+        int key = empty.Id;
         try
         {
             board[key] = fresh;
-            fresh.Initialize(key, cell, entry, _catalog.DropTables, stored.isBox, stored.isDisabled);
+            fresh.Initialize(key, cell, entry, _catalog.DropTables, stored.IsBox, stored.IsDisabled);
             fresh.LoadCloudData(stored);
-            fresh.cellIndex = cell.SlotIndex;
+            fresh.CellIndex = cell.SlotIndex;
             cell.StartTimer();
             cell.UpdateViewState();
             State[slot] = NewEmpty(slot);
@@ -209,7 +209,7 @@ public sealed class StorageSlots
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _log.Error(F("Taking {0} out of slot {1} failed; board and storage stay as they were: {2}", stored.itemId, slot, e.Message));
+            _log.Error(F("Taking {0} out of slot {1} failed; board and storage stay as they were: {2}", stored.ItemId, slot, e.Message));
             board[key] = empty;
             cell.Item = empty;
             Redraw(cell, empty);
@@ -234,11 +234,11 @@ public sealed class StorageSlots
         foreach (var slot in State.Keys.OrderBy(k => k).ToList())
         {
             if (State[slot] is not CellBehaviour item || IsEmpty(item)) continue;
-            if (item.cooldownEndAt <= 0 || item.cooldownEndAt > now) continue;
+            if (item.CooldownEndAt <= 0 || item.CooldownEndAt > now) continue;
             if (item.IsClassName(nameof(Chest)))
             {
-                item.isOpened = true;
-                item.cooldownEndAt = 0;
+                item.IsOpened = true;
+                item.CooldownEndAt = 0;
                 changed.Add(slot);
             }
             else if (item.IsClassName(nameof(Item)) && Transform(slot, item, now, itemSeen))
@@ -252,25 +252,25 @@ public sealed class StorageSlots
 
     private bool Transform(int slot, CellBehaviour item, int now, Action<string>? itemSeen)
     {
-        var change = (item.itemInCatalog ?? _catalog.GetItemById(item.itemId))?.CustomData.itemTransformation;
-        if (change == null || change.timeToChange <= 0) return false;
-        var next = _catalog.GetItemById(change.changeToItemId);
+        var change = (item.ItemInCatalog ?? _catalog.GetItemById(item.ItemId))?.CustomData.ItemTransformation;
+        if (change == null || change.TimeToChange <= 0) return false;
+        var next = _catalog.GetItemById(change.ChangeToItemId);
         var created = next == null ? null : ItemProcessor.GetInstance(next.ItemClass, _log);
         if (next == null || created == null)
         {
-            _log.Error($"Stored item {item.itemId} turns into unknown item {change.changeToItemId}; it stays as it is.");
-            item.cooldownEndAt = 0;
+            _log.Error($"Stored item {item.ItemId} turns into unknown item {change.ChangeToItemId}; it stays as it is.");
+            item.CooldownEndAt = 0;
             return true;
         }
-        created.id = slot;
-        created.cellIndex = item.cellIndex;
+        created.Id = slot;
+        created.CellIndex = item.CellIndex;
         Link(created, next);
         // The next item's own change starts now, as it would on the board.
-        int nextChange = next.CustomData.itemTransformation.timeToChange;
+        int nextChange = next.CustomData.ItemTransformation.TimeToChange;
         if (created.IsClassName(nameof(Item)) && nextChange > 0)
         {
-            created.cooldown = nextChange;
-            created.cooldownEndAt = now + nextChange;
+            created.Cooldown = nextChange;
+            created.CooldownEndAt = now + nextChange;
         }
         State[slot] = created;
         itemSeen?.Invoke(next.ItemId!);
@@ -279,35 +279,35 @@ public sealed class StorageSlots
 
     private ItemBehaviour Revive(int slot, ItemBehaviour? record)
     {
-        if (record == null || string.IsNullOrEmpty(record.itemId) || record.itemId == CellBehaviour.EmptyItemId) return NewEmpty(slot);
-        record.id = slot;
-        var entry = _catalog.GetItemById(record.itemId);
+        if (record == null || string.IsNullOrEmpty(record.ItemId) || record.ItemId == CellBehaviour.EmptyItemId) return NewEmpty(slot);
+        record.Id = slot;
+        var entry = _catalog.GetItemById(record.ItemId);
         var live = entry == null ? null : ItemProcessor.GetInstance(entry.ItemClass, _log);
         if (entry == null || live == null)
         {
-            _log.Error(F("Stored item [{0}] in slot {1} is not in the catalog; the slot keeps it untouched.", record.itemId, slot));
+            _log.Error(F("Stored item [{0}] in slot {1} is not in the catalog; the slot keeps it untouched.", record.ItemId, slot));
             return record;
         }
         live.LoadCloudData(record);
-        live.id = slot;
-        live.isBox = record.isBox;
-        live.isDisabled = record.isDisabled;
+        live.Id = slot;
+        live.IsBox = record.IsBox;
+        live.IsDisabled = record.IsDisabled;
         Link(live, entry);
         return live;
     }
 
     private static void Link(CellBehaviour item, Catalog entry)
     {
-        item.itemInCatalog = entry;
-        item.itemId = entry.ItemId;
-        item.level = entry.CustomData.level;
-        item.category = entry.CustomData.category;
+        item.ItemInCatalog = entry;
+        item.ItemId = entry.ItemId;
+        item.Level = entry.CustomData.Level;
+        item.Category = entry.CustomData.Category;
         item.LoadChestIcons(entry);
     }
 
     private bool IsRevivable(ItemBehaviour item)
     {
-        var entry = _catalog.GetItemById(item.itemId);
+        var entry = _catalog.GetItemById(item.ItemId);
         return entry?.ItemClass != null && ItemProcessor.RegisteredNames.Contains(entry.ItemClass);
     }
 
@@ -318,12 +318,12 @@ public sealed class StorageSlots
             // The cell's shrink would otherwise finish later and wipe the item we just put back.
             cell.Node.KillTweens();
             cell.Node.Scale = Vector2.One;
-            item.Initialize(item.id, cell, item.itemInCatalog ?? _catalog.GetItemById(item.itemId), _catalog.DropTables, item.isBox, item.isDisabled);
+            item.Initialize(item.Id, cell, item.ItemInCatalog ?? _catalog.GetItemById(item.ItemId), _catalog.DropTables, item.IsBox, item.IsDisabled);
             cell.UpdateViewState();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            _log.Error($"Cell {item.cellIndex} could not be redrawn: {e.Message}");
+            _log.Error($"Cell {item.CellIndex} could not be redrawn: {e.Message}");
         }
     }
 
@@ -341,7 +341,7 @@ public sealed class StorageSlots
 
     private static bool IsEmpty(ItemBehaviour item) => item.IsClassName(EmptySlot.ClassNameOf);
 
-    private static EmptySlot NewEmpty(int slot) => new() { id = slot };
+    private static EmptySlot NewEmpty(int slot) => new() { Id = slot };
 
     private static string F(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 }

@@ -46,17 +46,17 @@ public sealed class StorageView : ViewBase
         StorageButton.TargetGraphic = face;
         Label(face, "StorageButtonText", "Storage", 32f);
 
-        storageContainer = new Node("StorageContainer");
-        storageContainer.Stretch();
-        AddChild(storageContainer);
-        storagePanelButton = new Button("StorageBackdrop") { PressedScale = 1f };
-        storagePanelButton.Stretch();
-        storageContainer.AddChild(storagePanelButton);
-        _backdrop = Fill(storagePanelButton, "Backdrop", new Color(0, 0, 0, 0));
+        StorageContainer = new Node("StorageContainer");
+        StorageContainer.Stretch();
+        AddChild(StorageContainer);
+        StoragePanelButton = new Button("StorageBackdrop") { PressedScale = 1f };
+        StoragePanelButton.Stretch();
+        StorageContainer.AddChild(StoragePanelButton);
+        _backdrop = Fill(StoragePanelButton, "Backdrop", new Color(0, 0, 0, 0));
 
         _storageOpened = new Node("StorageOpened") { Size = new Vector2(900f, 760f) };
         _storageOpened.AnchorAt(0.5f, 0.5f);
-        storageContainer.AddChild(_storageOpened);
+        StorageContainer.AddChild(_storageOpened);
         // The panel swallows taps so that only the backdrop around it closes it.
         var panel = Fill(_storageOpened, "Panel", new Color(245, 232, 210));
         panel.RaycastTarget = true;
@@ -80,18 +80,18 @@ public sealed class StorageView : ViewBase
         _gridTransform.Stretch();
         _storageOpened.AddChild(_gridTransform);
 
-        infoPanelButton = new Button("UnlockButton");
-        var unlockFace = Fill(infoPanelButton, "UnlockImage", new Color(90, 180, 110));
-        infoPanelButton.TargetGraphic = unlockFace;
+        InfoPanelButton = new Button("UnlockButton");
+        var unlockFace = Fill(InfoPanelButton, "UnlockImage", new Color(90, 180, 110));
+        InfoPanelButton.TargetGraphic = unlockFace;
         _unlockText = Label(unlockFace, "UnlockText", "", 40f);
 
         SpawnPoint = DropArea;
     }
 
-    public Node storageContainer { get; }
-    public Button storagePanelButton { get; }
-    public Button infoPanelButton { get; }
-    public Button UnlockButton => infoPanelButton;
+    public Node StorageContainer { get; }
+    public Button StoragePanelButton { get; }
+    public Button InfoPanelButton { get; }
+    public Button UnlockButton => InfoPanelButton;
     public Button StorageButton { get; }
     public DropArea DropArea { get; }
 
@@ -102,7 +102,7 @@ public sealed class StorageView : ViewBase
     public string UnlockText => _unlockText.Text;
 
     /// <summary>The slot views, in slot order.</summary>
-    public IReadOnlyList<StorageItemView> storageItemViews => _storageItemViews;
+    public IReadOnlyList<StorageItemView> StorageItemViews => _storageItemViews;
 
     public bool IsOpen { get; private set; }
 
@@ -115,9 +115,9 @@ public sealed class StorageView : ViewBase
     public override void Initialize()
     {
         ViewModel.Register(this);
-        storageContainer.SetActive(false);
+        StorageContainer.SetActive(false);
         StorageButton.OnClick.AddListener(() => Show(true));
-        storagePanelButton.OnClick.AddListener(() => Show(false));
+        StoragePanelButton.OnClick.AddListener(() => Show(false));
     }
 
     /// <summary>Makes <paramref name="size"/> slot cells, all hidden, with the unlock button after them.</summary>
@@ -125,7 +125,7 @@ public sealed class StorageView : ViewBase
     {
         foreach (var view in _storageItemViews) view.Parent?.Destroy();
         _storageItemViews.Clear();
-        if (infoPanelButton.Parent != null) infoPanelButton.Parent.RemoveChild(infoPanelButton);
+        if (InfoPanelButton.Parent != null) InfoPanelButton.Parent.RemoveChild(InfoPanelButton);
         for (int i = 0; i < size; i++)
         {
             var cell = new Node(string.Format(CultureInfo.InvariantCulture, "Cell ({0})", i));
@@ -137,14 +137,14 @@ public sealed class StorageView : ViewBase
             _storageItemViews.Add(view);
         }
         DisableAllCells();
-        _gridTransform.AddChild(infoPanelButton);
+        _gridTransform.AddChild(InfoPanelButton);
     }
 
     /// <summary>Opens the panel on <paramref name="layer"/>, a layer over the whole screen, so its backdrop takes every tap around it.</summary>
     public void PlaceOver(Node layer)
     {
         ArgumentNullException.ThrowIfNull(layer);
-        layer.AddChild(storageContainer);
+        layer.AddChild(StorageContainer);
     }
 
     public void DisableAllCells()
@@ -165,8 +165,8 @@ public sealed class StorageView : ViewBase
     /// <summary>The button shows the next slot's price while there is one to buy.</summary>
     public void SetUnlockButton(bool isUnlocked, StorageStatus? status)
     {
-        infoPanelButton.SetActive(isUnlocked);
-        if (status != null) _unlockText.Text = "-" + status.unlockByGem.ToString(CultureInfo.InvariantCulture);
+        InfoPanelButton.SetActive(isUnlocked);
+        if (status != null) _unlockText.Text = "-" + status.UnlockByGem.ToString(CultureInfo.InvariantCulture);
     }
 
     public void Show(bool isActive)
@@ -179,7 +179,7 @@ public sealed class StorageView : ViewBase
         {
             main?.BringForwardHeaderButtons();
             StorageButton.SetActive(false);
-            storageContainer.SetActive(true);
+            StorageContainer.SetActive(true);
             _backdrop.Color = new Color(0, 0, 0, 0);
             _gridTransform.Scale = Vector2.Zero;
             if (tweens == null)
@@ -219,7 +219,7 @@ public sealed class StorageView : ViewBase
 
     private void Closed()
     {
-        storageContainer.SetActive(false);
+        StorageContainer.SetActive(false);
         StorageButton.SetActive(true);
     }
 

@@ -32,7 +32,7 @@ public sealed class DragHandler : Node,
     }
 
     /// <summary>Other flows switch it off while they animate an item into the cell; hover still reaches it.</summary>
-    public bool isEnabled { get; set; } = true;
+    public bool IsEnabled { get; set; } = true;
 
     public ItemView ItemView { get; }
 
@@ -84,7 +84,7 @@ public sealed class DragHandler : Node,
     public void OnBeginDrag(PointerEvent e)
     {
         _dragAccepted = false;
-        if (!isEnabled || _isOnDrag) return;
+        if (!IsEnabled || _isOnDrag) return;
         GlobalProperties.CurrentDrag.Value = null;
         var view = ItemView;
         if (!view.Item.CanDrag()) return;
@@ -107,14 +107,14 @@ public sealed class DragHandler : Node,
 
     public void OnDrag(PointerEvent e)
     {
-        if (!_dragAccepted || !isEnabled || !ItemView.Item.CanDrag()) return;
+        if (!_dragAccepted || !IsEnabled || !ItemView.Item.CanDrag()) return;
         FollowPointer(e.Position);
     }
 
     /// <summary>A switched-off cell or one that takes no drop (a box) leaves the release without a target.</summary>
     public void OnDrop(PointerEvent e)
     {
-        if (!isEnabled || !ItemView.Item.CanDrop()) e.RefuseDrop();
+        if (!IsEnabled || !ItemView.Item.CanDrop()) e.RefuseDrop();
     }
 
     public void OnEndDrag(PointerEvent e)
@@ -122,7 +122,7 @@ public sealed class DragHandler : Node,
         // Only a drag this handler accepted ends here: a refused start must not report a drop either.
         if (!_dragAccepted) return;
         _dragAccepted = false;
-        if (!isEnabled || !ItemView.Item.CanDrag()) return;
+        if (!IsEnabled || !ItemView.Item.CanDrag()) return;
         _signal.Fire(new EndDragItemSignal(this, e.DropTarget as DragHandler));
         if (GlobalProperties.SelectedItemView.Value is ItemView selected) selected.SetActiveSelectionUI(true);
         GlobalProperties.CurrentDrag.Value = null;
@@ -130,7 +130,7 @@ public sealed class DragHandler : Node,
 
     public void OnPointerClick(PointerEvent e)
     {
-        if (!isEnabled) return;
+        if (!IsEnabled) return;
         var view = ItemView;
         if (view.Item.IsClassName(Items.EmptySlot.ClassNameOf))
         {

@@ -12,7 +12,7 @@ public sealed class DropArea : Node, IDropHandler
     }
 
     /// <summary>Raised with the dragged node.</summary>
-    public event Action<Node?>? onDrop;
+    public event Action<Node?>? Dropped;
 
-    public void OnDrop(PointerEvent e) => onDrop?.Invoke(e.Dragged);
+    public void OnDrop(PointerEvent e) => Dropped?.Invoke(e.Dragged);
 }

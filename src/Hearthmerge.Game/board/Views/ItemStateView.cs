@@ -86,8 +86,8 @@ public abstract class ItemStateView : Node
             Icon.Color = Color.White;
             return;
         }
-        Icon.Color = TileColour(Item.category ?? spriteName);
-        Caption.Text = Item.itemId ?? spriteName ?? "";
+        Icon.Color = TileColour(Item.Category ?? spriteName);
+        Caption.Text = Item.ItemId ?? spriteName ?? "";
     }
 
     public void UpdateViewState()
@@ -103,11 +103,11 @@ public abstract class ItemStateView : Node
         {
             case ItemState.ChestClosed:
             case ItemState.ChestOpening:
-                SetIconSprite(Item.iconStateLocked);
+                SetIconSprite(Item.IconStateLocked);
                 CloseChest();
                 break;
             case ItemState.ChestOpened:
-                SetIconSprite(Item.iconStateOpened);
+                SetIconSprite(Item.IconStateOpened);
                 PlayChestAnimation();
                 break;
         }
@@ -115,20 +115,20 @@ public abstract class ItemStateView : Node
 
     public void CloseChest()
     {
-        if (!Item.IsClassName(nameof(Chest)) || !Item.isOpened) return;
+        if (!Item.IsClassName(nameof(Chest)) || !Item.IsOpened) return;
         KillIconTweens();
         ChestVfx.SetActive(false);
         Icon.Position = Vector2.Zero;
         Icon.Scale = Vector2.One;
-        SetIconSprite(Item.iconStateLocked);
+        SetIconSprite(Item.IconStateLocked);
     }
 
     public void PlayChestAnimation()
     {
-        if (!Item.IsClassName(nameof(Chest)) || !Item.isOpened) return;
+        if (!Item.IsClassName(nameof(Chest)) || !Item.IsOpened) return;
         if (!CanChestPlayAnimation)
         {
-            SetIconSprite(Item.iconStateOpened);
+            SetIconSprite(Item.IconStateOpened);
             ChestVfx.SetActive(true);
             return;
         }
@@ -176,7 +176,7 @@ public abstract class ItemStateView : Node
     private void ShowOpenedChest(CellBehaviour chest)
     {
         if (!ReferenceEquals(Item, chest)) return;
-        SetIconSprite(chest.iconStateOpened);
+        SetIconSprite(chest.IconStateOpened);
         ChestVfx.SetActive(true);
     }
 

@@ -29,10 +29,10 @@ public sealed partial class ItemView
 
     public void StartTransform()
     {
-        if (Item.cooldown <= 0 && Item.cooldownEndAt <= 0) return;
-        if (Item.cooldownEndAt <= TimeHelper.CurrentTimeInSec())
+        if (Item.Cooldown <= 0 && Item.CooldownEndAt <= 0) return;
+        if (Item.CooldownEndAt <= TimeHelper.CurrentTimeInSec())
         {
-            Item.cooldownEndAt = 0;
+            Item.CooldownEndAt = 0;
             TimerRing.SetActive(false);
         }
         UpdateViewState();
@@ -41,15 +41,15 @@ public sealed partial class ItemView
 
     public void StartCooldown()
     {
-        if (Item.cooldownEndAt <= 0) return;
-        if (Item.cooldownEndAt <= TimeHelper.CurrentTimeInSec())
+        if (Item.CooldownEndAt <= 0) return;
+        if (Item.CooldownEndAt <= TimeHelper.CurrentTimeInSec())
         {
             // Recharged while the cell was not shown.
-            Item.cooldownEndAt = 0;
-            Item.tapsLeft = Item.CalcTaps?.Invoke() ?? 0;
-            Item.cooldown = Item.CalcCooldown?.Invoke() ?? 0;
-            Item.dropTable.Shuffle();
-            foreach (var bag in Item.dropTable) bag.Shuffle();
+            Item.CooldownEndAt = 0;
+            Item.TapsLeft = Item.CalcTaps?.Invoke() ?? 0;
+            Item.Cooldown = Item.CalcCooldown?.Invoke() ?? 0;
+            Item.DropTable.Shuffle();
+            foreach (var bag in Item.DropTable) bag.Shuffle();
             TimerRing.SetActive(false);
         }
         UpdateViewState();
@@ -58,11 +58,11 @@ public sealed partial class ItemView
 
     public void StartOpening()
     {
-        if (!Item.isOpened && Item.cooldownEndAt <= 0) return;
-        if (Item.cooldownEndAt > 0 && Item.cooldownEndAt <= TimeHelper.CurrentTimeInSec())
+        if (!Item.IsOpened && Item.CooldownEndAt <= 0) return;
+        if (Item.CooldownEndAt > 0 && Item.CooldownEndAt <= TimeHelper.CurrentTimeInSec())
         {
-            Item.cooldownEndAt = 0;
-            Item.isOpened = true;
+            Item.CooldownEndAt = 0;
+            Item.IsOpened = true;
             TimerRing.SetActive(false);
         }
         UpdateViewState();
@@ -71,7 +71,7 @@ public sealed partial class ItemView
 
     public void InitOpeningChest()
     {
-        Item.cooldownEndAt = TimeHelper.CurrentTimeInSec(Item.cooldown);
+        Item.CooldownEndAt = TimeHelper.CurrentTimeInSec(Item.Cooldown);
         StartTimer();
     }
 
@@ -81,11 +81,11 @@ public sealed partial class ItemView
         switch (Item.ClassName)
         {
             case nameof(Items.Item):
-                Item.cooldownEndAt = 0;
+                Item.CooldownEndAt = 0;
                 break;
             case nameof(Chest):
-                Item.cooldownEndAt = 0;
-                Item.isOpened = true;
+                Item.CooldownEndAt = 0;
+                Item.IsOpened = true;
                 break;
             case nameof(Source):
             case nameof(AutoSource):
@@ -97,15 +97,15 @@ public sealed partial class ItemView
 
     public void StartBubble(int seconds)
     {
-        Item.bubbleTime = seconds;
-        Item.isBubble = true;
-        Item.bubbleEndAt = TimeHelper.CurrentTimeInSec(seconds);
+        Item.BubbleTime = seconds;
+        Item.IsBubble = true;
+        Item.BubbleEndAt = TimeHelper.CurrentTimeInSec(seconds);
         StartBubbleRoutine();
     }
 
     public void InitBubble()
     {
-        if (!Item.isBubble) return;
+        if (!Item.IsBubble) return;
         if (Item.BubbleTimeLeft > 0)
         {
             StartBubbleRoutine();
@@ -118,9 +118,9 @@ public sealed partial class ItemView
     public void ResetBubble()
     {
         BubbleImage.SetActive(false);
-        Item.isBubble = false;
-        Item.bubbleEndAt = 0;
-        Item.bubbleTime = 0;
+        Item.IsBubble = false;
+        Item.BubbleEndAt = 0;
+        Item.BubbleTime = 0;
     }
 
     private void StartCountdown()
@@ -150,7 +150,7 @@ public sealed partial class ItemView
         {
             if (!ReferenceEquals(Item, item)) yield break;
             int left = item.CooldownTimeLeft;
-            TimerImage.FillAmount = item.cooldown > 0 ? (item.cooldown - left) / (float)item.cooldown : 1f;
+            TimerImage.FillAmount = item.Cooldown > 0 ? (item.Cooldown - left) / (float)item.Cooldown : 1f;
             if (left <= 0) break;
             yield return Wait.NextFrame;
         }
@@ -158,8 +158,8 @@ public sealed partial class ItemView
         item.OnCooldownComplete(this);
         // The completion may have replaced the entry (a timed transformation): the rest belongs to the old one only.
         if (!ReferenceEquals(Item, item)) yield break;
-        if (string.IsNullOrEmpty(item.itemId) || item.itemId == CellBehaviour.EmptyItemId) yield break;
-        if (item.itemId == Source.AdSpacedSourceId)
+        if (string.IsNullOrEmpty(item.ItemId) || item.ItemId == CellBehaviour.EmptyItemId) yield break;
+        if (item.ItemId == Source.AdSpacedSourceId)
         {
             GlobalProperties.IsSourceNeedToShowAd = true;
             Context.Log.Info(AdSpacedSourceLog);
@@ -170,10 +170,10 @@ public sealed partial class ItemView
     private IEnumerator BubbleLife(CellBehaviour item)
     {
         BubbleImage.SetActive(true);
-        while (item.BubbleTimeLeft > 0 && item.bubbleEndAt > 0)
+        while (item.BubbleTimeLeft > 0 && item.BubbleEndAt > 0)
             yield return Wait.Seconds(1f);
         _bubbleRoutine = null;
-        if (item.bubbleEndAt <= 0 || !ReferenceEquals(Item, item)) yield break;
+        if (item.BubbleEndAt <= 0 || !ReferenceEquals(Item, item)) yield break;
         ResetBubble();
         GlobalProperties.RaiseBubbleTransform(this);
     }

@@ -228,9 +228,9 @@ public sealed partial class ItemView : ItemStateView, IBuildCell
 
     public void Unbox()
     {
-        if (!Item.isBox) return;
-        Item.isBox = false;
-        Item.isDisabled = true;
+        if (!Item.IsBox) return;
+        Item.IsBox = false;
+        Item.IsDisabled = true;
         Icon.SetActive(true);
         HidenIcon.SetActive(false);
         DisableIcon.SetActive(true);
@@ -238,7 +238,7 @@ public sealed partial class ItemView : ItemStateView, IBuildCell
 
     public void Unlock()
     {
-        Item.isDisabled = false;
+        Item.IsDisabled = false;
         DisableIcon.SetActive(false);
     }
 
@@ -265,9 +265,9 @@ public sealed partial class ItemView : ItemStateView, IBuildCell
 
     // ---- index and identity ----
 
-    public void SetIndex(int cellIndex) => Item.cellIndex = cellIndex;
+    public void SetIndex(int cellIndex) => Item.CellIndex = cellIndex;
 
-    public void UpdateCellIndex() => Item.cellIndex = SlotIndex;
+    public void UpdateCellIndex() => Item.CellIndex = SlotIndex;
 
     public void SetId(int id) => Id = id;
 
@@ -307,8 +307,8 @@ public sealed partial class ItemView : ItemStateView, IBuildCell
     public void MakeEmpty(GameBoardState boardState, bool deselect, bool playAnimation)
     {
         ArgumentNullException.ThrowIfNull(boardState);
-        var empty = new EmptySlot { id = Item.id, cellIndex = Item.cellIndex };
-        boardState[empty.id] = empty;
+        var empty = new EmptySlot { Id = Item.Id, CellIndex = Item.CellIndex };
+        boardState[empty.Id] = empty;
         Item = empty;
         ResetView(playAnimation, false);
     }
@@ -322,10 +322,10 @@ public sealed partial class ItemView : ItemStateView, IBuildCell
             return;
         }
         var item = Item;
-        item.isBusy = true;
+        item.IsBusy = true;
         this.ScaleTo(0f, 0.2f).OnComplete(() =>
         {
-            item.isBusy = false;
+            item.IsBusy = false;
             ResetNow(resetSprite);
         });
     }
@@ -334,7 +334,7 @@ public sealed partial class ItemView : ItemStateView, IBuildCell
     {
         UpdateViewState();
         if (resetSprite) SetIconSprite(null, CellIconKind.Empty);
-        else Item.Initialize(Item.id, this, null, null, false, false);
+        else Item.Initialize(Item.Id, this, null, null, false, false);
         Scale = Vector2.One;
         Icon.Scale = Vector2.One;
         Bg.Color = Color.Transparent;

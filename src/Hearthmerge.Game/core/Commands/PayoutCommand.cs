@@ -47,7 +47,7 @@ public sealed class PayoutCommand : ICommand<PayoutCommandSignal>
                 _playerData.IncrementTokens(signal.Amount, signal.SendAnalytics, signal.Currency, signal.Reason);
                 break;
             case PayoutType.NoAds:
-                _playerData.playerInfo.showAds = false;
+                _playerData.PlayerInfo.ShowAds = false;
                 break;
             case PayoutType.ShieldVillage:
                 _playerData.IncrementShields(1);
@@ -67,6 +67,6 @@ public sealed class PayoutCommand : ICommand<PayoutCommandSignal>
             _log.Error($"@@@ Payout skipped: item \"{itemId}\" is not in the item catalog");
             return;
         }
-        for (int i = 0; i < amount; i++) _playerData.playerResources.rewards.Add(itemId);
+        for (int i = 0; i < amount; i++) _playerData.PlayerResources.Rewards.Add(itemId);
     }
 }

@@ -11,6 +11,6 @@ public sealed class ChainOffersInstaller(ShippedContent content) : ContentTableI
     protected override void Bind(ContainerBuilder builder, ChainOffersTable table)
     {
         builder.BindInstance(table);
-        builder.BindInstance(table.chainOffer);
+        builder.BindInstance(table.ChainOffer);
     }
 }

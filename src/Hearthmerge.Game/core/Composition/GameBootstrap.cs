@@ -98,7 +98,7 @@ public sealed class GameBootstrap : IDisposable
             ? Path.GetFullPath(shared)
             : BackendDatabase(paths.DataFolder, settings, log);
         var backend = new LocalBackend(backendFile, host.MainThread, log, () => network.IsReachable,
-            settings: settings.backendSettings);
+            settings: settings.BackendSettings);
         var sprites = new SpriteLibrary(host.Backend.Renderer, options.AssetsRoot, log);
         var reactivePrefs = new ReactivePrefRegistry();
         var prefs = new PrefsHelper(store, wallClock, new Platform.Credentials.ProtectedFileStore(paths.DataFolder, log));
@@ -155,8 +155,8 @@ public sealed class GameBootstrap : IDisposable
                 Path.Combine(paths.DataFolder, LocalRemoteConfig.FileName), () => network.IsReachable && backend.IsReachable, log));
             builder.BindSingle<DownloadableContent>();
             builder.BindInstance(new ContentCache(paths.DataFolder, version,
-                ContentCipher.FromHex(settings.contentDelivery.cacheKey), log));
-            contentHttp = new ContentHttpClient(host.MainThread, settings.contentDelivery);
+                ContentCipher.FromHex(settings.ContentDelivery.CacheKey), log));
+            contentHttp = new ContentHttpClient(host.MainThread, settings.ContentDelivery);
             builder.BindInstance(contentHttp).As<IContentHttp>();
             builder.Install(new GameModelInstaller());
             var shipped = new ShippedContent(options.ContentFolder, log);
@@ -204,7 +204,7 @@ public sealed class GameBootstrap : IDisposable
     {
         string path = Path.Combine(dataFolder, GameStartOptions.BackendFileName(settings.BackendTitleId));
         string legacy = Path.Combine(dataFolder, GameStartOptions.LegacyBackendFileName);
-        if (settings.backendEnvironment != GameEnvironment.Prod || File.Exists(path) || !File.Exists(legacy)) return path;
+        if (settings.BackendEnvironment != GameEnvironment.Prod || File.Exists(path) || !File.Exists(legacy)) return path;
         try
         {
             File.Move(legacy, path);

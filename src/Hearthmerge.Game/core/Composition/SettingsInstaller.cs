@@ -18,6 +18,6 @@ public sealed class SettingsInstaller : IInstaller
         // Before anything can log in, so the first login already goes to the chosen title.
         _settings.UpdateBackendEnvironment();
         builder.BindInstance(_settings);
-        builder.BindInstance(_settings.dataStatus);
+        builder.BindInstance(_settings.DataStatus);
     }
 }

@@ -36,12 +36,12 @@ public static class GlobalConstants
     public static bool StopSaving => SaveGate.IsHeld;
 
     public static int EnergyAdsAmount { get; set; } = 8;
-    public static int facebookAdsEvent { get; set; } = 50;
-    public static int attributionAdsEvent { get; set; } = 10;
+    public static int FacebookAdsEvent { get; set; } = 50;
+    public static int AttributionAdsEvent { get; set; } = 10;
 
     private static bool _isDebugPanel;
 
-    public static bool isDebugPanel => _isDebugPanel;
+    public static bool IsDebugPanel => _isDebugPanel;
 
     /// <summary>Switched on by the desktop's developer option only.</summary>
     public static void EnableDebugPanel(bool enabled) => _isDebugPanel = enabled;

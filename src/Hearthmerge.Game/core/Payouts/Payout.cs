@@ -1,10 +1,14 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Core.Payouts;
 
 /// <summary>One reward as content, offers and the shop describe it; member names are the JSON names.</summary>
 public sealed class Payout
 {
-    public PayoutType payoutType;
-    public int amount;
+    [JsonPropertyName("payoutType")]
+    public PayoutType PayoutType;
+    [JsonPropertyName("amount")]
+    public int Amount;
     public string? SpriteID;
     public string? ItemID;
 
@@ -14,8 +18,8 @@ public sealed class Payout
 
     public Payout(PayoutType payoutType, int amount, string? spriteId = null, string? itemId = null)
     {
-        this.payoutType = payoutType;
-        this.amount = amount;
+        this.PayoutType = payoutType;
+        this.Amount = amount;
         SpriteID = spriteId;
         ItemID = itemId;
     }

@@ -13,15 +13,15 @@ public abstract class GameController : IInitializable
 {
     protected GameController(ISignalBus signal, ViewModel viewModel, PopupViewModel popupViewModel)
     {
-        _signal = signal ?? throw new ArgumentNullException(nameof(signal));
-        _viewModel = viewModel ?? throw new ArgumentNullException(nameof(viewModel));
-        _popupViewModel = popupViewModel ?? throw new ArgumentNullException(nameof(popupViewModel));
+        Signal = signal ?? throw new ArgumentNullException(nameof(signal));
+        ViewModel = viewModel ?? throw new ArgumentNullException(nameof(viewModel));
+        PopupViewModel = popupViewModel ?? throw new ArgumentNullException(nameof(popupViewModel));
     }
 
-    protected ISignalBus _signal { get; }
-    protected ViewModel _viewModel { get; }
-    protected PopupViewModel _popupViewModel { get; }
-    protected bool _isInitialized { get; private set; }
+    protected ISignalBus Signal { get; }
+    protected ViewModel ViewModel { get; }
+    protected PopupViewModel PopupViewModel { get; }
+    protected bool IsInitialized { get; private set; }
 
     /// <summary>Multi-touch needs no switching off on the desktop: there is one pointer.</summary>
     public void Initialize() => GlobalProperties.OnSceneLoaded += OnLoaded;
@@ -30,12 +30,12 @@ public abstract class GameController : IInitializable
     {
         if (sceneIndex == SceneLoader.GAME_SCENE)
         {
-            _isInitialized = true;
+            IsInitialized = true;
             GameInitialized();
         }
-        else if (sceneIndex == SceneLoader.LOADING_SCENE && _isInitialized)
+        else if (sceneIndex == SceneLoader.LOADING_SCENE && IsInitialized)
         {
-            _isInitialized = false;
+            IsInitialized = false;
             GlobalProperties.OnSceneLoaded -= OnLoaded;
             GameDispose();
         }

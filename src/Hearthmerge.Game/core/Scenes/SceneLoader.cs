@@ -106,9 +106,9 @@ public sealed class SceneLoader : IDisposable
     private IEnumerator Gate()
     {
         // Flags left over from the previous game scene must not open the gate.
-        _dataStatus.isUserDataReady = false;
-        _dataStatus.isInitDataReady = false;
-        yield return Wait.Until(() => _dataStatus.isInitDataReady && _dataStatus.isUserDataReady);
+        _dataStatus.IsUserDataReady = false;
+        _dataStatus.IsInitDataReady = false;
+        yield return Wait.Until(() => _dataStatus.IsInitDataReady && _dataStatus.IsUserDataReady);
         yield return Wait.EndOfFrame;
         LoadGameScene();
         _host.Routines.Stop(_saveLoop);

@@ -100,7 +100,7 @@ public sealed partial class AsyncProcessor
     {
         ArgumentNullException.ThrowIfNull(enumerator);
         var next = new List<PopupOrder>(_popUpQueue) { new(orderNum, enumerator) };
-        _popUpQueue = next.OrderBy(p => p.orderNum).ToList();
+        _popUpQueue = next.OrderBy(p => p.OrderNum).ToList();
     }
 
     private static IEnumerator DelayRoutine(float time, Action? callback)
@@ -190,7 +190,7 @@ public sealed partial class AsyncProcessor
             {
                 var first = _popUpQueue[0];
                 _popUpQueue = _popUpQueue.GetRange(1, _popUpQueue.Count - 1);
-                yield return first.enumerator;
+                yield return first.Enumerator;
                 continue;
             }
             yield return Wait.NextFrame;

@@ -39,7 +39,7 @@ public sealed partial class AsyncProcessor : IInitializable, IDisposable
     public AsyncProcessor(EngineHost host, ISignalBus signal, IWallClock clock, RemoteConfigInitializer remoteConfig)
     {
         _host = host ?? throw new ArgumentNullException(nameof(host));
-        this.signal = signal ?? throw new ArgumentNullException(nameof(signal));
+        this.Signal = signal ?? throw new ArgumentNullException(nameof(signal));
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
         _remoteConfig = remoteConfig ?? throw new ArgumentNullException(nameof(remoteConfig));
 
@@ -65,7 +65,7 @@ public sealed partial class AsyncProcessor : IInitializable, IDisposable
         }
     }
 
-    public ISignalBus signal { get; }
+    public ISignalBus Signal { get; }
 
     /// <summary>Work of the project services: lives until the host is disposed.</summary>
     public Lifetime ProjectLifetime { get; } = new("project");
@@ -78,7 +78,7 @@ public sealed partial class AsyncProcessor : IInitializable, IDisposable
 
     public int InGameInterstitalsTimer { get; private set; }
 
-    public IReadOnlyList<PopupOrder> popUpQueue => _popUpQueue;
+    public IReadOnlyList<PopupOrder> PopUpQueue => _popUpQueue;
 
     public event Action<bool>? OnApplicationPauseEvent;
     public event Action<bool>? OnApplicationFocusEvent;
@@ -120,7 +120,7 @@ public sealed partial class AsyncProcessor : IInitializable, IDisposable
 
     public void ResetInterstitialsInGameCounter() => InGameInterstitalsTimer = 0;
 
-    public void inGameInterstitialsTimerCount() => InGameInterstitalsTimer++;
+    public void InGameInterstitialsTimerCount() => InGameInterstitalsTimer++;
 
     public void OnApplicationPause(bool paused)
     {
@@ -139,7 +139,7 @@ public sealed partial class AsyncProcessor : IInitializable, IDisposable
         if (_disposed) return;
         _disposed = true;
         _host.FrameStarted -= OnFrameStarted;
-        signal.Unsubscribe<OnGameInitializedSignal>(OnGameInitialized);
+        Signal.Unsubscribe<OnGameInitializedSignal>(OnGameInitialized);
         ProjectLifetime.End();
         SceneLifetime = null;
         if (ReferenceEquals(I, this)) I = null;

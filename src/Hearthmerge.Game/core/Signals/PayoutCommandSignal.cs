@@ -10,8 +10,8 @@ public sealed record PayoutCommandSignal : ICommandSignal
     {
         ArgumentNullException.ThrowIfNull(payout);
         _ = sprite;
-        PayoutType = payout.payoutType;
-        Amount = payout.amount;
+        PayoutType = payout.PayoutType;
+        Amount = payout.Amount;
         ItemId = payout.ItemID;
         SpriteID = payout.SpriteID;
         Reason = reason;

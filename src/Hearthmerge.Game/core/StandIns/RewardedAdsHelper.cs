@@ -17,7 +17,7 @@ namespace Hearthmerge.Game.Core.StandIns;
 /// <summary>
 /// The game's one gateway to the ad service. It keeps one rewarded and one interstitial ad loaded, retrying a
 /// failed load after 2, 4, ... 64 seconds of game time, and publishes the one outcome of each rewarded request on
-/// <see cref="onAdsChangedState"/>: watched, skipped, or failed. It grants nothing itself. A request that cannot
+/// <see cref="OnAdsChangedState"/>: watched, skipped, or failed. It grants nothing itself. A request that cannot
 /// show hears its failure at the end of the frame, so a caller that listens right after asking still hears it.
 /// </summary>
 public class RewardedAdsHelper : IDisposable
@@ -52,12 +52,12 @@ public class RewardedAdsHelper : IDisposable
         Start();
     }
 
-    public Reactive<RewardedVideoAdsState> onAdsChangedState { get; } = new(RewardedVideoAdsState.AdsIsReady);
+    public Reactive<RewardedVideoAdsState> OnAdsChangedState { get; } = new(RewardedVideoAdsState.AdsIsReady);
 
-    /// <summary>Raised after every publication on <see cref="onAdsChangedState"/>; the ad buttons hear it.</summary>
-    public event Action<RewardedVideoAdsState>? onAdsButtonState;
+    /// <summary>Raised after every publication on <see cref="OnAdsChangedState"/>; the ad buttons hear it.</summary>
+    public event Action<RewardedVideoAdsState>? OnAdsButtonState;
 
-    public Reactive<InterstitialVideoAdsState> onInterstitialAdsChangedState { get; } = new(InterstitialVideoAdsState.AdsWatchedSuccess);
+    public Reactive<InterstitialVideoAdsState> OnInterstitialAdsChangedState { get; } = new(InterstitialVideoAdsState.AdsWatchedSuccess);
 
     public Reactive<bool> IsAdsReadyRP { get; } = new(false);
 
@@ -65,8 +65,8 @@ public class RewardedAdsHelper : IDisposable
     public IAdUnit Rewarded => Units.Rewarded;
     public IAdUnit Interstitial => Units.Interstitial;
 
-    public int rewardedRetryAttempt { get; private set; }
-    public int retryAttempt { get; private set; }
+    public int RewardedRetryAttempt { get; private set; }
+    public int RetryAttempt { get; private set; }
 
     /// <summary>The delay before the next load after <paramref name="failures"/> failed loads in a row.</summary>
     public static float RetryDelay(int failures) => MathF.Pow(2f, Math.Min(MaxRetryExponent, Math.Max(1, failures)));
@@ -106,7 +106,7 @@ public class RewardedAdsHelper : IDisposable
     public virtual void ShowInterstitialVideo(string reason)
     {
         GlobalProperties.InterstitialVideoPlacement = reason;
-        if (_player is { playerInfo.showAds: false } || (_village?.Village ?? 1) <= 1) return;
+        if (_player is { PlayerInfo.ShowAds: false } || (_village?.Village ?? 1) <= 1) return;
         bool shows = Interstitial.IsLoaded && !_interstitialShowing;
         if (shows)
         {
@@ -189,16 +189,16 @@ public class RewardedAdsHelper : IDisposable
     private void OnRewardedLoaded()
     {
         _log?.Info("Rewarded ad loaded");
-        rewardedRetryAttempt = 0;
+        RewardedRetryAttempt = 0;
         IsAdsReady();
     }
 
     private void OnRewardedLoadFailed(string code)
     {
         _log?.Info("Rewarded ad failed to load with error code: " + code);
-        rewardedRetryAttempt++;
+        RewardedRetryAttempt++;
         Publish(RewardedVideoAdsState.AdsFailed);
-        _host.Routines.Start(LoadAfter(RetryDelay(rewardedRetryAttempt), LoadRewardedAd), _lifetime);
+        _host.Routines.Start(LoadAfter(RetryDelay(RewardedRetryAttempt), LoadRewardedAd), _lifetime);
     }
 
     private void OnRewardedDisplayFailed(string code)
@@ -237,13 +237,13 @@ public class RewardedAdsHelper : IDisposable
         LoadRewardedAd();
     }
 
-    private void OnInterstitialLoaded() => retryAttempt = 0;
+    private void OnInterstitialLoaded() => RetryAttempt = 0;
 
     private void OnInterstitialLoadFailed(string code)
     {
-        retryAttempt++;
-        onInterstitialAdsChangedState.Value = InterstitialVideoAdsState.AdsFailed;
-        _host.Routines.Start(LoadAfter(RetryDelay(retryAttempt), Interstitial.Load), _lifetime);
+        RetryAttempt++;
+        OnInterstitialAdsChangedState.Value = InterstitialVideoAdsState.AdsFailed;
+        _host.Routines.Start(LoadAfter(RetryDelay(RetryAttempt), Interstitial.Load), _lifetime);
     }
 
     private void OnInterstitialClosed(string _) => OnInterstitialClosed();
@@ -259,7 +259,7 @@ public class RewardedAdsHelper : IDisposable
     {
         yield return Wait.Seconds(InterstitialReportDelay);
         // A request that showed nothing is not reported as watched; the rewarded path keeps its own flag.
-        onInterstitialAdsChangedState.Value = shown ? InterstitialVideoAdsState.AdsWatchedSuccess : InterstitialVideoAdsState.AdsFailed;
+        OnInterstitialAdsChangedState.Value = shown ? InterstitialVideoAdsState.AdsWatchedSuccess : InterstitialVideoAdsState.AdsFailed;
     }
 
     private void OnPaid(AdImpression impression)
@@ -270,9 +270,9 @@ public class RewardedAdsHelper : IDisposable
             _log?.Error(RevenueError);
             return;
         }
-        _analytics?.SetRevenueEvent(AnalyticsKeys.customAdImpression.Value,
+        _analytics?.SetRevenueEvent(AnalyticsKeys.CustomAdImpression.Value,
         [
-            new("ad_platform", AnalyticsKeys.adPlatformName.Value),
+            new("ad_platform", AnalyticsKeys.AdPlatformName.Value),
             new("ad_source", impression.NetworkName),
             new("ad_unit_name", impression.UnitId),
             new("ad_format", impression.Placement),
@@ -289,9 +289,9 @@ public class RewardedAdsHelper : IDisposable
         if (!rewarded) return;
         _prefs.IncrementFirstSessionAdsWatchedCounter();
         int watched = _prefs.GetAdsWatched();
-        if (watched == GlobalConstants.attributionAdsEvent)
+        if (watched == GlobalConstants.AttributionAdsEvent)
         {
-            _analytics?.SetEventWithNoParameters(AnalyticsKeys.engagement10AdWatched.Value);
+            _analytics?.SetEventWithNoParameters(AnalyticsKeys.Engagement10AdWatched.Value);
             _analytics?.SetUserData([new("isAdWhale", true)]);
         }
         _analytics?.SetUserData([new("ads_watched_counter", watched)]);
@@ -302,7 +302,7 @@ public class RewardedAdsHelper : IDisposable
         if (_disposed) return;
         GlobalProperties.IsWatchingAd = false;
         IsAdsReady();
-        onAdsChangedState.Value = state;
-        onAdsButtonState?.Invoke(state);
+        OnAdsChangedState.Value = state;
+        OnAdsButtonState?.Invoke(state);
     }
 }

@@ -13,5 +13,5 @@ public sealed class StateCurrentVillage : ICurrentVillage
         _state = state ?? throw new ArgumentNullException(nameof(state));
     }
 
-    public int Village => _state.themeState.village.Value;
+    public int Village => _state.ThemeState.Village.Value;
 }

@@ -3,6 +3,6 @@ namespace Hearthmerge.Game.Core.Views;
 /// <summary>How a popup is shown: through the queue or at once, and its place in the queue.</summary>
 public interface IPopUpSetting
 {
-    bool addToQueue { get; set; }
-    int popupOrder { get; set; }
+    bool AddToQueue { get; set; }
+    int PopupOrder { get; set; }
 }

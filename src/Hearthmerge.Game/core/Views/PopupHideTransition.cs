@@ -24,7 +24,7 @@ public sealed class PopupHideTransition : IScreenTransitionAnimation
     }
 
     public Node ChildToScale { get; }
-    public float duration { get; set; } = 0.25f;
+    public float Duration { get; set; } = 0.25f;
 
     /// <summary>
     /// A show started before the fade ends replaces the fade, and <paramref name="onEnd"/> then never runs,
@@ -40,7 +40,7 @@ public sealed class PopupHideTransition : IScreenTransitionAnimation
         });
         if (_ease == null) return;
         ChildToScale.Scale = System.Numerics.Vector2.One;
-        ChildToScale.ScaleTo(EndScale, duration).SetEase(_ease);
+        ChildToScale.ScaleTo(EndScale, Duration).SetEase(_ease);
     }
 
     public bool IsPlaying() => _fade is { IsActive: true };

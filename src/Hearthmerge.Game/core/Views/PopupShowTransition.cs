@@ -24,7 +24,7 @@ public sealed class PopupShowTransition : IScreenTransitionAnimation
     }
 
     public Node ChildToScale { get; }
-    public float duration { get; set; } = 0.3f;
+    public float Duration { get; set; } = 0.3f;
 
     public void PerformAnimation(Action? onEnd)
     {
@@ -33,7 +33,7 @@ public sealed class PopupShowTransition : IScreenTransitionAnimation
         if (_ease != null)
         {
             ChildToScale.Scale = new System.Numerics.Vector2(StartScale);
-            _ending = ChildToScale.ScaleTo(1f, duration).SetEase(_ease);
+            _ending = ChildToScale.ScaleTo(1f, Duration).SetEase(_ease);
         }
         else
         {

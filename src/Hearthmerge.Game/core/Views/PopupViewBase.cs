@@ -31,13 +31,13 @@ public abstract class PopupViewBase : ViewBase
     /// <summary>The main screen, once it has registered; popups work without it (its buttons are simply left alone).</summary>
     protected IMainScreen? MainScreen => IsInjected ? ViewModel.Find(IMainScreen.RegistryName) as IMainScreen : null;
 
-    protected IUpgradableItemsView? _upgradableItemsView { get; private set; }
+    protected IUpgradableItemsView? UpgradableItems { get; private set; }
 
     public PopupViewBase GetCanvasGroup() => this;
 
     protected override void OnStart()
     {
-        if (IsInjected) _upgradableItemsView = ViewModel.Find(IUpgradableItemsView.RegistryName) as IUpgradableItemsView;
+        if (IsInjected) UpgradableItems = ViewModel.Find(IUpgradableItemsView.RegistryName) as IUpgradableItemsView;
     }
 
     public virtual void Show()
@@ -49,11 +49,11 @@ public abstract class PopupViewBase : ViewBase
     public virtual void Show(IPopUpSetting setting)
     {
         ArgumentNullException.ThrowIfNull(setting);
-        if (setting.addToQueue)
+        if (setting.AddToQueue)
         {
             var processor = AsyncProcessor.I
                 ?? throw new InvalidOperationException($"{GetType().Name}: the popup queue does not exist yet.");
-            processor.AddPopUpToQueue(setting.popupOrder, WaitToShowPopup(setting));
+            processor.AddPopUpToQueue(setting.PopupOrder, WaitToShowPopup(setting));
             return;
         }
         ShowNow();
@@ -83,26 +83,26 @@ public abstract class PopupViewBase : ViewBase
     public virtual void HideUI()
     {
         MainScreen?.HideButtonsUI();
-        _upgradableItemsView?.DisableButtons();
+        UpgradableItems?.DisableButtons();
     }
 
     public virtual void HideUIButNotHeader()
     {
         MainScreen?.DisableButtonsExceptHeader();
-        _upgradableItemsView?.DisableButtons();
+        UpgradableItems?.DisableButtons();
     }
 
     public virtual void ShowUIButNotHud()
     {
         MainScreen?.EnableButtonsExceptHeader();
-        _upgradableItemsView?.EnableButtons();
+        UpgradableItems?.EnableButtons();
     }
 
     public virtual void ShowUI()
     {
         MainScreen?.ShowButtonsUI();
-        _upgradableItemsView?.EnableButtons();
-        if (GlobalProperties.IsOnGameBoard.Value) _upgradableItemsView?.DisableButtons();
+        UpgradableItems?.EnableButtons();
+        if (GlobalProperties.IsOnGameBoard.Value) UpgradableItems?.DisableButtons();
     }
 
     /// <summary>The popup takes the pointer at once, whatever its animation is still doing.</summary>
@@ -128,7 +128,7 @@ public abstract class PopupViewBase : ViewBase
     /// </summary>
     public IEnumerator WaitToShowPopup(IPopUpSetting setting)
     {
-        setting.addToQueue = false;
+        setting.AddToQueue = false;
         Show(setting);
         yield return Wait.EndOfFrame;
         yield return Wait.While(() => BlocksRaycasts && ActiveInHierarchy && !IsDestroyed);

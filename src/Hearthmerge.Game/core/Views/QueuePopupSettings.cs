@@ -4,10 +4,10 @@ public sealed class QueuePopupSettings : IPopUpSetting
 {
     public QueuePopupSettings(bool addToQueue, int popupOrder)
     {
-        this.addToQueue = addToQueue;
-        this.popupOrder = popupOrder;
+        this.AddToQueue = addToQueue;
+        this.PopupOrder = popupOrder;
     }
 
-    public bool addToQueue { get; set; }
-    public int popupOrder { get; set; }
+    public bool AddToQueue { get; set; }
+    public int PopupOrder { get; set; }
 }

@@ -1,7 +1,11 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.Content;
 
 public sealed class AppUpdate
 {
-    public bool forceUpdate;
-    public bool optionalUpdate;
+    [JsonPropertyName("forceUpdate")]
+    public bool ForceUpdate;
+    [JsonPropertyName("optionalUpdate")]
+    public bool OptionalUpdate;
 }

@@ -1,10 +1,16 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.Content;
 
 public abstract class BubbleDataAbstract
 {
-    public string? itemId;
+    [JsonPropertyName("itemId")]
+    public string? ItemId;
     /// <summary>Seconds it floats.</summary>
-    public int duration;
-    public int breakWithGemPrice;
-    public bool breakWithAd;
+    [JsonPropertyName("duration")]
+    public int Duration;
+    [JsonPropertyName("breakWithGemPrice")]
+    public int BreakWithGemPrice;
+    [JsonPropertyName("breakWithAd")]
+    public bool BreakWithAd;
 }

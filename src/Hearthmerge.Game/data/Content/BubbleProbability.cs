@@ -1,7 +1,11 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.Content;
 
 public sealed class BubbleProbability
 {
-    public int itemLevel;
-    public int probability;
+    [JsonPropertyName("itemLevel")]
+    public int ItemLevel;
+    [JsonPropertyName("probability")]
+    public int Probability;
 }

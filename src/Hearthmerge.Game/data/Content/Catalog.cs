@@ -18,11 +18,11 @@ public sealed class Catalog
     /// </summary>
     public int GetSourceCooldownPrice(int cooldownTimeLeft)
     {
-        AmountProbability cooldown = CustomData.cooldown;
-        float price = CustomData.sourceSpeedUpGemPrice;
-        float divisor = cooldown.maxMultiplier * cooldown.baseAmount;
-        if (!(divisor > 0f)) divisor = cooldown.baseAmount;
-        if (divisor > 0f) price = MathF.Ceiling(CustomData.sourceSpeedUpGemPrice / divisor * cooldownTimeLeft);
+        AmountProbability cooldown = CustomData.Cooldown;
+        float price = CustomData.SourceSpeedUpGemPrice;
+        float divisor = cooldown.MaxMultiplier * cooldown.BaseAmount;
+        if (!(divisor > 0f)) divisor = cooldown.BaseAmount;
+        if (divisor > 0f) price = MathF.Ceiling(CustomData.SourceSpeedUpGemPrice / divisor * cooldownTimeLeft);
         if (!(price > 0f)) return 0;
         return price >= int.MaxValue ? int.MaxValue : (int)price;
     }

@@ -11,12 +11,12 @@ public sealed class ItemsCatalog : JsonData<ItemsCatalog>
     public bool ContainsItemId(string? itemId) => GetItemById(itemId) != null;
 
     public List<Catalog> GetItemsByCategory(string? category) =>
-        Catalog.FindAll(c => string.Equals(c.CustomData.category, category, StringComparison.Ordinal));
+        Catalog.FindAll(c => string.Equals(c.CustomData.Category, category, StringComparison.Ordinal));
 
     /// <summary>Null for an id the catalog lacks: downloaded content may name items that are gone.</summary>
-    public string? GetCategoryByItemID(string? itemID) => GetItemById(itemID)?.CustomData.category;
+    public string? GetCategoryByItemID(string? itemID) => GetItemById(itemID)?.CustomData.Category;
 
-    public string? GetSpriteByItemID(string? itemID) => GetItemById(itemID)?.CustomData.spriteName;
+    public string? GetSpriteByItemID(string? itemID) => GetItemById(itemID)?.CustomData.SpriteName;
 
     public List<Catalog> GetSourcesByItemCategory(string? category) =>
         Catalog.FindAll(c => c.Tags.Exists(t => string.Equals(t, category, StringComparison.Ordinal)));
@@ -39,10 +39,10 @@ public sealed class ItemsCatalog : JsonData<ItemsCatalog>
         var ids = new HashSet<string?>(itemIds, StringComparer.Ordinal);
         int sum = 0;
         foreach (Catalog entry in Catalog)
-            if (ids.Contains(entry.ItemId)) sum += entry.CustomData.rewardStars;
+            if (ids.Contains(entry.ItemId)) sum += entry.CustomData.RewardStars;
         return sum;
     }
 
     public bool HasNextLevel(string? categoryId, int level) =>
-        Catalog.Exists(c => string.Equals(c.CustomData.category, categoryId, StringComparison.Ordinal) && c.CustomData.level == level + 1);
+        Catalog.Exists(c => string.Equals(c.CustomData.Category, categoryId, StringComparison.Ordinal) && c.CustomData.Level == level + 1);
 }

@@ -1,13 +1,21 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.Content;
 
 public sealed class Milestone
 {
-    public int id;
+    [JsonPropertyName("id")]
+    public int Id;
     /// <summary>Village number at which the milestone unlocks.</summary>
-    public int unlockLevel;
+    [JsonPropertyName("unlockLevel")]
+    public int UnlockLevel;
     /// <summary>Opens board content; otherwise it is shown as still to come.</summary>
-    public bool hasContent;
-    public List<string> easyItems = new();
-    public List<string> mediumItems = new();
-    public List<string> hardItems = new();
+    [JsonPropertyName("hasContent")]
+    public bool HasContent;
+    [JsonPropertyName("easyItems")]
+    public List<string> EasyItems = new();
+    [JsonPropertyName("mediumItems")]
+    public List<string> MediumItems = new();
+    [JsonPropertyName("hardItems")]
+    public List<string> HardItems = new();
 }

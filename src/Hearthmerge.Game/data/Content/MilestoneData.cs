@@ -1,7 +1,10 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.Content;
 
 /// <summary>"MilestoneData.json".</summary>
 public sealed class MilestoneData : JsonData<MilestoneData>
 {
-    public List<Milestone> milestones = new();
+    [JsonPropertyName("milestones")]
+    public List<Milestone> Milestones = new();
 }

@@ -1,10 +1,14 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.Content;
 
 /// <summary>The saved state of one milestone.</summary>
 public sealed class MilestoneStatus
 {
-    public int id;
-    public bool isUnlocked;
+    [JsonPropertyName("id")]
+    public int Id;
+    [JsonPropertyName("isUnlocked")]
+    public bool IsUnlocked;
 
     public MilestoneStatus()
     {
@@ -12,7 +16,7 @@ public sealed class MilestoneStatus
 
     public MilestoneStatus(int id, bool isUnlocked)
     {
-        this.id = id;
-        this.isUnlocked = isUnlocked;
+        this.Id = id;
+        this.IsUnlocked = isUnlocked;
     }
 }

@@ -1,8 +1,12 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.Content;
 
 public sealed class MysteryChestItemTable
 {
-    public List<string> rewardItemsId = new();
+    [JsonPropertyName("rewardItemsId")]
+    public List<string> RewardItemsId = new();
     /// <summary>Every one of these must have been unlocked for the set to qualify.</summary>
-    public List<string> requiredItemsId = new();
+    [JsonPropertyName("requiredItemsId")]
+    public List<string> RequiredItemsId = new();
 }

@@ -1,8 +1,13 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.Content;
 
 public sealed class ProduceBubble
 {
-    public int bubbleTime;
-    public string? produceItemId;
-    public List<BubbleProbability> bubbleProbability = new();
+    [JsonPropertyName("bubbleTime")]
+    public int BubbleTime;
+    [JsonPropertyName("produceItemId")]
+    public string? ProduceItemId;
+    [JsonPropertyName("bubbleProbability")]
+    public List<BubbleProbability> BubbleProbability = new();
 }

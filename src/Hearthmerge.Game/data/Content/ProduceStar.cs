@@ -1,7 +1,11 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.Content;
 
 public sealed class ProduceStar
 {
-    public int itemLevel;
-    public string? produceItemId;
+    [JsonPropertyName("itemLevel")]
+    public int ItemLevel;
+    [JsonPropertyName("produceItemId")]
+    public string? ProduceItemId;
 }

@@ -1,8 +1,12 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.Content;
 
 /// <summary>Kept for old content files that still carry it; nothing reads it.</summary>
 public sealed class Reward
 {
-    public RewardType type;
-    public int amount;
+    [JsonPropertyName("type")]
+    public RewardType Type;
+    [JsonPropertyName("amount")]
+    public int Amount;
 }

@@ -1,8 +1,12 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.Content;
 
 public sealed class Row
 {
     /// <summary>1-based board row.</summary>
-    public int row_id;
-    public List<Column> columns = new();
+    [JsonPropertyName("row_id")]
+    public int RowId;
+    [JsonPropertyName("columns")]
+    public List<Column> Columns = new();
 }

@@ -1,7 +1,10 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.Content;
 
 public sealed class StorageData
 {
     /// <summary>One entry per slot, in slot order.</summary>
-    public List<StorageStatus> storage = new();
+    [JsonPropertyName("storage")]
+    public List<StorageStatus> Storage = new();
 }

@@ -1,7 +1,11 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.Content;
 
 public sealed class StorageStatus
 {
-    public bool isUnlocked;
-    public int unlockByGem;
+    [JsonPropertyName("isUnlocked")]
+    public bool IsUnlocked;
+    [JsonPropertyName("unlockByGem")]
+    public int UnlockByGem;
 }

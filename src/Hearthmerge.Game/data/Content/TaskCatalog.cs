@@ -1,21 +1,24 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.Content;
 
 /// <summary>"TaskCatalog.json".</summary>
 public sealed class TaskCatalog : JsonData<TaskCatalog>
 {
-    public List<VillageTask> villageTasks = new();
+    [JsonPropertyName("villageTasks")]
+    public List<VillageTask> VillageTasks = new();
 
     private readonly List<TaskEntry> _allTaskCatalog = new();
 
-    public VillageTask? GetVillageById(int id) => villageTasks.Find(v => v.villageId == id);
+    public VillageTask? GetVillageById(int id) => VillageTasks.Find(v => v.VillageId == id);
 
     /// <summary>Scans the villages once and then answers from the cache, until <see cref="ResetAllTaskCatalog"/>.</summary>
     public TaskEntry? GetTaskByIdFromAllVillages(string? taskId)
     {
         if (_allTaskCatalog.Count == 0)
-            foreach (VillageTask village in villageTasks)
-                _allTaskCatalog.AddRange(village.tasks);
-        return _allTaskCatalog.Find(t => string.Equals(t.id, taskId, StringComparison.Ordinal));
+            foreach (VillageTask village in VillageTasks)
+                _allTaskCatalog.AddRange(village.Tasks);
+        return _allTaskCatalog.Find(t => string.Equals(t.Id, taskId, StringComparison.Ordinal));
     }
 
     public void ResetAllTaskCatalog() => _allTaskCatalog.Clear();
@@ -24,7 +27,7 @@ public sealed class TaskCatalog : JsonData<TaskCatalog>
     public int GetVillageIdByTaskId(string? taskId, int curVillageId)
     {
         if (GetVillageById(curVillageId)?.GetTaskById(taskId) != null) return curVillageId;
-        VillageTask? other = villageTasks.Find(v => v.villageId != curVillageId && v.GetTaskById(taskId) != null);
-        return other?.villageId ?? 0;
+        VillageTask? other = VillageTasks.Find(v => v.VillageId != curVillageId && v.GetTaskById(taskId) != null);
+        return other?.VillageId ?? 0;
     }
 }

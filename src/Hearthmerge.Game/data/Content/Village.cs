@@ -1,11 +1,18 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.Content;
 
 /// <summary>One village of "VillageData.json": its background and what completing it grants.</summary>
 public sealed class Village
 {
-    public int villageID;
-    public string? backgroundName;
-    public int energyAmount;
-    public int gemsAmount;
-    public string? rewardedItemID;
+    [JsonPropertyName("villageID")]
+    public int VillageID;
+    [JsonPropertyName("backgroundName")]
+    public string? BackgroundName;
+    [JsonPropertyName("energyAmount")]
+    public int EnergyAmount;
+    [JsonPropertyName("gemsAmount")]
+    public int GemsAmount;
+    [JsonPropertyName("rewardedItemID")]
+    public string? RewardedItemID;
 }

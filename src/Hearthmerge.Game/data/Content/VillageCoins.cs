@@ -1,7 +1,10 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.Content;
 
 public sealed class VillageCoins
 {
-    public int villageID;
+    [JsonPropertyName("villageID")]
+    public int VillageID;
     public List<int> AttackPointCoins = new();
 }

@@ -1,9 +1,12 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.Content;
 
 /// <summary>"VillageData.json". A village number without an entry is the end of the content.</summary>
 public sealed class VillageData : JsonData<VillageData>
 {
-    public List<Village> villageData = new();
+    [JsonPropertyName("villageData")]
+    public List<Village> Villages = new();
 
-    public Village? GetVillageDataByID(int id) => villageData.Find(v => v.villageID == id);
+    public Village? GetVillageDataByID(int id) => Villages.Find(v => v.VillageID == id);
 }

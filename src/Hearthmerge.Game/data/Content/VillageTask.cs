@@ -1,10 +1,14 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.Content;
 
 public sealed class VillageTask
 {
-    public int villageId;
+    [JsonPropertyName("villageId")]
+    public int VillageId;
     /// <summary>In the order they are offered.</summary>
-    public List<TaskEntry> tasks = new();
+    [JsonPropertyName("tasks")]
+    public List<TaskEntry> Tasks = new();
 
-    public TaskEntry? GetTaskById(string? id) => tasks.Find(t => string.Equals(t.id, id, StringComparison.Ordinal));
+    public TaskEntry? GetTaskById(string? id) => Tasks.Find(t => string.Equals(t.Id, id, StringComparison.Ordinal));
 }

@@ -42,7 +42,7 @@ public sealed class CloudData : ICloudData, IDisposable
         _cache = cache ?? throw new ArgumentNullException(nameof(cache));
         _http = http ?? throw new ArgumentNullException(nameof(http));
         _log = log ?? throw new ArgumentNullException(nameof(log));
-        _settings.contentDelivery.Validate();
+        _settings.ContentDelivery.Validate();
     }
 
     /// <summary>Null until a download has ended; then whether its release went live.</summary>
@@ -64,18 +64,18 @@ public sealed class CloudData : ICloudData, IDisposable
     private IEnumerator Init(Lifetime run)
     {
         _remoteConfig.Initialize();
-        double giveUpAt = _host.Clock.RealTime + _settings.contentDelivery.remoteConfigWaitSeconds;
-        yield return Wait.Until(() => _remoteConfig._isConfigReady.Value || _host.Clock.RealTime >= giveUpAt);
+        double giveUpAt = _host.Clock.RealTime + _settings.ContentDelivery.RemoteConfigWaitSeconds;
+        yield return Wait.Until(() => _remoteConfig.IsConfigReady.Value || _host.Clock.RealTime >= giveUpAt);
         yield return Wait.NextFrame;
 
-        if (!_remoteConfig._isConfigReady.Value)
+        if (!_remoteConfig.IsConfigReady.Value)
             _log.Warning($"{LogPrefix}remote configuration did not arrive; keeping the content in place");
         else if (UseCloud())
         {
             _log.Info($"{LogPrefix}DataSource: Cloud");
             var download = new DownloadRun(_host.Routines, _http, _cache,
-                new ContentEndpoints(_settings.contentDelivery, _settings.contentEnvironment),
-                _content, _settings.contentDelivery, _log, run);
+                new ContentEndpoints(_settings.ContentDelivery, _settings.ContentEnvironment),
+                _content, _settings.ContentDelivery, _log, run);
             bool ok = false;
             yield return download.Run(outcome => ok = outcome);
             LastDownloadSucceeded = ok;
@@ -84,11 +84,11 @@ public sealed class CloudData : ICloudData, IDisposable
         else
             _log.Info($"{LogPrefix}DataSource: Local");
 
-        _dataStatus.isInitDataReady = true;
+        _dataStatus.IsInitDataReady = true;
         run.End();
     }
 
     private bool UseCloud() =>
-        _settings.dataSource == DataSource.Cloud
+        _settings.DataSource == DataSource.Cloud
         && bool.TryParse(_remoteConfig.GetString(GlobalConstants.RemoteConfigKey.CLOUD_DATA), out bool use) && use;
 }

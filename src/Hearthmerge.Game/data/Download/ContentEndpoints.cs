@@ -17,10 +17,10 @@ public sealed class ContentEndpoints
         ArgumentNullException.ThrowIfNull(settings);
         settings.Validate();
         EnvironmentName = environment == GameEnvironment.Prod ? PROD : STAGE;
-        _base = settings.apiRoot.TrimEnd('/') + "/client_api/v1/environments/" + EnvironmentName + "/buckets/";
+        _base = settings.ApiRoot.TrimEnd('/') + "/client_api/v1/environments/" + EnvironmentName + "/buckets/";
         bool prod = environment == GameEnvironment.Prod;
-        _versionsBucketId = prod ? settings.prodVersionsBucketId : settings.stageVersionsBucketId;
-        _dataBucketId = prod ? settings.prodDataBucketId : settings.stageDataBucketId;
+        _versionsBucketId = prod ? settings.ProdVersionsBucketId : settings.StageVersionsBucketId;
+        _dataBucketId = prod ? settings.ProdDataBucketId : settings.StageDataBucketId;
     }
 
     public string EnvironmentName { get; }

@@ -22,8 +22,8 @@ public sealed class ContentHttpClient : IContentHttp, IDisposable
         _mainThread = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
         ArgumentNullException.ThrowIfNull(settings);
         settings.Validate();
-        _timeout = TimeSpan.FromSeconds(settings.requestTimeoutSeconds);
-        _maxBytes = settings.maxResponseBytes;
+        _timeout = TimeSpan.FromSeconds(settings.RequestTimeoutSeconds);
+        _maxBytes = settings.MaxResponseBytes;
         var handler = new SocketsHttpHandler
         {
             AutomaticDecompression = DecompressionMethods.All,

@@ -40,7 +40,7 @@ internal sealed class DownloadRun
         _settings = settings;
         _log = log;
         _lifetime = lifetime;
-        _attemptsLeft = settings.maxAttempts;
+        _attemptsLeft = settings.MaxAttempts;
         // A run that is replaced or shut down stops its requests and ignores any answer still on its way.
         lifetime.OnEnd(Stop);
     }
@@ -61,7 +61,7 @@ internal sealed class DownloadRun
             yield break;
         }
 
-        string? releaseId = version.dataReleaseId;
+        string? releaseId = version.DataReleaseId;
         if (!ContentNames.IsReleaseId(releaseId))
         {
             // Never retried: the same file would name the same place.
@@ -137,7 +137,7 @@ internal sealed class DownloadRun
 
     /// <summary>Doubling per file, so a struggling service is not hammered by ten files at once.</summary>
     private float RetryDelay(int failures) =>
-        MathF.Min(_settings.retryDelayCapSeconds, _settings.retryDelaySeconds * MathF.Pow(2, Math.Min(failures, 16)));
+        MathF.Min(_settings.RetryDelayCapSeconds, _settings.RetryDelaySeconds * MathF.Pow(2, Math.Min(failures, 16)));
 
     private static IEnumerator After(float seconds, Action action)
     {

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using System.Globalization;
 using Hearthmerge.Engine.Logging;
 using Hearthmerge.Engine.Signals;
@@ -44,10 +45,13 @@ public sealed class PlayerData
         Shop = shop;
     }
 
-    public PlayerInfo playerInfo = new();
-    public PlayerResources playerResources = new();
+    [JsonPropertyName("playerInfo")]
+    public PlayerInfo PlayerInfo = new();
+    [JsonPropertyName("playerResources")]
+    public PlayerResources PlayerResources = new();
     /// <summary>Every item id the player has ever had, each once, in order of first appearance.</summary>
-    public List<string> unlockedElementsList = new();
+    [JsonPropertyName("unlockedElementsList")]
+    public List<string> UnlockedElementsList = new();
 
     /// <summary>Set once the shop popup exists; until then a short gem spend opens nothing.</summary>
     public IShopPopup? Shop { get; set; }
@@ -55,7 +59,7 @@ public sealed class PlayerData
     public void IncrementEnergyCount(int value, string? payed, bool sendAnalytics, string? currency, string? reason)
     {
         if (RefuseGrant(value, "energy")) return;
-        playerResources.energy.Value += value;
+        PlayerResources.Energy.Value += value;
         _signals.Fire(new CollectResourcesSignal(CollectResourcesSignal.Energy));
         if (payed != RealMoney) _prefs.IncreaseNumberOfEnergyEarnedOnVillage(value);
         if (sendAnalytics) SendEarn("energy", value, currency, reason);
@@ -66,7 +70,7 @@ public sealed class PlayerData
     {
         _ = payed;
         if (RefuseGrant(value, "gems")) return;
-        playerResources.gems.Value += value;
+        PlayerResources.Gems.Value += value;
         _prefs.IncreaseNumberOfGemsEarned(value);
         _prefs.IncrementFirstSessionGemsEarnedCounter(value);
         _signals.Fire(new CollectResourcesSignal(CollectResourcesSignal.Gems));
@@ -79,7 +83,7 @@ public sealed class PlayerData
     public void IncrementTokens(int value, bool sendAnalytics, string? currency, string? reason)
     {
         if (RefuseGrant(value, "tokens")) return;
-        playerResources.tokens.Value += value;
+        PlayerResources.Tokens.Value += value;
         GlobalProperties.RaiseTokensCollected(value);
         _signals.Fire(new CollectResourcesSignal(CollectResourcesSignal.Coins));
         if (reason is "sell_item" or "collect_from_board") _prefs.IncreaseNumberOfTokensEarnedOnVillage(value);
@@ -90,13 +94,13 @@ public sealed class PlayerData
     public void IncrementUpgradesCount()
     {
         _signals.Fire(new CollectResourcesSignal(CollectResourcesSignal.Stars));
-        playerResources.totalUpgrades.Value += 1;
+        PlayerResources.TotalUpgrades.Value += 1;
     }
 
     public void DecrementGems(int value, bool sendAnalytics, string? reason, string level = "NA", string itemID = "NA", string upgrade = "NA")
     {
-        if (!CanSpend(playerResources.gems.Value, value)) return;
-        playerResources.gems.Value -= value;
+        if (!CanSpend(PlayerResources.Gems.Value, value)) return;
+        PlayerResources.Gems.Value -= value;
         AfterGemSpend(value, sendAnalytics, reason, level, itemID, upgrade);
     }
 
@@ -108,24 +112,24 @@ public sealed class PlayerData
             _log.Error($"Refused a spend of {value.ToString(CultureInfo.InvariantCulture)} gems");
             return false;
         }
-        if (playerResources.gems.Value < value)
+        if (PlayerResources.Gems.Value < value)
         {
             if (showPopup) Shop?.ShowSnapToGems();
             return false;
         }
-        playerResources.gems.Value -= value;
+        PlayerResources.Gems.Value -= value;
         AfterGemSpend(value, sendAnalytics, reason, level, itemID, upgrade);
         return true;
     }
 
     public void DecrementEnergy()
     {
-        if (playerResources.energy.Value <= 0) return;
-        playerResources.energy.Value -= 1;
+        if (PlayerResources.Energy.Value <= 0) return;
+        PlayerResources.Energy.Value -= 1;
         _prefs.IncreaseNumberOfEnergySpendOnVillage();
     }
 
-    public bool HasEnergy() => playerResources.energy.Value > 0;
+    public bool HasEnergy() => PlayerResources.Energy.Value > 0;
 
     /// <summary>Spends no counter, signal or event; the extra arguments are the callers' habit and unread.</summary>
     public void DecrementTokens(int value, bool sendAnalytics, string? reason, string level = "NA", string itemID = "NA", string upgrade = "NA") =>
@@ -134,8 +138,8 @@ public sealed class PlayerData
     /// <summary>For flows that must not go on when the coins are not there (an upgrade paid with them).</summary>
     public bool TryDecrementTokens(int value)
     {
-        if (!CanSpend(playerResources.tokens.Value, value)) return false;
-        playerResources.tokens.Value -= value;
+        if (!CanSpend(PlayerResources.Tokens.Value, value)) return false;
+        PlayerResources.Tokens.Value -= value;
         return true;
     }
 
@@ -143,27 +147,27 @@ public sealed class PlayerData
     public void IncrementShields(int amount)
     {
         if (RefuseGrant(amount, "shields")) return;
-        int shields = playerResources.shields.Value;
+        int shields = PlayerResources.Shields.Value;
         if (shields < GlobalConstants.MAX_SHIELDS)
-            playerResources.shields.Value = Math.Min(shields + amount, GlobalConstants.MAX_SHIELDS);
-        playerInfo.isShieldUnlocked = true;
+            PlayerResources.Shields.Value = Math.Min(shields + amount, GlobalConstants.MAX_SHIELDS);
+        PlayerInfo.IsShieldUnlocked = true;
     }
 
-    public void SetEnergyTutorial() => playerResources.energy.Value = TutorialEnergy;
+    public void SetEnergyTutorial() => PlayerResources.Energy.Value = TutorialEnergy;
 
     public void AddUnlockedElement(string elementInfoId)
     {
-        unlockedElementsList ??= new List<string>();
-        if (!unlockedElementsList.Contains(elementInfoId)) unlockedElementsList.Add(elementInfoId);
+        UnlockedElementsList ??= new List<string>();
+        if (!UnlockedElementsList.Contains(elementInfoId)) UnlockedElementsList.Add(elementInfoId);
     }
 
     /// <summary>A new game's resources; the rest of the player info (ads switch, free skips) stays.</summary>
     public void ResetGameSave()
     {
-        playerInfo.tutorialPosition = 0;
-        playerInfo.resetGame = false;
-        playerResources = new PlayerResources();
-        unlockedElementsList = new List<string>();
+        PlayerInfo.TutorialPosition = 0;
+        PlayerInfo.ResetGame = false;
+        PlayerResources = new PlayerResources();
+        UnlockedElementsList = new List<string>();
         _saveRequests.NeedSaveLocal = true;
         _saveRequests.NeedSaveCloud = true;
     }

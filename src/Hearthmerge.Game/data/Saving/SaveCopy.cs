@@ -34,7 +34,7 @@ public sealed class SaveCopy
         UnlockedElementsList = Read<List<string>>(SaveKeys.UnlockedElementsList);
         PlayerInfo = Read<PlayerInfo>(SaveKeys.PlayerInfo, out bool infoParsed);
         if (!IsEmpty && GameBoardState.Count == 0) _unreadable.Add(SaveKeys.GameBoardState);
-        Revision = infoParsed ? PlayerInfo.saveRevision : -1;
+        Revision = infoParsed ? PlayerInfo.SaveRevision : -1;
     }
 
     public string Name { get; }
@@ -47,7 +47,7 @@ public sealed class SaveCopy
     public int Revision { get; }
 
     /// <summary>The save's wall-clock stamp; a copy whose player info cannot be read has none to compare.</summary>
-    public int SavedAt => Revision < 0 ? int.MinValue : PlayerInfo.dataSavedAt;
+    public int SavedAt => Revision < 0 ? int.MinValue : PlayerInfo.DataSavedAt;
 
     public PlayerResources PlayerResources { get; }
     public GameBoardState GameBoardState { get; }

@@ -19,13 +19,13 @@ public static class SavedAmounts
     {
         ArgumentNullException.ThrowIfNull(resources);
         var changes = new List<string>();
-        Keep(resources.energy, "energy", 0, MaxAmount, changes);
-        Keep(resources.gems, "gems", 0, MaxAmount, changes);
-        Keep(resources.tokens, "tokens", 0, MaxAmount, changes);
+        Keep(resources.Energy, "energy", 0, MaxAmount, changes);
+        Keep(resources.Gems, "gems", 0, MaxAmount, changes);
+        Keep(resources.Tokens, "tokens", 0, MaxAmount, changes);
         // -1 marks stars already moved to coins.
-        Keep(resources.stars, "stars", -1, MaxAmount, changes);
-        Keep(resources.shields, "shields", 0, GlobalConstants.MAX_SHIELDS, changes);
-        Keep(resources.totalUpgrades, "totalUpgrades", 0, MaxAmount, changes);
+        Keep(resources.Stars, "stars", -1, MaxAmount, changes);
+        Keep(resources.Shields, "shields", 0, GlobalConstants.MAX_SHIELDS, changes);
+        Keep(resources.TotalUpgrades, "totalUpgrades", 0, MaxAmount, changes);
         return changes.Count == 0 ? null : string.Join(", ", changes);
     }
 

@@ -140,7 +140,7 @@ public sealed class UserData : IUserData
         int agreed = AgreedRevision;
         _log.Info($"Save revisions: local {Describe(local)}, cloud {Describe(cloud)}, last agreed {agreed.ToString(CultureInfo.InvariantCulture)}");
 
-        if (!cloud.Unreadable.Contains(SaveKeys.PlayerInfo) && cloud.PlayerInfo.resetGame && KeepAsideBeforeReset(local, cloud))
+        if (!cloud.Unreadable.Contains(SaveKeys.PlayerInfo) && cloud.PlayerInfo.ResetGame && KeepAsideBeforeReset(local, cloud))
         {
             SetNewUsersData();
             _signals.Fire(new ResetGameCommandSignal());
@@ -173,7 +173,7 @@ public sealed class UserData : IUserData
         _log.Info((chosen == local ? "<color=green>*** Loaded local user data ***</color>" : "<color=green>*** Loaded cloud user data ***</color>") + $" ({choice.Reason})");
 
         // The revision goes on from the higher of the two, so it keeps growing whichever copy was loaded.
-        chosen.PlayerInfo.saveRevision = Math.Max(0, Math.Max(local.Revision, cloud.Revision));
+        chosen.PlayerInfo.SaveRevision = Math.Max(0, Math.Max(local.Revision, cloud.Revision));
         if (cloud.IsWhole && !cloud.IsEmpty && cloud.Revision > agreed) Store.SetInt(SaveKeys.AgreedRevision, cloud.Revision);
         SetExistingUserData(chosen);
     }
@@ -237,18 +237,18 @@ public sealed class UserData : IUserData
     public void SetExistingUserData(SaveCopy data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        _gameState.boardState = data.GameBoardState;
-        _gameState.storageState = data.StorageState;
-        _gameState.milestoneState = data.MilestoneState;
-        _gameState.flashSalesState = data.FlashSalesState;
-        _gameState.eventsState = data.EventsState;
-        _gameState.themeState = data.ThemeState;
-        _gameState.taskState = data.TaskState;
+        _gameState.BoardState = data.GameBoardState;
+        _gameState.StorageState = data.StorageState;
+        _gameState.MilestoneState = data.MilestoneState;
+        _gameState.FlashSalesState = data.FlashSalesState;
+        _gameState.EventsState = data.EventsState;
+        _gameState.ThemeState = data.ThemeState;
+        _gameState.TaskState = data.TaskState;
         if (SavedAmounts.Clamp(data.PlayerResources) is { } clamped)
             _log.Warning($"The {data.Name} save held resource amounts out of range; kept within bounds: {clamped}.");
-        _playerData.playerResources = data.PlayerResources;
-        _playerData.playerInfo = data.PlayerInfo;
-        _playerData.unlockedElementsList = data.UnlockedElementsList;
+        _playerData.PlayerResources = data.PlayerResources;
+        _playerData.PlayerInfo = data.PlayerInfo;
+        _playerData.UnlockedElementsList = data.UnlockedElementsList;
 
         if (_consent.TermsAccepted) DataIsReady();
         else _consent.RequestConsent(() => _login.LinkWithGoogleAccount(DataIsReady));
@@ -257,8 +257,8 @@ public sealed class UserData : IUserData
     /// <summary>Lifts every save hold: the holds of flows before this load no longer mean anything.</summary>
     public void DataIsReady()
     {
-        _settings.dataStatus.isUserDataReady = true;
-        if (string.IsNullOrEmpty(_playerData.playerInfo.startedOnVersion)) _playerData.playerInfo.startedOnVersion = _appVersion;
+        _settings.DataStatus.IsUserDataReady = true;
+        if (string.IsNullOrEmpty(_playerData.PlayerInfo.StartedOnVersion)) _playerData.PlayerInfo.StartedOnVersion = _appVersion;
         _gate.Clear();
         _stamped = CurrentSave();
         _writtenLocal = GetLocalUserData();
@@ -267,7 +267,7 @@ public sealed class UserData : IUserData
 
     /// <summary>The save as the shared state holds it now.</summary>
     public Dictionary<string, string> CurrentSave() =>
-        BuildSave(_playerData.playerResources, _playerData.unlockedElementsList, _playerData.playerInfo, _gameState);
+        BuildSave(_playerData.PlayerResources, _playerData.UnlockedElementsList, _playerData.PlayerInfo, _gameState);
 
     /// <summary>Something in the save changed since it was last written locally.</summary>
     public bool HasUnsavedChanges()
@@ -285,10 +285,10 @@ public sealed class UserData : IUserData
     /// <summary>Stamps the save before a write: a new revision when anything changed since the last stamp, and the time.</summary>
     public void Stamp(int unixSeconds)
     {
-        var info = _playerData.playerInfo;
+        var info = _playerData.PlayerInfo;
         if (_stamped == null || !Same(CurrentSave(), _stamped))
-            info.saveRevision = info.saveRevision == int.MaxValue ? int.MaxValue : Math.Max(0, info.saveRevision) + 1;
-        info.dataSavedAt = unixSeconds;
+            info.SaveRevision = info.SaveRevision == int.MaxValue ? int.MaxValue : Math.Max(0, info.SaveRevision) + 1;
+        info.DataSavedAt = unixSeconds;
         _stamped = CurrentSave();
     }
 
@@ -326,8 +326,8 @@ public sealed class UserData : IUserData
     public void SaveResourceData(PlayerData playerData, Action? onSuccess = null, Action? onFailure = null)
     {
         ArgumentNullException.ThrowIfNull(playerData);
-        int revision = playerData.playerInfo.saveRevision;
-        SetUserData(BuildSave(playerData.playerResources, playerData.unlockedElementsList, playerData.playerInfo, _gameState),
+        int revision = playerData.PlayerInfo.SaveRevision;
+        SetUserData(BuildSave(playerData.PlayerResources, playerData.UnlockedElementsList, playerData.PlayerInfo, _gameState),
             () =>
             {
                 RecordAgreement(revision);
@@ -360,13 +360,13 @@ public sealed class UserData : IUserData
     public static Dictionary<string, string> BuildSave(PlayerResources resources, List<string> unlocked, PlayerInfo info, GameState state) => new(StringComparer.Ordinal)
     {
         [SaveKeys.PlayerResources] = GameJson.Serialize(resources),
-        [SaveKeys.GameBoardState] = GameJson.Serialize(state.boardState),
-        [SaveKeys.StorageState] = GameJson.Serialize(state.storageState),
-        [SaveKeys.MilestoneState] = GameJson.Serialize(state.milestoneState),
-        [SaveKeys.FlashSalesState] = GameJson.Serialize(state.flashSalesState),
-        [SaveKeys.EventsState] = GameJson.Serialize(state.eventsState),
-        [SaveKeys.TaskState] = GameJson.Serialize(state.taskState),
-        [SaveKeys.ThemeState] = GameJson.Serialize(state.themeState),
+        [SaveKeys.GameBoardState] = GameJson.Serialize(state.BoardState),
+        [SaveKeys.StorageState] = GameJson.Serialize(state.StorageState),
+        [SaveKeys.MilestoneState] = GameJson.Serialize(state.MilestoneState),
+        [SaveKeys.FlashSalesState] = GameJson.Serialize(state.FlashSalesState),
+        [SaveKeys.EventsState] = GameJson.Serialize(state.EventsState),
+        [SaveKeys.TaskState] = GameJson.Serialize(state.TaskState),
+        [SaveKeys.ThemeState] = GameJson.Serialize(state.ThemeState),
         [SaveKeys.UnlockedElementsList] = GameJson.Serialize(unlocked),
         [SaveKeys.PlayerInfo] = GameJson.Serialize(info),
     };

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Hearthmerge.Game.Data.Download;
 using Hearthmerge.Platform.Backend;
 
@@ -9,34 +10,42 @@ namespace Hearthmerge.Game.Data.Settings;
 /// </summary>
 public sealed class GameSettings
 {
-    public DataSource dataSource = DataSource.Local;
-    public GameEnvironment contentEnvironment = GameEnvironment.Prod;
-    public GameEnvironment backendEnvironment = GameEnvironment.Prod;
-    public DataStatus dataStatus = new();
-    public string stageTitleId = "5E1A8";
-    public string prodTitleId = "5E1A7";
-    public ContentDeliverySettings contentDelivery = new();
+    [JsonPropertyName("dataSource")]
+    public DataSource DataSource = DataSource.Local;
+    [JsonPropertyName("contentEnvironment")]
+    public GameEnvironment ContentEnvironment = GameEnvironment.Prod;
+    [JsonPropertyName("backendEnvironment")]
+    public GameEnvironment BackendEnvironment = GameEnvironment.Prod;
+    [JsonPropertyName("dataStatus")]
+    public DataStatus DataStatus = new();
+    [JsonPropertyName("stageTitleId")]
+    public string StageTitleId = "5E1A8";
+    [JsonPropertyName("prodTitleId")]
+    public string ProdTitleId = "5E1A7";
+    [JsonPropertyName("contentDelivery")]
+    public ContentDeliverySettings ContentDelivery = new();
 
     public GameSettings(BackendSettings backendSettings)
     {
-        this.backendSettings = backendSettings ?? throw new ArgumentNullException(nameof(backendSettings));
+        this.BackendSettings = backendSettings ?? throw new ArgumentNullException(nameof(backendSettings));
     }
 
-    public BackendSettings backendSettings;
+    [JsonPropertyName("backendSettings")]
+    public BackendSettings BackendSettings;
 
     /// <summary>The title the backend environment selects; each title keeps its players in a database of its own.</summary>
-    public string BackendTitleId => backendEnvironment == GameEnvironment.Stage ? stageTitleId : prodTitleId;
+    public string BackendTitleId => BackendEnvironment == GameEnvironment.Stage ? StageTitleId : ProdTitleId;
 
     /// <summary>Runs before anything logs in, so the first login already goes to the chosen title.</summary>
     public void UpdateBackendEnvironment()
     {
-        switch (backendEnvironment)
+        switch (BackendEnvironment)
         {
             case GameEnvironment.Stage:
-                backendSettings.TitleId = stageTitleId;
+                BackendSettings.TitleId = StageTitleId;
                 break;
             case GameEnvironment.Prod:
-                backendSettings.TitleId = prodTitleId;
+                BackendSettings.TitleId = ProdTitleId;
                 break;
         }
     }

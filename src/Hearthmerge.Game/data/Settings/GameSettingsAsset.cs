@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
 using Hearthmerge.Engine.Logging;
 using Hearthmerge.Game.Core.Json;
@@ -13,11 +14,16 @@ public sealed partial class GameSettingsAsset
 {
     public const string FileName = "GameSettings.json";
 
-    public int dataSource = (int)DataSource.Local;
-    public int contentEnvironment = (int)GameEnvironment.Prod;
-    public int backendEnvironment = (int)GameEnvironment.Prod;
-    public string? stageTitleId;
-    public string? prodTitleId;
+    [JsonPropertyName("dataSource")]
+    public int DataSourceValue = (int)DataSource.Local;
+    [JsonPropertyName("contentEnvironment")]
+    public int ContentEnvironment = (int)GameEnvironment.Prod;
+    [JsonPropertyName("backendEnvironment")]
+    public int BackendEnvironment = (int)GameEnvironment.Prod;
+    [JsonPropertyName("stageTitleId")]
+    public string? StageTitleId;
+    [JsonPropertyName("prodTitleId")]
+    public string? ProdTitleId;
 
     /// <summary>Title ids name the backend's database file, so they are plain short names and nothing else.</summary>
     public static bool IsTitleId(string? text) => text != null && TitleIdPattern().IsMatch(text);
@@ -38,15 +44,15 @@ public sealed partial class GameSettingsAsset
             return;
         }
 
-        settings.dataSource = Enum.IsDefined((DataSource)asset.dataSource) ? (DataSource)asset.dataSource : Refuse(settings.dataSource, "dataSource", log);
-        settings.contentEnvironment = Enum.IsDefined((GameEnvironment)asset.contentEnvironment)
-            ? (GameEnvironment)asset.contentEnvironment
-            : Refuse(settings.contentEnvironment, "contentEnvironment", log);
-        settings.backendEnvironment = Enum.IsDefined((GameEnvironment)asset.backendEnvironment)
-            ? (GameEnvironment)asset.backendEnvironment
-            : Refuse(settings.backendEnvironment, "backendEnvironment", log);
-        settings.stageTitleId = TitleOr(asset.stageTitleId, settings.stageTitleId, "stageTitleId", log);
-        settings.prodTitleId = TitleOr(asset.prodTitleId, settings.prodTitleId, "prodTitleId", log);
+        settings.DataSource = Enum.IsDefined((DataSource)asset.DataSourceValue) ? (DataSource)asset.DataSourceValue : Refuse(settings.DataSource, "dataSource", log);
+        settings.ContentEnvironment = Enum.IsDefined((GameEnvironment)asset.ContentEnvironment)
+            ? (GameEnvironment)asset.ContentEnvironment
+            : Refuse(settings.ContentEnvironment, "contentEnvironment", log);
+        settings.BackendEnvironment = Enum.IsDefined((GameEnvironment)asset.BackendEnvironment)
+            ? (GameEnvironment)asset.BackendEnvironment
+            : Refuse(settings.BackendEnvironment, "backendEnvironment", log);
+        settings.StageTitleId = TitleOr(asset.StageTitleId, settings.StageTitleId, "stageTitleId", log);
+        settings.ProdTitleId = TitleOr(asset.ProdTitleId, settings.ProdTitleId, "prodTitleId", log);
     }
 
     private static T Refuse<T>(T fallback, string field, ILog log)

@@ -1,8 +1,13 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.State;
 
 public sealed class DailyTask
 {
-    public bool isCompleted;
-    public string rewardId = "";
-    public List<string> requiredItems = new();
+    [JsonPropertyName("isCompleted")]
+    public bool IsCompleted;
+    [JsonPropertyName("rewardId")]
+    public string RewardId = "";
+    [JsonPropertyName("requiredItems")]
+    public List<string> RequiredItems = new();
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Hearthmerge.Game.Data.Content;
 
 namespace Hearthmerge.Game.Data.State;
@@ -5,5 +6,6 @@ namespace Hearthmerge.Game.Data.State;
 /// <summary>The coins event, saved under "eventsStateKey".</summary>
 public sealed class EventsState : JsonData<EventsState>
 {
-    public CoinsEventsState coinsEventState = new();
+    [JsonPropertyName("coinsEventState")]
+    public CoinsEventsState CoinsEventState = new();
 }

@@ -1,8 +1,13 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.State;
 
 public sealed class FlashSalesItemState
 {
-    public string? itemId;
-    public bool isSoldOut;
-    public bool getWithAd;
+    [JsonPropertyName("itemId")]
+    public string? ItemId;
+    [JsonPropertyName("isSoldOut")]
+    public bool IsSoldOut;
+    [JsonPropertyName("getWithAd")]
+    public bool GetWithAd;
 }

@@ -7,7 +7,7 @@ public class GameBoardState : Dictionary<int, ItemBehaviour>
 
     public virtual bool TryGetEmptyCell(out ItemBehaviour? emptyItem)
     {
-        emptyItem = Values.OrderBy(v => v.cellIndex).FirstOrDefault(v => v.IsClassName(EmptySlotClass));
+        emptyItem = Values.OrderBy(v => v.CellIndex).FirstOrDefault(v => v.IsClassName(EmptySlotClass));
         return emptyItem != null;
     }
 }

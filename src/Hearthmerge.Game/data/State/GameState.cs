@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.State;
 
 /// <summary>
@@ -6,27 +8,34 @@ namespace Hearthmerge.Game.Data.State;
 /// </summary>
 public sealed class GameState
 {
-    public GameBoardState boardState = new();
-    public StorageState storageState = new();
-    public TaskState taskState = new();
-    public ThemeState themeState = new();
-    public MilestoneState milestoneState = new();
-    public FlashSalesState flashSalesState = new();
-    public EventsState eventsState = new();
+    [JsonPropertyName("boardState")]
+    public GameBoardState BoardState = new();
+    [JsonPropertyName("storageState")]
+    public StorageState StorageState = new();
+    [JsonPropertyName("taskState")]
+    public TaskState TaskState = new();
+    [JsonPropertyName("themeState")]
+    public ThemeState ThemeState = new();
+    [JsonPropertyName("milestoneState")]
+    public MilestoneState MilestoneState = new();
+    [JsonPropertyName("flashSalesState")]
+    public FlashSalesState FlashSalesState = new();
+    [JsonPropertyName("eventsState")]
+    public EventsState EventsState = new();
 
     public void ResetGameState()
     {
-        boardState = new GameBoardState();
-        storageState = new StorageState();
-        taskState = new TaskState();
-        themeState = new ThemeState();
-        milestoneState = new MilestoneState();
-        flashSalesState = new FlashSalesState();
-        eventsState = new EventsState();
+        BoardState = new GameBoardState();
+        StorageState = new StorageState();
+        TaskState = new TaskState();
+        ThemeState = new ThemeState();
+        MilestoneState = new MilestoneState();
+        FlashSalesState = new FlashSalesState();
+        EventsState = new EventsState();
     }
 
     /// <summary>Only one chest opens at a time, across the board and the storage.</summary>
     public bool IsChestAlreadyOpening() =>
-        boardState.Values.Any(c => c.GetState() == ItemState.ChestOpening)
-        || storageState.Values.Any(c => c.GetState() == ItemState.ChestOpening);
+        BoardState.Values.Any(c => c.GetState() == ItemState.ChestOpening)
+        || StorageState.Values.Any(c => c.GetState() == ItemState.ChestOpening);
 }

@@ -8,22 +8,37 @@ namespace Hearthmerge.Game.Data.State;
 /// </summary>
 public class ItemBehaviour
 {
-    public int id;
+    [JsonPropertyName("id")]
+    public int Id;
     /// <summary>Board: the grid cell that shows the content, 0-based, row by row.</summary>
-    public int cellIndex;
-    public string? itemId;
-    public bool isBox;
-    public bool isDisabled;
-    public int tapsLeft;
-    public int cooldownEndAt;
-    public int cooldown;
-    public bool isBubble;
-    public bool isOpened;
-    public int bubbleEndAt;
-    public List<string> constantDropTable = new();
-    public List<string> mysteryChestRewardItemsId = new();
-    public int level;
-    public string? category;
+    [JsonPropertyName("cellIndex")]
+    public int CellIndex;
+    [JsonPropertyName("itemId")]
+    public string? ItemId;
+    [JsonPropertyName("isBox")]
+    public bool IsBox;
+    [JsonPropertyName("isDisabled")]
+    public bool IsDisabled;
+    [JsonPropertyName("tapsLeft")]
+    public int TapsLeft;
+    [JsonPropertyName("cooldownEndAt")]
+    public int CooldownEndAt;
+    [JsonPropertyName("cooldown")]
+    public int Cooldown;
+    [JsonPropertyName("isBubble")]
+    public bool IsBubble;
+    [JsonPropertyName("isOpened")]
+    public bool IsOpened;
+    [JsonPropertyName("bubbleEndAt")]
+    public int BubbleEndAt;
+    [JsonPropertyName("constantDropTable")]
+    public List<string> ConstantDropTable = new();
+    [JsonPropertyName("mysteryChestRewardItemsId")]
+    public List<string> MysteryChestRewardItemsId = new();
+    [JsonPropertyName("level")]
+    public int Level;
+    [JsonPropertyName("category")]
+    public string? Category;
 
     /// <summary>Kinds of cell are told apart by class name ("EmptySlot", "Chest" and so on).</summary>
     [JsonIgnore]

@@ -1,8 +1,10 @@
+using System.Text.Json.Serialization;
 using Hearthmerge.Game.Data.Content;
 
 namespace Hearthmerge.Game.Data.State;
 
 public sealed class MilestoneState
 {
-    public List<MilestoneStatus> milestones = new();
+    [JsonPropertyName("milestones")]
+    public List<MilestoneStatus> Milestones = new();
 }

@@ -5,7 +5,7 @@ public sealed class StorageState : GameBoardState
 {
     public override bool TryGetEmptyCell(out ItemBehaviour? emptyItem)
     {
-        emptyItem = Values.OrderBy(v => v.id).FirstOrDefault(v => v.IsClassName(EmptySlotClass));
+        emptyItem = Values.OrderBy(v => v.Id).FirstOrDefault(v => v.IsClassName(EmptySlotClass));
         return emptyItem != null;
     }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Hearthmerge.Game.Core.Reactivity;
 using Hearthmerge.Game.Data.Content;
 
@@ -6,11 +7,16 @@ namespace Hearthmerge.Game.Data.State;
 /// <summary>The current village, its buildings, the floating bubbles and the story, saved under "themeState".</summary>
 public sealed class ThemeState
 {
-    public Reactive<int> village = new(1);
+    [JsonPropertyName("village")]
+    public Reactive<int> Village = new(1);
     /// <summary>Current upgrade number of each building, by its position in the village's list.</summary>
-    public Dictionary<int, int> entityUpgradeStates = new();
-    public List<FloatingBubbleEntityState> floatingBubblesState = new();
+    [JsonPropertyName("entityUpgradeStates")]
+    public Dictionary<int, int> EntityUpgradeStates = new();
+    [JsonPropertyName("floatingBubblesState")]
+    public List<FloatingBubbleEntityState> FloatingBubblesState = new();
     /// <summary>The story mini-game is still to be played.</summary>
-    public Reactive<bool> storyTelling = new(true);
-    public int storyTellingIndex;
+    [JsonPropertyName("storyTelling")]
+    public Reactive<bool> StoryTelling = new(true);
+    [JsonPropertyName("storyTellingIndex")]
+    public int StoryTellingIndex;
 }

@@ -1,8 +1,12 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Data.State;
 
 /// <summary>Task ids of one village.</summary>
 public sealed class VillageTaskString
 {
-    public int villageId;
-    public List<string> tasks = new();
+    [JsonPropertyName("villageId")]
+    public int VillageId;
+    [JsonPropertyName("tasks")]
+    public List<string> Tasks = new();
 }

@@ -36,12 +36,12 @@ public sealed class CardOfferView : Engine.Nodes.Node
     private readonly Image _background;
     private readonly List<(Image Image, TextLabel Text)> _slots = new();
     private readonly Button _freeButton;
-    private readonly Button _ButtonBlock;
+    private readonly Button _buttonBlock;
     private readonly Image _lock;
     private readonly Image _checkMark;
     private readonly ShineEffect _shine;
-    private readonly Vector2 OriginalLockPossition = new(0, 20);
-    private bool isPlayingFloatingTextAnimation;
+    private readonly Vector2 _originalLockPossition = new(0, 20);
+    private bool _isPlayingFloatingTextAnimation;
     private Action? _onFree;
     private Action? _onPaid;
 
@@ -69,10 +69,10 @@ public sealed class CardOfferView : Engine.Nodes.Node
         _freeButton.Position = new Vector2(0, 170);
         _rmButton = Add(new IAPButton(purchases, MarketProductKeys.No_offers, new Vector2(220, 100), customPayout: true));
         _rmButton.Position = new Vector2(0, 170);
-        _ButtonBlock = Add(new Button("Block") { Size = CardSize });
-        _ButtonBlock.Add(OffersLook.Box("Veil", new Color(60, 44, 36, 110), Vector2.Zero)).Stretch();
-        _lock = _ButtonBlock.Add(new Image(OffersLook.Square, "Lock") { Size = new Vector2(130, 130), PreserveAspect = true, RaycastTarget = false });
-        _lock.Position = OriginalLockPossition;
+        _buttonBlock = Add(new Button("Block") { Size = CardSize });
+        _buttonBlock.Add(OffersLook.Box("Veil", new Color(60, 44, 36, 110), Vector2.Zero)).Stretch();
+        _lock = _buttonBlock.Add(new Image(OffersLook.Square, "Lock") { Size = new Vector2(130, 130), PreserveAspect = true, RaycastTarget = false });
+        _lock.Position = _originalLockPossition;
         if (sprites != null) _lock.Sprite = sprites.Load("badges_13");
         _checkMark = Add(new Image(OffersLook.Square, "CheckMark") { Size = new Vector2(170, 170), PreserveAspect = true, RaycastTarget = false });
         if (sprites != null) _checkMark.Sprite = sprites.Load("badges_14");
@@ -83,15 +83,15 @@ public sealed class CardOfferView : Engine.Nodes.Node
 
     private readonly IAPButton _rmButton;
 
-    public int id { get; set; }
+    public int Id { get; set; }
     public PaymentType PaymentType { get; private set; }
     public MarketProductKeys Product { get; private set; }
-    public bool isFirst { get; set; }
+    public bool IsFirst { get; set; }
     public bool IsShownCard { get; private set; }
     public Button FreeButton => _freeButton;
     public IAPButton PaidButton => _rmButton;
-    public Button BlockButton => _ButtonBlock;
-    public bool IsLocked => _ButtonBlock.ActiveSelf;
+    public Button BlockButton => _buttonBlock;
+    public bool IsLocked => _buttonBlock.ActiveSelf;
     public IReadOnlyList<string> SlotTexts => _slots.Where(s => s.Image.ActiveSelf).Select(s => s.Text.Text).ToList();
 
     /// <summary>Filled from the first slot on: energy, gems and coins first, then the items.</summary>
@@ -114,7 +114,7 @@ public sealed class CardOfferView : Engine.Nodes.Node
         if (!string.IsNullOrEmpty(energy)) Fill(GlobalConstants.Sprites.ENERGY, energy);
         if (!string.IsNullOrEmpty(gems)) Fill(GlobalConstants.Sprites.GEM, gems);
         if (!string.IsNullOrEmpty(tokens)) Fill(GlobalConstants.Sprites.COIN, tokens);
-        foreach (var reward in rewards) Fill(_itemsCatalog.GetSpriteByItemID(reward.rewardId) ?? "default", reward.rewardAmount);
+        foreach (var reward in rewards) Fill(_itemsCatalog.GetSpriteByItemID(reward.RewardId) ?? "default", reward.RewardAmount);
     }
 
     public void SetBackgroundSprite(string spritePath)
@@ -130,8 +130,8 @@ public sealed class CardOfferView : Engine.Nodes.Node
         Interactable = true;
         PaymentType = card.PaymentType;
         Product = card.Product;
-        isFirst = current;
-        SetRewardItems(card.rewardItemIds, card.energy, card.gems, card.tokens);
+        IsFirst = current;
+        SetRewardItems(card.RewardItemIds, card.Energy, card.Gems, card.Tokens);
         SetBackgroundSprite(card.CardsBackgroundSprite);
         _onFree = onFree;
         _onPaid = onPaid;
@@ -140,18 +140,18 @@ public sealed class CardOfferView : Engine.Nodes.Node
         _rmButton.SetActive(!free);
         _freeButton.Interactable = _rmButton.Interactable = true;
         if (!free) _rmButton.SetProduct(Product);
-        _ButtonBlock.OnClick.RemoveAllListeners();
+        _buttonBlock.OnClick.RemoveAllListeners();
         if (current)
         {
             if (playLockAnimation && IsLocked) AsyncProcessorDelay(UnlockDelay, StartShineAndUnlockLock);
-            else _ButtonBlock.SetActive(false);
+            else _buttonBlock.SetActive(false);
             return;
         }
         _lock.KillTweens();
-        _lock.Position = OriginalLockPossition;
+        _lock.Position = _originalLockPossition;
         _lock.Alpha = 1f;
-        _ButtonBlock.SetActive(true);
-        _ButtonBlock.OnClick.AddListener(LockedButtons);
+        _buttonBlock.SetActive(true);
+        _buttonBlock.OnClick.AddListener(LockedButtons);
     }
 
     /// <summary>Past the end of the list: transparent, keeping its place in the row.</summary>
@@ -200,9 +200,9 @@ public sealed class CardOfferView : Engine.Nodes.Node
         _freeButton.Scale = _rmButton.Scale = Vector2.One;
         _checkMark.SetActive(false);
         _lock.KillTweens();
-        _lock.Position = OriginalLockPossition;
+        _lock.Position = _originalLockPossition;
         _lock.Alpha = 1f;
-        _ButtonBlock.SetActive(true);
+        _buttonBlock.SetActive(true);
     }
 
     /// <summary>Floats "+n" from every shown reward slot and empties them.</summary>
@@ -220,10 +220,10 @@ public sealed class CardOfferView : Engine.Nodes.Node
     public void StartShineAndUnlockLock()
     {
         _lock.FadeTo(0f, LockDuration);
-        _lock.MoveTo(OriginalLockPossition + new Vector2(0, LockDrop), LockDuration).OnComplete(() =>
+        _lock.MoveTo(_originalLockPossition + new Vector2(0, LockDrop), LockDuration).OnComplete(() =>
         {
-            _ButtonBlock.SetActive(false);
-            _lock.Position = OriginalLockPossition;
+            _buttonBlock.SetActive(false);
+            _lock.Position = _originalLockPossition;
             _lock.Alpha = 1f;
             _shine.Play();
         });
@@ -231,10 +231,10 @@ public sealed class CardOfferView : Engine.Nodes.Node
 
     private void LockedButtons()
     {
-        if (isPlayingFloatingTextAnimation || _signalBus == null) return;
-        isPlayingFloatingTextAnimation = true;
-        var from = _ButtonBlock.CanvasCenter;
-        _signalBus.Fire(new FloatTextAnimationSignal(UNLOCK_CARD, from, from - new Vector2(0, FloatRise), () => isPlayingFloatingTextAnimation = false));
+        if (_isPlayingFloatingTextAnimation || _signalBus == null) return;
+        _isPlayingFloatingTextAnimation = true;
+        var from = _buttonBlock.CanvasCenter;
+        _signalBus.Fire(new FloatTextAnimationSignal(UNLOCK_CARD, from, from - new Vector2(0, FloatRise), () => _isPlayingFloatingTextAnimation = false));
     }
 
     private Engine.Signals.ISignalBus? _signalBus;

@@ -56,13 +56,13 @@ public sealed class ChainOfferController : GameController, Data.Seams.IChainOffe
         _prefs = prefs ?? throw new ArgumentNullException(nameof(prefs));
         _log = log ?? throw new ArgumentNullException(nameof(log));
         ChainOfferData = new ChainOfferData(store, log);
-        _timer = new GameTimer(TimerType.ChainOffers, store, processor, clock, log);
+        Timer = new GameTimer(TimerType.ChainOffers, store, processor, clock, log);
     }
 
     public ChainOfferData ChainOfferData { get; }
 
     /// <summary>The offer's countdown; the notifications read it too.</summary>
-    public GameTimer _timer { get; private set; }
+    public GameTimer Timer { get; private set; }
 
     /// <summary>A card was taken: free at once, paid once its grant came. The view plays it out.</summary>
     public event Action<Card, bool>? CardTaken;
@@ -73,15 +73,15 @@ public sealed class ChainOfferController : GameController, Data.Seams.IChainOffe
     /// <summary>Once a second while the offer runs, with its countdown text.</summary>
     public event Action<string>? TimeLeft;
 
-    public bool IsRunning => _timer.IsStarted && !_timer.IsEnded && _timer.IsTicking;
+    public bool IsRunning => Timer.IsStarted && !Timer.IsEnded && Timer.IsTicking;
     public int ListIndex => ChainOfferData.ChainOfferListIndex;
-    public int SecondsLeft => _timer.RemainingTime;
+    public int SecondsLeft => Timer.RemainingTime;
     public OffersList? CurrentList => _chainOffers.Count > ChainOfferData.ChainOfferListIndex ? _chainOffers[ChainOfferData.ChainOfferListIndex] : null;
     public IReadOnlyList<Card> Cards => CurrentList?.Cards ?? (IReadOnlyList<Card>)Array.Empty<Card>();
     public Card? CurrentCard => CardAt(ChainOfferData.CurrentCardIndex);
     public bool AllCardsTaken => Cards.Count > 0 && ChainOfferData.CurrentCardIndex >= Cards.Count;
 
-    private int Village => _gameState.themeState.village.Value;
+    private int Village => _gameState.ThemeState.Village.Value;
     private int Now => TimeHelper.UnixSeconds(_clock);
 
     public Card? CardAt(int index) => index >= 0 && index < Cards.Count ? Cards[index] : null;
@@ -96,18 +96,18 @@ public sealed class ChainOfferController : GameController, Data.Seams.IChainOffe
     protected override void GameInitialized()
     {
         _scene = _processor.CurrentLifetime;
-        _timer = new GameTimer(TimerType.ChainOffers, _store, _processor, _clock, _log, _scene);
+        Timer = new GameTimer(TimerType.ChainOffers, _store, _processor, _clock, _log, _scene);
         ChainOfferData.GetData(list => list < _chainOffers.Count ? _chainOffers[list].Cards.Count : 0);
         _badgeOffers = null;
         _chainOffersView = null;
         FindViews();
-        _timer.RemainingTimeCallback += OnTimeLeft;
-        _timer.TimeOutCallback += TimerAdEnded;
+        Timer.RemainingTimeCallback += OnTimeLeft;
+        Timer.TimeOutCallback += TimerAdEnded;
         _iap.OnPurchaseSuccess += OnPurchaseSuccess;
         _iap.OnButtonPressedPurchaseSuccess += OnButtonPressedPurchaseSuccess;
         _processor.Delay(DecisionDelay, () =>
         {
-            if (Village > FirstVillage - 1 && !_timer.IsStarted) CheckAndStartChainOffersPack();
+            if (Village > FirstVillage - 1 && !Timer.IsStarted) CheckAndStartChainOffersPack();
         }, _scene);
         HideAll();
     }
@@ -115,9 +115,9 @@ public sealed class ChainOfferController : GameController, Data.Seams.IChainOffe
     /// <summary>The saved record stays as it is; only this scene's tick and listeners go.</summary>
     protected override void GameDispose()
     {
-        _timer.RemainingTimeCallback -= OnTimeLeft;
-        _timer.TimeOutCallback -= TimerAdEnded;
-        _timer.Dispose();
+        Timer.RemainingTimeCallback -= OnTimeLeft;
+        Timer.TimeOutCallback -= TimerAdEnded;
+        Timer.Dispose();
         _iap.OnPurchaseSuccess -= OnPurchaseSuccess;
         _iap.OnButtonPressedPurchaseSuccess -= OnButtonPressedPurchaseSuccess;
     }
@@ -131,21 +131,21 @@ public sealed class ChainOfferController : GameController, Data.Seams.IChainOffe
             _log.Error("The chain offer needs two lists with cards and a duration; none is offered");
             return;
         }
-        bool loaded = _timer.TryLoad();
+        bool loaded = Timer.TryLoad();
         if (loaded)
         {
-            if (_timer.IsStarted && !_timer.IsEnded) ShowOffer();
+            if (Timer.IsStarted && !Timer.IsEnded) ShowOffer();
             return;
         }
-        if (!_timer.IsStarted && !_timer.IsEnded)
+        if (!Timer.IsStarted && !Timer.IsEnded)
         {
             if (Village < FirstVillage) return;
             Start();
             return;
         }
-        if (_timer.IsStarted && _timer.IsEnded)
+        if (Timer.IsStarted && Timer.IsEnded)
         {
-            if (Now < _timer.EndedAt + RestartAfter) return;
+            if (Now < Timer.EndedAt + RestartAfter) return;
             ChainOfferData.ResetData(_prefs);
             Start();
         }
@@ -157,14 +157,14 @@ public sealed class ChainOfferController : GameController, Data.Seams.IChainOffe
         var card = CurrentCard;
         if (card is not { PaymentType: PaymentType.Free } || !IsRunning) return false;
         ChainOfferData.IncrementCard();
-        foreach (var reward in card.rewardItemIds)
+        foreach (var reward in card.RewardItemIds)
         {
-            for (int i = 0, n = ParseAmount(reward.rewardAmount); i < n; i++)
-                _signal.Fire(new PayoutCommandSignal(reward.rewardId, IAPController.PaidPackReason));
+            for (int i = 0, n = ParseAmount(reward.RewardAmount); i < n; i++)
+                Signal.Fire(new PayoutCommandSignal(reward.RewardId, IAPController.PaidPackReason));
         }
-        Pay(PayoutType.Energy, card.energy);
-        Pay(PayoutType.Gem, card.gems);
-        Pay(PayoutType.Tokens, card.tokens);
+        Pay(PayoutType.Energy, card.Energy);
+        Pay(PayoutType.Gem, card.Gems);
+        Pay(PayoutType.Tokens, card.Tokens);
         CardTaken?.Invoke(card, false);
         EndIfAllTaken();
         return true;
@@ -181,18 +181,18 @@ public sealed class ChainOfferController : GameController, Data.Seams.IChainOffe
     {
         if (string.IsNullOrEmpty(amount)) return;
         int n = ParseAmount(amount);
-        if (n > 0) _signal.Fire(new PayoutCommandSignal(type, n, FreeReason, null, true));
+        if (n > 0) Signal.Fire(new PayoutCommandSignal(type, n, FreeReason, null, true));
     }
 
     /// <summary>The scene's views may register after the controllers start; they are looked up until found.</summary>
     private void FindViews()
     {
-        if (_badgeOffers == null && _viewModel.Find(nameof(BadgeOffers)) is BadgeOffers badges)
+        if (_badgeOffers == null && ViewModel.Find(nameof(BadgeOffers)) is BadgeOffers badges)
         {
             _badgeOffers = badges;
             badges.SetIconSource(OfferBadgeKind.ChainOffer, ReturnBadgeIcon);
         }
-        if (_chainOffersView == null && _popupViewModel.Find(nameof(ChainOffersView)) is ChainOffersView view)
+        if (_chainOffersView == null && PopupViewModel.Find(nameof(ChainOffersView)) is ChainOffersView view)
         {
             _chainOffersView = view;
             view.Bind(this);
@@ -202,7 +202,7 @@ public sealed class ChainOfferController : GameController, Data.Seams.IChainOffe
     private void Start()
     {
         ShowOffer();
-        _timer.Start(ReturnOfferDuration());
+        Timer.Start(ReturnOfferDuration());
     }
 
     private void ShowOffer()
@@ -220,7 +220,7 @@ public sealed class ChainOfferController : GameController, Data.Seams.IChainOffe
 
     private void TimerAdEnded()
     {
-        _signal.Fire(new OfferEndedSignal(MarketProductKeys.ChainOffers));
+        Signal.Fire(new OfferEndedSignal(MarketProductKeys.ChainOffers));
         _badgeOffers?.HideChainOffer();
         if (CurrentCard != null) _chainOffersView?.Hide();
     }
@@ -231,8 +231,8 @@ public sealed class ChainOfferController : GameController, Data.Seams.IChainOffe
     /// </summary>
     private void OnPurchaseSuccess(IAPProduct product)
     {
-        if (!product.key.ToString().Contains("_Card", StringComparison.Ordinal)) return;
-        if (CurrentCard is not { PaymentType: PaymentType.RealMoney } card || card.Product != product.key) return;
+        if (!product.Key.ToString().Contains("_Card", StringComparison.Ordinal)) return;
+        if (CurrentCard is not { PaymentType: PaymentType.RealMoney } card || card.Product != product.Key) return;
         ChainOfferData.IncrementCard();
         CardTaken?.Invoke(card, true);
         EndIfAllTaken();
@@ -240,16 +240,16 @@ public sealed class ChainOfferController : GameController, Data.Seams.IChainOffe
 
     private void OnButtonPressedPurchaseSuccess(IAPProduct product)
     {
-        if (!product.key.ToString().Contains("_Card", StringComparison.Ordinal)) return;
+        if (!product.Key.ToString().Contains("_Card", StringComparison.Ordinal)) return;
         var card = CardAt(ChainOfferData.CurrentCardIndex - 1);
-        if (card != null && card.Product == product.key) PaidCardConfirmed?.Invoke(card);
+        if (card != null && card.Product == product.Key) PaidCardConfirmed?.Invoke(card);
     }
 
     /// <summary>Every card taken: the offer ends within a second (announced like a run-out one) and its badge goes.</summary>
     private void EndIfAllTaken()
     {
         if (!AllCardsTaken) return;
-        if (_timer.IsStarted && !_timer.IsEnded) _timer.Stop();
+        if (Timer.IsStarted && !Timer.IsEnded) Timer.Stop();
         _badgeOffers?.HideChainOffer();
     }
 

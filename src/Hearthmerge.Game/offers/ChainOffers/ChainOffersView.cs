@@ -126,10 +126,10 @@ public sealed class ChainOffersView : PopupViewBase
         }
         _title.Text = c.GetTitleOffer();
         var back = c.GetBackgroundColor();
-        _panel.Color = new Color((byte)back.r, (byte)back.g, (byte)back.b, (byte)back.a);
+        _panel.Color = new Color((byte)back.R, (byte)back.G, (byte)back.B, (byte)back.A);
         if (_sprites != null && _sprites.TryLoad(c.GetTitleBackground(), out var ribbon)) _titleBackground.Sprite = ribbon;
         var outline = c.GetTitleMatterialColor();
-        _title.OutlineColor = new Color((byte)(outline.r * 255), (byte)(outline.g * 255), (byte)(outline.b * 255), (byte)(outline.a * 255));
+        _title.OutlineColor = new Color((byte)(outline.R * 255), (byte)(outline.G * 255), (byte)(outline.B * 255), (byte)(outline.A * 255));
         SetupCards(false);
         SetCardsScaleToZero();
         RemoveAllListenersFromExitButton();
@@ -141,7 +141,7 @@ public sealed class ChainOffersView : PopupViewBase
     public override void Show(IPopUpSetting setting)
     {
         ArgumentNullException.ThrowIfNull(setting);
-        if (!setting.addToQueue && _chainOfferController is { IsRunning: false, AllCardsTaken: false }) return;
+        if (!setting.AddToQueue && _chainOfferController is { IsRunning: false, AllCardsTaken: false }) return;
         base.Show(setting);
     }
 
@@ -182,13 +182,13 @@ public sealed class ChainOffersView : PopupViewBase
         for (int i = 0; i < Cards.Count; i++)
         {
             var view = Cards[i];
-            view.id = first + i;
-            if (c.CardAt(view.id) is not { } card)
+            view.Id = first + i;
+            if (c.CardAt(view.Id) is not { } card)
             {
                 view.HideButNotDisable();
                 continue;
             }
-            bool current = view.id == first;
+            bool current = view.Id == first;
             view.Setup(card, current, playLockAnimation, () => TakeFree(view), () => BuyPaid(view));
         }
     }
@@ -221,13 +221,13 @@ public sealed class ChainOffersView : PopupViewBase
 
     private void TakeFree(CardOfferView view)
     {
-        if (!view.isFirst || _chainOfferController == null) return;
+        if (!view.IsFirst || _chainOfferController == null) return;
         _chainOfferController.TakeFree();
     }
 
     private void BuyPaid(CardOfferView view)
     {
-        if (!view.isFirst || _chainOfferController?.CanBuyCurrent(view.Product) != true) return;
+        if (!view.IsFirst || _chainOfferController?.CanBuyCurrent(view.Product) != true) return;
         _purchases.Buy(view.Product, showAnimation: false);
     }
 

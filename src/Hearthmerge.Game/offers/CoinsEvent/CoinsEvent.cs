@@ -37,20 +37,20 @@ public sealed class CoinsEvent
 
     public bool IsInRange => _events.IsInRange(GameEventType.CoinsEvent);
     public bool IsInRangeComingSoon => _events.IsInRange(GameEventType.ComingSoonCoinsEvent);
-    public long RemainingTime => _state.endedAt - _events.Now;
+    public long RemainingTime => _state.EndedAt - _events.Now;
     public long RemainingTimeComingSoon => _events.EndAt(GameEventType.ComingSoonCoinsEvent, false) - _events.Now;
-    public bool IsCompleted => _state.collectedLevel >= _milestones.Count - 1;
-    public bool IsMaxLevel => _state.currentLevel >= _milestones.Count - 1;
-    public bool IsEnded => _state.endedAt < _events.Now;
-    public bool IsRewardWaiting => _state.collectedLevel < _state.currentLevel;
-    public bool IsRunning => _state.isStarted && !_state.isFinished;
+    public bool IsCompleted => _state.CollectedLevel >= _milestones.Count - 1;
+    public bool IsMaxLevel => _state.CurrentLevel >= _milestones.Count - 1;
+    public bool IsEnded => _state.EndedAt < _events.Now;
+    public bool IsRewardWaiting => _state.CollectedLevel < _state.CurrentLevel;
+    public bool IsRunning => _state.IsStarted && !_state.IsFinished;
 
     /// <summary>Saved as running but its end passed while the game was closed.</summary>
     public bool EndedWhileClosed => IsRunning && RemainingTime < 0;
 
-    public EventMilestone? CurrentMilestone => At(_state.currentLevel + 1);
-    public EventMilestone? NextToCompleteMilestone => At(_state.collectedLevel + 1);
-    public int RequiredPoints => IsMaxLevel ? int.MaxValue : CurrentMilestone!.pointRequired;
+    public EventMilestone? CurrentMilestone => At(_state.CurrentLevel + 1);
+    public EventMilestone? NextToCompleteMilestone => At(_state.CollectedLevel + 1);
+    public int RequiredPoints => IsMaxLevel ? int.MaxValue : CurrentMilestone!.PointRequired;
 
     /// <summary>Badge and card show only while there is something left to earn or collect.</summary>
     public bool IsShown(int village) => IsUnlockedIn(village) && IsRunning && !IsCompleted;
@@ -62,7 +62,7 @@ public sealed class CoinsEvent
         {
             var next = NextToCompleteMilestone;
             if (next is null) return (0, 0);
-            return (IsRewardWaiting ? next.pointRequired : _state.currentPoints, next.pointRequired);
+            return (IsRewardWaiting ? next.PointRequired : _state.CurrentPoints, next.PointRequired);
         }
     }
 
@@ -72,10 +72,10 @@ public sealed class CoinsEvent
         _prefs.ResetCoinsEventComingSoonShown();
         _prefs.SetCoinsEventStarted();
         _state.ResetEvent();
-        _state.startedAt = _events.Now;
-        _state.endedAt = _events.EndAt(GameEventType.CoinsEvent, false);
-        _state.isStarted = true;
-        _state.isFinished = false;
+        _state.StartedAt = _events.Now;
+        _state.EndedAt = _events.EndAt(GameEventType.CoinsEvent, false);
+        _state.IsStarted = true;
+        _state.IsFinished = false;
     }
 
     /// <summary>Coins just credited; false when they count for nothing.</summary>
@@ -83,7 +83,7 @@ public sealed class CoinsEvent
     {
         if (!IsRunning || !IsInRange || IsMaxLevel) return false;
         if (collected <= 0) return false;
-        _state.collectedPoints = (int)Math.Min((long)_state.collectedPoints + collected, int.MaxValue);
+        _state.CollectedPoints = (int)Math.Min((long)_state.CollectedPoints + collected, int.MaxValue);
         return true;
     }
 
@@ -91,22 +91,22 @@ public sealed class CoinsEvent
     public int MovePoints()
     {
         int filled = 0;
-        while (_state.collectedPoints > 0 && !IsMaxLevel)
+        while (_state.CollectedPoints > 0 && !IsMaxLevel)
         {
-            int room = RequiredPoints - _state.currentPoints;
-            int take = Math.Min(room, _state.collectedPoints);
-            _state.collectedPoints -= take;
-            _state.currentPoints += take;
-            if (_state.currentPoints >= RequiredPoints)
+            int room = RequiredPoints - _state.CurrentPoints;
+            int take = Math.Min(room, _state.CollectedPoints);
+            _state.CollectedPoints -= take;
+            _state.CurrentPoints += take;
+            if (_state.CurrentPoints >= RequiredPoints)
             {
-                _state.currentLevel++;
-                _state.currentPoints = 0;
+                _state.CurrentLevel++;
+                _state.CurrentPoints = 0;
                 _prefs.ResetEventMilestoneSessions();
                 filled++;
             }
         }
         // Points earned past the last milestone have nowhere to go.
-        if (IsMaxLevel) _state.collectedPoints = 0;
+        if (IsMaxLevel) _state.CollectedPoints = 0;
         return filled;
     }
 
@@ -115,12 +115,12 @@ public sealed class CoinsEvent
     {
         var paid = new List<PaidMilestone>();
         if (IsCompleted) return paid;
-        while (_state.collectedLevel < _state.currentLevel)
+        while (_state.CollectedLevel < _state.CurrentLevel)
         {
-            var milestone = At(_state.collectedLevel + 1);
+            var milestone = At(_state.CollectedLevel + 1);
             if (milestone is null) break;
-            _state.collectedLevel++;
-            paid.Add(new PaidMilestone(_state.collectedLevel, milestone.rewardItemIds.ToArray()));
+            _state.CollectedLevel++;
+            paid.Add(new PaidMilestone(_state.CollectedLevel, milestone.RewardItemIds.ToArray()));
         }
         if (IsCompleted) MarkCompleted();
         return paid;
@@ -144,10 +144,10 @@ public sealed class CoinsEvent
         bool over = !IsInRange || EndedWhileClosed;
         if (over)
         {
-            return index <= _state.collectedLevel || index <= _state.currentLevel ? MilestoneStatus.Completed : MilestoneStatus.Failed;
+            return index <= _state.CollectedLevel || index <= _state.CurrentLevel ? MilestoneStatus.Completed : MilestoneStatus.Failed;
         }
-        if (index <= _state.collectedLevel) return MilestoneStatus.Completed;
-        if (index <= _state.currentLevel + 1) return MilestoneStatus.Unlocked;
+        if (index <= _state.CollectedLevel) return MilestoneStatus.Completed;
+        if (index <= _state.CurrentLevel + 1) return MilestoneStatus.Unlocked;
         return MilestoneStatus.Locked;
     }
 
@@ -175,12 +175,12 @@ public sealed class CoinsEvent
     /// </summary>
     private static IReadOnlyList<EventMilestone> UsableMilestones(CoinsEventData data, ILog? log)
     {
-        var milestones = data.milestones ?? new List<EventMilestone>();
+        var milestones = data.Milestones ?? new List<EventMilestone>();
         for (int i = 0; i < milestones.Count; i++)
         {
-            if (milestones[i] is null || milestones[i].pointRequired < 1)
+            if (milestones[i] is null || milestones[i].PointRequired < 1)
             {
-                log?.Error($"CoinsEvent.json refused: milestone {i} has pointRequired {milestones[i]?.pointRequired.ToString() ?? "missing"}, which must be 1 or more");
+                log?.Error($"CoinsEvent.json refused: milestone {i} has pointRequired {milestones[i]?.PointRequired.ToString() ?? "missing"}, which must be 1 or more");
                 return Array.Empty<EventMilestone>();
             }
         }

@@ -16,10 +16,10 @@ public sealed class CoinsEventBadge : ViewBase
     public CoinsEventBadge() : base(nameof(CoinsEventBadge))
     {
         Size = OfferBadge.BadgeSize;
-        button = Add(new Button("CoinsEventButton") { Size = OfferBadge.BadgeSize });
-        var face = button.Add(OffersLook.Box("Face", OffersLook.Gold, Vector2.Zero));
+        Button = Add(new Button("CoinsEventButton") { Size = OfferBadge.BadgeSize });
+        var face = Button.Add(OffersLook.Box("Face", OffersLook.Gold, Vector2.Zero));
         face.Stretch();
-        button.TargetGraphic = face;
+        Button.TargetGraphic = face;
         var title = face.Add(OffersLook.Label("Title", "Coins\nEvent", 30, OffersLook.PanelDark, new Vector2(150, 90)));
         title.Position = new Vector2(0, -14);
         title.RaycastTarget = false;
@@ -37,7 +37,7 @@ public sealed class CoinsEventBadge : ViewBase
         _indicator.SetActive(false);
     }
 
-    public Button button { get; }
+    public Button Button { get; }
     public string TimerText => _timerText.Text;
     public bool IndicatorShown => _indicator.ActiveSelf;
 

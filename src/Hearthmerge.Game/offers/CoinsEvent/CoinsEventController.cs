@@ -69,11 +69,11 @@ public sealed class CoinsEventController : GameController
 
     public bool IsTicking => _tick != null;
 
-    private int Village => _gameState.themeState.village.Value;
-    private CoinsEventBadge? Badge => _viewModel.Find(nameof(CoinsEventBadge)) as CoinsEventBadge;
-    private CoinsEventPopupView? Popup => _popupViewModel.Find(nameof(CoinsEventPopupView)) as CoinsEventPopupView;
-    private ComingSoonCoinsEvenPopupView? ComingSoonPopup => _popupViewModel.Find(nameof(ComingSoonCoinsEvenPopupView)) as ComingSoonCoinsEvenPopupView;
-    private CoinsEventRewardPopup? RewardPopup => _popupViewModel.Find(nameof(CoinsEventRewardPopup)) as CoinsEventRewardPopup;
+    private int Village => _gameState.ThemeState.Village.Value;
+    private CoinsEventBadge? Badge => ViewModel.Find(nameof(CoinsEventBadge)) as CoinsEventBadge;
+    private CoinsEventPopupView? Popup => PopupViewModel.Find(nameof(CoinsEventPopupView)) as CoinsEventPopupView;
+    private ComingSoonCoinsEvenPopupView? ComingSoonPopup => PopupViewModel.Find(nameof(ComingSoonCoinsEvenPopupView)) as ComingSoonCoinsEvenPopupView;
+    private CoinsEventRewardPopup? RewardPopup => PopupViewModel.Find(nameof(CoinsEventRewardPopup)) as CoinsEventRewardPopup;
     private Lifetime Scene => _processor.CurrentLifetime;
 
     protected override void GameInitialized()
@@ -94,7 +94,7 @@ public sealed class CoinsEventController : GameController
 
     private void StartUp()
     {
-        Event = new CoinsEvent(_data, _gameState.eventsState.coinsEventState, _events, _prefs, _log);
+        Event = new CoinsEvent(_data, _gameState.EventsState.CoinsEventState, _events, _prefs, _log);
         Badge?.SetActive(false);
         _processor.Delay(StartupDelay, DelayedStartUp, Scene);
     }
@@ -106,7 +106,7 @@ public sealed class CoinsEventController : GameController
         {
             if (_lockedVillage == null)
             {
-                _lockedVillage = _gameState.themeState.village;
+                _lockedVillage = _gameState.ThemeState.Village;
                 _lockedVillage.AddListener(OnVillageChanged);
             }
             return;
@@ -120,7 +120,7 @@ public sealed class CoinsEventController : GameController
             popup.LetsGoButton.OnClick.AddListener(() =>
             {
                 popup.Hide();
-                MainScreenLookup.Find(_viewModel)?.ToGameBoard();
+                MainScreenLookup.Find(ViewModel)?.ToGameBoard();
             });
         }
         if (e.IsInRangeComingSoon)
@@ -157,7 +157,7 @@ public sealed class CoinsEventController : GameController
         ComingSoonStep(e);
         if (e.IsInRange)
         {
-            if (!e.State.isStarted)
+            if (!e.State.IsStarted)
             {
                 StartEvent();
                 return;
@@ -166,7 +166,7 @@ public sealed class CoinsEventController : GameController
             Badge?.SetTimer(left);
             Popup?.SetTimer(left);
         }
-        else if (e.IsEnded && e.State.isStarted)
+        else if (e.IsEnded && e.State.IsStarted)
         {
             Timeout();
         }
@@ -255,7 +255,7 @@ public sealed class CoinsEventController : GameController
             var icons = new List<Sprite?>();
             foreach (var id in milestone.ItemIds)
             {
-                _signal.Fire(new PayoutCommandSignal(id, PayoutReason));
+                Signal.Fire(new PayoutCommandSignal(id, PayoutReason));
                 if (_catalog.GetItemById(id) == null) continue;
                 icons.Add(_sprites.Load(_catalog.GetSpriteByItemID(id)));
             }
@@ -300,7 +300,7 @@ public sealed class CoinsEventController : GameController
             var (value, max) = e.Progress;
             popup.SetProgress(value, max);
             popup.SetMarkers(Enumerable.Range(0, e.Milestones.Count).Select(e.StatusOf).ToArray(),
-                e.Milestones.Select(m => m.pointRequired).ToArray());
+                e.Milestones.Select(m => m.PointRequired).ToArray());
         }
     }
 
@@ -311,8 +311,8 @@ public sealed class CoinsEventController : GameController
     private void WireBadge(Action onClick)
     {
         if (Badge is not { } badge) return;
-        badge.button.OnClick.RemoveAllListeners();
-        badge.button.OnClick.AddListener(onClick);
+        badge.Button.OnClick.RemoveAllListeners();
+        badge.Button.OnClick.AddListener(onClick);
     }
 
     private void StopTick()

@@ -49,7 +49,7 @@ public sealed class CoinsEventRewardPopup : PopupViewBase
         if (setting is not RewardPopUpSetting reward)
             throw new ArgumentException("the reward popup takes a RewardPopUpSetting", nameof(setting));
         base.Show(setting);
-        if (reward.addToQueue) return;
+        if (reward.AddToQueue) return;
         Layout(reward.Icons);
     }
 

@@ -9,7 +9,7 @@ public sealed class RewardPopUpSetting : IPopUpSetting
 {
     public RewardPopUpSetting(IReadOnlyList<Sprite?> icons) => Icons = icons ?? throw new ArgumentNullException(nameof(icons));
 
-    public bool addToQueue { get; set; } = true;
-    public int popupOrder { get; set; }
+    public bool AddToQueue { get; set; } = true;
+    public int PopupOrder { get; set; }
     public IReadOnlyList<Sprite?> Icons { get; }
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Hearthmerge.Game.Data.Content;
 
 namespace Hearthmerge.Game.Offers.Content;
@@ -5,5 +6,6 @@ namespace Hearthmerge.Game.Offers.Content;
 /// <summary>"ChainOffers.json": the two chain offers the game alternates between.</summary>
 public sealed class ChainOffersTable : JsonData<ChainOffersTable>
 {
-    public List<OffersList> chainOffer = new();
+    [JsonPropertyName("chainOffer")]
+    public List<OffersList> ChainOffer = new();
 }

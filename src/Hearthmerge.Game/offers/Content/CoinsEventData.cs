@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Hearthmerge.Game.Data.Content;
 
 namespace Hearthmerge.Game.Offers.Content;
@@ -5,5 +6,6 @@ namespace Hearthmerge.Game.Offers.Content;
 /// <summary>"CoinsEvent.json": the coins event's milestones in the order they fill.</summary>
 public sealed class CoinsEventData : JsonData<CoinsEventData>
 {
-    public List<EventMilestone> milestones = new();
+    [JsonPropertyName("milestones")]
+    public List<EventMilestone> Milestones = new();
 }

@@ -1,10 +1,16 @@
+using System.Text.Json.Serialization;
+
 namespace Hearthmerge.Game.Offers.Content;
 
 /// <summary>A colour as four floats from 0 to 1 in content.</summary>
 public sealed class ColorFloats
 {
-    public float r;
-    public float g;
-    public float b;
-    public float a = 1f;
+    [JsonPropertyName("r")]
+    public float R;
+    [JsonPropertyName("g")]
+    public float G;
+    [JsonPropertyName("b")]
+    public float B;
+    [JsonPropertyName("a")]
+    public float A = 1f;
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Hearthmerge.Game.Core.Payouts;
 
 namespace Hearthmerge.Game.Offers.Content;
@@ -5,7 +6,8 @@ namespace Hearthmerge.Game.Offers.Content;
 /// <summary>Which offer follows a product after it was bought, and after it ran out.</summary>
 public sealed class OfferAfterIAPBoughtORExpired
 {
-    public MarketProductKeys product;
+    [JsonPropertyName("product")]
+    public MarketProductKeys Product;
     public MarketProductKeys AfterIAPBought;
     // The content spells it so.
     public MarketProductKeys AfterIAPExpierd;

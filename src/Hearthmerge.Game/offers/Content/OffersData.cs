@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Hearthmerge.Game.Core.Payouts;
 
 namespace Hearthmerge.Game.Offers.Content;
@@ -5,13 +6,20 @@ namespace Hearthmerge.Game.Offers.Content;
 /// <summary>One contextual or follow-up offer. Content ids start at 1: an active id of 0 means none.</summary>
 public sealed class OffersData
 {
-    public int offerID;
-    public string title = "";
-    public string backgroundSprite = "";
-    public string discountText = "";
+    [JsonPropertyName("offerID")]
+    public int OfferID;
+    [JsonPropertyName("title")]
+    public string Title = "";
+    [JsonPropertyName("backgroundSprite")]
+    public string BackgroundSprite = "";
+    [JsonPropertyName("discountText")]
+    public string DiscountText = "";
     public int Village;
     public int Milestone;
-    public MarketProductKeys product;
-    public int duration;
-    public string badgeSprite = "";
+    [JsonPropertyName("product")]
+    public MarketProductKeys Product;
+    [JsonPropertyName("duration")]
+    public int Duration;
+    [JsonPropertyName("badgeSprite")]
+    public string BadgeSprite = "";
 }

@@ -81,8 +81,8 @@ public sealed class ContextualOffersController : GameController
         ContextualOffersData = new ContextualOffersData(_store, _log);
         ContextualOffersData.GetData();
         _iap.OnPurchaseSuccess += CheckPurchase;
-        Village.Begin(_scene, _viewModel, _popupViewModel);
-        Milestone.Begin(_scene, _viewModel, _popupViewModel);
+        Village.Begin(_scene, ViewModel, PopupViewModel);
+        Milestone.Begin(_scene, ViewModel, PopupViewModel);
         _processor.Delay(ResumeDelay, Resume, _scene);
     }
 
@@ -102,7 +102,7 @@ public sealed class ContextualOffersController : GameController
         else if (Village.Queue.Count > 0) GetAndShowVillageOfferFromQueue();
         if (Milestone.Resume()) Milestone.ShowRunning();
         else if (Milestone.Queue.Count > 0) GetAndShowMilestoneOfferFromQueue();
-        _village = _gameState.themeState.village;
+        _village = _gameState.ThemeState.Village;
         _village.AddListener(AddOfferToVillageQueue);
         GlobalProperties.MilestoneStateChanged += AddOfferToMilestoneQueue;
         _listening = true;
@@ -123,31 +123,31 @@ public sealed class ContextualOffersController : GameController
         var offer = _offersLists.VillageOffersList.FirstOrDefault(o => o.Village == village);
         if (offer == null) return;
         int? running = Village.IsRunning ? ContextualOffersData.ActiveVillageCompletedOffer : null;
-        if (!Village.Enqueue(offer.offerID, running)) return;
+        if (!Village.Enqueue(offer.OfferID, running)) return;
         if (!Village.IsRunning) GetAndShowVillageOfferFromQueue();
     }
 
     public void AddOfferToMilestoneQueue(MilestoneStatus status)
     {
         ArgumentNullException.ThrowIfNull(status);
-        var offer = _offersLists.MilestoneOffersList.FirstOrDefault(o => o.Milestone == status.id);
+        var offer = _offersLists.MilestoneOffersList.FirstOrDefault(o => o.Milestone == status.Id);
         if (offer == null) return;
         int? running = Milestone.IsRunning ? ContextualOffersData.ActiveMilestoneOffer : null;
-        if (!Milestone.Enqueue(offer.offerID, running)) return;
+        if (!Milestone.Enqueue(offer.OfferID, running)) return;
         if (!Milestone.IsRunning) GetAndShowMilestoneOfferFromQueue();
     }
 
     /// <summary>The follow-up keys carry the same words, so taking one of those ends a running offer of the kind too.</summary>
     private void CheckPurchase(IAPProduct product)
     {
-        string name = product.key.ToString();
+        string name = product.Key.ToString();
         if (name.Contains("VillageOffer", StringComparison.Ordinal)) Village.EndBought();
         if (name.Contains("MilestoneOffer", StringComparison.Ordinal)) Milestone.EndBought();
     }
 
     private void AnnounceEnd(OffersData? offer)
     {
-        if (offer != null) _signal.Fire(new OfferEndedSignal(offer.product));
+        if (offer != null) Signal.Fire(new OfferEndedSignal(offer.Product));
     }
 
     private void StopListening()

@@ -65,7 +65,7 @@ public abstract class FollowUpOffersController : GameController
         _scene = _processor.CurrentLifetime;
         _iap.OnPurchaseSuccess += OnPurchaseSuccess;
         Listen(_scene);
-        Run.Begin(_scene, _viewModel, _popupViewModel);
+        Run.Begin(_scene, ViewModel, PopupViewModel);
         Run.Resume();
         _processor.Delay(ShowDelay, () =>
         {
@@ -95,20 +95,20 @@ public abstract class FollowUpOffersController : GameController
     public void CheckPurchase(IAPProduct product)
     {
         ArgumentNullException.ThrowIfNull(product);
-        if (product.key.ToString().Contains(_ownProducts, StringComparison.Ordinal)) Run.EndBought();
+        if (product.Key.ToString().Contains(_ownProducts, StringComparison.Ordinal)) Run.EndBought();
     }
 
     /// <summary>Queues the follow-up the table gives for <paramref name="product"/>; false when there is none or it is queued or shown last.</summary>
     protected bool QueueFollowUp(MarketProductKeys product, Func<OfferAfterIAPBoughtORExpired, MarketProductKeys> followUp)
     {
-        var row = Lists.IAPOffers.FirstOrDefault(r => r.product == product);
+        var row = Lists.IAPOffers.FirstOrDefault(r => r.Product == product);
         if (row == null) return false;
         var next = followUp(row);
         if (next == MarketProductKeys.No_offers) return false;
-        var offer = Lists.GeneralOfferList.FirstOrDefault(o => o.product == next);
+        var offer = Lists.GeneralOfferList.FirstOrDefault(o => o.Product == next);
         if (offer == null) return false;
         int active = AfterGrant ? Data.ActiveOfferBoughtOffer : Data.ActiveOfferExpiredOffer;
-        return Run.Enqueue(offer.offerID, active);
+        return Run.Enqueue(offer.OfferID, active);
     }
 
     /// <summary>
@@ -118,8 +118,8 @@ public abstract class FollowUpOffersController : GameController
     private void OnRanOut(OffersData? offer)
     {
         if (offer == null) return;
-        var ended = new OfferEndedSignal(offer.product);
-        if (AfterGrant) _processor.Delay(0f, () => _signal.Fire(ended), _scene);
-        else _signal.Fire(ended);
+        var ended = new OfferEndedSignal(offer.Product);
+        if (AfterGrant) _processor.Delay(0f, () => Signal.Fire(ended), _scene);
+        else Signal.Fire(ended);
     }
 }

@@ -23,5 +23,5 @@ public sealed class IAPBoughtOffersController(ISignalBus signal, ViewModel viewM
         CheckAndOpenOfferAfterIAP(product);
     }
 
-    public bool CheckAndOpenOfferAfterIAP(IAPProduct product) => QueueFollowUp(product.key, row => row.AfterIAPBought);
+    public bool CheckAndOpenOfferAfterIAP(IAPProduct product) => QueueFollowUp(product.Key, row => row.AfterIAPBought);
 }

@@ -17,7 +17,7 @@ public sealed class IAPExpiredOffersController(ISignalBus signal, ViewModel view
     : FollowUpOffersController(signal, viewModel, popupViewModel, contextual, store, processor, clock, iap, log,
         TimerType.IAPExpiredOffer, OfferBadgeKind.OfferExpired, nameof(IAPExpiredOfferView), "IAPE", afterGrant: false)
 {
-    protected override void Listen(Lifetime scene) => _signal.Subscribe<OfferEndedSignal>(CheckAndStartExpiredOffer, scene);
+    protected override void Listen(Lifetime scene) => Signal.Subscribe<OfferEndedSignal>(CheckAndStartExpiredOffer, scene);
 
     public void CheckAndStartExpiredOffer(OfferEndedSignal signal) => QueueFollowUp(signal.Offer, row => row.AfterIAPExpierd);
 }

@@ -113,7 +113,7 @@ public abstract class TimedOfferPopup : PopupViewBase
     public override void Show(IPopUpSetting setting)
     {
         ArgumentNullException.ThrowIfNull(setting);
-        if (!setting.addToQueue)
+        if (!setting.AddToQueue)
         {
             if (_isRunning?.Invoke() != true || _activeOffer?.Invoke() is not { } offer) return;
             Populate(offer);
@@ -142,13 +142,13 @@ public abstract class TimedOfferPopup : PopupViewBase
     private void Populate(OffersData offer)
     {
         ShownOffer = offer;
-        _background.SetActive(_sprites != null && _sprites.TryLoad(offer.backgroundSprite, out _));
-        if (_sprites != null && _sprites.TryLoad(offer.backgroundSprite, out var background)) _background.Sprite = background;
-        _title.Text = offer.title;
-        _discountAmount.Text = offer.discountText;
-        _discountAmount.Parent!.SetActive(!string.IsNullOrEmpty(offer.discountText));
-        BuyButton.SetProduct(offer.product);
-        PopulateRewards(_purchases.Products.GetPayoutsByKey(offer.product));
+        _background.SetActive(_sprites != null && _sprites.TryLoad(offer.BackgroundSprite, out _));
+        if (_sprites != null && _sprites.TryLoad(offer.BackgroundSprite, out var background)) _background.Sprite = background;
+        _title.Text = offer.Title;
+        _discountAmount.Text = offer.DiscountText;
+        _discountAmount.Parent!.SetActive(!string.IsNullOrEmpty(offer.DiscountText));
+        BuyButton.SetProduct(offer.Product);
+        PopulateRewards(_purchases.Products.GetPayoutsByKey(offer.Product));
     }
 
     /// <summary>One slot per payout the popup can draw; a payout past the last slot, or of another kind, shows nothing.</summary>
@@ -158,7 +158,7 @@ public abstract class TimedOfferPopup : PopupViewBase
         int next = 0;
         foreach (var payout in payouts)
         {
-            string? sprite = payout.payoutType switch
+            string? sprite = payout.PayoutType switch
             {
                 PayoutType.Energy => GlobalConstants.Sprites.ENERGY,
                 PayoutType.Gem => GlobalConstants.Sprites.GEM,
@@ -169,7 +169,7 @@ public abstract class TimedOfferPopup : PopupViewBase
             if (sprite == null || next >= _slots.Count) continue;
             var (image, text) = _slots[next++];
             if (_sprites != null) image.Sprite = _sprites.Load(sprite);
-            text.Text = payout.amount.ToString(CultureInfo.InvariantCulture);
+            text.Text = payout.Amount.ToString(CultureInfo.InvariantCulture);
             image.SetActive(true);
         }
     }

@@ -61,7 +61,7 @@ public sealed class TimedOfferRun
     /// <summary>The entry of the id started last, ended or not; none while nothing started or the content dropped it.</summary>
     public OffersData? ActiveOffer => Find(_activeId());
 
-    public string BadgeIcon => _activeId() == 0 ? "default" : ActiveOffer?.badgeSprite ?? "default";
+    public string BadgeIcon => _activeId() == 0 ? "default" : ActiveOffer?.BadgeSprite ?? "default";
 
     /// <summary>A game start: a countdown ticking for this scene, and the scene's popup and badge.</summary>
     public void Begin(Lifetime scene, ViewModel views, PopupViewModel popups)
@@ -106,14 +106,14 @@ public sealed class TimedOfferRun
         if (queue.Count == 0 || IsRunning) return false;
         int id = queue[0];
         var offer = Find(id);
-        if (offer == null || offer.duration <= 0)
+        if (offer == null || offer.Duration <= 0)
         {
             _log.Error($"{_timerType}: offer {id} is not in the content (or has no duration); dropped from the queue");
             queue.RemoveAt(0);
             _save();
             return false;
         }
-        Timer.Start(offer.duration);
+        Timer.Start(offer.Duration);
         _setActiveId(id);
         queue.RemoveAt(0);
         _save();
@@ -140,7 +140,7 @@ public sealed class TimedOfferRun
         _popup = null;
     }
 
-    private OffersData? Find(int id) => id == 0 ? null : _offers().FirstOrDefault(o => o.offerID == id);
+    private OffersData? Find(int id) => id == 0 ? null : _offers().FirstOrDefault(o => o.OfferID == id);
 
     private void Show()
     {

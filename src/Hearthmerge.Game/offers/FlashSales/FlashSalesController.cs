@@ -78,20 +78,20 @@ public sealed class FlashSalesController : GameController
     /// <summary>The draws of the selection, the shuffle and the ad slot.</summary>
     public IRandomSource Random { get; set; }
 
-    public FlashSalesState State => _gameState.flashSalesState;
-    public List<FlashSalesItemState> Items => State.items;
+    public FlashSalesState State => _gameState.FlashSalesState;
+    public List<FlashSalesItemState> Items => State.Items;
     public bool IsTicking => _tick is { IsRunning: true };
     public FlashSalesView? View => _view;
 
     private int Now => TimeHelper.UnixSeconds(_clock);
-    private int SalesTimeLeft => State.salesEndAt - Now;
-    private bool IsOnSales => Now < State.salesEndAt;
+    private int SalesTimeLeft => State.SalesEndAt - Now;
+    private bool IsOnSales => Now < State.SalesEndAt;
 
     protected override void GameInitialized()
     {
         _scene = _processor.CurrentLifetime;
         _rebuilding = false;
-        _view = _viewModel.Find(nameof(FlashSalesView)) as FlashSalesView;
+        _view = ViewModel.Find(nameof(FlashSalesView)) as FlashSalesView;
         _view?.Bind(this);
         GlobalProperties.OnTaskComplete += OnTaskComplete;
         _listeningForTasks = true;
@@ -117,11 +117,11 @@ public sealed class FlashSalesController : GameController
     /// <summary>A new set with a fresh window, shown at once.</summary>
     public void BuildSales()
     {
-        State.salesEndAt = TimeHelper.UnixSeconds(_clock, Duration);
-        var selection = new FlashSalesSelection(_itemsCatalog, _taskCatalog, Random).Select(_gameState.taskState, _playerData.unlockedElementsList);
+        State.SalesEndAt = TimeHelper.UnixSeconds(_clock, Duration);
+        var selection = new FlashSalesSelection(_itemsCatalog, _taskCatalog, Random).Select(_gameState.TaskState, _playerData.UnlockedElementsList);
         BuildData(selection);
         BuildUI();
-        if (Items.Count > FlashSalesSelection.SetSize - 1) MainScreenLookup.Find(_viewModel)?.EnableShopIndicator();
+        if (Items.Count > FlashSalesSelection.SetSize - 1) MainScreenLookup.Find(ViewModel)?.EnableShopIndicator();
     }
 
     /// <summary>Shows the saved set; a set of fewer than six stays hidden and is not published.</summary>
@@ -134,8 +134,8 @@ public sealed class FlashSalesController : GameController
         }
         GlobalProperties.FlashSalesChanged.Value = Items;
         _view?.ShowSales(Items, PriceOf);
-        if (_viewModel.Find(nameof(TaskPanelView)) is TaskPanelView panel)
-            foreach (var card in panel.taskViews) card.PlayCanCompleteTaskAnimation();
+        if (ViewModel.Find(nameof(TaskPanelView)) is TaskPanelView panel)
+            foreach (var card in panel.TaskViews) card.PlayCanCompleteTaskAnimation();
     }
 
     /// <summary>The item's gem price in the current content; 0 for an item it no longer has.</summary>
@@ -146,10 +146,10 @@ public sealed class FlashSalesController : GameController
     {
         if (!Items.HasIndex(index)) return false;
         var slot = Items[index];
-        if (slot.isSoldOut || slot.getWithAd) return false;
-        int price = PriceOf(slot.itemId ?? "");
+        if (slot.IsSoldOut || slot.GetWithAd) return false;
+        int price = PriceOf(slot.ItemId ?? "");
         if (price < 1) return false;
-        if (!_playerData.TryDecrementGems(price, true, Reason, "NA", slot.itemId ?? "", false, "NA"))
+        if (!_playerData.TryDecrementGems(price, true, Reason, "NA", slot.ItemId ?? "", false, "NA"))
         {
             SnapShopToGems();
             return false;
@@ -169,9 +169,9 @@ public sealed class FlashSalesController : GameController
         Request(BuyAdPlacement, () =>
         {
             int index = Items.IndexOf(slot);
-            if (index < 0 || slot.isSoldOut || !slot.getWithAd) return;
+            if (index < 0 || slot.IsSoldOut || !slot.GetWithAd) return;
             Sell(index);
-            SendAdWatched(Reason, slot.itemId ?? "");
+            SendAdWatched(Reason, slot.ItemId ?? "");
         });
         return true;
     }
@@ -209,25 +209,25 @@ public sealed class FlashSalesController : GameController
     }
 
     private FlashSalesItemState? AdSlot(string id) =>
-        Items.Find(s => s.getWithAd && !s.isSoldOut && string.Equals(s.itemId, id, StringComparison.Ordinal));
+        Items.Find(s => s.GetWithAd && !s.IsSoldOut && string.Equals(s.ItemId, id, StringComparison.Ordinal));
 
     private void Sell(int index)
     {
         var slot = Items[index];
-        slot.isSoldOut = true;
+        slot.IsSoldOut = true;
         GlobalProperties.FlashSalesChanged.Value = Items;
         _view?.MarkSoldOut(index);
-        _signal.Fire(new PayoutCommandSignal(slot.itemId ?? "", Reason));
-        if (_view?.SlotIcon(index) is { } icon) _signal.Fire(new FloatTextImageAnimationSignal(icon, "+1", icon.CanvasCenter, null));
+        Signal.Fire(new PayoutCommandSignal(slot.ItemId ?? "", Reason));
+        if (_view?.SlotIcon(index) is { } icon) Signal.Fire(new FloatTextImageAnimationSignal(icon, "+1", icon.CanvasCenter, null));
     }
 
     private void BuildData(List<Catalog> sales)
     {
         Items.Clear();
         sales.Shuffle(Random);
-        foreach (var entry in sales) Items.Add(new FlashSalesItemState { itemId = entry.ItemId ?? "" });
-        var withAd = Items.Where(s => _itemsCatalog.GetItemById(s.itemId)?.CustomData.flashSalesWithAd == true).ToList();
-        if (withAd.Count > 0) withAd[Random.Next(0, withAd.Count)].getWithAd = true;
+        foreach (var entry in sales) Items.Add(new FlashSalesItemState { ItemId = entry.ItemId ?? "" });
+        var withAd = Items.Where(s => _itemsCatalog.GetItemById(s.ItemId)?.CustomData.FlashSalesWithAd == true).ToList();
+        if (withAd.Count > 0) withAd[Random.Next(0, withAd.Count)].GetWithAd = true;
     }
 
     /// <summary>The slots shrink away, the new set is drawn, and they grow back.</summary>
@@ -239,7 +239,7 @@ public sealed class FlashSalesController : GameController
         {
             _rebuilding = false;
             BuildSales();
-            if (shopMarkOff) MainScreenLookup.Find(_viewModel)?.DisableShopIndicator();
+            if (shopMarkOff) MainScreenLookup.Find(ViewModel)?.DisableShopIndicator();
             _view?.GrowSlots(SlotAnimation);
         }, _scene);
     }
@@ -257,7 +257,7 @@ public sealed class FlashSalesController : GameController
 
     private void SnapShopToGems()
     {
-        if (_popupViewModel.Find(nameof(ShopPopupView)) is ShopPopupView shop && shop.IsShopOpen) shop.SnapToGems();
+        if (PopupViewModel.Find(nameof(ShopPopupView)) is ShopPopupView shop && shop.IsShopOpen) shop.SnapToGems();
     }
 
     private void OnTaskComplete(TaskEntry _)
@@ -283,7 +283,7 @@ public sealed class FlashSalesController : GameController
     }
 
     private void SendAdWatched(string reason, string itemId) =>
-        _analytics.SetEventWithParams(AnalyticsKeys.engagementAdWatched.Value,
+        _analytics.SetEventWithParams(AnalyticsKeys.EngagementAdWatched.Value,
         [
             new("type", "rewarded"),
             new("village", _village.Village.ToString(CultureInfo.InvariantCulture)),

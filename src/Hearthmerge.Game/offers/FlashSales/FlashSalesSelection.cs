@@ -24,7 +24,7 @@ public sealed class FlashSalesSelection
         _random = random ?? throw new ArgumentNullException(nameof(random));
     }
 
-    public static int Price(Catalog entry) => entry.CustomData.bubbleBreakWithGemPrice;
+    public static int Price(Catalog entry) => entry.CustomData.BubbleBreakWithGemPrice;
 
     public List<Catalog> Select(TaskState taskState, IReadOnlyList<string> unlocked)
     {
@@ -40,16 +40,16 @@ public sealed class FlashSalesSelection
     {
         var tasks = GetCurrentTasks(taskState);
         AddAmountSalesFromItems(GetItems(tasks, TaskDifficulty.Hard), 1, sales, null);
-        AddAmountSalesFromItems(GetItems(tasks, TaskDifficulty.Medium), 2, sales, taskState.dailyTaskState.ActiveTask());
+        AddAmountSalesFromItems(GetItems(tasks, TaskDifficulty.Medium), 2, sales, taskState.DailyTaskState.ActiveTask());
         AddAmountSalesFromItems(GetItems(tasks, TaskDifficulty.Easy), 1, sales, null);
     }
 
     private List<TaskEntry> GetCurrentTasks(TaskState taskState)
     {
         var tasks = new List<TaskEntry>();
-        foreach (var village in taskState.currentTasks)
+        foreach (var village in taskState.CurrentTasks)
         {
-            foreach (string id in village.tasks)
+            foreach (string id in village.Tasks)
             {
                 if (_tasks.GetTaskByIdFromAllVillages(id) is { } task) tasks.Add(task);
             }
@@ -61,9 +61,9 @@ public sealed class FlashSalesSelection
     private List<Catalog> GetItems(List<TaskEntry> tasks, TaskDifficulty difficulty)
     {
         var items = new List<Catalog>();
-        foreach (var task in tasks.Where(t => t.difficulty == difficulty))
+        foreach (var task in tasks.Where(t => t.Difficulty == difficulty))
         {
-            foreach (string id in task.requiredItems)
+            foreach (string id in task.RequiredItems)
             {
                 if (_items.GetItemById(id) is { } entry && Price(entry) >= 1) items.Add(entry);
             }
@@ -74,9 +74,9 @@ public sealed class FlashSalesSelection
     /// <summary>A candidate already in the set uses up its pick without adding anything.</summary>
     private void AddAmountSalesFromItems(List<Catalog> fromItems, int amount, List<Catalog> toSales, DailyTask? dailyTask)
     {
-        if (amount >= 2 && dailyTask is { requiredItems.Count: > 0 })
+        if (amount >= 2 && dailyTask is { RequiredItems.Count: > 0 })
         {
-            foreach (string id in dailyTask.requiredItems)
+            foreach (string id in dailyTask.RequiredItems)
             {
                 if (amount < 2 || toSales.Count >= SetSize) break;
                 if (_items.GetItemById(id) is not { } entry || Price(entry) < 1 || toSales.Contains(entry)) continue;

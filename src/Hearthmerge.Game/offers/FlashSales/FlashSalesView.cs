@@ -45,7 +45,7 @@ public sealed class FlashSalesView : ViewBase
         _refreshWithAd.Position = new Vector2(230, Height / 2 - 80);
     }
 
-    public IReadOnlyList<FlashSalesItemView> items => _items;
+    public IReadOnlyList<FlashSalesItemView> Items => _items;
     public Button Button => _button;
     public Button RefreshWithAd => _refreshWithAd;
     public string ButtonText => _buttonText.Text;
@@ -95,12 +95,12 @@ public sealed class FlashSalesView : ViewBase
             view.SetActive(used);
             if (!used) continue;
             var slot = slots[i];
-            string itemId = slot.itemId ?? "";
-            view.Setup(itemId, price(itemId), _itemSprite(itemId), slot.getWithAd);
-            view.SetIconState(slot.isSoldOut);
+            string itemId = slot.ItemId ?? "";
+            view.Setup(itemId, price(itemId), _itemSprite(itemId), slot.GetWithAd);
+            view.SetIconState(slot.IsSoldOut);
             int index = i;
             view.Button.OnClick.RemoveAllListeners();
-            if (slot.getWithAd) view.Button.OnClick.AddListener(() => _controller?.ShowAdAndRewardPlayer(itemId));
+            if (slot.GetWithAd) view.Button.OnClick.AddListener(() => _controller?.ShowAdAndRewardPlayer(itemId));
             else view.Button.OnClick.AddListener(() => _controller?.Buy(index));
             view.IconButton.OnClick.RemoveAllListeners();
             view.IconButton.OnClick.AddListener(() => (PopupViewModel.Find(nameof(InfoPopupView)) as InfoPopupView)?.ShowCanvasesForTaskItems(itemId, true));

@@ -81,7 +81,7 @@ public sealed class PiggyBank
     {
         if (!CanTake) return null;
         int gems = Math.Min(Gems, GlobalProperties.PiggyBankMaxGems);
-        return [new Payout { payoutType = PayoutType.Gem, amount = gems }];
+        return [new Payout { PayoutType = PayoutType.Gem, Amount = gems }];
     }
 
     /// <summary>The take was granted: the bank empties and its counts start again. False, changing nothing, below 150.</summary>

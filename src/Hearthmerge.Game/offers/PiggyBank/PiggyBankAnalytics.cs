@@ -30,13 +30,13 @@ public sealed class PiggyBankAnalytics
         _village = village ?? throw new ArgumentNullException(nameof(village));
     }
 
-    public int sessions
+    public int Sessions
     {
         get => _store.GetInt(SessionsKey, 0);
         private set => Set(SessionsKey, value);
     }
 
-    public int startDay
+    public int StartedDay
     {
         get => _store.GetInt(StartDayKey, -1);
         private set => Set(StartDayKey, value);
@@ -50,19 +50,19 @@ public sealed class PiggyBankAnalytics
 
     public int GetDayCount() => GetDayCount(TimeZoneInfo.ConvertTime(_clock.UtcNow, _clock.LocalZone).DateTime);
 
-    public int GetDays() => GetDayCount() - startDay;
+    public int GetDays() => GetDayCount() - StartedDay;
 
-    public void IncrementSession() => sessions += 1;
+    public void IncrementSession() => Sessions += 1;
 
     public void StartDay()
     {
-        if (startDay == -1) startDay = GetDayCount();
+        if (StartedDay == -1) StartedDay = GetDayCount();
     }
 
     public void ResetData()
     {
-        sessions = 0;
-        startDay = -1;
+        Sessions = 0;
+        StartedDay = -1;
     }
 
     public void FirstMilestone() => SendMilestone(AnalyticsKeys.PiggyBankFirstMilestone.ToString());
@@ -78,7 +78,7 @@ public sealed class PiggyBankAnalytics
 
     private void SendMilestone(string name) => _analytics.SetEventWithParams(name,
     [
-        new("sessions", sessions),
+        new("sessions", Sessions),
         new("day", GetDays()),
         new("village", Village()),
     ]);

@@ -18,6 +18,6 @@ public sealed class PiggyBankCollectPopUpSetting : IPopUpSetting
     public Vector2 StartPoint { get; }
     public int FromGems { get; }
     public int ToGems { get; }
-    public bool addToQueue { get; set; }
-    public int popupOrder { get; set; } = Order;
+    public bool AddToQueue { get; set; }
+    public int PopupOrder { get; set; } = Order;
 }

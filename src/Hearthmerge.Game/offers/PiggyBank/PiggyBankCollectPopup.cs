@@ -61,7 +61,7 @@ public sealed class PiggyBankCollectPopup : PopupViewBase
         bool showing = ActiveSelf;
         SetLabel(gain.FromGems);
         SetActive(true);
-        base.Show(new QueuePopupSettings(false, gain.popupOrder));
+        base.Show(new QueuePopupSettings(false, gain.PopupOrder));
         // A panel the pointer cannot hit: the order row under it stays in play.
         BlocksRaycasts = false;
         _run?.End();

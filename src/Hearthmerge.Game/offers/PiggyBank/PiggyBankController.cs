@@ -52,7 +52,7 @@ public class PiggyBankController : IInitializable, IDisposable
 
     public PiggyBank Bank { get; }
 
-    private int Village => _gameState.themeState.village.Value;
+    private int Village => _gameState.ThemeState.Village.Value;
     private PiggyBankBadge? Badge => _viewModel.Find(nameof(PiggyBankBadge)) as PiggyBankBadge;
 
     public static void RaiseIncrementPiggyBankGems(int rewardItems, Vector2 position, Action? callback) =>
@@ -89,7 +89,7 @@ public class PiggyBankController : IInitializable, IDisposable
     {
         // The state tree's records are replaced when a save loads, so the listener follows the current one.
         _village?.RemoveListener(OnVillageChanged);
-        _village = _gameState.themeState.village;
+        _village = _gameState.ThemeState.Village;
         _village.AddListener(OnVillageChanged);
         _lastVillage = _village.Value;
         IncrementPiggyBankGemsEvent = null;
@@ -133,7 +133,7 @@ public class PiggyBankController : IInitializable, IDisposable
 
     private void OnPurchaseSuccess(IAPProduct product)
     {
-        if (product.key != MarketProductKeys.piggy_bank || !Bank.Take()) return;
+        if (product.Key != MarketProductKeys.piggy_bank || !Bank.Take()) return;
         Badge?.SetBadgeText(GlobalProperties.PiggyBankMaxGems, 0);
     }
 }

@@ -99,7 +99,7 @@ public sealed class PiggyBankPopup : PopupViewBase
             OnShowTransitionAnimation ??= new PopupShowTransition(this, main.CustomEase, Children[^1]);
             OnHideTransitionAnimation ??= new PopupHideTransition(this, main.CustomCloseEase, Children[^1]);
         }
-        bool queued = setting.addToQueue;
+        bool queued = setting.AddToQueue;
         base.Show(setting);
         if (queued || setting is not PiggyBankPopupSettings piggy) return;
         _curGems = piggy.CurGems;
@@ -129,7 +129,7 @@ public sealed class PiggyBankPopup : PopupViewBase
     /// <summary>The take: the store is asked for the bank, whose own count is what the grant pays.</summary>
     public void Buy()
     {
-        var payout = new Payout { payoutType = PayoutType.Gem, amount = _curGems };
+        var payout = new Payout { PayoutType = PayoutType.Gem, Amount = _curGems };
         Signal.Fire(new PiggyBankButtonSignal(_buyBtn.Name, MarketProductKeys.piggy_bank, [payout], this));
         Hide();
     }

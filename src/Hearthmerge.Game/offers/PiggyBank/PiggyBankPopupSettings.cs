@@ -17,6 +17,6 @@ public sealed class PiggyBankPopupSettings : IPopUpSetting
     public int MaxGems { get; }
     public int MidGems { get; }
     public int CurGems { get; }
-    public bool addToQueue { get; set; } = true;
-    public int popupOrder { get; set; } = Order;
+    public bool AddToQueue { get; set; } = true;
+    public int PopupOrder { get; set; } = Order;
 }

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Hearthmerge.Game.Core.Payouts;
 
 namespace Hearthmerge.Game.Offers.Products;
@@ -6,10 +7,14 @@ namespace Hearthmerge.Game.Offers.Products;
 public sealed class IAPProduct
 {
     /// <summary>Shown on the purchase sheet and the result popup; no rule reads it.</summary>
-    public string name = "";
-    public MarketProductKeys key;
+    [JsonPropertyName("name")]
+    public string Name = "";
+    [JsonPropertyName("key")]
+    public MarketProductKeys Key;
     /// <summary>Only the price label shows it.</summary>
-    public double price;
-    public List<Payout> payouts = new();
+    [JsonPropertyName("price")]
+    public double Price;
+    [JsonPropertyName("payouts")]
+    public List<Payout> Payouts = new();
     public bool OnSale;
 }

@@ -128,7 +128,7 @@ public sealed class IAPController : IInitializable, IDisposable
             Grant(row, customPayouts.ToList(), showAnimation, onCredited);
             return true;
         }
-        var payouts = row.payouts.ToList();
+        var payouts = row.Payouts.ToList();
         var processor = AsyncProcessor.I;
         if (processor == null || IsReadyToShow())
         {
@@ -151,9 +151,9 @@ public sealed class IAPController : IInitializable, IDisposable
         var centre = _host.Tree.CanvasSize * 0.5f;
         var popup = _popupViewModel.Find(nameof(PurchaseResultPopupView)) as PurchaseResultPopupView;
         // The popup lists what this grant paid, which for the piggy bank is not the row's.
-        var shown = ReferenceEquals(payouts, row.payouts) || payouts.SequenceEqual(row.payouts) ? row
-            : new IAPProduct { name = row.name, key = row.key, price = row.price, payouts = payouts, OnSale = row.OnSale };
-        popup?.Show(new PurchaseResultSetting { Product = shown, isSuccess = true });
+        var shown = ReferenceEquals(payouts, row.Payouts) || payouts.SequenceEqual(row.Payouts) ? row
+            : new IAPProduct { Name = row.Name, Key = row.Key, Price = row.Price, Payouts = payouts, OnSale = row.OnSale };
+        popup?.Show(new PurchaseResultSetting { Product = shown, IsSuccess = true });
 
         var main = MainScreenLookup.Find(_viewModel);
         // Without the main screen there is nothing to fly to, and a flight nobody plays would never pay.
@@ -162,17 +162,17 @@ public sealed class IAPController : IInitializable, IDisposable
         var floats = new List<(string ItemId, int Amount)>();
         foreach (var payout in payouts)
         {
-            switch (payout.payoutType)
+            switch (payout.PayoutType)
             {
                 case PayoutType.Energy:
                 case PayoutType.Gem:
                 case PayoutType.Tokens:
-                    var command = new PayoutCommandSignal(payout.payoutType, payout.amount, PaidPackReason, RealMoney, true);
+                    var command = new PayoutCommandSignal(payout.PayoutType, payout.Amount, PaidPackReason, RealMoney, true);
                     if (animate)
                     {
                         credits.Add();
-                        _signal.Fire(new CollectAnimationSignal(_sprites.Load(ResourceSprite(payout.payoutType)), IconCount(payout.amount),
-                            centre, Target(main!, payout.payoutType), () =>
+                        _signal.Fire(new CollectAnimationSignal(_sprites.Load(ResourceSprite(payout.PayoutType)), IconCount(payout.Amount),
+                            centre, Target(main!, payout.PayoutType), () =>
                             {
                                 _signal.Fire(command);
                                 credits.Done();
@@ -184,11 +184,11 @@ public sealed class IAPController : IInitializable, IDisposable
                     }
                     break;
                 case PayoutType.Item:
-                    if (showAnimation) floats.Add((payout.ItemID ?? "", payout.amount));
+                    if (showAnimation) floats.Add((payout.ItemID ?? "", payout.Amount));
                     _signal.Fire(new PayoutCommandSignal(payout, PaidPackReason, RealMoney, true));
                     break;
                 case PayoutType.NoAds:
-                    _playerData.playerInfo.showAds = false;
+                    _playerData.PlayerInfo.ShowAds = false;
                     _signal.Fire(new FloatTextImageAnimationSignal(_sprites.Load(NoAdsSprite), "+1", centre, null));
                     break;
             }

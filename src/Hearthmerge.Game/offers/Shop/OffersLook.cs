@@ -43,8 +43,8 @@ internal static class OffersLook
     /// <summary>A payout as the player reads it: "150 gems", "2 x chest_2".</summary>
     public static string Describe(Payout payout, Func<string?, string>? itemName)
     {
-        string n = payout.amount.ToString(CultureInfo.InvariantCulture);
-        return payout.payoutType switch
+        string n = payout.Amount.ToString(CultureInfo.InvariantCulture);
+        return payout.PayoutType switch
         {
             PayoutType.Energy => n + " energy",
             PayoutType.Gem => n + " gems",

@@ -26,7 +26,7 @@ public sealed class PacksController : GameController
     protected override void GameInitialized()
     {
         GlobalProperties.OnTaskComplete += OnTaskComplete;
-        _shop = _popupViewModel.Find(nameof(ShopPopupView)) as ShopPopupView;
+        _shop = PopupViewModel.Find(nameof(ShopPopupView)) as ShopPopupView;
         Apply();
     }
 
@@ -35,7 +35,7 @@ public sealed class PacksController : GameController
         GlobalProperties.OnTaskComplete -= OnTaskComplete;
     }
 
-    private bool Enough => _gameState.flashSalesState.items.Count >= FlashSaleItemsNeeded;
+    private bool Enough => _gameState.FlashSalesState.Items.Count >= FlashSaleItemsNeeded;
 
     private void OnTaskComplete(TaskEntry _)
     {

@@ -60,8 +60,8 @@ public sealed class PurchaseResultPopupView : PopupViewBase
     public Button ExitButton { get; }
     /// <summary>The picture the item floats take their look from.</summary>
     public Image RewardImage { get; }
-    public bool isSuccess { get; private set; }
-    public IAPProduct? product { get; private set; }
+    public bool IsSuccess { get; private set; }
+    public IAPProduct? Product { get; private set; }
     public string Title => _title.Text;
     public IReadOnlyList<string> RowTexts => _rows.Where(r => r.Text.ActiveSelf).Select(r => r.Text.Text).ToList();
 
@@ -86,22 +86,22 @@ public sealed class PurchaseResultPopupView : PopupViewBase
         }
         if (setting is PurchaseResultSetting result)
         {
-            isSuccess = result.isSuccess;
+            IsSuccess = result.IsSuccess;
             _onClose = result.OnClose;
-            product = result.Product;
+            Product = result.Product;
         }
         Fill();
         ExitButton.Interactable = true;
         ContinueButton.Interactable = true;
-        setting.addToQueue = false;
+        setting.AddToQueue = false;
         base.Show(setting);
         _successPopup.SetActive(true);
     }
 
     private void Fill()
     {
-        _title.Text = product?.name ?? "";
-        var payouts = product?.payouts ?? new();
+        _title.Text = Product?.Name ?? "";
+        var payouts = Product?.Payouts ?? new();
         for (int i = 0; i < _rows.Count; i++)
         {
             var (icon, text) = _rows[i];
@@ -114,7 +114,7 @@ public sealed class PurchaseResultPopupView : PopupViewBase
         }
     }
 
-    private string? IconName(Core.Payouts.Payout payout) => payout.payoutType switch
+    private string? IconName(Core.Payouts.Payout payout) => payout.PayoutType switch
     {
         Core.Payouts.PayoutType.Energy => "resources_0",
         Core.Payouts.PayoutType.Gem => "resources_1",
@@ -126,7 +126,7 @@ public sealed class PurchaseResultPopupView : PopupViewBase
     private void Continue()
     {
         ContinueButton.Interactable = false;
-        if (product != null) _controller.RaiseButtonPressedPurchaseSuccess(product);
+        if (Product != null) _controller.RaiseButtonPressedPurchaseSuccess(Product);
         Hide();
         _onClose?.Invoke();
     }

@@ -8,9 +8,9 @@ public sealed class PurchaseResultSetting : IPopUpSetting
 {
     public const int Order = 1;
 
-    public bool isSuccess { get; set; } = true;
+    public bool IsSuccess { get; set; } = true;
     public Action? OnClose { get; set; }
     public IAPProduct? Product { get; set; }
-    public bool addToQueue { get; set; }
-    public int popupOrder { get; set; } = Order;
+    public bool AddToQueue { get; set; }
+    public int PopupOrder { get; set; } = Order;
 }

@@ -87,13 +87,13 @@ public sealed class PurchaseService
     /// <summary>Packs taken once stay taken on every device of the account: the receipts say so even when the save does not.</summary>
     public void RestoreOwned()
     {
-        foreach (var row in Products.nonConsumableIAPProducts)
+        foreach (var row in Products.NonConsumableIAPProducts)
         {
-            if (!_store.Owns(row.key.ToString())) continue;
-            if (row.payouts.Exists(p => p.payoutType == PayoutType.NoAds) && _player.playerInfo.showAds)
+            if (!_store.Owns(row.Key.ToString())) continue;
+            if (row.Payouts.Exists(p => p.PayoutType == PayoutType.NoAds) && _player.PlayerInfo.ShowAds)
             {
-                _player.playerInfo.showAds = false;
-                _log.Info("Restored " + row.key + " from the account's receipts");
+                _player.PlayerInfo.ShowAds = false;
+                _log.Info("Restored " + row.Key + " from the account's receipts");
             }
         }
     }
@@ -133,6 +133,6 @@ public sealed class PurchaseService
     }
 
     private StoreProduct ToStoreProduct(IAPProduct row, bool once) =>
-        new(row.key.ToString(), row.name, IAPData.PriceLabel(row),
-            row.payouts.Select(_controller.Describe).Where(t => t != "").ToList(), Consumable: !once);
+        new(row.Key.ToString(), row.Name, IAPData.PriceLabel(row),
+            row.Payouts.Select(_controller.Describe).Where(t => t != "").ToList(), Consumable: !once);
 }

@@ -70,7 +70,7 @@ public sealed class RemoveAdsPopupView : PopupViewBase
         _badgeOffers = ViewModel.Find(nameof(BadgeOffers)) as BadgeOffers;
         _controller.OnPurchaseSuccess += OnPurchaseSuccess;
         HideAll();
-        bool ads = _player.playerInfo.showAds;
+        bool ads = _player.PlayerInfo.ShowAds;
         if (ads && _village.Village > 1 && _prefs.FirstInterstitialPlayed()) Show();
         if (ads) Shop?.SetNoAdsActive();
     }
@@ -93,7 +93,7 @@ public sealed class RemoveAdsPopupView : PopupViewBase
     public override void Show(IPopUpSetting setting)
     {
         ArgumentNullException.ThrowIfNull(setting);
-        if (!setting.addToQueue && !_player.playerInfo.showAds) return;
+        if (!setting.AddToQueue && !_player.PlayerInfo.ShowAds) return;
         base.Show(setting);
     }
 
@@ -101,7 +101,7 @@ public sealed class RemoveAdsPopupView : PopupViewBase
 
     private void OnPurchaseSuccess(IAPProduct product)
     {
-        if (product.key == MarketProductKeys.no_ads) AsyncProcessor.I?.Delay(HideDelay, HideAll, Lifetime);
+        if (product.Key == MarketProductKeys.no_ads) AsyncProcessor.I?.Delay(HideDelay, HideAll, Lifetime);
     }
 
     private void HideAll()

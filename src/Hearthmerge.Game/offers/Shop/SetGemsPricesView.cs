@@ -35,8 +35,8 @@ public sealed class SetGemsPricesView : Node
             amount.Position = new Vector2(0, 15);
             var button = card.Add(new IAPButton(purchases, Packs[i], new Vector2(250, 90)));
             button.Position = new Vector2(0, 100);
-            var row = purchases.Products.iapProducts.Find(p => p.key == Packs[i]);
-            amount.Text = row is { payouts.Count: > 0 } ? row.payouts[0].amount.ToString(CultureInfo.InvariantCulture) : "";
+            var row = purchases.Products.IapProducts.Find(p => p.Key == Packs[i]);
+            amount.Text = row is { Payouts.Count: > 0 } ? row.Payouts[0].Amount.ToString(CultureInfo.InvariantCulture) : "";
             _iapButton.Add(button);
             _amountPrices.Add(amount);
         }

@@ -104,7 +104,7 @@ public sealed class ShopPopupView : PopupViewBase, IShopPopup
             OnHideTransitionAnimation ??= new PopupHideTransition(this, main.CustomCloseEase, Children[^1]);
         }
         HideUIButNotHeader();
-        _no_ads.SetActive(_player.playerInfo.showAds);
+        _no_ads.SetActive(_player.PlayerInfo.ShowAds);
         Relayout();
         _scrollRect.NormalizedPosition = Vector2.Zero;
         base.Show();
@@ -172,7 +172,7 @@ public sealed class ShopPopupView : PopupViewBase, IShopPopup
     private void OnPurchaseSuccess(IAPProduct product)
     {
         // Saving is left as it is: the grant asks for its own save, and clearing someone else's hold could save mid-way.
-        if (product.key == MarketProductKeys.no_ads) SetNoAdsDisable();
+        if (product.Key == MarketProductKeys.no_ads) SetNoAdsDisable();
     }
 
     /// <summary>Shown sections stack from the top; hidden ones take no room.</summary>

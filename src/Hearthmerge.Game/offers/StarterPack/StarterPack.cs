@@ -24,7 +24,7 @@ public sealed class StarterPack : ViewBase
         SetActive(false);
     }
 
-    public string timerText => _timerText.Text;
+    public string TimerText => _timerText.Text;
 
     public override void Initialize() => ViewModel.Register(this);
 

@@ -58,7 +58,7 @@ public sealed class StarterPackOffer : IDisposable
     /// <summary>The offer is over, bought or run out: hide everything.</summary>
     public event Action? Ended;
 
-    public bool purchased { get; private set; }
+    public bool Purchased { get; private set; }
     public bool IsRunning => _timer.IsStarted && !_timer.IsEnded && _timer.IsTicking;
     public GameTimer Timer => _timer;
 
@@ -69,7 +69,7 @@ public sealed class StarterPackOffer : IDisposable
         StartStarterPack();
         _processor.Delay(WatchDelay, () =>
         {
-            if (_gameState.themeState.village.Value is 1 or 2 && !_timer.IsStarted) Watch(true);
+            if (_gameState.ThemeState.Village.Value is 1 or 2 && !_timer.IsStarted) Watch(true);
         }, _owner);
     }
 
@@ -82,7 +82,7 @@ public sealed class StarterPackOffer : IDisposable
             return;
         }
         if (_timer.IsStarted || _timer.IsEnded) return;
-        if (_gameState.themeState.village.Value != OfferVillage || _progress.Value < UNLOCK_STARTERPACK_UPGRADE_AMOUNT) return;
+        if (_gameState.ThemeState.Village.Value != OfferVillage || _progress.Value < UNLOCK_STARTERPACK_UPGRADE_AMOUNT) return;
         OnStarted();
         _timer.Start(TIME);
     }
@@ -108,15 +108,15 @@ public sealed class StarterPackOffer : IDisposable
 
     private void TimerAdEnded()
     {
-        if (!purchased) _processor.Delay(EndedSignalDelay, () => _signal.Fire(new OfferEndedSignal(MarketProductKeys.starter_pack)), _owner);
+        if (!Purchased) _processor.Delay(EndedSignalDelay, () => _signal.Fire(new OfferEndedSignal(MarketProductKeys.starter_pack)), _owner);
         Ended?.Invoke();
     }
 
     /// <summary>Saved as ended at once, so a quit right after buying can neither bring the offer back nor announce it run out.</summary>
     private void CheckPurchase(IAPProduct product)
     {
-        if (product.key != MarketProductKeys.starter_pack || purchased) return;
-        purchased = true;
+        if (product.Key != MarketProductKeys.starter_pack || Purchased) return;
+        Purchased = true;
         Watch(false);
         if (_timer.IsStarted) _timer.EndQuietly();
         Ended?.Invoke();

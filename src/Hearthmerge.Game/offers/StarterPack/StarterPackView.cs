@@ -36,7 +36,7 @@ public sealed class StarterPackView : PopupViewBase
         panel.Add(OffersLook.Label("Title", "Starter Pack", 72, OffersLook.PanelDark, new Vector2(760, 110))).Position = new Vector2(0, -425);
         panel.Add(OffersLook.Label("Subtitle", "A one-time welcome offer", 40, OffersLook.PanelDark, new Vector2(760, 70))).Position = new Vector2(0, -290);
         var row = purchases.Products.Find(MarketProductKeys.starter_pack);
-        var payouts = row?.payouts ?? new();
+        var payouts = row?.Payouts ?? new();
         for (int i = 0; i < Math.Min(Rows, payouts.Count); i++)
         {
             string text = purchases.Describe(payouts[i]);
@@ -95,7 +95,7 @@ public sealed class StarterPackView : PopupViewBase
     public override void Show(IPopUpSetting setting)
     {
         ArgumentNullException.ThrowIfNull(setting);
-        if (!setting.addToQueue && Offer is not { IsRunning: true }) return;
+        if (!setting.AddToQueue && Offer is not { IsRunning: true }) return;
         base.Show(setting);
     }
 

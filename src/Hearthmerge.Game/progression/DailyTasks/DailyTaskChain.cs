@@ -36,16 +36,16 @@ public sealed class DailyTaskChain
         _log = log ?? throw new ArgumentNullException(nameof(log));
     }
 
-    public DailyTaskState State => _state.taskState.dailyTaskState;
+    public DailyTaskState State => _state.TaskState.DailyTaskState;
 
-    public bool IsUnlockedVillage => _state.themeState.village.Value >= UNLOCK_ON_VILLAGE;
+    public bool IsUnlockedVillage => _state.ThemeState.Village.Value >= UNLOCK_ON_VILLAGE;
 
-    public bool IsCompleted => State.dailyTask.Count > 0 && State.dailyTask.TrueForAll(t => t.isCompleted);
+    public bool IsCompleted => State.DailyTask.Count > 0 && State.DailyTask.TrueForAll(t => t.IsCompleted);
 
-    public bool IsEnded(int now) => State.endedAt < now;
+    public bool IsEnded(int now) => State.EndedAt < now;
 
     /// <summary>Never more than a day: see <see cref="Realign"/>.</summary>
-    public int RemainingTime(int now) => State.endedAt - now;
+    public int RemainingTime(int now) => State.EndedAt - now;
 
     /// <summary>Draws a new chain when one is due; true when it did.</summary>
     public bool BuildData(int now)
@@ -65,34 +65,34 @@ public sealed class DailyTaskChain
     public bool Realign(int now)
     {
         long latest = (long)now + ChainSeconds;
-        if (State.endedAt <= 0 || State.endedAt <= latest) return false;
-        State.endedAt = Clamp(latest);
+        if (State.EndedAt <= 0 || State.EndedAt <= latest) return false;
+        State.EndedAt = Clamp(latest);
         return true;
     }
 
     public void CalcDay()
     {
-        State.day++;
-        if (State.day >= CycleDays) State.day = 0;
+        State.Day++;
+        if (State.Day >= CycleDays) State.Day = 0;
     }
 
     /// <summary>The first chain ends a day from now; later ones keep the time of day of the first.</summary>
     public void CalcTimer(int now)
     {
         var s = State;
-        if (s.endedAt <= 0)
+        if (s.EndedAt <= 0)
         {
-            s.endedAt = Clamp((long)now + ChainSeconds);
+            s.EndedAt = Clamp((long)now + ChainSeconds);
             return;
         }
-        long behind = Math.Max(0L, (long)now - s.endedAt);
+        long behind = Math.Max(0L, (long)now - s.EndedAt);
         long days = behind / ChainSeconds + 1;
-        s.endedAt = Clamp(s.endedAt + days * ChainSeconds);
+        s.EndedAt = Clamp(s.EndedAt + days * ChainSeconds);
     }
 
     public void CalcTask()
     {
-        var chain = State.dailyTask;
+        var chain = State.DailyTask;
         chain.Clear();
         var milestone = LastMilestone();
         if (milestone == null)
@@ -101,23 +101,23 @@ public sealed class DailyTaskChain
             return;
         }
 
-        AddRequest(chain, milestone.easyItems, "easyItems", exclude: null);
-        AddRequest(chain, milestone.easyItems, "easyItems", exclude: chain.Count == 1 ? chain[0].requiredItems[0] : null);
-        AddRequest(chain, milestone.mediumItems, "mediumItems", exclude: null);
-        AddRequest(chain, milestone.hardItems, "hardItems", exclude: null);
-        AddRequest(chain, milestone.mediumItems, "mediumItems", exclude: chain.Count == 4 ? chain[2].requiredItems[0] : null);
+        AddRequest(chain, milestone.EasyItems, "easyItems", exclude: null);
+        AddRequest(chain, milestone.EasyItems, "easyItems", exclude: chain.Count == 1 ? chain[0].RequiredItems[0] : null);
+        AddRequest(chain, milestone.MediumItems, "mediumItems", exclude: null);
+        AddRequest(chain, milestone.HardItems, "hardItems", exclude: null);
+        AddRequest(chain, milestone.MediumItems, "mediumItems", exclude: chain.Count == 4 ? chain[2].RequiredItems[0] : null);
 
-        AddExtraItem(chain, milestone.easyItems);
-        for (int i = 0; i < chain.Count; i++) chain[i].rewardId = Rewards[Math.Min(i, Rewards.Count - 1)];
+        AddExtraItem(chain, milestone.EasyItems);
+        for (int i = 0; i < chain.Count; i++) chain[i].RewardId = Rewards[Math.Min(i, Rewards.Count - 1)];
     }
 
     /// <summary>The open milestone with the highest id; the base area's when only it is open.</summary>
     public Milestone? LastMilestone()
     {
         int id = 0;
-        foreach (var status in _state.milestoneState.milestones)
-            if (status.isUnlocked && status.id > id) id = status.id;
-        return _milestones.milestones.Find(m => m.id == id);
+        foreach (var status in _state.MilestoneState.Milestones)
+            if (status.IsUnlocked && status.Id > id) id = status.Id;
+        return _milestones.Milestones.Find(m => m.Id == id);
     }
 
     private void AddRequest(List<DailyTask> chain, List<string>? list, string listName, string? exclude)
@@ -128,17 +128,17 @@ public sealed class DailyTaskChain
             return;
         }
         var pick = Draw(list, exclude == null ? [] : [exclude]);
-        chain.Add(new DailyTask { requiredItems = [pick] });
+        chain.Add(new DailyTask { RequiredItems = [pick] });
     }
 
     /// <summary>On days 1 and 2 of the cycle, request 1 or 2 asks for an easy item of a fourth kind as well.</summary>
     private void AddExtraItem(List<DailyTask> chain, List<string>? easyItems)
     {
-        int day = State.day;
+        int day = State.Day;
         if (day < 1 || day >= chain.Count || easyItems == null || easyItems.Count == 0 || chain.Count < 2) return;
         var request = chain[day];
-        var extra = Draw(easyItems, [request.requiredItems[0], chain[0].requiredItems[0], chain[1].requiredItems[0]]);
-        request.requiredItems.Add(extra);
+        var extra = Draw(easyItems, [request.RequiredItems[0], chain[0].RequiredItems[0], chain[1].RequiredItems[0]]);
+        request.RequiredItems.Add(extra);
     }
 
     /// <summary>A random entry of none of the categories of <paramref name="unlike"/>; any entry when that leaves nothing.</summary>

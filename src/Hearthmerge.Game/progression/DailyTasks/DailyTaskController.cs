@@ -87,7 +87,7 @@ public sealed class DailyTaskController : GameController
         _lifetime = scene is { IsEnded: false } ? scene.CreateChild("daily tasks") : new Lifetime("daily tasks");
         _lifetime.OnEnd(OnSceneEnding);
         _noChainLogged = false;
-        _gameBoard = _viewModel.Get<GameBoardGridView>();
+        _gameBoard = ViewModel.Get<GameBoardGridView>();
         if (View == null)
         {
             _log.Warning("Daily tasks: no daily card in this scene");
@@ -135,13 +135,13 @@ public sealed class DailyTaskController : GameController
             Hide(view);
             return;
         }
-        if (_state.milestoneState.milestones.Count == 0 || !_state.milestoneState.milestones[0].isUnlocked) return;
-        if (State.dailyTask.Count == 0)
+        if (_state.MilestoneState.Milestones.Count == 0 || !_state.MilestoneState.Milestones[0].IsUnlocked) return;
+        if (State.DailyTask.Count == 0)
         {
             // One more draw at once; content that still gives nothing leaves the card hidden rather than looping.
-            State.endedAt = -1;
+            State.EndedAt = -1;
             BuildData();
-            if (State.dailyTask.Count == 0)
+            if (State.DailyTask.Count == 0)
             {
                 if (!_noChainLogged) _log.Error(NoChain);
                 _noChainLogged = true;
@@ -178,10 +178,10 @@ public sealed class DailyTaskController : GameController
         var view = View;
         if (GlobalProperties.IsTaskOnCompletionState || view == null || _gameBoard == null || _lifetime is not { IsEnded: false })
             return false;
-        if (activeTask.isCompleted || !State.dailyTask.Contains(activeTask)) return false;
+        if (activeTask.IsCompleted || !State.DailyTask.Contains(activeTask)) return false;
         bool debug = GlobalProperties.EnableTaskCompletionDebug.Value;
-        var found = debug ? [] : _gameBoard.GetItemViewsOnBoardForTask(activeTask.requiredItems.ToList());
-        if (!debug && (found.Count == 0 || found.Count < activeTask.requiredItems.Count))
+        var found = debug ? [] : _gameBoard.GetItemViewsOnBoardForTask(activeTask.RequiredItems.ToList());
+        if (!debug && (found.Count == 0 || found.Count < activeTask.RequiredItems.Count))
         {
             GlobalProperties.RaiseGameBoardChanged();
             return false;
@@ -190,11 +190,11 @@ public sealed class DailyTaskController : GameController
         GlobalProperties.IsTaskOnCompletionState = true;
         PlaySound?.Invoke(Audio.Task_completed);
         view.CompleteButton.SetActive(false);
-        activeTask.isCompleted = true;
-        _signal.Fire(new PayoutCommandSignal(activeTask.rewardId, PayoutReason));
-        _log.Info("@@@ Daily task [" + string.Join(",", activeTask.requiredItems) + "] completed");
+        activeTask.IsCompleted = true;
+        Signal.Fire(new PayoutCommandSignal(activeTask.RewardId, PayoutReason));
+        _log.Info("@@@ Daily task [" + string.Join(",", activeTask.RequiredItems) + "] completed");
 
-        var handIn = new DailyTaskHandIn(view, _state.boardState, _signal, _host.Tweens, _lifetime);
+        var handIn = new DailyTaskHandIn(view, _state.BoardState, Signal, _host.Tweens, _lifetime);
         handIn.Finished += OnHandInFinished;
         _running = handIn;
         handIn.Begin(found);
@@ -210,15 +210,15 @@ public sealed class DailyTaskController : GameController
     private void ShowActive(DailyTaskView view)
     {
         var active = State.ActiveTask()!;
-        var chain = State.dailyTask;
+        var chain = State.DailyTask;
         view.SetActive(true);
         view.ResetDailyTaskView();
         view.ResetViewCompleted();
         if (GlobalProperties.EnableTaskCompletionDebug.Value) view.CompleteButton.SetActive(true);
-        foreach (var itemId in active.requiredItems) _playerData.AddUnlockedElement(itemId);
-        view.SetRequest(active.requiredItems, ItemSprite);
-        view.SetSmallRewardIcon(ReferenceEquals(active, chain[^1]) ? null : ItemSprite(active.rewardId));
-        string lastReward = chain[^1].rewardId;
+        foreach (var itemId in active.RequiredItems) _playerData.AddUnlockedElement(itemId);
+        view.SetRequest(active.RequiredItems, ItemSprite);
+        view.SetSmallRewardIcon(ReferenceEquals(active, chain[^1]) ? null : ItemSprite(active.RewardId));
+        string lastReward = chain[^1].RewardId;
         if (!_itemsCatalog.ContainsItemId(lastReward))
         {
             _log.Error("!!ERROR: Daily Task > Reward ItemId: [" + lastReward + "] doesn't exist");
@@ -228,7 +228,7 @@ public sealed class DailyTaskController : GameController
         {
             view.SetRewardIcon(ItemSprite(lastReward) ?? Look.Square);
         }
-        view.UpdateProgress(chain.Count(t => t.isCompleted), chain.Count);
+        view.UpdateProgress(chain.Count(t => t.IsCompleted), chain.Count);
         view.CompleteButton.OnClick.AddListener(() => CompleteTask(active));
         SetItemInfoButtons(view);
         UpdateFlashSales();
@@ -257,7 +257,7 @@ public sealed class DailyTaskController : GameController
         }
     }
 
-    private void UpdateFlashSales() => View?.OnFlashSalesChanged(_state.flashSalesState.items);
+    private void UpdateFlashSales() => View?.OnFlashSalesChanged(_state.FlashSalesState.Items);
 
     private void OnFlashSalesChanged(List<FlashSalesItemState>? items) => View?.OnFlashSalesChanged(items);
 

@@ -54,11 +54,11 @@ public sealed class DailyTaskHandIn
         {
             var sprite = view.Icon.Sprite ?? Look.Square;
             var start = view.CanvasCenter;
-            var slot = _card.GetItemTransformByItemId(view.Item.itemId ?? "") ?? _card;
+            var slot = _card.GetItemTransformByItemId(view.Item.ItemId ?? "") ?? _card;
             view.MakeEmpty(_board, true, false);
             // The emptied cell stays out of the empty-cell searches while its picture is still leaving it.
             var emptied = view.Item;
-            emptied.isBusy = true;
+            emptied.IsBusy = true;
             _reserved.Add(emptied);
             _signal.Fire(new TaskConsumeItemAnimationSignal(sprite, start, slot, () => Landed(emptied, slot)));
         }
@@ -75,7 +75,7 @@ public sealed class DailyTaskHandIn
     private void Landed(CellBehaviour emptied, Node slot)
     {
         if (_finished) return;
-        emptied.isBusy = false;
+        emptied.IsBusy = false;
         Pulse(slot);
         if (--_pending > 0) return;
         if (_tweens == null) Finish();
@@ -86,7 +86,7 @@ public sealed class DailyTaskHandIn
     {
         if (_finished) return;
         _finished = true;
-        foreach (var item in _reserved) item.isBusy = false;
+        foreach (var item in _reserved) item.IsBusy = false;
         Finished?.Invoke(this);
     }
 

@@ -37,17 +37,17 @@ public sealed class MilestoneController : GameController
 
     public MilestoneRules Rules { get; }
 
-    public int Village => _gameState.themeState.village.Value;
+    public int Village => _gameState.ThemeState.Village.Value;
 
     protected override void GameInitialized()
     {
-        _milestoneView = _viewModel.Get<MilestoneView>();
-        _gameBoardGridView = _viewModel.Get<GameBoardGridView>();
-        _gameState.themeState.village.AddListener(OnChapterChanged);
+        _milestoneView = ViewModel.Get<MilestoneView>();
+        _gameBoardGridView = ViewModel.Get<GameBoardGridView>();
+        _gameState.ThemeState.Village.AddListener(OnChapterChanged);
         Init();
     }
 
-    protected override void GameDispose() => _gameState.themeState.village.RemoveListener(OnChapterChanged);
+    protected override void GameDispose() => _gameState.ThemeState.Village.RemoveListener(OnChapterChanged);
 
     public void Init()
     {
@@ -56,8 +56,8 @@ public sealed class MilestoneController : GameController
         _milestoneView.EnsureWidgets(Rules.MaxId);
         foreach (var status in Rules.Statuses)
         {
-            if (status.id < 1 || _milestoneView.Widget(status.id) is not { } widget) continue;
-            int id = status.id;
+            if (status.Id < 1 || _milestoneView.Widget(status.Id) is not { } widget) continue;
+            int id = status.Id;
             widget.UnlockButton.OnClick.RemoveAllListeners();
             widget.UnlockButton.OnClick.AddListener(() => UnlockMilestone(id));
             var centre = _gameBoardGridView != null ? AreaCentre(id) : null;
@@ -94,8 +94,8 @@ public sealed class MilestoneController : GameController
         if (_milestoneView == null) return;
         foreach (var status in Rules.Statuses)
         {
-            if (status.id < 1 || Rules.Milestone(status.id) is not { } milestone) continue;
-            _milestoneView.Widget(status.id)?.UpdateStatus(status, milestone, village);
+            if (status.Id < 1 || Rules.Milestone(status.Id) is not { } milestone) continue;
+            _milestoneView.Widget(status.Id)?.UpdateStatus(status, milestone, village);
         }
     }
 
@@ -106,11 +106,11 @@ public sealed class MilestoneController : GameController
         grid.Tree?.Layout();
         var converter = grid.Converter;
         var points = new List<Vector2>();
-        foreach (var row in _initTable.rows)
-            foreach (var column in row.columns)
+        foreach (var row in _initTable.Rows)
+            foreach (var column in row.Columns)
             {
-                if (column.milestoneId != id || !converter.IsValidPosition((row.row_id, column.column))) continue;
-                if (grid.ViewAtCell(converter.GetCellIndex((row.row_id, column.column))) is { } view) points.Add(view.CanvasCenter);
+                if (column.MilestoneId != id || !converter.IsValidPosition((row.RowId, column.Number))) continue;
+                if (grid.ViewAtCell(converter.GetCellIndex((row.RowId, column.Number))) is { } view) points.Add(view.CanvasCenter);
             }
         if (points.Count == 0) return null;
         return points.Aggregate(Vector2.Zero, (a, b) => a + b) / points.Count;

@@ -46,11 +46,11 @@ public sealed class MilestoneItem : Node
     {
         ArgumentNullException.ThrowIfNull(status);
         ArgumentNullException.ThrowIfNull(milestone);
-        Id = status.id;
-        SetActive(!status.isUnlocked && HasArea);
-        _flagText.Text = milestone.unlockLevel.ToString(CultureInfo.InvariantCulture);
+        Id = status.Id;
+        SetActive(!status.IsUnlocked && HasArea);
+        _flagText.Text = milestone.UnlockLevel.ToString(CultureInfo.InvariantCulture);
         _bubbleText.Text = MilestoneRules.BubbleText(milestone);
-        bool canUnlock = currentChapter >= milestone.unlockLevel && milestone.hasContent;
+        bool canUnlock = currentChapter >= milestone.UnlockLevel && milestone.HasContent;
         UnlockButton.SetActive(canUnlock);
         Flag.SetActive(!canUnlock);
         BubbleButton.SetActive(!canUnlock);

@@ -33,10 +33,10 @@ public sealed class MilestoneRules
         _log = log ?? throw new ArgumentNullException(nameof(log));
     }
 
-    public List<MilestoneStatus> Statuses => _state.milestoneState.milestones;
+    public List<MilestoneStatus> Statuses => _state.MilestoneState.Milestones;
 
     /// <summary>The highest area id the content knows; widgets are made up to it.</summary>
-    public int MaxId => _data.milestones.Count == 0 ? 0 : _data.milestones.Max(m => m.id);
+    public int MaxId => _data.Milestones.Count == 0 ? 0 : _data.Milestones.Max(m => m.Id);
 
     /// <summary>
     /// One status per milestone of the content, only the base area open. Milestones the content gained after the
@@ -44,22 +44,22 @@ public sealed class MilestoneRules
     /// </summary>
     public void Init()
     {
-        foreach (var milestone in _data.milestones)
-            if (Status(milestone.id) == null) Statuses.Add(new MilestoneStatus(milestone.id, milestone.id == BaseAreaId));
+        foreach (var milestone in _data.Milestones)
+            if (Status(milestone.Id) == null) Statuses.Add(new MilestoneStatus(milestone.Id, milestone.Id == BaseAreaId));
     }
 
-    public MilestoneStatus? Status(int id) => Statuses.Find(s => s.id == id);
+    public MilestoneStatus? Status(int id) => Statuses.Find(s => s.Id == id);
 
-    public Milestone? Milestone(int id) => _data.milestones.Find(m => m.id == id);
+    public Milestone? Milestone(int id) => _data.Milestones.Find(m => m.Id == id);
 
     public bool CanUnlock(int id, int village) =>
-        id != BaseAreaId && Status(id) is { isUnlocked: false } && Milestone(id) is { hasContent: true } m && village >= m.unlockLevel;
+        id != BaseAreaId && Status(id) is { IsUnlocked: false } && Milestone(id) is { HasContent: true } m && village >= m.UnlockLevel;
 
     public static string BubbleText(Milestone milestone)
     {
         ArgumentNullException.ThrowIfNull(milestone);
-        return milestone.hasContent
-            ? string.Format(CultureInfo.InvariantCulture, ReachText, milestone.unlockLevel)
+        return milestone.HasContent
+            ? string.Format(CultureInfo.InvariantCulture, ReachText, milestone.UnlockLevel)
             : ComingSoonText;
     }
 
@@ -68,7 +68,7 @@ public sealed class MilestoneRules
     {
         if (!CanUnlock(id, village)) return null;
         var status = Status(id)!;
-        status.isUnlocked = true;
+        status.IsUnlocked = true;
         return status;
     }
 
@@ -81,27 +81,27 @@ public sealed class MilestoneRules
         ArgumentNullException.ThrowIfNull(grid);
         var converter = grid.Converter;
         int placed = 0;
-        foreach (var row in _initTable.rows)
+        foreach (var row in _initTable.Rows)
         {
-            foreach (var column in row.columns)
+            foreach (var column in row.Columns)
             {
-                if (column.milestoneId != milestoneId) continue;
-                var position = (row.row_id, column.column);
+                if (column.MilestoneId != milestoneId) continue;
+                var position = (row.RowId, column.Number);
                 if (!converter.IsValidPosition(position)) continue;
                 var view = grid.ViewAtCell(converter.GetCellIndex(position));
                 if (view == null) continue;
                 if (!view.Item.IsClassName(nameof(Placeholder)) && !view.Item.IsClassName(nameof(EmptySlot))) continue;
-                var entry = _catalog.GetItemById(column.item_id);
+                var entry = _catalog.GetItemById(column.ItemId);
                 if (entry == null)
                 {
-                    _log.Error($"Milestone {milestoneId.ToString(CultureInfo.InvariantCulture)}: item id [{column.item_id}] is not in the catalog");
+                    _log.Error($"Milestone {milestoneId.ToString(CultureInfo.InvariantCulture)}: item id [{column.ItemId}] is not in the catalog");
                     continue;
                 }
                 var item = ItemProcessor.GetInstance(entry.ItemClass, _log);
                 if (item == null) continue;
-                int id = view.Item.id;
-                _state.boardState[id] = item;
-                item.Initialize(id, view, entry, _catalog.DropTables, column.is_box, column.is_disabled);
+                int id = view.Item.Id;
+                _state.BoardState[id] = item;
+                item.Initialize(id, view, entry, _catalog.DropTables, column.IsBox, column.IsDisabled);
                 placed++;
             }
         }

@@ -14,7 +14,7 @@ public sealed class MilestoneView : ViewBase
         BlocksRaycasts = true;
     }
 
-    public IReadOnlyList<MilestoneItem> milestones => _milestones;
+    public IReadOnlyList<MilestoneItem> Milestones => _milestones;
 
     public override void Initialize() => ViewModel.Register(this);
 

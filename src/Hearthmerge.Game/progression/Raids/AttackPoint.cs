@@ -33,7 +33,7 @@ public sealed class AttackPoint : Button
     public int Index { get; }
 
     /// <summary>Coins hidden here, as the raid dealt them; 0 for the empty point.</summary>
-    public int goldValue { get; private set; }
+    public int GoldValue { get; private set; }
 
     public bool IsDug => _digPoint.Sprite == _hole;
 
@@ -41,7 +41,7 @@ public sealed class AttackPoint : Button
 
     public void SetGold(int coins)
     {
-        goldValue = coins;
+        GoldValue = coins;
         _digPoint.Sprite = _x;
         _noCoins.SetActive(false);
         Interactable = true;

@@ -228,7 +228,7 @@ public sealed class AttackVillageView : PopupViewBase
     private void LoadUpdateEntitiesUserData()
     {
         string id = _raid.Village.ToString(CultureInfo.InvariantCulture);
-        var entities = _upgradeItemsData.Villages.Find(v => string.Equals(v.villageID, id, StringComparison.Ordinal))?.UpgradableEntities
+        var entities = _upgradeItemsData.Villages.Find(v => string.Equals(v.VillageID, id, StringComparison.Ordinal))?.UpgradableEntities
             ?? new List<UpgradableEntity>();
         foreach (var item in _upgradeItems) item.SetActive(false);
         while (_upgradeItems.Count < entities.Count)
@@ -257,7 +257,7 @@ public sealed class AttackVillageView : PopupViewBase
         for (int i = 0; i < _attackPoints.Count; i++)
         {
             var point = _attackPoints[i];
-            if (i < positions.Count) point.AnchorMin = point.AnchorMax = new Vector2(positions[i].xCoordinate, 1f - positions[i].yCoordinate);
+            if (i < positions.Count) point.AnchorMin = point.AnchorMax = new Vector2(positions[i].XCoordinate, 1f - positions[i].YCoordinate);
             point.SetGold(_raid.PointGold[i]);
             if (_raid.IsDug(i)) point.ShowHole();
             if (_raid.Lives <= 0) point.DisableButton();
@@ -306,7 +306,7 @@ public sealed class AttackVillageView : PopupViewBase
     private void FloatGain(AttackPoint point)
     {
         var at = point.CanvasCenter;
-        var gain = _step2.Add(ViewSteps.PlacedAt(Look.Label("Gain", "+" + point.goldValue.ToString(CultureInfo.InvariantCulture), 96, Look.PanelDark,
+        var gain = _step2.Add(ViewSteps.PlacedAt(Look.Label("Gain", "+" + point.GoldValue.ToString(CultureInfo.InvariantCulture), 96, Look.PanelDark,
             new Vector2(300, 120)), at));
         if (Tree == null)
         {

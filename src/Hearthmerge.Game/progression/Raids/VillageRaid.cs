@@ -132,7 +132,7 @@ public sealed class VillageRaid
         if (!IsRunning || Lives <= 0 || point < 0 || point >= PointCount || _dug[point]) return DigOutcome.Refused;
         _dug[point] = true;
         Lives--;
-        if (_random.Range(0, 100) < ShieldChance && _player.playerInfo.isShieldUnlocked) return DigOutcome.Shield;
+        if (_random.Range(0, 100) < ShieldChance && _player.PlayerInfo.IsShieldUnlocked) return DigOutcome.Shield;
         int gold = _gold[point];
         if (gold <= 0) return DigOutcome.Empty;
         _player.IncrementTokens(gold, false, CoinsCurrency, CoinsReason);
@@ -158,7 +158,7 @@ public sealed class VillageRaid
         _prefs.IncrementCoinsStolenOnVillage(CoinsWon);
         _analytics.SetEventWithParams(AttackVillageEvent,
         [
-            new("village", _state.themeState.village.Value.ToString(CultureInfo.InvariantCulture)),
+            new("village", _state.ThemeState.Village.Value.ToString(CultureInfo.InvariantCulture)),
             new("day", _prefs.GetDaysSinceStart()),
             new("sessions", _prefs.GetSessions()),
             new("stolen_coins", CoinsWon.ToString(CultureInfo.InvariantCulture)),
@@ -181,8 +181,8 @@ public sealed class VillageRaid
     {
         Array.Clear(_gold);
         Array.Clear(_dug);
-        int playerVillage = _state.themeState.village.Value;
-        var row = _coins.villageCoins.Find(c => c.villageID == playerVillage)?.AttackPointCoins;
+        int playerVillage = _state.ThemeState.Village.Value;
+        var row = _coins.VillageCoins.Find(c => c.VillageID == playerVillage)?.AttackPointCoins;
         if (row == null || row.Count < CoinPoints)
             _log.Error("Raid: village " + playerVillage.ToString(CultureInfo.InvariantCulture) + " has fewer than four raid coins");
         var points = Enumerable.Range(0, PointCount).ToList();
@@ -200,14 +200,14 @@ public sealed class VillageRaid
     /// <summary>Any village the content can show; villages without dig points are never drawn.</summary>
     private int DrawVillage()
     {
-        var candidates = _villages.villageData.Select(v => v.villageID).Where(id => RecordOf(id) != null).ToList();
+        var candidates = _villages.Villages.Select(v => v.VillageID).Where(id => RecordOf(id) != null).ToList();
         return candidates.Count == 0 ? 0 : candidates[_random.Range(0, candidates.Count)];
     }
 
     private AttackVillage? RecordOf(int village)
     {
         string id = village.ToString(CultureInfo.InvariantCulture);
-        return _points.Villages.Find(v => string.Equals(v.villageID, id, StringComparison.Ordinal));
+        return _points.Villages.Find(v => string.Equals(v.VillageID, id, StringComparison.Ordinal));
     }
 
     private void ReleaseSave()

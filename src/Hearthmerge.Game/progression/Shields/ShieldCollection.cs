@@ -42,7 +42,7 @@ public sealed class ShieldCollection
     public bool Collect(IBoardCell cell)
     {
         ArgumentNullException.ThrowIfNull(cell);
-        bool full = _player.playerResources.shields.Value >= GlobalConstants.MAX_SHIELDS;
+        bool full = _player.PlayerResources.Shields.Value >= GlobalConstants.MAX_SHIELDS;
         _player.IncrementShields(1);
         if (!full) return false;
         // One break at a time is what the popup shows; an earlier one still owed lands now.
@@ -75,5 +75,5 @@ public sealed class ShieldCollection
     }
 
     private static bool IsFree(IBoardCell cell) =>
-        cell.Item is EmptySlot { isBusy: false } && !cell.IsOnDrag;
+        cell.Item is EmptySlot { IsBusy: false } && !cell.IsOnDrag;
 }

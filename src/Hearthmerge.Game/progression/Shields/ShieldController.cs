@@ -55,13 +55,13 @@ public sealed class ShieldController : GameController
     protected override void GameInitialized()
     {
         _lifetime = AsyncProcessor.I?.SceneLifetime is { IsEnded: false } scene ? scene.CreateChild("shields") : new Lifetime("shields");
-        _shieldView = _viewModel.Find(ShieldView.RegistryName) as ShieldView;
-        _playerData.playerResources.shields.AddListener(OnShieldsAmountChanged);
+        _shieldView = ViewModel.Find(ShieldView.RegistryName) as ShieldView;
+        _playerData.PlayerResources.Shields.AddListener(OnShieldsAmountChanged);
         GlobalProperties.DebugOfflineAttacks.AddListener(DebugCalcAttacks);
-        OnShieldsAmountChanged(_playerData.playerResources.shields.Value);
+        OnShieldsAmountChanged(_playerData.PlayerResources.Shields.Value);
         _host.Routines.Start(CloseGameTimer(), _lifetime);
 
-        if (ShieldsUnlockedIn(_gameState.themeState.village.Value))
+        if (ShieldsUnlockedIn(_gameState.ThemeState.Village.Value))
         {
             _shieldView?.SetActive(true);
             CalcAttacks(-1);
@@ -69,7 +69,7 @@ public sealed class ShieldController : GameController
         else
         {
             _shieldView?.SetActive(false);
-            _gameState.themeState.village.AddListener(OnVillageChanged);
+            _gameState.ThemeState.Village.AddListener(OnVillageChanged);
         }
     }
 
@@ -77,9 +77,9 @@ public sealed class ShieldController : GameController
     {
         _lifetime?.End();
         _lifetime = null;
-        _playerData.playerResources.shields.RemoveListener(OnShieldsAmountChanged);
+        _playerData.PlayerResources.Shields.RemoveListener(OnShieldsAmountChanged);
         GlobalProperties.DebugOfflineAttacks.RemoveListener(DebugCalcAttacks);
-        _gameState.themeState.village.RemoveListener(OnVillageChanged);
+        _gameState.ThemeState.Village.RemoveListener(OnVillageChanged);
         _shieldView = null;
     }
 
@@ -97,7 +97,7 @@ public sealed class ShieldController : GameController
 
     public void OnShieldsAmountChanged(int value)
     {
-        if (value > 0) _playerData.playerInfo.isShieldUnlocked = true;
+        if (value > 0) _playerData.PlayerInfo.IsShieldUnlocked = true;
         _shieldView?.SetCount(value, GlobalConstants.MAX_SHIELDS);
     }
 
@@ -105,29 +105,29 @@ public sealed class ShieldController : GameController
     {
         if (!ShieldsUnlockedIn(value)) return;
         _shieldView?.SetActive(true);
-        _gameState.themeState.village.RemoveListener(OnVillageChanged);
+        _gameState.ThemeState.Village.RemoveListener(OnVillageChanged);
     }
 
     /// <summary>Works out the attacks since the last stamp, applies them to the shields and coins, and reports them.</summary>
     public OfflineAttackReport CalcAttacks(int debugHours)
     {
-        var resources = _playerData.playerResources;
-        var report = OfflineAttacks.Walk(_prefs.CloseGameDataInSec.Value, Now(), resources.shields.Value, resources.tokens.Value,
+        var resources = _playerData.PlayerResources;
+        var report = OfflineAttacks.Walk(_prefs.CloseGameDataInSec.Value, Now(), resources.Shields.Value, resources.Tokens.Value,
             _random, debugHours);
         LastReport = report;
         if (report.IsEmpty) return report;
-        if (report.ShieldsUsed > 0) resources.shields.Value = Math.Max(0, resources.shields.Value - report.ShieldsUsed);
+        if (report.ShieldsUsed > 0) resources.Shields.Value = Math.Max(0, resources.Shields.Value - report.ShieldsUsed);
         foreach (int stolen in report.Entries)
             if (stolen >= 1) _playerData.DecrementTokens(stolen, false, TheftReason);
         _log.Info($"Offline attacks: {report.Entries.Count} attacks, {report.ShieldsUsed} shields used, {report.CoinsStolen} coins stolen");
-        if (_popupViewModel.Find(OfflineAttacksPopup.RegistryName) is OfflineAttacksPopup popup) popup.Show(report.Entries);
+        if (PopupViewModel.Find(OfflineAttacksPopup.RegistryName) is OfflineAttacksPopup popup) popup.Show(report.Entries);
         return report;
     }
 
     private void DebugCalcAttacks(int hours)
     {
         if (hours < 1) return;
-        if (_popupViewModel.Find(OfflineAttacksPopup.RegistryName) is OfflineAttacksPopup { ActiveSelf: true } popup) popup.Hide();
+        if (PopupViewModel.Find(OfflineAttacksPopup.RegistryName) is OfflineAttacksPopup { ActiveSelf: true } popup) popup.Hide();
         CalcAttacks(hours);
     }
 

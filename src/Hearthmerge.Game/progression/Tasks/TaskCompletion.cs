@@ -41,7 +41,7 @@ public sealed class TaskCompletion
         _task = task ?? throw new ArgumentNullException(nameof(task));
         _card = card ?? throw new ArgumentNullException(nameof(card));
         _services = services ?? throw new ArgumentNullException(nameof(services));
-        Coins = services.Catalog.GetRewardStars(task.requiredItems);
+        Coins = services.Catalog.GetRewardStars(task.RequiredItems);
     }
 
     public TaskEntry Task => _task;
@@ -68,16 +68,16 @@ public sealed class TaskCompletion
             CompleteStep();
             return;
         }
-        var board = _services.State.boardState;
+        var board = _services.State.BoardState;
         foreach (var view in found)
         {
             var sprite = view.Icon.Sprite ?? Look.Square;
             var start = view.CanvasCenter;
-            var slot = _card.GetItemTransformByItemId(view.Item.itemId ?? "") ?? _card;
+            var slot = _card.GetItemTransformByItemId(view.Item.ItemId ?? "") ?? _card;
             view.MakeEmpty(board, true, false);
             // The emptied cell stays out of the empty-cell searches while its picture is still leaving it.
             var emptied = view.Item;
-            emptied.isBusy = true;
+            emptied.IsBusy = true;
             _reserved.Add(emptied);
             _services.Signal.Fire(new TaskConsumeItemAnimationSignal(sprite, start, slot, () => Landed(emptied, slot)));
         }
@@ -90,7 +90,7 @@ public sealed class TaskCompletion
     public void LandNow(bool sceneEnding)
     {
         if (_finished) return;
-        foreach (var item in _reserved) item.isBusy = false;
+        foreach (var item in _reserved) item.IsBusy = false;
         _pending = 0;
         if (!_recorded)
         {
@@ -104,7 +104,7 @@ public sealed class TaskCompletion
     private void Landed(CellBehaviour emptied, Engine.Nodes.Node slot)
     {
         if (_finished || _recorded) return;
-        emptied.isBusy = false;
+        emptied.IsBusy = false;
         PulseSlot(slot);
         if (--_pending > 0) return;
         var tweens = _services.Tweens;
@@ -122,7 +122,7 @@ public sealed class TaskCompletion
             int icons = Math.Min(Coins / 2, MaxCoinIcons) + 1;
             _services.Signal.Fire(new CollectAnimationSignal(_services.CoinSprite, icons, start, _services.CoinTarget(),
                 PayCoins, Audio.None, Audio.Collect_hud, 1f));
-            Offers.PiggyBank.PiggyBankController.RaiseIncrementPiggyBankGems(_task.rewardItems.Count, start, null);
+            Offers.PiggyBank.PiggyBankController.RaiseIncrementPiggyBankGems(_task.RewardItems.Count, start, null);
         }
         else
         {
@@ -134,10 +134,10 @@ public sealed class TaskCompletion
     private void Record()
     {
         _recorded = true;
-        _services.Log.Info("@@@ Task [id: " + _task.id + "] completed");
+        _services.Log.Info("@@@ Task [id: " + _task.Id + "] completed");
         GlobalProperties.RaiseTaskComplete(_task);
         _services.Pool.RecordCompletion(_task);
-        foreach (var itemId in _task.rewardItems)
+        foreach (var itemId in _task.RewardItems)
             if (!string.IsNullOrEmpty(itemId)) _services.Signal.Fire(new PayoutCommandSignal(itemId, PayoutReason));
     }
 

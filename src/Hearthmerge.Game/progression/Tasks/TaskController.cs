@@ -74,7 +74,7 @@ public sealed class TaskController : GameController
         _processor = processor;
         _sprites = sprites;
         Pool = new TaskPool(catalog, state, random ?? SharedRandomRange.Instance, log);
-        Interstitials = new TaskInterstitials(rewardedAdsHelper, playerData, remoteConfig, prefs, _signal,
+        Interstitials = new TaskInterstitials(rewardedAdsHelper, playerData, remoteConfig, prefs, Signal,
             () => CurrentVillageID,
             () => _processor?.GetInterstitialInGameTimerCount() ?? 0,
             () => _processor?.ResetInterstitialsInGameCounter());
@@ -82,8 +82,8 @@ public sealed class TaskController : GameController
 
     public TaskPool Pool { get; }
     public TaskInterstitials Interstitials { get; }
-    public TaskState TaskState => _state.taskState;
-    public int CurrentVillageID => _state.themeState.village.Value;
+    public TaskState TaskState => _state.TaskState;
+    public int CurrentVillageID => _state.ThemeState.Village.Value;
     public TaskPanelView? TaskPanel => _taskPanel;
 
     /// <summary>The completion under way, if any.</summary>
@@ -117,9 +117,9 @@ public sealed class TaskController : GameController
         GlobalProperties.IsOnGameBoard.AddListener(IsOnGameBoard);
         if (_saveManager != null) _saveManager.LandInFlight += OnLeaving;
 
-        _taskPanel = _viewModel.Get<TaskPanelView>();
-        _gameBoard = _viewModel.Get<GameBoardGridView>();
-        foreach (var card in _taskPanel.taskViews)
+        _taskPanel = ViewModel.Get<TaskPanelView>();
+        _gameBoard = ViewModel.Get<GameBoardGridView>();
+        foreach (var card in _taskPanel.TaskViews)
         {
             card.ResetTask();
             card.LayoutChanged = () => _taskPanel.Row.LayoutNow();
@@ -128,7 +128,7 @@ public sealed class TaskController : GameController
         _taskPanel.GoButton.OnClick.AddListener(() => ToVillageAndOpenUpgrades?.Invoke());
 
         var lifetime = _lifetime;
-        _host.Tweens.DelayedCall(VillageListenDelay, () => _state.themeState.village.AddListener(OnVillageChanged)).BindTo(lifetime);
+        _host.Tweens.DelayedCall(VillageListenDelay, () => _state.ThemeState.Village.AddListener(OnVillageChanged)).BindTo(lifetime);
         AtEndOfFrame(CreateTasks);
     }
 
@@ -157,7 +157,7 @@ public sealed class TaskController : GameController
         if (GlobalProperties.EnableTaskCompletionDebug.Value || _taskPanel == null || _gameBoard == null) return;
         var cards = CheckedCards();
         foreach (var card in cards) card.ResetViewCompleted();
-        foreach (var view in _gameBoard.itemViews) view.SetBackgroundColor(Color.Transparent);
+        foreach (var view in _gameBoard.ItemViews) view.SetBackgroundColor(Color.Transparent);
 
         var partial = new List<ItemView>();
         var complete = new List<ItemView>();
@@ -191,8 +191,8 @@ public sealed class TaskController : GameController
         ArgumentNullException.ThrowIfNull(task);
         if (GlobalProperties.IsTaskOnCompletionState || _gameBoard == null || _lifetime == null) return false;
         bool debug = GlobalProperties.EnableTaskCompletionDebug.Value;
-        var found = debug ? new List<ItemView>() : _gameBoard.GetItemViewsOnBoardForTask(task.requiredItems.ToList());
-        if (!debug && (found.Count == 0 || found.Count < task.requiredItems.Count))
+        var found = debug ? new List<ItemView>() : _gameBoard.GetItemViewsOnBoardForTask(task.RequiredItems.ToList());
+        if (!debug && (found.Count == 0 || found.Count < task.RequiredItems.Count))
         {
             // The board changed since the last check; nothing is counted or taken for a half-found order.
             CheckTaskCompletion();
@@ -204,7 +204,7 @@ public sealed class TaskController : GameController
         _prefs.IncrementTasksToCompleteVillage();
         _analytics.SetEventWithParams(TaskCompletedEvent, new List<KeyValuePair<string, object?>>
         {
-            new("task", task.id),
+            new("task", task.Id),
             new("village", CurrentVillageID),
             new("sessions", _prefs.GetSessions()),
         });
@@ -239,7 +239,7 @@ public sealed class TaskController : GameController
     {
         if (_taskPanel == null) return;
         // Switched off, the buttons hide until the check shows the ones that can really be pressed.
-        foreach (var card in _taskPanel.taskViews)
+        foreach (var card in _taskPanel.TaskViews)
             card.CompleteButton.SetActive(isEnabled && !string.IsNullOrEmpty(card.TaskId));
         if (!isEnabled) AtEndOfFrame(CheckTaskCompletion);
     }
@@ -250,11 +250,11 @@ public sealed class TaskController : GameController
         var village = _catalog.GetVillageById(Pool.ServedVillage);
         if (village == null) return;
         var completed = Pool.CompletedTasks;
-        for (int i = village.tasks.Count - 1; i >= 0; i--)
+        for (int i = village.Tasks.Count - 1; i >= 0; i--)
         {
-            var task = village.tasks[i];
-            if (task.id == null || completed.Contains(task.id)) continue;
-            foreach (var itemId in task.requiredItems) _signal.Fire(new PayoutCommandSignal(itemId, TaskCompletion.PayoutReason));
+            var task = village.Tasks[i];
+            if (task.Id == null || completed.Contains(task.Id)) continue;
+            foreach (var itemId in task.RequiredItems) Signal.Fire(new PayoutCommandSignal(itemId, TaskCompletion.PayoutReason));
         }
     }
 
@@ -265,7 +265,7 @@ public sealed class TaskController : GameController
     private void SyncCardsToState()
     {
         var open = Pool.OpenTasks;
-        foreach (var card in _taskPanel!.taskViews)
+        foreach (var card in _taskPanel!.TaskViews)
         {
             if (string.IsNullOrEmpty(card.TaskId) || open.Contains(card.TaskId)) continue;
             if (_running != null && ReferenceEquals(_running.Card, card) && !_running.IsFinished) continue;
@@ -277,8 +277,8 @@ public sealed class TaskController : GameController
     {
         foreach (var id in Pool.OpenTasks.ToList())
         {
-            if (_taskPanel!.taskViews.Any(c => string.Equals(c.TaskId, id, StringComparison.Ordinal))) continue;
-            var card = _taskPanel.taskViews.FirstOrDefault(c => string.IsNullOrEmpty(c.TaskId) && !IsBusyCard(c));
+            if (_taskPanel!.TaskViews.Any(c => string.Equals(c.TaskId, id, StringComparison.Ordinal))) continue;
+            var card = _taskPanel.TaskViews.FirstOrDefault(c => string.IsNullOrEmpty(c.TaskId) && !IsBusyCard(c));
             if (card == null)
             {
                 _log.Error("Error: _taskPanel don't have empty taskViews");
@@ -289,10 +289,10 @@ public sealed class TaskController : GameController
             card.ResetTask();
             card.SetActive(true);
             card.CompleteButton.OnClick.AddListener(() => CompleteTask(card, task));
-            card.SetRequiredItems(task.requiredItems, id);
-            for (int i = 0; i < task.requiredItems.Count; i++)
+            card.SetRequiredItems(task.RequiredItems, id);
+            for (int i = 0; i < task.RequiredItems.Count; i++)
             {
-                var itemId = task.requiredItems[i];
+                var itemId = task.RequiredItems[i];
                 _playerData.AddUnlockedElement(itemId);
                 card.SetImage(i, ItemSprite(itemId));
             }
@@ -311,8 +311,8 @@ public sealed class TaskController : GameController
     {
         ArgumentNullException.ThrowIfNull(card);
         if (card.IsCompleted || string.IsNullOrEmpty(itemId)) return false;
-        if (_popupViewModel.Find(nameof(InfoPopupView)) is not InfoPopupView popup) return false;
-        popup.Show(itemId, _itemsCatalog.GetItemById(itemId)?.CustomData.category);
+        if (PopupViewModel.Find(nameof(InfoPopupView)) is not InfoPopupView popup) return false;
+        popup.Show(itemId, _itemsCatalog.GetItemById(itemId)?.CustomData.Category);
         return true;
     }
 
@@ -330,16 +330,16 @@ public sealed class TaskController : GameController
 
     private void SetRewardsIcons(TaskView card, TaskEntry task)
     {
-        int coins = _itemsCatalog.GetRewardStars(task.requiredItems);
+        int coins = _itemsCatalog.GetRewardStars(task.RequiredItems);
         if (coins > 0) card.SetStarReward(coins.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        card.SetRewardIcons1(task.rewardItems.Count > 0 && !string.IsNullOrEmpty(task.rewardItems[0]) ? ItemSprite(task.rewardItems[0]) ?? Look.Square : null);
-        card.SetRewardIcons2(task.rewardItems.Count > 1 && !string.IsNullOrEmpty(task.rewardItems[1]) ? ItemSprite(task.rewardItems[1]) ?? Look.Square : null);
+        card.SetRewardIcons1(task.RewardItems.Count > 0 && !string.IsNullOrEmpty(task.RewardItems[0]) ? ItemSprite(task.RewardItems[0]) ?? Look.Square : null);
+        card.SetRewardIcons2(task.RewardItems.Count > 1 && !string.IsNullOrEmpty(task.RewardItems[1]) ? ItemSprite(task.RewardItems[1]) ?? Look.Square : null);
     }
 
     /// <summary>Completable cards first, then those partly found, then the rest; each group keeps its order.</summary>
     private void ReorderTasks()
     {
-        var byPosition = _taskPanel!.taskViews.OrderBy(c => c.SiblingIndex).ToList();
+        var byPosition = _taskPanel!.TaskViews.OrderBy(c => c.SiblingIndex).ToList();
         var order = byPosition.Where(c => c.Status == TaskStatus.Completed)
             .Concat(byPosition.Where(c => c.Status == TaskStatus.SemiCompleted))
             .Concat(byPosition.Where(c => c.Status == TaskStatus.NotCompleted))
@@ -375,7 +375,7 @@ public sealed class TaskController : GameController
         GlobalProperties.OnGameBoardChanged -= OnGameBoardChanged;
         GlobalProperties.EnableTaskCompletionDebug.RemoveListener(EnableTaskCompletionButtons);
         GlobalProperties.IsOnGameBoard.RemoveListener(IsOnGameBoard);
-        _state.themeState.village.RemoveListener(OnVillageChanged);
+        _state.ThemeState.Village.RemoveListener(OnVillageChanged);
         if (_saveManager != null) _saveManager.LandInFlight -= OnLeaving;
     }
 
@@ -383,16 +383,16 @@ public sealed class TaskController : GameController
 
     private List<TaskViewBase> CheckedCards()
     {
-        var cards = new List<TaskViewBase>(_taskPanel!.taskViews);
+        var cards = new List<TaskViewBase>(_taskPanel!.TaskViews);
         cards.AddRange(_extraCards);
         return cards;
     }
 
-    private TaskCompletionServices Services(Lifetime lifetime) => new(Pool, _itemsCatalog, _state, _signal, _gate, _log, lifetime,
+    private TaskCompletionServices Services(Lifetime lifetime) => new(Pool, _itemsCatalog, _state, Signal, _gate, _log, lifetime,
         _host.Tweens, _sprites?.Load(GlobalConstants.Sprites.COIN) ?? Look.Square, CoinTarget ?? DefaultCoinTarget);
 
     private Vector2 DefaultCoinTarget() =>
-        _viewModel.Find(nameof(ResourcesView)) is ResourcesView header ? header.CoinsIcon.CanvasCenter : new Vector2(540f, 85f);
+        ViewModel.Find(nameof(ResourcesView)) is ResourcesView header ? header.CoinsIcon.CanvasCenter : new Vector2(540f, 85f);
 
     private Engine.Assets.Sprite? ItemSprite(string itemId)
     {

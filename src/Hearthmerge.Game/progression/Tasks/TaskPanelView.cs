@@ -52,7 +52,7 @@ public sealed class TaskPanelView : ViewBase
     }
 
     /// <summary>The village cards, in their current row order.</summary>
-    public IReadOnlyList<TaskView> taskViews => _taskViews;
+    public IReadOnlyList<TaskView> TaskViews => _taskViews;
 
     public HorizontalLayoutGroup Row { get; }
     public ScrollView ScrollRect { get; }

@@ -28,9 +28,9 @@ public sealed class TaskPool
         _log = log ?? throw new ArgumentNullException(nameof(log));
     }
 
-    public TaskState State => _state.taskState;
+    public TaskState State => _state.TaskState;
 
-    public int CurrentVillage => _state.themeState.village.Value;
+    public int CurrentVillage => _state.ThemeState.Village.Value;
 
     /// <summary>Shown after a fill once the village's list has been done in full.</summary>
     public bool ShowGoPanel { get; private set; }
@@ -67,25 +67,25 @@ public sealed class TaskPool
     public void Fill()
     {
         OpenTasks.RemoveAll(id => Find(id) == null);
-        int pool = PoolSize(State.completedTaskCount);
+        int pool = PoolSize(State.CompletedTaskCount);
         if (pool < MaxPoolSize)
         {
             BuildCurrentTasks(pool);
             return;
         }
-        if (State.bufferSize <= 0)
+        if (State.BufferSize <= 0)
         {
             if (OpenTasks.Count <= MaxPoolSize - 1) BuildCurrentTasks(MaxPoolSize);
-            State.bufferSize = DrawBuffer();
+            State.BufferSize = DrawBuffer();
         }
         if (OpenTasks.Count == 0)
         {
             BuildCurrentTasks(MaxPoolSize);
         }
-        else if (OpenTasks.Count <= MaxPoolSize - State.bufferSize)
+        else if (OpenTasks.Count <= MaxPoolSize - State.BufferSize)
         {
             BuildCurrentTasksByBufferSize();
-            State.bufferSize = DrawBuffer();
+            State.BufferSize = DrawBuffer();
         }
     }
 
@@ -108,9 +108,9 @@ public sealed class TaskPool
         TaskEntry? fallback = null;
         foreach (var task in CatalogTasks(ServedVillage))
         {
-            if (task.id == null || completed.Contains(task.id) || open.Contains(task.id)) continue;
+            if (task.Id == null || completed.Contains(task.Id) || open.Contains(task.Id)) continue;
             fallback ??= task;
-            if (reference == null || Follows(task.difficulty, reference.difficulty)) return task;
+            if (reference == null || Follows(task.Difficulty, reference.Difficulty)) return task;
         }
         return fallback;
     }
@@ -122,13 +122,13 @@ public sealed class TaskPool
     public bool RecordCompletion(TaskEntry task)
     {
         ArgumentNullException.ThrowIfNull(task);
-        if (task.id == null) return false;
+        if (task.Id == null) return false;
         bool wasOpen = false;
-        foreach (var list in State.currentTasks) wasOpen |= list.tasks.Remove(task.id);
+        foreach (var list in State.CurrentTasks) wasOpen |= list.Tasks.Remove(task.Id);
         if (!wasOpen) return false;
-        State.completedTaskCount++;
-        var completed = State.GetCompletedTasksByVillageId(task.villageId);
-        if (!completed.Contains(task.id)) completed.Add(task.id);
+        State.CompletedTaskCount++;
+        var completed = State.GetCompletedTasksByVillageId(task.VillageId);
+        if (!completed.Contains(task.Id)) completed.Add(task.Id);
 
         // Asked after the record: finishing the previous village's last order hands over to the current village,
         // and must not count as a full pass of a village that was not being served.
@@ -136,7 +136,7 @@ public sealed class TaskPool
         int total = CatalogTasks(served).Count;
         if (total > 0 && State.GetCurrentTasksByVillageId(served).Count == 0 && State.GetCompletedTasksByVillageId(served).Count >= total)
         {
-            State.completedAllTaskCount++;
+            State.CompletedAllTaskCount++;
             State.GetCompletedTasksByVillageId(CurrentVillage).Clear();
         }
         return true;
@@ -150,16 +150,16 @@ public sealed class TaskPool
     {
         _log.Info(string.Format(CultureInfo.InvariantCulture, ">>> villageId: {0}", villageId));
         int previous = villageId - 1;
-        if (villageId > 1 && State.completedAllTaskCount > 0)
+        if (villageId > 1 && State.CompletedAllTaskCount > 0)
         {
             State.GetCurrentTasksByVillageId(previous).Clear();
             var completed = State.GetCompletedTasksByVillageId(previous);
             completed.Clear();
-            completed.AddRange(CatalogTasks(previous).Select(t => t.id).OfType<string>());
+            completed.AddRange(CatalogTasks(previous).Select(t => t.Id).OfType<string>());
         }
-        State.completedAllTaskCount = 0;
-        foreach (var list in State.currentTasks)
-            if (list.villageId < previous) list.tasks.Clear();
+        State.CompletedAllTaskCount = 0;
+        foreach (var list in State.CurrentTasks)
+            if (list.VillageId < previous) list.Tasks.Clear();
     }
 
     private void BuildCurrentTasks(int poolSize)
@@ -167,25 +167,25 @@ public sealed class TaskPool
         for (int i = 0; i < poolSize && OpenTasks.Count < poolSize; i++)
         {
             var next = NextTask(1);
-            if (next?.id == null) break;
-            OpenTasks.Add(next.id);
+            if (next?.Id == null) break;
+            OpenTasks.Add(next.Id);
         }
-        ShowGoPanel = State.completedAllTaskCount > 0;
+        ShowGoPanel = State.CompletedAllTaskCount > 0;
     }
 
     private void BuildCurrentTasksByBufferSize()
     {
-        for (int lastIndex = State.bufferSize; lastIndex >= 1; lastIndex--)
+        for (int lastIndex = State.BufferSize; lastIndex >= 1; lastIndex--)
         {
             var next = NextTask(lastIndex);
-            if (next?.id == null) break;
-            OpenTasks.Add(next.id);
+            if (next?.Id == null) break;
+            OpenTasks.Add(next.Id);
         }
     }
 
     private int DrawBuffer() => _random.Range(MinBuffer, MaxBufferExclusive);
 
-    private List<TaskEntry> CatalogTasks(int villageId) => _catalog.GetVillageById(villageId)?.tasks ?? new List<TaskEntry>();
+    private List<TaskEntry> CatalogTasks(int villageId) => _catalog.GetVillageById(villageId)?.Tasks ?? new List<TaskEntry>();
 
     private static bool Follows(TaskDifficulty next, TaskDifficulty reference) =>
         reference == TaskDifficulty.Easy || next != reference;

@@ -114,7 +114,7 @@ public abstract class TaskViewBase : Node
     public void SetIsComplete(IReadOnlyList<ItemView> found)
     {
         ArgumentNullException.ThrowIfNull(found);
-        Apply(TaskCardLook.Of(_requiredItemsId, found.Select(v => v.Item.itemId).ToList()));
+        Apply(TaskCardLook.Of(_requiredItemsId, found.Select(v => v.Item.ItemId).ToList()));
     }
 
     public void Apply(TaskCardLook look)
@@ -171,7 +171,7 @@ public abstract class TaskViewBase : Node
         for (int i = 0; i < _saleMarkers.Count; i++)
         {
             bool onSale = i < _requiredItemsId.Count && saleItems != null
-                && saleItems.Any(s => !s.isSoldOut && string.Equals(s.itemId, _requiredItemsId[i], StringComparison.Ordinal));
+                && saleItems.Any(s => !s.IsSoldOut && string.Equals(s.ItemId, _requiredItemsId[i], StringComparison.Ordinal));
             _saleMarkers[i].SetActive(onSale);
         }
     }

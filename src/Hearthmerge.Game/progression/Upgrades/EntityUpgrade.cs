@@ -30,13 +30,13 @@ public sealed class EntityUpgrade
 
     public IReadOnlyList<int> Prices => _prices;
 
-    public string PicturePrefix => Content.upgradeSpritesName ?? "";
+    public string PicturePrefix => Content.UpgradeSpritesName ?? "";
 
     /// <summary>Place in the village area, as fractions of its width and height.</summary>
-    public Vector2 GroupPosition => new(Content.xGroupCoordinate, Content.yGroupCoordinate);
+    public Vector2 GroupPosition => new(Content.XGroupCoordinate, Content.YGroupCoordinate);
 
     /// <summary>Place of the picture inside the building's own rectangle, as fractions.</summary>
-    public Vector2 ItemPosition => new(Content.xItemCoordinate, Content.yItemCoordinate);
+    public Vector2 ItemPosition => new(Content.XItemCoordinate, Content.YItemCoordinate);
 
     /// <summary>Price of the next step; 0 once the building is complete.</summary>
     public int NextPrice => State.IsComplete ? 0 : PriceOfStep(State.StepsDone);
@@ -59,22 +59,22 @@ public sealed class EntityUpgrade
     public static EntityUpgrade FromContent(int index, UpgradableEntity content, ILog? log = null)
     {
         ArgumentNullException.ThrowIfNull(content);
-        if (!int.TryParse(content.itemSpriteId, NumberStyles.Integer, CultureInfo.InvariantCulture, out int first))
+        if (!int.TryParse(content.ItemSpriteId, NumberStyles.Integer, CultureInfo.InvariantCulture, out int first))
         {
-            log?.Error($"@@@ Upgradable entity {index}: first upgrade number \"{content.itemSpriteId}\" is not a number");
+            log?.Error($"@@@ Upgradable entity {index}: first upgrade number \"{content.ItemSpriteId}\" is not a number");
             first = 0;
         }
-        int.TryParse(content.upgradeItemId, NumberStyles.Integer, CultureInfo.InvariantCulture, out int upgradeItemId);
-        int steps = content.upgradeAmount;
+        int.TryParse(content.UpgradeItemId, NumberStyles.Integer, CultureInfo.InvariantCulture, out int upgradeItemId);
+        int steps = content.UpgradeAmount;
         if (steps < 0)
         {
             log?.Error($"@@@ Upgradable entity {index}: {steps} steps");
             steps = 0;
         }
-        var prices = (content.upgradeCosts ?? new List<int>()).Select(p => Math.Max(0, p)).ToArray();
+        var prices = (content.UpgradeCosts ?? new List<int>()).Select(p => Math.Max(0, p)).ToArray();
         if (prices.Length < steps)
             log?.Error($"@@@ Upgradable entity {index}: {prices.Length} prices for {steps} steps");
-        if (content.upgradeCosts?.Any(p => p < 0) == true)
+        if (content.UpgradeCosts?.Any(p => p < 0) == true)
             log?.Error($"@@@ Upgradable entity {index}: a negative price");
         return new EntityUpgrade(index, content, first, steps, upgradeItemId, prices);
     }

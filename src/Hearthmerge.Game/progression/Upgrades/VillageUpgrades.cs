@@ -46,7 +46,7 @@ public sealed class VillageUpgrades
     /// <summary>A step was paid and recorded; the view of that building animates it.</summary>
     public event Action<EntityUpgrade>? StepBought;
 
-    public int Village => _state.themeState.village.Value;
+    public int Village => _state.ThemeState.Village.Value;
 
     /// <summary>The village whose buildings are loaded; 0 before the first load.</summary>
     public int LoadedVillage { get; private set; }
@@ -59,7 +59,7 @@ public sealed class VillageUpgrades
 
     public bool IsVillageComplete => TotalSteps > 0 && StepsDone == TotalSteps;
 
-    public int Coins => _player.playerResources.tokens.Value;
+    public int Coins => _player.PlayerResources.Tokens.Value;
 
     /// <summary>
     /// Builds the current village's buildings. A fresh village (a new village, or a game without saved
@@ -72,9 +72,9 @@ public sealed class VillageUpgrades
         _entities.Clear();
         LoadedVillage = Village;
         string id = LoadedVillage.ToString(CultureInfo.InvariantCulture);
-        var village = _content.Villages.Find(v => string.Equals(v.villageID, id, StringComparison.Ordinal));
+        var village = _content.Villages.Find(v => string.Equals(v.VillageID, id, StringComparison.Ordinal));
         if (village == null) _log.Error($"@@@ No upgradable entities for village {id}");
-        var saved = _state.themeState.entityUpgradeStates ?? new Dictionary<int, int>();
+        var saved = _state.ThemeState.EntityUpgradeStates ?? new Dictionary<int, int>();
         var list = village?.UpgradableEntities ?? new List<UpgradableEntity>();
         for (int i = 0; i < list.Count; i++)
         {
@@ -145,7 +145,7 @@ public sealed class VillageUpgrades
     /// <summary>Writes every building's current number under its position; memory only, the save loop stores it.</summary>
     public void Record()
     {
-        var states = _state.themeState.entityUpgradeStates ??= new Dictionary<int, int>();
+        var states = _state.ThemeState.EntityUpgradeStates ??= new Dictionary<int, int>();
         states.Clear();
         foreach (var entity in _entities) states[entity.Index] = entity.State.Current;
     }

@@ -66,13 +66,13 @@ public sealed class ThemeController : IInitializable, ICurrentVillage
     /// The first controller made in the run. It reads the shared state and finds the village page through the
     /// registry at each call, so a controller of an earlier game scene still answers for the current one.
     /// </summary>
-    public static ThemeController? instance { get; private set; }
+    public static ThemeController? Instance { get; private set; }
 
-    public int Village => _state.themeState.village.Value;
+    public int Village => _state.ThemeState.Village.Value;
 
     public void Initialize()
     {
-        instance ??= this;
+        Instance ??= this;
         GlobalProperties.OnSceneLoaded += OnSceneLoaded;
     }
 
@@ -111,17 +111,17 @@ public sealed class ThemeController : IInitializable, ICurrentVillage
     {
         GlobalProperties.ChangingVillage = true;
         GlobalProperties.OpenVillagePopup = true;
-        _state.themeState.village.Value += 1;
+        _state.ThemeState.Village.Value += 1;
         LoadBackground();
         KillPageTweens();
         _upgrades.Load(freshVillage: true);
 
-        var resources = _playerData.playerResources;
+        var resources = _playerData.PlayerResources;
         _analytics.SetEventWithParams(LevelStartEvent,
         [
             new("village", Village),
-            new("gems_in_hud", resources.gems.Value),
-            new("tokens_in_hud", resources.tokens.Value),
+            new("gems_in_hud", resources.Gems.Value),
+            new("tokens_in_hud", resources.Tokens.Value),
         ]);
         _prefs.IncrementVillagesCompleted();
         _prefs.IncrementFirstSessionVillagesCompletedCounter();
@@ -132,7 +132,7 @@ public sealed class ThemeController : IInitializable, ICurrentVillage
     public void LoadVillageDebug(int num)
     {
         GlobalProperties.ChangingVillage = true;
-        _state.themeState.village.Value = num;
+        _state.ThemeState.Village.Value = num;
         LoadBackground();
         KillPageTweens();
         _upgrades.Load(freshVillage: true);
@@ -152,7 +152,7 @@ public sealed class ThemeController : IInitializable, ICurrentVillage
 
     public Sprite? GetVillageSprite(int villageNum)
     {
-        string? name = _villageData.GetVillageDataByID(villageNum)?.backgroundName;
+        string? name = _villageData.GetVillageDataByID(villageNum)?.BackgroundName;
         return string.IsNullOrEmpty(name) ? null : _sprites.Load(name);
     }
 
@@ -161,15 +161,15 @@ public sealed class ThemeController : IInitializable, ICurrentVillage
     {
         var record = CurrentRecord();
         if (record == null) return;
-        _playerData.IncrementEnergyCount(record.energyAmount, "free", true, "free", "reward");
-        _playerData.IncrementGems(record.gemsAmount, false, true, "free", "reward");
+        _playerData.IncrementEnergyCount(record.EnergyAmount, "free", true, "free", "reward");
+        _playerData.IncrementGems(record.GemsAmount, false, true, "free", "reward");
     }
 
-    public string GetEnergyRewardAmount() => (CurrentRecord()?.energyAmount ?? 0).ToString(CultureInfo.InvariantCulture);
+    public string GetEnergyRewardAmount() => (CurrentRecord()?.EnergyAmount ?? 0).ToString(CultureInfo.InvariantCulture);
 
-    public string GetGemsRewardAmount() => (CurrentRecord()?.gemsAmount ?? 0).ToString(CultureInfo.InvariantCulture);
+    public string GetGemsRewardAmount() => (CurrentRecord()?.GemsAmount ?? 0).ToString(CultureInfo.InvariantCulture);
 
-    public string? GetItemRewardID() => CurrentRecord()?.rewardedItemID;
+    public string? GetItemRewardID() => CurrentRecord()?.RewardedItemID;
 
     public Sprite? GetItemRewardSprite()
     {
@@ -190,7 +190,7 @@ public sealed class ThemeController : IInitializable, ICurrentVillage
     {
         if (!_inGameScene) return;
         StopListeningToVillage();
-        var village = _state.themeState.village;
+        var village = _state.ThemeState.Village;
         village.AddListener(OnVillageChanged);
         _villageListened = village;
     }
@@ -213,5 +213,5 @@ public sealed class ThemeController : IInitializable, ICurrentVillage
         return record;
     }
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests() => Instance = null;
 }

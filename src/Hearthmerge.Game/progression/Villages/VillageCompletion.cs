@@ -64,7 +64,7 @@ public sealed class VillageCompletion
 
     public bool RewardsPaid => _paid;
 
-    public int Village => _state.themeState.village.Value;
+    public int Village => _state.ThemeState.Village.Value;
 
     /// <summary>The celebration opens: saving stops until the list closes. A second start while one runs is refused.</summary>
     public bool Begin()
@@ -99,13 +99,13 @@ public sealed class VillageCompletion
         _reported = true;
         int village = FinishedVillage;
         _analytics.SetEventWithNoParameters(string.Format(CultureInfo.InvariantCulture, CompleteVillageEvent, village));
-        var resources = _player.playerResources;
+        var resources = _player.PlayerResources;
         int days = Math.Max(0, (int)(_prefs.LocalNow() - _prefs.GetVillageStartDate()).TotalDays);
         _analytics.SetEventWithParams(LevelEndEvent,
         [
             new("village", village),
-            new("gems_in_hud", resources.gems.Value),
-            new("tokens_in_hud", resources.tokens.Value),
+            new("gems_in_hud", resources.Gems.Value),
+            new("tokens_in_hud", resources.Tokens.Value),
             new("gems_spend", _prefs.GetNumberOfGemsSpendOnVillage()),
             new("gems_earned", _prefs.GetNumberOfGemsEarnedOnVillage()),
             new("tokens_earned", _prefs.GetNumberOfTokensEarnedOnVillage()),
@@ -177,7 +177,7 @@ public sealed class VillageCompletion
         IsRunning = false;
         FinishedVillage = 0;
         ReleaseSave();
-        if (movedOn) _state.themeState.storyTelling.Value = false;
+        if (movedOn) _state.ThemeState.StoryTelling.Value = false;
     }
 
     /// <summary>

@@ -71,13 +71,13 @@ public sealed class VillageListPopupView : PopupViewBase
         _scrollRect.Position = new Vector2(0, (TopMargin - BottomMargin) / 2f);
         _scrollRect.Size = new Vector2(0, -(TopMargin + BottomMargin));
 
-        int count = _villageData.villageData.Count + ComingSoonTiles;
+        int count = _villageData.Villages.Count + ComingSoonTiles;
         var canvas = EngineHost.ReferenceCanvas;
         _scrollRect.Content.Size = new Vector2(canvas.X, ContentPadding * 2 + count * TileStep);
         for (int slot = 0; slot < count; slot++)
         {
             int village = count - slot;
-            string? background = _villageData.GetVillageDataByID(village)?.backgroundName;
+            string? background = _villageData.GetVillageDataByID(village)?.BackgroundName;
             var tile = _scrollRect.Content.Add(new VillageTile(village, string.IsNullOrEmpty(background) ? null : sprites.Load(background), sprites));
             tile.AnchorMin = tile.AnchorMax = new Vector2(0.5f, 0f);
             tile.Pivot = new Vector2(0.5f, 0f);
@@ -115,10 +115,10 @@ public sealed class VillageListPopupView : PopupViewBase
             tile.ViewButton.OnClick.RemoveAllListeners();
             tile.ViewButton.OnClick.AddListener(() => VisitVillage(village));
         }
-        _state.themeState.storyTelling.AddListener(OpenSlidersToNewVillage);
+        _state.ThemeState.StoryTelling.AddListener(OpenSlidersToNewVillage);
     }
 
-    protected override void OnDestroy() => _state.themeState.storyTelling.RemoveListener(OpenSlidersToNewVillage);
+    protected override void OnDestroy() => _state.ThemeState.StoryTelling.RemoveListener(OpenSlidersToNewVillage);
 
     /// <summary>The slot of village n counts from the top, where the last village stands.</summary>
     public int GetVillagePossition(int chapter) => _tiles.Count - chapter;
@@ -153,7 +153,7 @@ public sealed class VillageListPopupView : PopupViewBase
     public void SnapTo(int village)
     {
         StopGlide();
-        int current = _state.themeState.village.Value;
+        int current = _state.ThemeState.Village.Value;
         if (current < 1) return;
         SetOffset(VillageListScroll.OffsetFor(SlotTop(GetVillagePossition(village)), VillageListScroll.Drop(current), MaxOffset));
     }
@@ -173,7 +173,7 @@ public sealed class VillageListPopupView : PopupViewBase
     {
         _overlay.SetActive(true);
         _overlay.SetAsLastSibling();
-        int finished = _completion.IsRunning ? _completion.FinishedVillage : _state.themeState.village.Value;
+        int finished = _completion.IsRunning ? _completion.FinishedVillage : _state.ThemeState.Village.Value;
         var current = TileOf(finished);
         SnapTo(finished);
         int steps = _completion.IsRunning ? _completion.FinishedSteps : _upgrades.TotalSteps;
@@ -202,7 +202,7 @@ public sealed class VillageListPopupView : PopupViewBase
         yield return Wait.Seconds(CurtainWait);
         _overlay.SetActive(false);
         Hide();
-        (_upgradableItemsView as UpgradableItemsView)?.ScaleDownButtons();
+        (UpgradableItems as UpgradableItemsView)?.ScaleDownButtons();
     }
 
     /// <summary>
@@ -223,7 +223,7 @@ public sealed class VillageListPopupView : PopupViewBase
     /// <summary>The new village is in view: its upgrade buttons grow back and its open buildings show their details.</summary>
     public void OpenNewVillage()
     {
-        (_upgradableItemsView as UpgradableItemsView ?? ViewModel.Find(UpgradableItemsView.RegistryName) as UpgradableItemsView)?.ScaleUpButtons();
+        (UpgradableItems as UpgradableItemsView ?? ViewModel.Find(UpgradableItemsView.RegistryName) as UpgradableItemsView)?.ScaleUpButtons();
         Screen?.EnableAndSetUpgradeAmount();
         Signal.Fire(new UpgradeButtonSignal());
         GlobalProperties.OpenVillagePopup = false;
@@ -239,10 +239,10 @@ public sealed class VillageListPopupView : PopupViewBase
 
     private void Open()
     {
-        int village = _state.themeState.village.Value;
+        int village = _state.ThemeState.Village.Value;
         bool loaded = _upgrades.LoadedVillage == village;
         foreach (var tile in _tiles)
-            tile.OnVillagesMapOpen(village, _villageData.villageData.Count, loaded ? _upgrades.StepsDone : 0, loaded ? _upgrades.TotalSteps : 0);
+            tile.OnVillagesMapOpen(village, _villageData.Villages.Count, loaded ? _upgrades.StepsDone : 0, loaded ? _upgrades.TotalSteps : 0);
         if (Screen is { } screen) screen.DontShowBoard = true;
         MainScreen?.DisableButtonsExceptHeader();
         HideUI();

@@ -63,7 +63,7 @@ public sealed class VisitVillageView : PopupViewBase
     public void Setup(int village)
     {
         VillageNumber = village;
-        string? background = _villageData.GetVillageDataByID(village)?.backgroundName;
+        string? background = _villageData.GetVillageDataByID(village)?.BackgroundName;
         _background.Sprite = (string.IsNullOrEmpty(background) ? null : _sprites.Load(background)) ?? Look.Background;
         SetAsLastSibling();
         Show();
@@ -79,7 +79,7 @@ public sealed class VisitVillageView : PopupViewBase
     public void LoadUpdateEntitiesUserData()
     {
         string id = VillageNumber.ToString(CultureInfo.InvariantCulture);
-        var entities = _upgradeItemsData.Villages.Find(v => string.Equals(v.villageID, id, StringComparison.Ordinal))?.UpgradableEntities
+        var entities = _upgradeItemsData.Villages.Find(v => string.Equals(v.VillageID, id, StringComparison.Ordinal))?.UpgradableEntities
             ?? new List<UpgradableEntity>();
         foreach (var item in _upgradeItems) item.SetActive(false);
         // Views are made as needed, so a village with more buildings than any before it still shows them all.

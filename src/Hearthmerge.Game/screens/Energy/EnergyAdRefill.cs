@@ -111,7 +111,7 @@ public sealed class EnergyAdRefill : IDisposable
     }
 
     private void SendAdWatched() =>
-        _analytics?.SetEventWithParams(AnalyticsKeys.engagementAdWatched.Value,
+        _analytics?.SetEventWithParams(AnalyticsKeys.EngagementAdWatched.Value,
         [
             new("type", "rewarded"),
             new("village", (_village?.Village ?? 1).ToString(CultureInfo.InvariantCulture)),

@@ -37,7 +37,7 @@ public sealed class EnergyPurchase
     public EnergyPurchaseResult TryBuy(out int charged)
     {
         charged = Price;
-        if (_player.playerResources.gems.Value < charged || !_player.TryDecrementGems(charged, true, Reason))
+        if (_player.PlayerResources.Gems.Value < charged || !_player.TryDecrementGems(charged, true, Reason))
         {
             charged = 0;
             return EnergyPurchaseResult.NotEnoughGems;

@@ -39,13 +39,13 @@ public sealed class EnergyRegeneration : IDisposable
     public int SecondsLeft => IsCounting ? Math.Max(0, EndsAt - Now) : 0;
 
     /// <summary>The box under the counter shows while energy is below the maximum and the game is not paused.</summary>
-    public bool ShowsCountdown => !IsPaused && _player.playerResources.energy.Value < EnergyCatchUp.MaxEnergy;
+    public bool ShowsCountdown => !IsPaused && _player.PlayerResources.Energy.Value < EnergyCatchUp.MaxEnergy;
 
     public string CountdownText => TimeHelper.ToMMSSFormat(SecondsLeft);
 
     private int Now => TimeHelper.UnixSeconds(_clock);
 
-    private Core.Reactivity.Reactive<int> EnergyValue => _player.playerResources.energy;
+    private Core.Reactivity.Reactive<int> EnergyValue => _player.PlayerResources.Energy;
 
     /// <summary>The game scene's start: adds what the time away earned, then follows every energy change.</summary>
     public void Start()

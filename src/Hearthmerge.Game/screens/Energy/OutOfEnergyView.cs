@@ -122,7 +122,7 @@ public sealed class OutOfEnergyView : PopupViewBase
             OnShowTransitionAnimation ??= new PopupShowTransition(this, main.CustomEase, Children[^1]);
             OnHideTransitionAnimation ??= new PopupHideTransition(this, main.CustomCloseEase, Children[^1]);
         }
-        _free.SetActive(!_player.playerInfo.isUsedFreeEnergyReplenishment);
+        _free.SetActive(!_player.PlayerInfo.IsUsedFreeEnergyReplenishment);
         RefreshPrice();
         ShowAdState();
         SetAsLastSibling();
@@ -169,8 +169,8 @@ public sealed class OutOfEnergyView : PopupViewBase
 
     public void TakeFreeRefill()
     {
-        if (_player.playerInfo.isUsedFreeEnergyReplenishment) return;
-        _player.playerInfo.isUsedFreeEnergyReplenishment = true;
+        if (_player.PlayerInfo.IsUsedFreeEnergyReplenishment) return;
+        _player.PlayerInfo.IsUsedFreeEnergyReplenishment = true;
         _free.SetActive(false);
         Fly(_free, FreeIcons, () => _player.IncrementEnergyCount(FreeEnergy, "free", true, "free", FreeReason));
     }

@@ -87,11 +87,11 @@ public sealed class ResourcesView : ViewBase
     {
         ViewModel.Register(this);
         MoveOldStars();
-        var resources = _player.playerResources;
-        Bind(resources.energy, _energyText);
-        Bind(resources.gems, _gemsText);
-        Bind(resources.tokens, _coinsText);
-        Bind(resources.totalUpgrades, _starsText);
+        var resources = _player.PlayerResources;
+        Bind(resources.Energy, _energyText);
+        Bind(resources.Gems, _gemsText);
+        Bind(resources.Tokens, _coinsText);
+        Bind(resources.TotalUpgrades, _starsText);
 
         EnergyButton.OnClick.RemoveAllListeners();
         EnergyButton.OnClick.AddListener(OpenOutOfEnergy);
@@ -150,10 +150,10 @@ public sealed class ResourcesView : ViewBase
     /// <summary>Old saves counted coins as stars; they move over once, leaving -1 behind.</summary>
     private void MoveOldStars()
     {
-        var resources = _player.playerResources;
-        if (resources.stars.Value == -1) return;
-        resources.tokens.Value += resources.stars.Value;
-        resources.stars.Value = -1;
+        var resources = _player.PlayerResources;
+        if (resources.Stars.Value == -1) return;
+        resources.Tokens.Value += resources.Stars.Value;
+        resources.Stars.Value = -1;
     }
 
     private void Bind(Reactive<int> value, TextLabel label)

@@ -209,13 +209,13 @@ public sealed partial class MainScreenView : ViewBase, IMainScreen, IGameBoardNa
         Signal.Subscribe<EnableShowInfoButtonSignal>(ShowBadges, Lifetime);
         Signal.Subscribe<ItemUpgradeFinishedSignal>(IncrementUpgradesCounter, Lifetime);
         Signal.Subscribe<CollectRewardSignal>(ScaleUpAndDownToBoardButton, Lifetime);
-        _player.playerResources.tokens.AddListener(OnCoinsChanged);
+        _player.PlayerResources.Tokens.AddListener(OnCoinsChanged);
         ApplyLayout();
     }
 
     protected override void OnDestroy()
     {
-        _player.playerResources.tokens.RemoveListener(OnCoinsChanged);
+        _player.PlayerResources.Tokens.RemoveListener(OnCoinsChanged);
     }
 
     // ---- screens ----

@@ -37,7 +37,7 @@ public static class MenuMount
         Add(context, new SimpleMessagePopup(), signal, views, popups);
         Add(context, new LoadingView(), signal, views, popups);
         // The run loop's own quit, which lands the flights and saves before the window goes.
-        if (GlobalConstants.isDebugPanel)
+        if (GlobalConstants.IsDebugPanel)
         {
             var debug = context.Root.Add(new Debug.DebugPanel(c.Resolve<PlayerData>(), c.Resolve<NetworkStatus>(), reset));
             debug.Init(signal, views, popups);

@@ -11,7 +11,7 @@ namespace Hearthmerge.Game.Screens.Menu;
 /// </summary>
 public sealed class SimpleMessagePopup : PopupViewBase
 {
-    private readonly TextLabel messageUI;
+    private readonly TextLabel _messageUI;
     private float _timeToShow = -1f;
     private float _left;
 
@@ -21,13 +21,13 @@ public sealed class SimpleMessagePopup : PopupViewBase
         Size = new Vector2(900, 160);
         var box = Add(ScreensLook.Box("Box", new Engine.Core.Color(40, 32, 48, 230), Vector2.Zero));
         box.Stretch();
-        messageUI = box.Add(ScreensLook.Label("Message", "", 42, ScreensLook.Counter, new Vector2(860, 140)));
+        _messageUI = box.Add(ScreensLook.Label("Message", "", 42, ScreensLook.Counter, new Vector2(860, 140)));
         SetActive(false);
     }
 
     public override bool PlaySound => false;
 
-    public string Text => messageUI.Text;
+    public string Text => _messageUI.Text;
 
     public override void Initialize() => PopupViewModel.Register(this);
 
@@ -36,19 +36,19 @@ public sealed class SimpleMessagePopup : PopupViewBase
         // Checked before anything shows: a wrong setting must not leave a toast up that nothing hides.
         if (setting is not SimpleMessageSetting message)
             throw new ArgumentException($"{nameof(SimpleMessagePopup)} needs a {nameof(SimpleMessageSetting)}.", nameof(setting));
-        if (message.addToQueue)
+        if (message.AddToQueue)
         {
             base.Show(setting);
             return;
         }
         SetAsLastSibling();
         base.Show(setting);
-        messageUI.Text = message.message;
-        _timeToShow = message.timeToShow;
-        _left = message.timeToShow;
+        _messageUI.Text = message.Message;
+        _timeToShow = message.TimeToShow;
+        _left = message.TimeToShow;
     }
 
-    public void Show(string text, float seconds = 1.5f) => Show(new SimpleMessageSetting { message = text, timeToShow = seconds });
+    public void Show(string text, float seconds = 1.5f) => Show(new SimpleMessageSetting { Message = text, TimeToShow = seconds });
 
     protected override void OnUpdate(float deltaTime)
     {

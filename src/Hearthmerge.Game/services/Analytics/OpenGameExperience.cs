@@ -60,10 +60,10 @@ public sealed class OpenGameExperience : ViewBase
             else screen?.DisableShopIndicator();
         }
 
-        if (_settings.dataSource != DataSource.Cloud) return;
+        if (_settings.DataSource != DataSource.Cloud) return;
         // Read before the session counter runs, so the first start still reads 1.
         if (_prefs.GetSessions() == 1)
-            _analytics.SetEventWithParams(StartBucketVersionEvent, [new("value", _versioning.dataReleaseId)]);
-        _analytics.SetEventWithParams(CurrentBucketVersionEvent, [new("value", _versioning.dataReleaseId)]);
+            _analytics.SetEventWithParams(StartBucketVersionEvent, [new("value", _versioning.DataReleaseId)]);
+        _analytics.SetEventWithParams(CurrentBucketVersionEvent, [new("value", _versioning.DataReleaseId)]);
     }
 }

@@ -78,9 +78,9 @@ public class BackendLogin : IBackendLogin, IDisposable
     public int LoginsStarted { get; private set; }
 
     /// <summary>The backend player id of the latest successful login; the id screens show, unlike the device key.</summary>
-    public string? _backendID { get; private set; }
+    public string? BackendID { get; private set; }
 
-    public string? PlayerId => _backendID;
+    public string? PlayerId => BackendID;
 
     /// <summary>The retry budget is spent and the login stopped: the player is told and can try again.</summary>
     public bool HasGivenUp { get; private set; }
@@ -184,7 +184,7 @@ public class BackendLogin : IBackendLogin, IDisposable
                 {
                     if (!IsCurrent(attempt)) return;
                     StoreCode(code);
-                    _backend.LoginWithGoogleAccount(_settings.backendSettings.TitleId, _prefs.GetAuthCodeGoogle(), false,
+                    _backend.LoginWithGoogleAccount(_settings.BackendSettings.TitleId, _prefs.GetAuthCodeGoogle(), false,
                         id => LinkedLoginSucceeded(attempt, id), error => RetryLinkedLogin(attempt, error));
                 });
             }, _processor.ProjectLifetime);
@@ -200,7 +200,7 @@ public class BackendLogin : IBackendLogin, IDisposable
             if (!IsCurrent(attempt)) return;
             StoreCode(code);
             _log.Info(Clean(first.GenerateErrorReport("")) + " Retrying to login!");
-            _backend.LoginWithGoogleAccount(_settings.backendSettings.TitleId, _prefs.GetAuthCodeGoogle(), false,
+            _backend.LoginWithGoogleAccount(_settings.BackendSettings.TitleId, _prefs.GetAuthCodeGoogle(), false,
                 id => LinkedLoginSucceeded(attempt, id),
                 error =>
                 {
@@ -241,7 +241,7 @@ public class BackendLogin : IBackendLogin, IDisposable
 
     private void LoggedIn(string playerId)
     {
-        _backendID = playerId;
+        BackendID = playerId;
         _inFlight = false;
         _loggedInThisVisit = true;
         _userData.RetrieveUserRemoteSave(playerId);
@@ -448,12 +448,12 @@ public class BackendLogin : IBackendLogin, IDisposable
         _games.RequestServerSideAccess(true, code =>
         {
             StoreCode(code);
-            _backend.LoginWithGoogleAccount(_settings.backendSettings.TitleId, _prefs.GetAuthCodeGoogle(), false,
+            _backend.LoginWithGoogleAccount(_settings.BackendSettings.TitleId, _prefs.GetAuthCodeGoogle(), false,
                 id =>
                 {
                     _prefs.SaveLinkWithGoogle();
                     GlobalProperties.IsPiggyStarted.Value = false;
-                    _backendID = id;
+                    BackendID = id;
                     _log.Info("This device is now linked to the Google account");
                     _signal.Fire(new LoginStatusChangeSignal());
                     // The local copy is this device's other game: the reloaded start-up must take the account's.
@@ -501,7 +501,7 @@ public class BackendLogin : IBackendLogin, IDisposable
                 _prefs.ResetLinkWithApple();
                 _prefs.ResetLinkWithGoogle();
                 _signal.Fire(new LoginStatusChangeSignal());
-                _backendID = id;
+                BackendID = id;
                 _gate.Release(SaveHoldOwners.AccountSwitch);
             },
             error =>

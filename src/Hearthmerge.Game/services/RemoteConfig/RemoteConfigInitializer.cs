@@ -14,7 +14,7 @@ namespace Hearthmerge.Game.Services.RemoteConfig;
 /// <summary>
 /// Starts remote configuration: checks the service on a worker thread, switches analytics collection on, then
 /// fetches (always from the server) and activates on the main thread, and reports every value as a user property.
-/// <see cref="_isConfigReady"/> marks the attempt over whatever its outcome, so the content loader never waits
+/// <see cref="IsConfigReady"/> marks the attempt over whatever its outcome, so the content loader never waits
 /// for good: an attempt that has not ended after <see cref="AttemptTimeoutSeconds"/> ends there with what is held.
 /// </summary>
 public sealed class RemoteConfigInitializer : IDisposable
@@ -43,10 +43,10 @@ public sealed class RemoteConfigInitializer : IDisposable
     }
 
     /// <summary>The service is available and analytics collection is on; set on the worker thread.</summary>
-    public ReadyFlag _isReady { get; } = new();
+    public ReadyFlag IsReady { get; } = new();
 
     /// <summary>The fetch-and-activate attempt is over, whatever came of it; the content loader waits on it.</summary>
-    public ReadyFlag _isConfigReady { get; } = new();
+    public ReadyFlag IsConfigReady { get; } = new();
 
     /// <summary>How long one attempt may take before the game goes on without its answer.</summary>
     public float AttemptTimeoutSeconds { get; set; } = 10f;
@@ -54,7 +54,7 @@ public sealed class RemoteConfigInitializer : IDisposable
     /// <summary>Main thread. A call while a check is still out starts a second one; both end the same way.</summary>
     public void Initialize()
     {
-        if (_isReady.Value) return;
+        if (IsReady.Value) return;
         int attempt = ++_attempts;
         _host.Routines.Start(EndIfHung(attempt), _lifetime);
         _service.CheckAndFixDependenciesAsync()
@@ -80,11 +80,11 @@ public sealed class RemoteConfigInitializer : IDisposable
         {
             string status = check.IsCompletedSuccessfully ? "unavailable" : check.Exception?.GetBaseException().Message ?? "cancelled";
             _log.Error($"{LogPrefix}Could not resolve all dependencies: {status}");
-            _isConfigReady.Value = true;
+            IsConfigReady.Value = true;
             return;
         }
         _appAnalytics.SetAnalyticsCollectionEnabled(true);
-        _isReady.Value = true;
+        IsReady.Value = true;
         var defaults = new Dictionary<string, object>(StringComparer.Ordinal);
         _service.SetDefaultsAsync(defaults).ContinueWith(_ => _host.MainThread.Post(() => Fetch(attempt)),
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
@@ -116,7 +116,7 @@ public sealed class RemoteConfigInitializer : IDisposable
     private IEnumerator EndIfHung(int attempt)
     {
         yield return Wait.SecondsRealtime(AttemptTimeoutSeconds);
-        if (attempt <= _endedAttempt || _isConfigReady.Value) yield break;
+        if (attempt <= _endedAttempt || IsConfigReady.Value) yield break;
         _log.Warning($"{LogPrefix}No answer within {AttemptTimeoutSeconds:0.#} s; going on with the values held");
         End(attempt);
     }
@@ -124,7 +124,7 @@ public sealed class RemoteConfigInitializer : IDisposable
     private void End(int attempt)
     {
         _endedAttempt = Math.Max(_endedAttempt, attempt);
-        _isConfigReady.Value = true;
+        IsConfigReady.Value = true;
         SendUserProperties();
     }
 

@@ -34,7 +34,7 @@ public sealed class AutoSourceTests : IDisposable
 
     private EmptySlot Free(int cell)
     {
-        var slot = new EmptySlot { cellIndex = cell };
+        var slot = new EmptySlot { CellIndex = cell };
         _board.Entries.Add(slot);
         _board.Neighbours.Add(slot);
         return slot;
@@ -57,7 +57,7 @@ public sealed class AutoSourceTests : IDisposable
         _host.RunFrames(2);
 
         Assert.Equal(new[] { a, c }, _board.Created);
-        Assert.Equal(6, _auto.tapsLeft);
+        Assert.Equal(6, _auto.TapsLeft);
         Assert.Equal(1, _board.Finished);
     }
 
@@ -71,10 +71,10 @@ public sealed class AutoSourceTests : IDisposable
         _board.AnyDrag = false;
         _host.RunFrames(2);
         Assert.Empty(_board.Created);
-        Assert.Equal(8, _auto.tapsLeft);
+        Assert.Equal(8, _auto.TapsLeft);
 
         _view.Item = _auto;
-        _auto.cooldownEndAt = int.MaxValue;
+        _auto.CooldownEndAt = int.MaxValue;
         _auto.AutoProduce(_view, _board);
         _host.RunFrames(2);
         Assert.Empty(_board.Created);

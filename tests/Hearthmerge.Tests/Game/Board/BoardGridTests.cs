@@ -41,11 +41,11 @@ public sealed class BoardGridTests : IDisposable
     [Fact]
     public void The_grid_shares_its_rectangle_and_names_its_cells()
     {
-        Assert.Equal(9, _board.Grid.itemViews.Count);
-        Assert.Equal("Cell (4)", _board.Grid.gridCells[4].Name);
-        Assert.Equal("DragHandler (4)", _board.Grid.gridCells[4].Children[0].Name);
+        Assert.Equal(9, _board.Grid.ItemViews.Count);
+        Assert.Equal("Cell (4)", _board.Grid.GridCells[4].Name);
+        Assert.Equal("DragHandler (4)", _board.Grid.GridCells[4].Children[0].Name);
         // 900 wide, two gaps of 10: 293.33 each.
-        Assert.Equal(880f / 3f, _board.Grid.layout.CellSize.X, 3);
+        Assert.Equal(880f / 3f, _board.Grid.GridLayout.CellSize.X, 3);
         Assert.Equal(4, _board.View(4).SlotIndex);
     }
 
@@ -57,12 +57,12 @@ public sealed class BoardGridTests : IDisposable
         _board.Place(1, "bear");
         // From the centre, cells 3 and 5 are equally near; 3 comes first.
         Assert.True(_board.Grid.TryGetClosestEmptyCell(_board.View(4), out var first));
-        Assert.Equal(3, first!.cellIndex);
+        Assert.Equal(3, first!.CellIndex);
         Assert.True(_board.Grid.TryGetClosestEmptyCell(_board.View(4), out var second));
-        Assert.Equal(5, second!.cellIndex);
+        Assert.Equal(5, second!.CellIndex);
 
         _board.Host.Step(0.2f);
-        Assert.False(first.isBusy);
+        Assert.False(first.IsBusy);
         Assert.True(_board.Grid.TryGetClosestEmptyCell(_board.View(4), out var again));
         Assert.Same(first, again);
     }
@@ -73,10 +73,10 @@ public sealed class BoardGridTests : IDisposable
         _board.FillEmpty();
         _board.Place(0, "auto_1");
         _board.Place(1, "bear");
-        _board.View(4).Item.isBusy = true;
+        _board.View(4).Item.IsBusy = true;
         Assert.True(_board.Grid.TryGetNearbyEmptyCell(_board.View(0), out var cells));
-        Assert.Equal(new[] { 3 }, cells.Select(c => c.cellIndex));
-        Assert.True(cells[0].isBusy);
+        Assert.Equal(new[] { 3 }, cells.Select(c => c.CellIndex));
+        Assert.True(cells[0].IsBusy);
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public sealed class BoardGridTests : IDisposable
         _board.Place(0, "bear");
         _board.Place(1, "bear");
         _board.Place(2, "bear", isBox: true);
-        _board.Place(3, "bear").isBubble = true;
+        _board.Place(3, "bear").IsBubble = true;
         _board.Place(4, "egg");
         var required = new List<string> { "bear", "egg", "egg" };
 
@@ -100,18 +100,18 @@ public sealed class BoardGridTests : IDisposable
     private BoardBuilder Builder() => new(_board.Catalog, _board.Log);
 
     private void Build(GameBoardState state, InitTable? table = null, List<string>? seen = null) =>
-        Builder().Build(state, _board.Grid.itemViews, _board.Grid.Converter, table ?? new InitTable(), id => seen?.Add(id));
+        Builder().Build(state, _board.Grid.ItemViews, _board.Grid.Converter, table ?? new InitTable(), id => seen?.Add(id));
 
     [Fact]
     public void A_new_board_follows_the_initial_table()
     {
         var table = new InitTable
         {
-            rows =
+            Rows =
             {
-                new Row { row_id = 1, columns = { new Column { column = 1, item_id = "machine_1" }, new Column { column = 2, item_id = "missing" } } },
-                new Row { row_id = 2, columns = { new Column { column = 1, item_id = "bear", is_box = true }, new Column { column = 2, item_id = "bear", is_disabled = true } } },
-                new Row { row_id = 3, columns = { new Column { column = 3, item_id = "missing_too", milestoneId = 2 } } },
+                new Row { RowId = 1, Columns = { new Column { Number = 1, ItemId = "machine_1" }, new Column { Number = 2, ItemId = "missing" } } },
+                new Row { RowId = 2, Columns = { new Column { Number = 1, ItemId = "bear", IsBox = true }, new Column { Number = 2, ItemId = "bear", IsDisabled = true } } },
+                new Row { RowId = 3, Columns = { new Column { Number = 3, ItemId = "missing_too", MilestoneId = 2 } } },
             },
         };
         var state = new GameBoardState();
@@ -122,18 +122,18 @@ public sealed class BoardGridTests : IDisposable
         Assert.Equal(9, state.Count);
         Assert.Equal(new[] { "Source", "EmptySlot", "EmptySlot", "Item", "Item", "EmptySlot", "EmptySlot", "EmptySlot", "Placeholder" },
             Enumerable.Range(0, 9).Select(k => state[k].ClassName));
-        Assert.True(state[3].isBox);
-        Assert.True(state[4].isDisabled && !state[4].isBox);
-        Assert.Equal(Placeholder.NoContentId, state[8].itemId);
+        Assert.True(state[3].IsBox);
+        Assert.True(state[4].IsDisabled && !state[4].IsBox);
+        Assert.Equal(Placeholder.NoContentId, state[8].ItemId);
         Assert.Contains("Item id [missing] doesn't exist.", _board.LogSink.MessagesAt(LogLevel.Error));
-        Assert.All(Enumerable.Range(0, 9), k => Assert.Equal(k, state[k].cellIndex));
+        Assert.All(Enumerable.Range(0, 9), k => Assert.Equal(k, state[k].CellIndex));
         Assert.Equal(new[] { "bear", "empty", "machine_1", "no_content" }, seen.Distinct().OrderBy(s => s));
     }
 
     [Fact]
     public void A_bad_save_still_builds_with_each_broken_record_mended_once_and_sound_records_untouched()
     {
-        ItemBehaviour Rec(int cell, string id) => new() { cellIndex = cell, itemId = id };
+        ItemBehaviour Rec(int cell, string id) => new() { CellIndex = cell, ItemId = id };
         var state = new GameBoardState
         {
             [0] = Rec(0, "machine_1"),
@@ -147,21 +147,21 @@ public sealed class BoardGridTests : IDisposable
             [9] = Rec(4, "coin_1"),
             [10] = Rec(6, "statue_1"),
         };
-        state[0].tapsLeft = 1;
+        state[0].TapsLeft = 1;
 
         Build(state);
 
-        var byCell = state.Values.ToDictionary(v => v.cellIndex);
+        var byCell = state.Values.ToDictionary(v => v.CellIndex);
         Assert.Equal(9, state.Count);
         Assert.Equal(Enumerable.Range(0, 9), byCell.Keys.OrderBy(k => k));
-        Assert.Equal(("machine_1", 0, 1), (byCell[0].itemId, byCell[0].id, byCell[0].tapsLeft));
-        Assert.Equal(("bear", 1), (byCell[5].itemId, byCell[5].id));
-        Assert.Equal(("bear", 7), (byCell[1].itemId, byCell[1].id));
-        Assert.Equal(("egg", 2), (byCell[7].itemId, byCell[7].id));
-        Assert.Equal(("bear_2", 3), (byCell[8].itemId, byCell[8].id));
-        Assert.Equal(("EmptySlot", "ghost"), (byCell[2].ClassName, byCell[2].itemId));
-        Assert.Equal(("EmptySlot", "empty"), (byCell[3].ClassName, byCell[3].itemId));
-        Assert.All(state, kv => Assert.Equal(kv.Key, kv.Value.id));
+        Assert.Equal(("machine_1", 0, 1), (byCell[0].ItemId, byCell[0].Id, byCell[0].TapsLeft));
+        Assert.Equal(("bear", 1), (byCell[5].ItemId, byCell[5].Id));
+        Assert.Equal(("bear", 7), (byCell[1].ItemId, byCell[1].Id));
+        Assert.Equal(("egg", 2), (byCell[7].ItemId, byCell[7].Id));
+        Assert.Equal(("bear_2", 3), (byCell[8].ItemId, byCell[8].Id));
+        Assert.Equal(("EmptySlot", "ghost"), (byCell[2].ClassName, byCell[2].ItemId));
+        Assert.Equal(("EmptySlot", "empty"), (byCell[3].ClassName, byCell[3].ItemId));
+        Assert.All(state, kv => Assert.Equal(kv.Key, kv.Value.Id));
         for (int cell = 0; cell < 9; cell++) Assert.Same(byCell[cell], _board.View(cell).Item);
         // One line each: the second claim on cell 5, the cell off the board, the unknown id and the missing record.
         Assert.Equal(4, _board.LogSink.MessagesAt(LogLevel.Error).Count());
@@ -171,14 +171,14 @@ public sealed class BoardGridTests : IDisposable
     public void A_displaced_record_on_a_full_board_takes_an_empty_slot_and_is_dropped_only_when_none_is_left()
     {
         var state = new GameBoardState();
-        for (int k = 0; k < 9; k++) state[k] = new ItemBehaviour { cellIndex = k, itemId = k == 6 ? "empty" : "bear" };
-        state[9] = new ItemBehaviour { cellIndex = 2, itemId = "egg" };
-        state[10] = new ItemBehaviour { cellIndex = 3, itemId = "coin_1" };
+        for (int k = 0; k < 9; k++) state[k] = new ItemBehaviour { CellIndex = k, ItemId = k == 6 ? "empty" : "bear" };
+        state[9] = new ItemBehaviour { CellIndex = 2, ItemId = "egg" };
+        state[10] = new ItemBehaviour { CellIndex = 3, ItemId = "coin_1" };
 
         Build(state);
 
         Assert.Equal(9, state.Count);
-        Assert.Equal("egg", state.Values.Single(v => v.cellIndex == 6).itemId);
+        Assert.Equal("egg", state.Values.Single(v => v.CellIndex == 6).ItemId);
         Assert.False(state.ContainsKey(6));
         Assert.False(state.ContainsKey(10));
         Assert.Contains(_board.LogSink.MessagesAt(LogLevel.Error), m => m.Contains("finds no free cell"));

@@ -25,12 +25,12 @@ internal static class TestCatalog
         var catalog = new ItemsCatalog();
         catalog.Catalog.Add(Entry("bear", "Item", "bears", 1));
         catalog.Catalog.Add(Entry("bear_2", "Item", "bears", 2));
-        catalog.Catalog.Add(Entry("egg", "Item", "eggs", 1, e => e.CustomData.itemTransformation = new ItemTransformation { timeToChange = 60, changeToItemId = "bear" }));
+        catalog.Catalog.Add(Entry("egg", "Item", "eggs", 1, e => e.CustomData.ItemTransformation = new ItemTransformation { TimeToChange = 60, ChangeToItemId = "bear" }));
         catalog.Catalog.Add(Entry("machine_1", "Source", "machines", 1, e => Generator(e, taps: 3, cooldown: 100, "t_bears")));
         catalog.Catalog.Add(Entry("machine_4", "Source", "machines", 4, e => Generator(e, taps: 2, cooldown: 100, "t_bears")));
         catalog.Catalog.Add(Entry("auto_1", "AutoSource", "autos", 1, e => Generator(e, taps: 8, cooldown: 50, "t_bears")));
         catalog.Catalog.Add(Entry("box_1", "Box", "boxes", 1, e => { Generator(e, taps: 2, cooldown: 0, "t_bears"); }));
-        catalog.Catalog.Add(Entry("crate_1", "Box", "boxes", 1, e => { Generator(e, taps: 0, cooldown: 0, "t_three"); e.CustomData.isConstantItemSpawn = true; }));
+        catalog.Catalog.Add(Entry("crate_1", "Box", "boxes", 1, e => { Generator(e, taps: 0, cooldown: 0, "t_three"); e.CustomData.IsConstantItemSpawn = true; }));
         catalog.Catalog.Add(Entry("chest_1", "Chest", "chests", 1, e => Generator(e, taps: 2, cooldown: 300, "t_bears")));
         catalog.Catalog.Add(Entry("chest_open", "Chest", "chests", 2, e => Generator(e, taps: 2, cooldown: 0, "t_bears")));
         catalog.Catalog.Add(Entry("mystery_1", "MysteryChest", "mystery", 1));
@@ -47,16 +47,16 @@ internal static class TestCatalog
 
     public static Catalog Entry(string id, string cls, string category, int level, Action<Catalog>? more = null)
     {
-        var entry = new Catalog { ItemId = id, ItemClass = cls, CustomData = new CustomData { spriteName = id, category = category, level = level } };
+        var entry = new Catalog { ItemId = id, ItemClass = cls, CustomData = new CustomData { SpriteName = id, Category = category, Level = level } };
         more?.Invoke(entry);
         return entry;
     }
 
     private static void Generator(Catalog entry, int taps, int cooldown, string table)
     {
-        entry.CustomData.taps = new AmountProbability { baseAmount = taps };
-        entry.CustomData.cooldown = new AmountProbability { baseAmount = cooldown };
-        entry.CustomData.linked_tables = new List<string> { table };
+        entry.CustomData.Taps = new AmountProbability { BaseAmount = taps };
+        entry.CustomData.Cooldown = new AmountProbability { BaseAmount = cooldown };
+        entry.CustomData.LinkedTables = new List<string> { table };
     }
 }
 
@@ -119,7 +119,7 @@ internal sealed class BoardFixture : IDisposable
         dragLayer.Stretch();
         Grid = new GameBoardGridView(new FlexibleGridLayout(columns, rows) { Spacing = new Vector2(10, 10) }, dragLayer, new NoSprites(), Context);
         page.AddChild(Grid);
-        Grid.layout.Stretch();
+        Grid.GridLayout.Stretch();
         Host.Root.AddChild(dragLayer);
         Grid.Init(Signal, ViewModel, new PopupViewModel());
         Host.RunFrame(1f / 60f);
@@ -139,7 +139,7 @@ internal sealed class BoardFixture : IDisposable
     public List<ClickItemSignal> Clicks { get; } = new();
     public List<SelectItemSignal> Selects { get; } = new();
 
-    public ItemView View(int cell) => Grid.itemViews[cell];
+    public ItemView View(int cell) => Grid.ItemViews[cell];
 
     /// <summary>Puts a fresh object of the item's class into cell <paramref name="cell"/>.</summary>
     public CellBehaviour Place(int cell, string itemId, bool isBox = false, bool isDisabled = false)
@@ -152,7 +152,7 @@ internal sealed class BoardFixture : IDisposable
 
     public void FillEmpty()
     {
-        for (int i = 0; i < Grid.itemViews.Count; i++) Hearthmerge.Game.Board.Building.BoardBuilder.CreateEmptySlot(i, View(i));
+        for (int i = 0; i < Grid.ItemViews.Count; i++) Hearthmerge.Game.Board.Building.BoardBuilder.CreateEmptySlot(i, View(i));
     }
 
     public Vector2 WindowPointOf(int cell) => Host.Viewport.CanvasToWindow(View(cell).CanvasCenter);

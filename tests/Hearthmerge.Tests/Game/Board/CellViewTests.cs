@@ -57,7 +57,7 @@ public sealed class CellViewTests : IDisposable
         _board.Place(4, "bear", isBox, isDisabled);
         var handler = _board.View(4).DragHandler!;
         Drag(4, _board.WindowPointOf(0));
-        Assert.Same(_board.Grid.gridCells[4], handler.Parent);
+        Assert.Same(_board.Grid.GridCells[4], handler.Parent);
         Assert.Equal(Vector2.Zero, handler.Position);
         Assert.Null(GlobalProperties.CurrentDrag.Value);
         Assert.Empty(_board.EndDrags);
@@ -78,7 +78,7 @@ public sealed class CellViewTests : IDisposable
         Assert.Same(handler, signal.Drag);
         Assert.Same(_board.View(2).DragHandler, signal.Drop);
         Assert.True(frameHiddenDuringDrag);
-        Assert.NotSame(_board.Grid.gridCells[4], handler.Parent);
+        Assert.NotSame(_board.Grid.GridCells[4], handler.Parent);
         Assert.Equal(_board.View(2).CanvasCenter, handler.CanvasCenter, new Vector2Close(1f));
         Assert.Same(_board.View(4), GlobalProperties.SelectedItemView.Value);
         Assert.Equal(Vector2.One, _board.View(4).SelectionIcon.Scale);
@@ -130,20 +130,20 @@ public sealed class CellViewTests : IDisposable
     public void Deadlines_that_passed_while_closed_complete_on_the_first_frame()
     {
         var chest = _board.Place(0, "chest_1");
-        chest.cooldownEndAt = (int)_board.Clock.UtcNow.ToUnixTimeSeconds() + 30;
+        chest.CooldownEndAt = (int)_board.Clock.UtcNow.ToUnixTimeSeconds() + 30;
         _board.View(0).StartTimer();
         var source = _board.Place(1, "machine_4");
-        source.tapsLeft = 0;
-        source.cooldownEndAt = (int)_board.Clock.UtcNow.ToUnixTimeSeconds() + 30;
+        source.TapsLeft = 0;
+        source.CooldownEndAt = (int)_board.Clock.UtcNow.ToUnixTimeSeconds() + 30;
         _board.View(1).StartTimer();
         Assert.True(_board.View(0).TimerRing.ActiveSelf);
 
         _board.Clock.Advance(31);
         _board.Host.RunFrames(2);
 
-        Assert.True(chest.isOpened);
-        Assert.Equal(0, chest.cooldownEndAt);
-        Assert.Equal((0, 2), (source.cooldownEndAt, source.tapsLeft));
+        Assert.True(chest.IsOpened);
+        Assert.Equal(0, chest.CooldownEndAt);
+        Assert.Equal((0, 2), (source.CooldownEndAt, source.TapsLeft));
         Assert.True(GlobalProperties.IsSourceNeedToShowAd);
         Assert.False(_board.View(0).TimerRing.ActiveSelf);
     }
@@ -157,7 +157,7 @@ public sealed class CellViewTests : IDisposable
         {
             // What the board rules do: the finished item is replaced by its result in place.
             replacement = _board.Place(3, "machine_1");
-            replacement.cooldownEndAt = 123;
+            replacement.CooldownEndAt = 123;
         };
 
         _board.Clock.Advance(61);
@@ -165,7 +165,7 @@ public sealed class CellViewTests : IDisposable
 
         Assert.NotNull(replacement);
         Assert.Same(replacement, _board.View(3).Item);
-        Assert.Equal(123, replacement!.cooldownEndAt);
+        Assert.Equal(123, replacement!.CooldownEndAt);
         Assert.NotSame(egg, replacement);
     }
 
@@ -189,16 +189,16 @@ public sealed class CellViewTests : IDisposable
         GlobalProperties.OnBubbleTransform += _ => transforms++;
         var bubble = _board.Place(2, "bear");
         _board.View(2).StartBubble(10);
-        bubble.bubbleEndAt = 0;
+        bubble.BubbleEndAt = 0;
         _board.Host.Step(2f);
         Assert.Equal(0, transforms);
 
         var old = _board.Place(6, "bear");
-        old.isBubble = true;
-        old.bubbleEndAt = (int)_board.Clock.UtcNow.ToUnixTimeSeconds() - 5;
+        old.IsBubble = true;
+        old.BubbleEndAt = (int)_board.Clock.UtcNow.ToUnixTimeSeconds() - 5;
         _board.View(6).InitBubble();
         Assert.Equal(1, transforms);
-        Assert.False(old.isBubble);
+        Assert.False(old.IsBubble);
     }
 
     [Fact]
@@ -211,12 +211,12 @@ public sealed class CellViewTests : IDisposable
         Assert.True(_board.View(1).BoxVfx.ActiveSelf);
         Assert.True(_board.View(2).LockImage.ActiveSelf);
 
-        source.cooldownEndAt = (int)_board.Clock.UtcNow.ToUnixTimeSeconds() + 50;
+        source.CooldownEndAt = (int)_board.Clock.UtcNow.ToUnixTimeSeconds() + 50;
         _board.View(0).UpdateViewState();
         Assert.False(_board.View(0).SourceIdleVfx.ActiveSelf);
         Assert.True(_board.View(0).TimerRing.ActiveSelf);
 
-        chest.isOpened = true;
+        chest.IsOpened = true;
         _board.View(2).CanChestPlayAnimation = false;
         _board.View(2).UpdateViewState();
         Assert.True(_board.View(2).ChestVfx.ActiveSelf);
@@ -252,7 +252,7 @@ public sealed class CellViewTests : IDisposable
         var bear = _board.Place(7, "bear");
         state[7] = bear;
         _board.View(7).MakeEmpty(state, deselect: true, playAnimation: false);
-        Assert.Equal(("EmptySlot", 7, 7), (state[7].ClassName, state[7].id, state[7].cellIndex));
+        Assert.Equal(("EmptySlot", 7, 7), (state[7].ClassName, state[7].Id, state[7].CellIndex));
         Assert.Same(state[7], _board.View(7).Item);
     }
 

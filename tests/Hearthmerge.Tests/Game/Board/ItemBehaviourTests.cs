@@ -82,11 +82,11 @@ public sealed class ItemBehaviourTests : IDisposable
     public void Each_class_answers_what_the_cell_can_do(string kind, bool drag, bool drop, bool swap, bool merge, bool select, bool produce, bool collect)
     {
         var item = ItemProcessor.GetInstance(kind.Split(' ')[0], _log)!;
-        if (kind.EndsWith("boxed")) item.isBox = true;
-        if (kind.EndsWith("locked")) item.isDisabled = true;
-        if (kind.EndsWith(" bubble")) { item.isBubble = true; item.bubbleEndAt = Now + 10; }
-        if (kind.EndsWith("old bubble")) item.bubbleEndAt = Now - 1;
-        if (kind.EndsWith("opening")) item.cooldownEndAt = Now + 10;
+        if (kind.EndsWith("boxed")) item.IsBox = true;
+        if (kind.EndsWith("locked")) item.IsDisabled = true;
+        if (kind.EndsWith(" bubble")) { item.IsBubble = true; item.BubbleEndAt = Now + 10; }
+        if (kind.EndsWith("old bubble")) item.BubbleEndAt = Now - 1;
+        if (kind.EndsWith("opening")) item.CooldownEndAt = Now + 10;
 
         Assert.Equal(
             (drag, drop, swap, merge, select, produce, collect),
@@ -109,8 +109,8 @@ public sealed class ItemBehaviourTests : IDisposable
     public void State_follows_the_class_and_its_deadline(string cls, int secondsLeft, bool opened, ItemState expected)
     {
         var item = ItemProcessor.GetInstance(cls, _log)!;
-        item.cooldownEndAt = secondsLeft > 0 ? Now + secondsLeft : 0;
-        item.isOpened = opened;
+        item.CooldownEndAt = secondsLeft > 0 ? Now + secondsLeft : 0;
+        item.IsOpened = opened;
         Assert.Equal(expected, item.GetState());
     }
 
@@ -118,15 +118,15 @@ public sealed class ItemBehaviourTests : IDisposable
     public void A_saved_cell_comes_back_with_its_values_and_the_save_holds_only_the_record_fields()
     {
         var (source, _) = Make("machine_1");
-        source.tapsLeft = 1;
-        source.cooldownEndAt = Now + 40;
-        source.cooldown = 77;
-        source.isBusy = true;
+        source.TapsLeft = 1;
+        source.CooldownEndAt = Now + 40;
+        source.Cooldown = 77;
+        source.IsBusy = true;
         var (crate, _) = Make("crate_1");
-        crate.constantDropTable = new List<string> { "egg" };
-        crate.tapsLeft = 1;
+        crate.ConstantDropTable = new List<string> { "egg" };
+        crate.TapsLeft = 1;
         var (mystery, _) = Make("mystery_1");
-        mystery.mysteryChestRewardItemsId = new List<string> { "bear", "egg" };
+        mystery.MysteryChestRewardItemsId = new List<string> { "bear", "egg" };
         var board = new GameBoardState { [0] = source, [1] = crate, [2] = mystery };
 
         string json = GameJson.Serialize(board);
@@ -138,33 +138,33 @@ public sealed class ItemBehaviourTests : IDisposable
 
         var again = Make("machine_1").Item;
         again.LoadCloudData(read[0]);
-        Assert.Equal((1, Now + 40, 77), (again.tapsLeft, again.cooldownEndAt, again.cooldown));
+        Assert.Equal((1, Now + 40, 77), (again.TapsLeft, again.CooldownEndAt, again.Cooldown));
 
         var crateAgain = Make("crate_1").Item;
         crateAgain.LoadCloudData(read[1]);
-        Assert.Equal(new[] { "egg" }, crateAgain.constantDropTable);
-        Assert.Equal(1, crateAgain.tapsLeft);
+        Assert.Equal(new[] { "egg" }, crateAgain.ConstantDropTable);
+        Assert.Equal(1, crateAgain.TapsLeft);
 
         // Mended: the saved reward set survives a restart instead of being drawn anew.
         var mysteryAgain = Make("mystery_1", context: new ItemContext(_log, unlockedElements: () => new[] { "x" })).Item;
         mysteryAgain.LoadCloudData(read[2]);
-        Assert.Equal(new[] { "bear", "egg" }, mysteryAgain.mysteryChestRewardItemsId);
+        Assert.Equal(new[] { "bear", "egg" }, mysteryAgain.MysteryChestRewardItemsId);
     }
 
     [Fact]
     public void Drop_tables_expand_by_weight_and_a_constant_sequence_sets_the_taps()
     {
         var (box, _) = Make("box_1");
-        Assert.Equal(new[] { "bear", "bear", "bear" }, Assert.Single(box.dropTable));
+        Assert.Equal(new[] { "bear", "bear", "bear" }, Assert.Single(box.DropTable));
 
         var (crate, _) = Make("crate_1");
-        Assert.Equal(new[] { "bear", "bear", "egg" }, crate.constantDropTable.OrderBy(s => s));
-        Assert.Equal(3, crate.tapsLeft);
+        Assert.Equal(new[] { "bear", "bear", "egg" }, crate.ConstantDropTable.OrderBy(s => s));
+        Assert.Equal(3, crate.TapsLeft);
 
         // A saved sequence stays as it is.
-        crate.constantDropTable = new List<string> { "egg" };
+        crate.ConstantDropTable = new List<string> { "egg" };
         crate.BuildDropTable(_catalog.GetItemById("crate_1"), _catalog.DropTables);
-        Assert.Equal(new[] { "egg" }, crate.constantDropTable);
+        Assert.Equal(new[] { "egg" }, crate.ConstantDropTable);
     }
 
     [Fact]
@@ -172,18 +172,18 @@ public sealed class ItemBehaviourTests : IDisposable
     {
         var entry = TestCatalog.Entry("odd_box", "Box", "boxes", 1, e =>
         {
-            e.CustomData.linked_tables = new List<string> { "gone", "t_bears" };
-            e.CustomData.taps = new AmountProbability { baseAmount = 2 };
+            e.CustomData.LinkedTables = new List<string> { "gone", "t_bears" };
+            e.CustomData.Taps = new AmountProbability { BaseAmount = 2 };
         });
         var box = new Box();
         box.Initialize(0, new FakeCellView(), entry, _catalog.DropTables, false, false);
-        Assert.Single(box.dropTable);
+        Assert.Single(box.DropTable);
 
-        entry.CustomData.isConstantItemSpawn = true;
-        entry.CustomData.linked_tables = new List<string> { "gone" };
+        entry.CustomData.IsConstantItemSpawn = true;
+        entry.CustomData.LinkedTables = new List<string> { "gone" };
         var stuck = new Box();
         stuck.Initialize(0, new FakeCellView(), entry, _catalog.DropTables, false, false);
-        Assert.Empty(stuck.constantDropTable);
+        Assert.Empty(stuck.ConstantDropTable);
         Assert.False(stuck.ProduceItem(new FakeCellView(), out _));
     }
 
@@ -193,16 +193,16 @@ public sealed class ItemBehaviourTests : IDisposable
         int boardChanged = 0;
         GlobalProperties.OnGameBoardChanged += () => boardChanged++;
         var (source, view) = Make("machine_1");
-        Assert.Equal((3, 100), (source.tapsLeft, source.cooldown));
+        Assert.Equal((3, 100), (source.TapsLeft, source.Cooldown));
 
         for (int i = 0; i < 3; i++) Assert.True(source.ProduceItem(view, out var product) && product == "bear");
-        Assert.Equal(Now + 100, source.cooldownEndAt);
+        Assert.Equal(Now + 100, source.CooldownEndAt);
         Assert.Equal(1, view.TimerStarts);
         Assert.False(source.ProduceItem(view, out _));
         Assert.Equal(3, boardChanged);
 
         source.ResetCooldown();
-        Assert.Equal((0, 3, 100), (source.cooldownEndAt, source.tapsLeft, source.cooldown));
+        Assert.Equal((0, 3, 100), (source.CooldownEndAt, source.TapsLeft, source.Cooldown));
     }
 
     [Fact]
@@ -213,7 +213,7 @@ public sealed class ItemBehaviourTests : IDisposable
         Assert.True(source.ProduceItem(view, out var first));
         Assert.False(source.ProduceItem(view, out var second));
         Assert.Equal(("bear", "bear"), (first, second));
-        Assert.Equal(3, source.tapsLeft);
+        Assert.Equal(3, source.TapsLeft);
     }
 
     [Theory]
@@ -227,7 +227,7 @@ public sealed class ItemBehaviourTests : IDisposable
         GlobalProperties.IsSourceNeedToShowAd = needAd;
         GlobalProperties.IsAdWasWatched = watched;
         var (source, _) = Make("machine_4", context: new ItemContext(_log, remoteValue: k => remote.GetValueOrDefault(k, "")));
-        Assert.Equal(expected, source.cooldown);
+        Assert.Equal(expected, source.Cooldown);
     }
 
     [Fact]
@@ -237,31 +237,31 @@ public sealed class ItemBehaviourTests : IDisposable
         var given = new List<string?>();
         while (crate.ProduceItem(view, out var p)) given.Add(p);
         Assert.Equal(new[] { "bear", "bear", "egg" }, given.OrderBy(s => s));
-        Assert.Equal(0, crate.tapsLeft);
+        Assert.Equal(0, crate.TapsLeft);
 
-        crate.constantDropTable = new List<string> { "egg" };
+        crate.ConstantDropTable = new List<string> { "egg" };
         Assert.False(crate.ProduceItem(view, out _));
-        Assert.Equal(new[] { "egg" }, crate.constantDropTable);
+        Assert.Equal(new[] { "egg" }, crate.ConstantDropTable);
 
         var (closed, chestView) = Make("chest_1");
-        Assert.False(closed.isOpened);
+        Assert.False(closed.IsOpened);
         Assert.False(closed.ProduceItem(chestView, out _));
-        closed.isOpened = true;
+        closed.IsOpened = true;
         Assert.True(closed.ProduceItem(chestView, out _));
 
         var (open, _) = Make("chest_open");
-        Assert.True(open.isOpened);
-        Assert.Equal("Openedchest_open", open.iconStateOpened);
+        Assert.True(open.IsOpened);
+        Assert.Equal("Openedchest_open", open.IconStateOpened);
     }
 
     [Fact]
     public void A_transforming_item_gets_its_deadline_once_and_a_plain_one_none()
     {
         var (egg, view) = Make("egg");
-        Assert.Equal((60, Now + 60), (egg.cooldown, egg.cooldownEndAt));
+        Assert.Equal((60, Now + 60), (egg.Cooldown, egg.CooldownEndAt));
         Assert.Equal(1, view.TimerStarts);
         var (bear, _) = Make("bear");
-        Assert.Equal((0, 0), (bear.cooldown, bear.cooldownEndAt));
+        Assert.Equal((0, 0), (bear.Cooldown, bear.CooldownEndAt));
     }
 
     [Theory]
@@ -270,13 +270,13 @@ public sealed class ItemBehaviourTests : IDisposable
     [InlineData(new[] { "wood", "stone" }, "gold")]
     public void A_mystery_chest_draws_only_a_set_whose_requirements_were_seen(string[] seen, string expected)
     {
-        var entry = TestCatalog.Entry("m", "MysteryChest", "mystery", 1, e => e.CustomData.mysteryChestItemTable = new List<MysteryChestItemTable>
+        var entry = TestCatalog.Entry("m", "MysteryChest", "mystery", 1, e => e.CustomData.MysteryChestItemTable = new List<MysteryChestItemTable>
         {
-            new() { rewardItemsId = { "gold" }, requiredItemsId = { "wood", "stone" } },
+            new() { RewardItemsId = { "gold" }, RequiredItemsId = { "wood", "stone" } },
         });
         var chest = new MysteryChest();
         chest.Initialize(0, new FakeCellView(context: new ItemContext(_log, unlockedElements: () => seen)), entry, null, false, false);
-        Assert.Equal(expected, string.Join(",", chest.mysteryChestRewardItemsId));
+        Assert.Equal(expected, string.Join(",", chest.MysteryChestRewardItemsId));
         Assert.Contains($"!!MC BuildMysteryChest > ready: {(expected.Length > 0 ? "True" : "False")}", _sink.MessagesAt(LogLevel.Info));
     }
 
@@ -288,6 +288,6 @@ public sealed class ItemBehaviourTests : IDisposable
         var empty = new EmptySlot();
         var debugView = new FakeCellView(context: new ItemContext(_log, debugItems: () => true));
         empty.Initialize(3, debugView, null, null, true, true);
-        Assert.Equal((CellIconKind.Unknown, "empty", 3), (debugView.LastLook!.Value.IconKind, empty.itemId, empty.id));
+        Assert.Equal((CellIconKind.Unknown, "empty", 3), (debugView.LastLook!.Value.IconKind, empty.ItemId, empty.Id));
     }
 }

@@ -24,37 +24,37 @@ public sealed class ContentCheckTests
 
     public static TheoryData<string, Action<ShippedContent>, string> BrokenReferences => new()
     {
-        { "task item", c => c.Tasks.villageTasks[0].tasks[1].requiredItems[0] = "golden_goose",
+        { "task item", c => c.Tasks.VillageTasks[0].Tasks[1].RequiredItems[0] = "golden_goose",
           "TaskCatalog.json: village 1 task \"v1_t02\": missing item \"golden_goose\"" },
-        { "drop table of a generator", c => c.Items.GetItemById("machine_4")!.CustomData.linked_tables[0] = "gen_nowhere",
+        { "drop table of a generator", c => c.Items.GetItemById("machine_4")!.CustomData.LinkedTables[0] = "gen_nowhere",
           "ItemsCatalog.json: item \"machine_4\": missing drop table \"gen_nowhere\"" },
         { "drop table result", c => c.Items.DropTables[0].Nodes[0].ResultItem = "tools_99",
           "missing item \"tools_99\"" },
         { "category a generator makes", c => c.Items.GetItemById("watering_can")!.Tags.Add("Mushrooms"),
           "ItemsCatalog.json: item \"watering_can\": missing category \"Mushrooms\"" },
-        { "item sprite", c => c.Items.GetItemById("bear")!.CustomData.spriteName = "toys_42",
+        { "item sprite", c => c.Items.GetItemById("bear")!.CustomData.SpriteName = "toys_42",
           "ItemsCatalog.json: item \"bear\": missing sprite \"toys_42\"" },
-        { "open chest sprite", c => c.Items.GetItemById("chest_1")!.CustomData.spriteName = "toys_0",
+        { "open chest sprite", c => c.Items.GetItemById("chest_1")!.CustomData.SpriteName = "toys_0",
           "ItemsCatalog.json: item \"chest_1\": missing sprite \"Openedtoys_0\"" },
-        { "building picture", c => c.Upgrades.Villages[0].UpgradableEntities[0].upgradeSpritesName = "village9",
+        { "building picture", c => c.Upgrades.Villages[0].UpgradableEntities[0].UpgradeSpritesName = "village9",
           "UpgradableEntityList.json: village 1 building 101: missing sprite \"village9_1\"" },
-        { "village background", c => c.Villages.villageData[2].backgroundName = "Sprites/Backgrounds/moon",
+        { "village background", c => c.Villages.Villages[2].BackgroundName = "Sprites/Backgrounds/moon",
           "VillageData.json: village 3: missing sprite \"Sprites/Backgrounds/moon\"" },
-        { "board cell item", c => c.Init.rows[0].columns[0].item_id = "anvil",
+        { "board cell item", c => c.Init.Rows[0].Columns[0].ItemId = "anvil",
           "InitTable.json: row 1 column 1: missing item \"anvil\"" },
-        { "board cell milestone", c => c.Init.rows[0].columns[0].milestoneId = 77,
+        { "board cell milestone", c => c.Init.Rows[0].Columns[0].MilestoneId = 77,
           "InitTable.json: row 1 column 1: missing milestone 77" },
-        { "chain level gap", c => c.Items.GetItemById("fish_5")!.CustomData.level = 12,
+        { "chain level gap", c => c.Items.GetItemById("fish_5")!.CustomData.Level = 12,
           "ItemsCatalog.json: category \"Fish\": missing level 5" },
-        { "upgrade price", c => c.Upgrades.Villages[1].UpgradableEntities[2].upgradeCosts[1] = 0,
+        { "upgrade price", c => c.Upgrades.Villages[1].UpgradableEntities[2].UpgradeCosts[1] = 0,
           "UpgradableEntityList.json: village 2 building 203: upgrade cost must be positive, is 0" },
-        { "tasks that cannot pay the upgrades", c => c.Tasks.villageTasks[3].tasks.RemoveRange(3, c.Tasks.villageTasks[3].tasks.Count - 3),
+        { "tasks that cannot pay the upgrades", c => c.Tasks.VillageTasks[3].Tasks.RemoveRange(3, c.Tasks.VillageTasks[3].Tasks.Count - 3),
           "TaskCatalog.json: village 4: tasks pay" },
-        { "village without raid coins", c => c.AttackCoins.villageCoins.RemoveAt(4),
+        { "village without raid coins", c => c.AttackCoins.VillageCoins.RemoveAt(4),
           "villageAtackCoins.json: village 5: needs at least 4 coin amounts" },
-        { "extra star item", c => c.Extra.produceStar.produceItemId = "comet",
+        { "extra star item", c => c.Extra.ProduceStar.ProduceItemId = "comet",
           "ExtraData.json: produceStar: missing item \"comet\"" },
-        { "bubble step", c => c.Upgrades.Villages[0].UpgradableEntities[3].floatingBubbleData[0].elementId = 11,
+        { "bubble step", c => c.Upgrades.Villages[0].UpgradableEntities[3].FloatingBubbleData[0].ElementId = 11,
           "UpgradableEntityList.json: village 1 building 104: bubbles for step 11, which the building does not have" },
     };
 
@@ -112,8 +112,8 @@ public sealed class ContentCheckTests
 
         Assert.NotNull(item);
         Assert.Equal(itemClass, item.ItemClass);
-        if (category != null) Assert.Equal(category, item.CustomData.category);
-        Assert.Equal(level, item.CustomData.level);
+        if (category != null) Assert.Equal(category, item.CustomData.Category);
+        Assert.Equal(level, item.CustomData.Level);
     }
 
     [Fact]
@@ -121,39 +121,39 @@ public sealed class ContentCheckTests
     {
         var items = LoadShipped().Items;
 
-        var shovels = items.GetItemsByCategory("Shovels").OrderBy(i => i.CustomData.level).ToList();
-        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, shovels.Select(s => s.CustomData.level));
-        Assert.All(shovels, s => Assert.Equal(s.CustomData.level >= 3 ? PayoutType.AttackVillage : PayoutType.None, s.CustomData.payout.payoutType));
+        var shovels = items.GetItemsByCategory("Shovels").OrderBy(i => i.CustomData.Level).ToList();
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, shovels.Select(s => s.CustomData.Level));
+        Assert.All(shovels, s => Assert.Equal(s.CustomData.Level >= 3 ? PayoutType.AttackVillage : PayoutType.None, s.CustomData.Payout.PayoutType));
 
         var shields = items.GetItemsByCategory("Shield");
-        var top = shields.MaxBy(s => s.CustomData.level)!;
+        var top = shields.MaxBy(s => s.CustomData.Level)!;
         Assert.True(shields.Count >= 2);
-        Assert.True(top.CustomData.isAutoCollect);
-        Assert.Equal(PayoutType.ShieldVillage, top.CustomData.payout.payoutType);
-        Assert.All(shields.Where(s => s != top), s => Assert.False(s.CustomData.isAutoCollect));
+        Assert.True(top.CustomData.IsAutoCollect);
+        Assert.Equal(PayoutType.ShieldVillage, top.CustomData.Payout.PayoutType);
+        Assert.All(shields.Where(s => s != top), s => Assert.False(s.CustomData.IsAutoCollect));
     }
 
     [Fact]
     public void TheFirstBoardHoldsWhatTheTutorialMerges()
     {
         var content = LoadShipped();
-        var cells = content.Init.rows.SelectMany(r => r.columns.Where(c => c.milestoneId == 0)
-            .Select(c => (index: (r.row_id - 1) * ContentChecker.BoardColumns + c.column - 1, col: c))).ToDictionary(x => x.index, x => x.col);
-        Catalog At(int index) => content.Items.GetItemById(cells[index].item_id)!;
+        var cells = content.Init.Rows.SelectMany(r => r.Columns.Where(c => c.MilestoneId == 0)
+            .Select(c => (index: (r.RowId - 1) * ContentChecker.BoardColumns + c.Number - 1, col: c))).ToDictionary(x => x.index, x => x.col);
+        Catalog At(int index) => content.Items.GetItemById(cells[index].ItemId)!;
 
         // 31 onto 32, that onto 30, a toy onto 38, then 30 onto 39: each pair is one category and level.
-        Assert.Equal((At(31).CustomData.category, At(31).CustomData.level), (At(32).CustomData.category, At(32).CustomData.level));
-        Assert.Equal((At(31).CustomData.category, At(31).CustomData.level + 1), (At(30).CustomData.category, At(30).CustomData.level));
-        Assert.Equal((At(30).CustomData.category, At(30).CustomData.level + 1), (At(39).CustomData.category, At(39).CustomData.level));
-        var firstToy = cells.OrderBy(c => c.Key).First(c => content.Items.GetItemById(c.Value.item_id)!.ItemClass == "ItemNonSales" && !c.Value.is_disabled);
+        Assert.Equal((At(31).CustomData.Category, At(31).CustomData.Level), (At(32).CustomData.Category, At(32).CustomData.Level));
+        Assert.Equal((At(31).CustomData.Category, At(31).CustomData.Level + 1), (At(30).CustomData.Category, At(30).CustomData.Level));
+        Assert.Equal((At(30).CustomData.Category, At(30).CustomData.Level + 1), (At(39).CustomData.Category, At(39).CustomData.Level));
+        var firstToy = cells.OrderBy(c => c.Key).First(c => content.Items.GetItemById(c.Value.ItemId)!.ItemClass == "ItemNonSales" && !c.Value.IsDisabled);
         Assert.True(firstToy.Key < 38);
-        Assert.Equal(At(38).ItemId, firstToy.Value.item_id);
-        Assert.All(new[] { 30, 31, 32, 38, 39 }, i => Assert.False(cells[i].is_box || cells[i].is_disabled));
+        Assert.Equal(At(38).ItemId, firstToy.Value.ItemId);
+        Assert.All(new[] { 30, 31, 32, 38, 39 }, i => Assert.False(cells[i].IsBox || cells[i].IsDisabled));
 
         // The first order asks for what the last merge makes, and pays for the first upgrade.
-        var first = content.Tasks.villageTasks[0].tasks[0];
-        Assert.Equal(new[] { content.Items.GetItemsByCategory(At(39).CustomData.category).First(i => i.CustomData.level == At(39).CustomData.level + 1).ItemId }, first.requiredItems);
-        int firstPrice = content.Upgrades.Villages[0].UpgradableEntities.Min(e => e.upgradeCosts[0]);
-        Assert.True(content.Items.GetRewardStars(first.requiredItems) >= firstPrice);
+        var first = content.Tasks.VillageTasks[0].Tasks[0];
+        Assert.Equal(new[] { content.Items.GetItemsByCategory(At(39).CustomData.Category).First(i => i.CustomData.Level == At(39).CustomData.Level + 1).ItemId }, first.RequiredItems);
+        int firstPrice = content.Upgrades.Villages[0].UpgradableEntities.Min(e => e.UpgradeCosts[0]);
+        Assert.True(content.Items.GetRewardStars(first.RequiredItems) >= firstPrice);
     }
 }

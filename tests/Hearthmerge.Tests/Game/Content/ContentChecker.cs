@@ -104,7 +104,7 @@ public sealed class ContentChecker
     {
         const string file = "ItemsCatalog.json";
         var seen = new HashSet<string?>(StringComparer.Ordinal);
-        var categories = new HashSet<string?>(_c.Items.Catalog.Select(i => i.CustomData.category), StringComparer.Ordinal);
+        var categories = new HashSet<string?>(_c.Items.Catalog.Select(i => i.CustomData.Category), StringComparer.Ordinal);
         foreach (Catalog item in _c.Items.Catalog)
         {
             string entry = $"item \"{item.ItemId}\"";
@@ -112,25 +112,25 @@ public sealed class ContentChecker
             if (!ItemClasses.Contains(item.ItemClass ?? "")) Problem(file, entry, $"missing item class \"{item.ItemClass}\"");
             if (string.IsNullOrWhiteSpace(item.DisplayName) || string.IsNullOrWhiteSpace(item.Description)) Problem(file, entry, "needs a name and a description");
             CustomData d = item.CustomData;
-            Sprite(file, entry, d.spriteName);
-            if (item.ItemClass == "Chest") Sprite(file, entry, "Opened" + d.spriteName);
-            foreach (string table in d.linked_tables)
+            Sprite(file, entry, d.SpriteName);
+            if (item.ItemClass == "Chest") Sprite(file, entry, "Opened" + d.SpriteName);
+            foreach (string table in d.LinkedTables)
                 if (_c.Items.GetDropTableById(table) == null) Problem(file, entry, $"missing drop table \"{table}\"");
             foreach (string tag in item.Tags)
                 if (!categories.Contains(tag)) Problem(file, entry, $"missing category \"{tag}\"");
-            foreach (MysteryChestItemTable set in d.mysteryChestItemTable)
-                foreach (string id in set.rewardItemsId.Concat(set.requiredItemsId)) Item(file, entry, id);
-            if (d.payout.payoutType == PayoutType.Item) Item(file, entry, d.payout.ItemID);
-            if (d.payout.payoutType != PayoutType.None) Positive(file, entry, "payout amount", d.payout.amount);
-            if (d.itemTransformation.timeToChange > 0) Item(file, entry, d.itemTransformation.changeToItemId);
+            foreach (MysteryChestItemTable set in d.MysteryChestItemTable)
+                foreach (string id in set.RewardItemsId.Concat(set.RequiredItemsId)) Item(file, entry, id);
+            if (d.Payout.PayoutType == PayoutType.Item) Item(file, entry, d.Payout.ItemID);
+            if (d.Payout.PayoutType != PayoutType.None) Positive(file, entry, "payout amount", d.Payout.Amount);
+            if (d.ItemTransformation.TimeToChange > 0) Item(file, entry, d.ItemTransformation.ChangeToItemId);
             if (item.ItemClass is "Source" or "AutoSource")
             {
-                Positive(file, entry, "taps", d.taps.baseAmount);
-                Positive(file, entry, "cooldown", d.cooldown.baseAmount);
-                if (d.linked_tables.Count == 0) Problem(file, entry, "a generator needs a drop table");
+                Positive(file, entry, "taps", d.Taps.BaseAmount);
+                Positive(file, entry, "cooldown", d.Cooldown.BaseAmount);
+                if (d.LinkedTables.Count == 0) Problem(file, entry, "a generator needs a drop table");
             }
-            if (item.ItemClass is "Box" or "Chest") Positive(file, entry, "taps", d.taps.baseAmount);
-            if (item.ItemClass == "MysteryChest" && d.mysteryChestItemTable.Count == 0) Problem(file, entry, "a mystery chest needs reward sets");
+            if (item.ItemClass is "Box" or "Chest") Positive(file, entry, "taps", d.Taps.BaseAmount);
+            if (item.ItemClass == "MysteryChest" && d.MysteryChestItemTable.Count == 0) Problem(file, entry, "a mystery chest needs reward sets");
         }
     }
 
@@ -153,9 +153,9 @@ public sealed class ContentChecker
 
     private void CheckChains()
     {
-        foreach (var chain in _c.Items.Catalog.Where(i => i.CustomData.level > 0).GroupBy(i => i.CustomData.category))
+        foreach (var chain in _c.Items.Catalog.Where(i => i.CustomData.Level > 0).GroupBy(i => i.CustomData.Category))
         {
-            var levels = chain.Select(i => i.CustomData.level).Distinct().Order().ToList();
+            var levels = chain.Select(i => i.CustomData.Level).Distinct().Order().ToList();
             for (int expected = 1; expected <= levels.Count; expected++)
                 if (levels[expected - 1] != expected)
                 {
@@ -169,42 +169,42 @@ public sealed class ContentChecker
     {
         const string file = "InitTable.json";
         var cells = new HashSet<(int, int)>();
-        var milestones = new HashSet<int>(_c.Milestones.milestones.Select(m => m.id));
-        foreach (Row row in _c.Init.rows)
-            foreach (Column col in row.columns)
+        var milestones = new HashSet<int>(_c.Milestones.Milestones.Select(m => m.Id));
+        foreach (Row row in _c.Init.Rows)
+            foreach (Column col in row.Columns)
             {
-                string entry = $"row {row.row_id} column {col.column}";
-                if (row.row_id < 1 || row.row_id > BoardRows || col.column < 1 || col.column > BoardColumns) Problem(file, entry, "outside the board");
-                if (!cells.Add((row.row_id, col.column))) Problem(file, entry, "cell listed twice");
-                Item(file, entry, col.item_id);
-                if (!milestones.Contains(col.milestoneId)) Problem(file, entry, $"missing milestone {col.milestoneId}");
+                string entry = $"row {row.RowId} column {col.Number}";
+                if (row.RowId < 1 || row.RowId > BoardRows || col.Number < 1 || col.Number > BoardColumns) Problem(file, entry, "outside the board");
+                if (!cells.Add((row.RowId, col.Number))) Problem(file, entry, "cell listed twice");
+                Item(file, entry, col.ItemId);
+                if (!milestones.Contains(col.MilestoneId)) Problem(file, entry, $"missing milestone {col.MilestoneId}");
             }
     }
 
     private void CheckMilestones()
     {
         const string file = "MilestoneData.json";
-        if (!_c.Milestones.milestones.Exists(m => m.id == 0)) Problem(file, "milestone 0", "missing milestone 0");
-        foreach (Milestone m in _c.Milestones.milestones)
-            foreach (string id in m.easyItems.Concat(m.mediumItems).Concat(m.hardItems)) Item(file, $"milestone {m.id}", id);
+        if (!_c.Milestones.Milestones.Exists(m => m.Id == 0)) Problem(file, "milestone 0", "missing milestone 0");
+        foreach (Milestone m in _c.Milestones.Milestones)
+            foreach (string id in m.EasyItems.Concat(m.MediumItems).Concat(m.HardItems)) Item(file, $"milestone {m.Id}", id);
     }
 
     private void CheckVillages()
     {
-        if (_c.Villages.villageData.Count == 0) Problem("VillageData.json", "villageData", "no villages");
-        foreach (Village v in _c.Villages.villageData)
+        if (_c.Villages.Villages.Count == 0) Problem("VillageData.json", "villageData", "no villages");
+        foreach (Village v in _c.Villages.Villages)
         {
-            string entry = $"village {v.villageID}";
-            string id = v.villageID.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Sprite("VillageData.json", entry, v.backgroundName);
-            Item("VillageData.json", entry, v.rewardedItemID);
-            var upgrades = _c.Upgrades.Villages.Find(u => u.villageID == id);
+            string entry = $"village {v.VillageID}";
+            string id = v.VillageID.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Sprite("VillageData.json", entry, v.BackgroundName);
+            Item("VillageData.json", entry, v.RewardedItemID);
+            var upgrades = _c.Upgrades.Villages.Find(u => u.VillageID == id);
             if (upgrades == null) Problem("UpgradableEntityList.json", entry, "missing village");
             else CheckBuildings(entry, upgrades);
-            if (_c.Tasks.GetVillageById(v.villageID) == null) Problem("TaskCatalog.json", entry, "missing village");
-            var points = _c.AttackPoints.Villages.Find(p => p.villageID == id);
+            if (_c.Tasks.GetVillageById(v.VillageID) == null) Problem("TaskCatalog.json", entry, "missing village");
+            var points = _c.AttackPoints.Villages.Find(p => p.VillageID == id);
             if (points == null || points.AttackEntities.Count != 5) Problem("AttackEntityList.json", entry, "needs exactly 5 dig points");
-            var coins = _c.AttackCoins.GetVillageCoinsByID(v.villageID);
+            var coins = _c.AttackCoins.GetVillageCoinsByID(v.VillageID);
             if (coins == null || coins.AttackPointCoins.Count < 4) Problem("villageAtackCoins.json", entry, "needs at least 4 coin amounts");
             else foreach (int amount in coins.AttackPointCoins) Positive("villageAtackCoins.json", entry, "coins", amount);
         }
@@ -217,22 +217,22 @@ public sealed class ContentChecker
         if (upgrades.UpgradableEntities.Count == 0) Problem(file, village, "no buildings");
         foreach (UpgradableEntity e in upgrades.UpgradableEntities)
         {
-            string entry = $"{village} building {e.upgradeItemId}";
-            if (!int.TryParse(e.itemSpriteId, out int first) || !int.TryParse(e.upgradeItemId, out _)) Problem(file, entry, "ids must be whole numbers");
-            if (!firsts.Add(e.itemSpriteId)) Problem(file, entry, $"itemSpriteId {e.itemSpriteId} used twice");
-            if (e.upgradeAmount < 1 || e.upgradeAmount > 5) Problem(file, entry, $"upgradeAmount {e.upgradeAmount} is not 1 to 5");
-            if (e.upgradeCosts.Count < e.upgradeAmount) Problem(file, entry, "fewer prices than steps");
-            foreach (int cost in e.upgradeCosts) Positive(file, entry, "upgrade cost", cost);
-            for (int n = first; n < first + e.upgradeAmount; n++) Sprite(file, entry, $"{e.upgradeSpritesName}_{n}");
-            foreach (FloatingBubbleData step in e.floatingBubbleData)
+            string entry = $"{village} building {e.UpgradeItemId}";
+            if (!int.TryParse(e.ItemSpriteId, out int first) || !int.TryParse(e.UpgradeItemId, out _)) Problem(file, entry, "ids must be whole numbers");
+            if (!firsts.Add(e.ItemSpriteId)) Problem(file, entry, $"itemSpriteId {e.ItemSpriteId} used twice");
+            if (e.UpgradeAmount < 1 || e.UpgradeAmount > 5) Problem(file, entry, $"upgradeAmount {e.UpgradeAmount} is not 1 to 5");
+            if (e.UpgradeCosts.Count < e.UpgradeAmount) Problem(file, entry, "fewer prices than steps");
+            foreach (int cost in e.UpgradeCosts) Positive(file, entry, "upgrade cost", cost);
+            for (int n = first; n < first + e.UpgradeAmount; n++) Sprite(file, entry, $"{e.UpgradeSpritesName}_{n}");
+            foreach (FloatingBubbleData step in e.FloatingBubbleData)
             {
                 // A step the building does not have can never be bought, so its bubbles would never come.
-                if (step.elementId < 0 || step.elementId >= e.upgradeAmount)
-                    Problem(file, entry, $"bubbles for step {step.elementId}, which the building does not have");
-                foreach (FloatingBubbleEntity bubble in step.bubbles)
+                if (step.ElementId < 0 || step.ElementId >= e.UpgradeAmount)
+                    Problem(file, entry, $"bubbles for step {step.ElementId}, which the building does not have");
+                foreach (FloatingBubbleEntity bubble in step.Bubbles)
                 {
-                    Item(file, entry, bubble.itemId);
-                    Positive(file, entry, "bubble duration", bubble.duration);
+                    Item(file, entry, bubble.ItemId);
+                    Positive(file, entry, "bubble duration", bubble.Duration);
                 }
             }
         }
@@ -242,37 +242,37 @@ public sealed class ContentChecker
     {
         const string file = "TaskCatalog.json";
         var ids = new HashSet<string?>(StringComparer.Ordinal);
-        foreach (VillageTask village in _c.Tasks.villageTasks)
+        foreach (VillageTask village in _c.Tasks.VillageTasks)
         {
-            foreach (TaskEntry task in village.tasks)
+            foreach (TaskEntry task in village.Tasks)
             {
-                string entry = $"village {village.villageId} task \"{task.id}\"";
-                if (!ids.Add(task.id)) Problem(file, entry, "duplicate task id");
-                if (task.villageId != village.villageId) Problem(file, entry, $"says village {task.villageId}");
-                if (task.requiredItems.Count == 0) Problem(file, entry, "requires nothing");
-                foreach (string id in task.requiredItems.Concat(task.rewardItems)) Item(file, entry, id);
+                string entry = $"village {village.VillageId} task \"{task.Id}\"";
+                if (!ids.Add(task.Id)) Problem(file, entry, "duplicate task id");
+                if (task.VillageId != village.VillageId) Problem(file, entry, $"says village {task.VillageId}");
+                if (task.RequiredItems.Count == 0) Problem(file, entry, "requires nothing");
+                foreach (string id in task.RequiredItems.Concat(task.RewardItems)) Item(file, entry, id);
             }
-            int pays = village.tasks.Sum(t => _c.Items.GetRewardStars(t.requiredItems));
-            int costs = UpgradeTotal(village.villageId);
-            if (pays < costs) Problem(file, $"village {village.villageId}", $"tasks pay {pays} coins but the upgrades cost {costs}");
+            int pays = village.Tasks.Sum(t => _c.Items.GetRewardStars(t.RequiredItems));
+            int costs = UpgradeTotal(village.VillageId);
+            if (pays < costs) Problem(file, $"village {village.VillageId}", $"tasks pay {pays} coins but the upgrades cost {costs}");
         }
     }
 
     public int UpgradeTotal(int villageId)
     {
-        var v = _c.Upgrades.Villages.Find(u => u.villageID == villageId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return v?.UpgradableEntities.Sum(e => e.upgradeCosts.Take(e.upgradeAmount).Sum()) ?? 0;
+        var v = _c.Upgrades.Villages.Find(u => u.VillageID == villageId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return v?.UpgradableEntities.Sum(e => e.UpgradeCosts.Take(e.UpgradeAmount).Sum()) ?? 0;
     }
 
     private void CheckExtras()
     {
         const string file = "ExtraData.json";
-        Item(file, "produceStar", _c.Extra.produceStar.produceItemId);
-        Item(file, "produceBubble", _c.Extra.produceBubble.produceItemId);
-        Positive(file, "produceBubble", "bubbleTime", _c.Extra.produceBubble.bubbleTime);
-        if (_c.Extra.storageData.storage.Count == 0) Problem(file, "storageData", "no storage slots");
-        for (int i = 0; i < _c.Extra.storageData.storage.Count; i++)
-            if (!_c.Extra.storageData.storage[i].isUnlocked) Positive(file, $"storage slot {i}", "unlock price", _c.Extra.storageData.storage[i].unlockByGem);
+        Item(file, "produceStar", _c.Extra.ProduceStar.ProduceItemId);
+        Item(file, "produceBubble", _c.Extra.ProduceBubble.ProduceItemId);
+        Positive(file, "produceBubble", "bubbleTime", _c.Extra.ProduceBubble.BubbleTime);
+        if (_c.Extra.StorageData.Storage.Count == 0) Problem(file, "storageData", "no storage slots");
+        for (int i = 0; i < _c.Extra.StorageData.Storage.Count; i++)
+            if (!_c.Extra.StorageData.Storage[i].IsUnlocked) Positive(file, $"storage slot {i}", "unlock price", _c.Extra.StorageData.Storage[i].UnlockByGem);
     }
 
     private HashSet<int> ProductRows()

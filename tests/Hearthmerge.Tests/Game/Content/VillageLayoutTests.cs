@@ -21,7 +21,7 @@ public sealed class VillageLayoutTests
     public static TheoryData<string> Villages()
     {
         var data = new TheoryData<string>();
-        foreach (var village in LoadUpgrades().Villages) data.Add(village.villageID!);
+        foreach (var village in LoadUpgrades().Villages) data.Add(village.VillageID!);
         return data;
     }
 
@@ -29,9 +29,9 @@ public sealed class VillageLayoutTests
     [MemberData(nameof(Villages))]
     public void EveryBuildingViewStaysOnTheGroundClearOfTheOthers(string villageId)
     {
-        var entities = LoadUpgrades().Villages.Single(v => v.villageID == villageId).UpgradableEntities;
+        var entities = LoadUpgrades().Villages.Single(v => v.VillageID == villageId).UpgradableEntities;
         var half = UpgradableItemView.ViewSize / 2f;
-        var centres = entities.Select(e => new Vector2(e.xGroupCoordinate * Ground.X, (1f - e.yGroupCoordinate) * Ground.Y)).ToList();
+        var centres = entities.Select(e => new Vector2(e.XGroupCoordinate * Ground.X, (1f - e.YGroupCoordinate) * Ground.Y)).ToList();
 
         for (int i = 0; i < centres.Count; i++)
         {

@@ -318,7 +318,7 @@ public sealed class AsyncProcessorTests : IDisposable
 
         scene.End();
         _f.Host.RunFrames(2);
-        Assert.Empty(_f.Processor.popUpQueue);
+        Assert.Empty(_f.Processor.PopUpQueue);
         Assert.Equal(0, finished);
 
         _f.Processor.AddPopUpToQueue(0, Popup("next scene", log, () => false));

@@ -25,7 +25,7 @@ public sealed class CommandTests : IDisposable
 
     public void Dispose() => GlobalProperties.ResetForTests();
 
-    private PlayerResources Resources => _f.Player.playerResources;
+    private PlayerResources Resources => _f.Player.PlayerResources;
 
     private void Pay(PayoutCommandSignal signal) => new PayoutCommand(_f.Player, _catalog, _f.Log).Execute(signal);
 
@@ -47,7 +47,7 @@ public sealed class CommandTests : IDisposable
     {
         Pay(signal);
 
-        Assert.Equal(added, Resources.rewards.Count);
+        Assert.Equal(added, Resources.Rewards.Count);
         Assert.Equal(errorLines, _f.Errors.Count());
     }
 
@@ -60,18 +60,18 @@ public sealed class CommandTests : IDisposable
     {
         int before = type switch
         {
-            PayoutType.Tokens => Resources.tokens.Value,
-            PayoutType.Gem => Resources.gems.Value,
-            _ => Resources.energy.Value,
+            PayoutType.Tokens => Resources.Tokens.Value,
+            PayoutType.Gem => Resources.Gems.Value,
+            _ => Resources.Energy.Value,
         };
 
         Pay(new PayoutCommandSignal(type, 50, "task", "free", sendAnalytics));
 
         int after = type switch
         {
-            PayoutType.Tokens => Resources.tokens.Value,
-            PayoutType.Gem => Resources.gems.Value,
-            _ => Resources.energy.Value,
+            PayoutType.Tokens => Resources.Tokens.Value,
+            PayoutType.Gem => Resources.Gems.Value,
+            _ => Resources.Energy.Value,
         };
         Assert.Equal(before + 50, after);
         Assert.Equal(earnEvents, _f.Analytics.Names.Count(n => n == PlayerData.EarnVirtualCurrency));
@@ -80,14 +80,14 @@ public sealed class CommandTests : IDisposable
     [Fact]
     public void Shields_stop_at_the_cap_no_ads_switches_ads_off_and_a_raid_payout_only_logs()
     {
-        Resources.shields.Value = GlobalConstants.MAX_SHIELDS;
+        Resources.Shields.Value = GlobalConstants.MAX_SHIELDS;
 
         Pay(new PayoutCommandSignal(PayoutType.ShieldVillage, 1, "pack"));
         Pay(new PayoutCommandSignal(PayoutType.NoAds, 1, "pack"));
         Pay(new PayoutCommandSignal(PayoutType.AttackVillage, 1, "pack"));
 
-        Assert.Equal(GlobalConstants.MAX_SHIELDS, Resources.shields.Value);
-        Assert.False(_f.Player.playerInfo.showAds);
+        Assert.Equal(GlobalConstants.MAX_SHIELDS, Resources.Shields.Value);
+        Assert.False(_f.Player.PlayerInfo.ShowAds);
         Assert.Contains(PayoutCommand.NotImplemented, _f.LogSink.Entries.Select(e => e.Message));
     }
 

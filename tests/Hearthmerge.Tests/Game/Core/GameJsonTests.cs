@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Hearthmerge.Game.Core.Json;
 using Hearthmerge.Game.Core.Payouts;
 using Hearthmerge.Game.Core.Reactivity;
@@ -8,20 +9,26 @@ public sealed class GameJsonTests
 {
     private sealed class SampleRecord
     {
-        public Reactive<int> energy = new(100);
-        public Reactive<bool> storyTelling = new(true);
-        public PayoutType kind = PayoutType.Tokens;
-        public Dictionary<int, string> byCell = new();
-        public List<string> rewards = new();
-        public int village = 1;
+        [JsonPropertyName("energy")]
+        public Reactive<int> Energy = new(100);
+        [JsonPropertyName("storyTelling")]
+        public Reactive<bool> StoryTelling = new(true);
+        [JsonPropertyName("kind")]
+        public PayoutType Kind = PayoutType.Tokens;
+        [JsonPropertyName("byCell")]
+        public Dictionary<int, string> ByCell = new();
+        [JsonPropertyName("rewards")]
+        public List<string> Rewards = new();
+        [JsonPropertyName("village")]
+        public int Village = 1;
     }
 
     [Fact]
     public void Writes_reactive_members_as_Value_objects_enums_as_numbers_and_int_keys_as_decimal_text_on_one_line()
     {
         var record = new SampleRecord();
-        record.byCell[12] = "bear";
-        record.rewards.Add("gift_lvl_1");
+        record.ByCell[12] = "bear";
+        record.Rewards.Add("gift_lvl_1");
 
         string json = GameJson.Serialize(record);
 
@@ -35,24 +42,24 @@ public sealed class GameJsonTests
     {
         var record = GameJson.Deserialize<SampleRecord>("{\"energy\":{},\"unknown\":{\"x\":1},\"kind\":4}")!;
 
-        Assert.Equal(100, record.energy.Value);
-        Assert.True(record.storyTelling.Value);
-        Assert.Equal(PayoutType.Item, record.kind);
-        Assert.Equal(1, record.village);
+        Assert.Equal(100, record.Energy.Value);
+        Assert.True(record.StoryTelling.Value);
+        Assert.Equal(PayoutType.Item, record.Kind);
+        Assert.Equal(1, record.Village);
     }
 
     [Fact]
     public void Round_trip_restores_values_and_int_keyed_dictionaries()
     {
-        var record = new SampleRecord { village = 4 };
-        record.energy.Value = 37;
-        record.byCell[3] = "machine_4";
+        var record = new SampleRecord { Village = 4 };
+        record.Energy.Value = 37;
+        record.ByCell[3] = "machine_4";
 
         var back = GameJson.Deserialize<SampleRecord>(GameJson.Serialize(record))!;
 
-        Assert.Equal(37, back.energy.Value);
-        Assert.Equal(4, back.village);
-        Assert.Equal("machine_4", back.byCell[3]);
+        Assert.Equal(37, back.Energy.Value);
+        Assert.Equal(4, back.Village);
+        Assert.Equal("machine_4", back.ByCell[3]);
     }
 
     [Theory]

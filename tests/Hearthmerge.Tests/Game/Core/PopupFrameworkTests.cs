@@ -110,7 +110,7 @@ public sealed class PopupFrameworkTests : IDisposable
         Assert.True(offer.ActiveSelf);
         Assert.Equal(1f, offer.Alpha);
         Assert.True(offer.Interactable && offer.BlocksRaycasts);
-        Assert.Empty(_f.Processor.popUpQueue);
+        Assert.Empty(_f.Processor.PopUpQueue);
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public sealed class StartupTests : IDisposable
 
         Assert.Equal(new[] { "scene loaded 0", "game initialized", "scene loaded 1" }, heard);
         Assert.Equal(1, Scene<CoinsEventController>().GameInitializedCount);
-        Assert.Same(Scene<ThemeController>(), ThemeController.instance);
+        Assert.Same(Scene<ThemeController>(), ThemeController.Instance);
         Assert.NotNull(Scene<EventManager>());
         Assert.True(_game.Project.Resolve<SceneLoader>().IsSaveLoopRunning);
         Assert.Equal(1, GlobalProperties.CurScene);
@@ -99,7 +99,7 @@ public sealed class StartupTests : IDisposable
         Start();
         var status = _game!.Project.Resolve<DataStatus>();
         _host.RunFrames(1);
-        status.isUserDataReady = false;
+        status.IsUserDataReady = false;
         _network.SetReachable(false);
         _host.RunFrames(2);
         _network.SetReachable(true);

@@ -41,9 +41,9 @@ public sealed class CatalogQueryTests
     public void Cooldown_price(int gemPrice, int baseAmount, float maxMultiplier, int timeLeft, int expected)
     {
         var item = new Catalog();
-        item.CustomData.sourceSpeedUpGemPrice = gemPrice;
-        item.CustomData.cooldown.baseAmount = baseAmount;
-        item.CustomData.cooldown.maxMultiplier = maxMultiplier;
+        item.CustomData.SourceSpeedUpGemPrice = gemPrice;
+        item.CustomData.Cooldown.BaseAmount = baseAmount;
+        item.CustomData.Cooldown.MaxMultiplier = maxMultiplier;
         Assert.Equal(expected, item.GetSourceCooldownPrice(timeLeft));
     }
 
@@ -54,7 +54,7 @@ public sealed class CatalogQueryTests
     [InlineData(40, 40, 2f, 6)]
     public void Amount_multiplies_only_when_the_roll_is_within_the_chance(int probability, int roll, float multiplier, int expected)
     {
-        var amount = new AmountProbability { baseAmount = 3, multiplierProbability = probability, minMultiplier = multiplier, maxMultiplier = multiplier };
+        var amount = new AmountProbability { BaseAmount = 3, MultiplierProbability = probability, MinMultiplier = multiplier, MaxMultiplier = multiplier };
         var random = new ScriptedRandom(roll);
         random.Floats.Enqueue(multiplier);
         Assert.Equal(expected, amount.GetAmount(random));
@@ -69,9 +69,9 @@ public sealed class CatalogQueryTests
     public void Bubble_chance(int probability, int roll, bool byAd, bool byGem, bool expected)
     {
         var extra = new ExtraData();
-        extra.produceBubble.bubbleTime = 45;
-        extra.produceBubble.bubbleProbability.Add(new BubbleProbability { itemLevel = 3, probability = probability });
-        var data = new CustomData { bubbleBreakWithAd = byAd, bubbleBreakWithGem = byGem };
+        extra.ProduceBubble.BubbleTime = 45;
+        extra.ProduceBubble.BubbleProbability.Add(new BubbleProbability { ItemLevel = 3, Probability = probability });
+        var data = new CustomData { BubbleBreakWithAd = byAd, BubbleBreakWithGem = byGem };
         Assert.Equal(expected, extra.TryProduceBubble(3, data, new ScriptedRandom(roll), out int time));
         Assert.Equal(45, time);
     }
@@ -80,8 +80,8 @@ public sealed class CatalogQueryTests
     public void Task_lookup_fills_its_cache_once_until_reset()
     {
         var tasks = TaskCatalog.Parse("""{"villageTasks":[{"villageId":1,"tasks":[{"id":"t1"}]},{"villageId":2,"tasks":[{"id":"t2"}]}]}""")!;
-        Assert.Equal("t2", tasks.GetTaskByIdFromAllVillages("t2")!.id);
-        tasks.villageTasks[1].tasks.Add(new TaskEntry { id = "t3" });
+        Assert.Equal("t2", tasks.GetTaskByIdFromAllVillages("t2")!.Id);
+        tasks.VillageTasks[1].Tasks.Add(new TaskEntry { Id = "t3" });
         Assert.Null(tasks.GetTaskByIdFromAllVillages("t3"));
         tasks.ResetAllTaskCatalog();
         Assert.NotNull(tasks.GetTaskByIdFromAllVillages("t3"));

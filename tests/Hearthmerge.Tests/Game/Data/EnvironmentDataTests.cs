@@ -35,8 +35,8 @@ public sealed class EnvironmentDataTests
     [InlineData((GameEnvironment)7, "")]
     public void The_backend_title_follows_the_environment(GameEnvironment environment, string expected)
     {
-        var settings = new GameSettings(new BackendSettings()) { backendEnvironment = environment, stageTitleId = "STAGE", prodTitleId = "PROD1" };
+        var settings = new GameSettings(new BackendSettings()) { BackendEnvironment = environment, StageTitleId = "STAGE", ProdTitleId = "PROD1" };
         settings.UpdateBackendEnvironment();
-        Assert.Equal(expected, settings.backendSettings.TitleId);
+        Assert.Equal(expected, settings.BackendSettings.TitleId);
     }
 }

@@ -25,7 +25,7 @@ public sealed class GameSettingsAssetTests
 
         GameSettingsAsset.ApplyTo(settings, json, new Log(LogLevel.Debug, sink));
 
-        Assert.Equal(expected, $"{settings.dataSource} {settings.contentEnvironment} {settings.backendEnvironment} {settings.stageTitleId} {settings.prodTitleId}");
+        Assert.Equal(expected, $"{settings.DataSource} {settings.ContentEnvironment} {settings.BackendEnvironment} {settings.StageTitleId} {settings.ProdTitleId}");
         var complaints = sink.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).ToList();
         if (complaint == null) Assert.Empty(complaints);
         else Assert.Contains(complaint, Assert.Single(complaints));
@@ -35,10 +35,10 @@ public sealed class GameSettingsAssetTests
     public void The_backend_environment_picks_its_own_title_so_stage_and_production_never_share_players()
     {
         var settings = new GameSettings(new BackendSettings());
-        Assert.NotEqual(settings.stageTitleId, settings.prodTitleId);
+        Assert.NotEqual(settings.StageTitleId, settings.ProdTitleId);
 
-        settings.backendEnvironment = GameEnvironment.Stage;
+        settings.BackendEnvironment = GameEnvironment.Stage;
         settings.UpdateBackendEnvironment();
-        Assert.Equal(("5E1A8", "5E1A8"), (settings.BackendTitleId, settings.backendSettings.TitleId));
+        Assert.Equal(("5E1A8", "5E1A8"), (settings.BackendTitleId, settings.BackendSettings.TitleId));
     }
 }

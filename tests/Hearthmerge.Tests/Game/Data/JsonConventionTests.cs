@@ -44,17 +44,17 @@ public sealed class JsonConventionTests
     public void Empty_members_keep_constructor_defaults_and_unknown_members_are_ignored()
     {
         ThemeState theme = GameJson.Deserialize<ThemeState>("""{"village":{},"storyTellingIndex":4,"somethingNew":[1,2]}""")!;
-        Assert.Equal(1, theme.village.Value);
-        Assert.True(theme.storyTelling.Value);
-        Assert.Equal(4, theme.storyTellingIndex);
+        Assert.Equal(1, theme.Village.Value);
+        Assert.True(theme.StoryTelling.Value);
+        Assert.Equal(4, theme.StoryTellingIndex);
 
         PlayerResources resources = GameJson.Deserialize<PlayerResources>("{}")!;
-        Assert.Equal((100, 50, 4), (resources.energy.Value, resources.gems.Value, resources.tokens.Value));
+        Assert.Equal((100, 50, 4), (resources.Energy.Value, resources.Gems.Value, resources.Tokens.Value));
 
         ExtraData extra = ExtraData.Parse("""{"produceStar":{"itemLevel":5}}""")!;
-        Assert.Empty(extra.storageData.storage);
-        Assert.Null(extra.produceStar.produceItemId);
-        Assert.Equal(TaskDifficulty.Easy, GameJson.Deserialize<TaskEntry>("{}")!.difficulty);
+        Assert.Empty(extra.StorageData.Storage);
+        Assert.Null(extra.ProduceStar.ProduceItemId);
+        Assert.Equal(TaskDifficulty.Easy, GameJson.Deserialize<TaskEntry>("{}")!.Difficulty);
     }
 
     [Theory]
@@ -72,7 +72,7 @@ public sealed class JsonConventionTests
     [Fact]
     public void Board_cells_save_only_the_record_whatever_their_live_class()
     {
-        var board = new GameBoardState { [0] = new EmptySlot { id = 0, itemId = "empty" } };
+        var board = new GameBoardState { [0] = new EmptySlot { Id = 0, ItemId = "empty" } };
         string json = GameJson.Serialize(board);
         Assert.DoesNotContain("ClassName", json);
         Assert.Equal("ItemBehaviour", GameJson.Deserialize<GameBoardState>(json)![0].ClassName);

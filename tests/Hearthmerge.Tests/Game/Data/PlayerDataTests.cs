@@ -12,9 +12,9 @@ public sealed class PlayerDataTests
     public void Gem_spend_is_checked(int gems, int spend, bool showPopup, bool expected, int gemsLeft, int shopOpened)
     {
         var f = new DataFixture();
-        f.Player.playerResources.gems.Value = gems;
+        f.Player.PlayerResources.Gems.Value = gems;
         Assert.Equal(expected, f.Player.TryDecrementGems(spend, true, "speed_up", showPopup: showPopup));
-        Assert.Equal(gemsLeft, f.Player.playerResources.gems.Value);
+        Assert.Equal(gemsLeft, f.Player.PlayerResources.Gems.Value);
         Assert.Equal(shopOpened, f.Shop.Opened);
         if (!expected) Assert.Empty(f.Analytics.Events);
     }
@@ -28,7 +28,7 @@ public sealed class PlayerDataTests
         f.Player.IncrementGems(-5, false, true, "free", "x");
         f.Player.IncrementTokens(-5, true, "free", "x");
         f.Player.IncrementEnergyCount(-5, "free", true, "free", "x");
-        Assert.Equal((100, 50, 4), (f.Player.playerResources.energy.Value, f.Player.playerResources.gems.Value, f.Player.playerResources.tokens.Value));
+        Assert.Equal((100, 50, 4), (f.Player.PlayerResources.Energy.Value, f.Player.PlayerResources.Gems.Value, f.Player.PlayerResources.Tokens.Value));
         Assert.Equal(3, f.Errors.Count(e => e.StartsWith("Refused a grant")));
         Assert.False(f.Player.TryDecrementTokens(5));
         Assert.True(f.Player.TryDecrementTokens(4));
@@ -40,7 +40,7 @@ public sealed class PlayerDataTests
         var f = new DataFixture();
         f.Player.DecrementGems(7, sendAnalytics: false, "unlock");
         f.Player.DecrementGems(3, sendAnalytics: true, "unlock", level: "2", itemID: "bear");
-        Assert.Equal(40, f.Player.playerResources.gems.Value);
+        Assert.Equal(40, f.Player.PlayerResources.Gems.Value);
         Assert.Equal(10, f.Prefs.GetNumberOfGemsSpend());
         Assert.Equal(10, f.Prefs.GetNumberOfGemsSpendOnVillage());
         Assert.Equal(["gems_spend_counter", "engagement.spend_virtual_currency", "gems_spend_counter"], f.Analytics.Names);
@@ -55,7 +55,7 @@ public sealed class PlayerDataTests
     {
         var f = new DataFixture();
         var seen = new List<(string, int)>();
-        f.Signals.Subscribe<CollectResourcesSignal>(s => seen.Add((s.Resource, f.Player.playerResources.gems.Value)));
+        f.Signals.Subscribe<CollectResourcesSignal>(s => seen.Add((s.Resource, f.Player.PlayerResources.Gems.Value)));
         f.Player.IncrementGems(5, false, true, "real_money", "shop");
         f.Player.IncrementEnergyCount(3, "free", false, "free", "bubble");
         Assert.Equal([("Gems", 55), ("Energy", 55)], seen);
@@ -74,25 +74,25 @@ public sealed class PlayerDataTests
     public void Shields_stop_at_the_cap_and_are_marked_unlocked(int shields, int amount, int expected)
     {
         var f = new DataFixture();
-        f.Player.playerResources.shields.Value = shields;
+        f.Player.PlayerResources.Shields.Value = shields;
         f.Player.IncrementShields(amount);
-        Assert.Equal(expected, f.Player.playerResources.shields.Value);
-        Assert.True(f.Player.playerInfo.isShieldUnlocked);
+        Assert.Equal(expected, f.Player.PlayerResources.Shields.Value);
+        Assert.True(f.Player.PlayerInfo.IsShieldUnlocked);
     }
 
     [Fact]
     public void Reset_starts_resources_over_keeps_the_ads_switch_and_asks_for_both_saves()
     {
         var f = new DataFixture();
-        f.Player.playerInfo.showAds = false;
-        f.Player.playerInfo.tutorialPosition = 5;
-        f.Player.playerResources.gems.Value = 999;
+        f.Player.PlayerInfo.ShowAds = false;
+        f.Player.PlayerInfo.TutorialPosition = 5;
+        f.Player.PlayerResources.Gems.Value = 999;
         f.Player.AddUnlockedElement("bear");
         f.Player.AddUnlockedElement("bear");
-        Assert.Single(f.Player.unlockedElementsList);
+        Assert.Single(f.Player.UnlockedElementsList);
         f.Player.ResetGameSave();
-        Assert.Equal((50, 0, false), (f.Player.playerResources.gems.Value, f.Player.playerInfo.tutorialPosition, f.Player.playerInfo.showAds));
-        Assert.Empty(f.Player.unlockedElementsList);
+        Assert.Equal((50, 0, false), (f.Player.PlayerResources.Gems.Value, f.Player.PlayerInfo.TutorialPosition, f.Player.PlayerInfo.ShowAds));
+        Assert.Empty(f.Player.UnlockedElementsList);
         Assert.True(f.Requests.NeedSaveLocal && f.Requests.NeedSaveCloud);
     }
 
@@ -100,10 +100,10 @@ public sealed class PlayerDataTests
     public void Energy_spend_stops_at_zero()
     {
         var f = new DataFixture();
-        f.Player.playerResources.energy.Value = 1;
+        f.Player.PlayerResources.Energy.Value = 1;
         f.Player.DecrementEnergy();
         f.Player.DecrementEnergy();
-        Assert.Equal(0, f.Player.playerResources.energy.Value);
+        Assert.Equal(0, f.Player.PlayerResources.Energy.Value);
         Assert.Equal(1, f.Prefs.GetNumberOfEnergySpendOnVillage());
         Assert.False(f.Player.HasEnergy());
     }

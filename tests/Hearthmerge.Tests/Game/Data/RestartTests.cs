@@ -23,24 +23,24 @@ public sealed class RestartTests
                 var f = new DataFixture(store, backend, queue);
                 backend.LoginWithDevice("device-key", true, id => f.UserData.RetrieveUserRemoteSave(id), _ => { });
                 f.Drain();
-                Assert.True(f.Settings.dataStatus.isUserDataReady);
+                Assert.True(f.Settings.DataStatus.IsUserDataReady);
 
                 if (run == 0)
                 {
                     f.Player.IncrementTokens(96, false, null, "task");
                     f.Player.AddUnlockedElement("bear");
-                    f.State.boardState[4] = new ItemBehaviour { id = 4, cellIndex = 11, itemId = "bear", level = 1, category = "bears" };
-                    f.State.themeState.entityUpgradeStates[2] = 3;
+                    f.State.BoardState[4] = new ItemBehaviour { Id = 4, CellIndex = 11, ItemId = "bear", Level = 1, Category = "bears" };
+                    f.State.ThemeState.EntityUpgradeStates[2] = 3;
                     f.Requests.NeedSaveLocal = f.Requests.NeedSaveCloud = true;
                     f.SaveManager.Tick();
                     f.Drain();
                 }
                 else
                 {
-                    Assert.Equal(100, f.Player.playerResources.tokens.Value);
-                    Assert.Equal(["bear"], f.Player.unlockedElementsList);
-                    Assert.Equal(("bear", 11), (f.State.boardState[4].itemId, f.State.boardState[4].cellIndex));
-                    Assert.Equal(3, f.State.themeState.entityUpgradeStates[2]);
+                    Assert.Equal(100, f.Player.PlayerResources.Tokens.Value);
+                    Assert.Equal(["bear"], f.Player.UnlockedElementsList);
+                    Assert.Equal(("bear", 11), (f.State.BoardState[4].ItemId, f.State.BoardState[4].CellIndex));
+                    Assert.Equal(3, f.State.ThemeState.EntityUpgradeStates[2]);
                     Assert.False(f.Prefs.FirstTimeRunningGame());
                 }
             }

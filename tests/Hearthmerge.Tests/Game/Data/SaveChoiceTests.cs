@@ -53,9 +53,9 @@ public sealed class SaveChoiceTests
     private static SaveCopy Copy(string name, int revision, int savedAt, int gems)
     {
         var resources = new PlayerResources();
-        resources.gems.Value = gems;
+        resources.Gems.Value = gems;
         var state = new GameState();
-        state.boardState[0] = new ItemBehaviour { id = 0, itemId = "bear" };
-        return SaveCopy.From(name, UserData.BuildSave(resources, ["bear"], new PlayerInfo { saveRevision = revision, dataSavedAt = gems == 1 ? 1 : savedAt }, state));
+        state.BoardState[0] = new ItemBehaviour { Id = 0, ItemId = "bear" };
+        return SaveCopy.From(name, UserData.BuildSave(resources, ["bear"], new PlayerInfo { SaveRevision = revision, DataSavedAt = gems == 1 ? 1 : savedAt }, state));
     }
 }

@@ -45,9 +45,9 @@ public sealed class SaveLoopTests
         switch (change)
         {
             case Change.Coins: f.Player.IncrementTokens(5, false, null, "task"); break;
-            case Change.Board: f.State.boardState[3] = new Hearthmerge.Game.Data.State.ItemBehaviour { id = 3, itemId = "bear" }; break;
-            case Change.Building: f.State.themeState.entityUpgradeStates[1] = 2; break;
-            default: f.State.taskState.GetCompletedTasksByVillageId(1).Add("t1"); break;
+            case Change.Board: f.State.BoardState[3] = new Hearthmerge.Game.Data.State.ItemBehaviour { Id = 3, ItemId = "bear" }; break;
+            case Change.Building: f.State.ThemeState.EntityUpgradeStates[1] = 2; break;
+            default: f.State.TaskState.GetCompletedTasksByVillageId(1).Add("t1"); break;
         }
         host.Step(1.3f, 0.05f);
         Assert.Equal(1, LocalSaves(f));
@@ -76,7 +76,7 @@ public sealed class SaveLoopTests
             if (saved.Length > 0 && frame > 120)
             {
                 int savedTokens = System.Text.Json.JsonDocument.Parse(saved).RootElement.GetProperty("tokens").GetProperty("Value").GetInt32();
-                int behind = f.Player.playerResources.tokens.Value - savedTokens;
+                int behind = f.Player.PlayerResources.Tokens.Value - savedTokens;
                 Assert.InRange(behind, 0, 12);   // at 10 changes a second
             }
         }
@@ -116,7 +116,7 @@ public sealed class SaveLoopTests
         var saves = f.LogSink.Entries.Where(e => e.Message.Contains("*** SaveUserData")).Select(e => e.Message).ToList();
         Assert.Equal(2, saves.Count);
         Assert.Contains("Local", saves[0]);
-        Assert.Equal(f.Clock.UtcNow.ToUnixTimeSeconds(), f.Player.playerInfo.dataSavedAt);
+        Assert.Equal(f.Clock.UtcNow.ToUnixTimeSeconds(), f.Player.PlayerInfo.DataSavedAt);
         Assert.Equal(f.Store.GetString(SaveKeys.PlayerInfo), f.UserData.GetLocalUserData()[SaveKeys.PlayerInfo]);
     }
 
@@ -182,13 +182,13 @@ public sealed class SaveLoopTests
             using (var store = new SqliteKeyValueStore(path, log))
             {
                 var f = new DataFixture(store);
-                f.Player.playerResources.gems.Value = 11;
-                f.State.themeState.village.Value = 2;
+                f.Player.PlayerResources.Gems.Value = 11;
+                f.State.ThemeState.Village.Value = 2;
                 f.SaveManager.SaveUserDataToLocal();
                 before = f.UserData.GetLocalUserData();
 
-                f.Player.playerResources.gems.Value = 99;
-                f.State.themeState.village.Value = 7;
+                f.Player.PlayerResources.Gems.Value = 99;
+                f.State.ThemeState.Village.Value = 7;
                 store.AfterFlushStatement = row => { if (row == 4) throw new IOException("power cut"); };
                 f.Clock.UtcNow = f.Clock.UtcNow.AddSeconds(30);
                 for (int i = 0; i < SaveManager.LOCAL_SAVE_PERIOD; i++) f.SaveManager.Tick();

@@ -36,13 +36,13 @@ public sealed class SaveRevisionTests : IDisposable
         _backend.LogOut();
         _backend.LoginWithDevice("device", true, id => f.UserData.RetrieveUserRemoteSave(id), _ => { });
         f.Drain();
-        Assert.True(f.Settings.dataStatus.isUserDataReady);
+        Assert.True(f.Settings.DataStatus.IsUserDataReady);
         return f;
     }
 
     private static void Play(DataFixture f, int coins)
     {
-        f.State.boardState[0] = new ItemBehaviour { id = 0, itemId = "bear" };
+        f.State.BoardState[0] = new ItemBehaviour { Id = 0, ItemId = "bear" };
         f.Player.IncrementTokens(coins, false, null, "task");
     }
 
@@ -63,7 +63,7 @@ public sealed class SaveRevisionTests : IDisposable
         _backend.IsReachable = true;
 
         var next = Start(_rightTime.AddMinutes(1));
-        Assert.Equal(4 + 30, next.Player.playerResources.tokens.Value);
+        Assert.Equal(4 + 30, next.Player.PlayerResources.Tokens.Value);
         Assert.Contains(next.LogSink.Entries, e => e.Message.Contains("Loaded local user data") && e.Message.Contains("this device moved on"));
     }
 
@@ -71,13 +71,13 @@ public sealed class SaveRevisionTests : IDisposable
     public void Each_change_earns_one_revision_and_the_cloud_write_records_the_agreement()
     {
         var f = Start(_rightTime);
-        int start = f.Player.playerInfo.saveRevision;
+        int start = f.Player.PlayerInfo.SaveRevision;
         Play(f, 10);
         f.SaveManager.SaveUserDataToLocal();
         f.SaveManager.SaveUserDataToLocal();     // nothing changed in between
-        Assert.Equal(start + 1, f.Player.playerInfo.saveRevision);
+        Assert.Equal(start + 1, f.Player.PlayerInfo.SaveRevision);
         f.SaveManager.SaveUserDataToCloud();
-        Assert.Equal(start + 1, f.Player.playerInfo.saveRevision);
+        Assert.Equal(start + 1, f.Player.PlayerInfo.SaveRevision);
         Assert.NotEqual(start + 1, f.UserData.AgreedRevision);
         f.Drain();
         Assert.Equal(start + 1, f.UserData.AgreedRevision);
@@ -86,7 +86,7 @@ public sealed class SaveRevisionTests : IDisposable
         f.Player.IncrementTokens(1, false, null, "task");
         f.SaveManager.SaveUserDataToLocal();
         var next = Start(_rightTime);
-        Assert.Equal(start + 2, next.Player.playerInfo.saveRevision);
+        Assert.Equal(start + 2, next.Player.PlayerInfo.SaveRevision);
     }
 
     [Fact]
@@ -102,25 +102,25 @@ public sealed class SaveRevisionTests : IDisposable
         // This device plays on offline; another device moves the cloud on by more saves.
         Play(f, 5);
         f.SaveManager.SaveUserDataToLocal();
-        var other = UserData.BuildSave(new PlayerResources(), ["bear"], new PlayerInfo { saveRevision = agreed + 3 }, Board());
+        var other = UserData.BuildSave(new PlayerResources(), ["bear"], new PlayerInfo { SaveRevision = agreed + 3 }, Board());
         _backend.UpdateUserData(other, () => { }, _ => { });
         f.Drain();
 
         var next = Start(_rightTime);
-        Assert.Equal(new PlayerResources().tokens.Value, next.Player.playerResources.tokens.Value);
+        Assert.Equal(new PlayerResources().Tokens.Value, next.Player.PlayerResources.Tokens.Value);
         Assert.Contains(next.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("both moved on"));
         var kept = Assert.Single(Directory.GetFiles(_aside));
         Assert.Contains("conflict-local", Path.GetFileName(kept));
         var texts = GameJson.Deserialize<Dictionary<string, string>>(File.ReadAllText(kept))!;
         Assert.Contains("{\"Value\":19}", texts[SaveKeys.PlayerResources]);
         Assert.Equal(agreed + 3, next.UserData.AgreedRevision);
-        Assert.True(next.Player.playerInfo.saveRevision >= agreed + 3);
+        Assert.True(next.Player.PlayerInfo.SaveRevision >= agreed + 3);
     }
 
     private static GameState Board()
     {
         var state = new GameState();
-        state.boardState[0] = new ItemBehaviour { id = 0, itemId = "bear" };
+        state.BoardState[0] = new ItemBehaviour { Id = 0, ItemId = "bear" };
         return state;
     }
 }

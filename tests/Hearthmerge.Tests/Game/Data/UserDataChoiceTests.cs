@@ -36,10 +36,10 @@ public sealed class UserDataChoiceTests
 
         f.UserData.SetLocalOrCloudUserData(Save(cloud, isLocal: false));
 
-        int gems = f.Player.playerResources.gems.Value;
+        int gems = f.Player.PlayerResources.Gems.Value;
         Outcome got = gems switch { 111 or 222 => Outcome.Local, 333 or 444 => Outcome.Cloud, _ => Outcome.NewGame };
         Assert.Equal(expected, got);
-        Assert.True(f.Settings.dataStatus.isUserDataReady);
+        Assert.True(f.Settings.DataStatus.IsUserDataReady);
         Assert.Equal(cloud == Copy.Reset ? 1 : 0, resets);
         Assert.Equal(expected == Outcome.NewGame, f.Requests.NeedSaveCloud);
         if (local == Copy.Unreadable || cloud == Copy.Unreadable)
@@ -94,7 +94,7 @@ public sealed class UserDataChoiceTests
 
         f.UserData.SetLocalOrCloudUserData(cloud);
 
-        Assert.Equal(inLocal ? 333 : 111, f.Player.playerResources.gems.Value);
+        Assert.Equal(inLocal ? 333 : 111, f.Player.PlayerResources.Gems.Value);
         Assert.Contains(f.Errors, e => e.Contains("could not be read") && e.Contains(key));
         string backup = f.Store.GetString(UserData.UnreadableBackupPrefix + (inLocal ? "local" : "cloud") + "_" + key, "<none>");
         Assert.Equal(damage switch { Damage.WrongKind => "7", Damage.MissingKey or Damage.EmptyText => "<none>", _ => bad }, backup);
@@ -106,10 +106,10 @@ public sealed class UserDataChoiceTests
         var f = new DataFixture();
         var save = Save(Copy.New, isLocal: false);
         save[SaveKeys.FlashSalesState] = "";
-        f.State.flashSalesState.salesEndAt = 5;
+        f.State.FlashSalesState.SalesEndAt = 5;
         f.UserData.SetLocalOrCloudUserData(save);
-        Assert.Equal(0, f.State.flashSalesState.salesEndAt);
-        Assert.Equal((3, 444), (f.State.themeState.village.Value, f.Player.playerResources.gems.Value));
+        Assert.Equal(0, f.State.FlashSalesState.SalesEndAt);
+        Assert.Equal((3, 444), (f.State.ThemeState.Village.Value, f.Player.PlayerResources.Gems.Value));
         Assert.Contains(f.Errors, e => e.Contains("could not be read in part") && e.Contains(SaveKeys.FlashSalesState));
     }
 
@@ -122,9 +122,9 @@ public sealed class UserDataChoiceTests
             "\"stars\":{\"Value\":-1},\"shields\":{\"Value\":50},\"totalUpgrades\":{\"Value\":7},\"rewards\":[\"bear\"]}";
         f.UserData.SetLocalOrCloudUserData(save);
 
-        var r = f.Player.playerResources;
-        Assert.Equal((0, SavedAmounts.MaxAmount, 0, -1, 3, 7), (r.energy.Value, r.gems.Value, r.tokens.Value, r.stars.Value, r.shields.Value, r.totalUpgrades.Value));
-        Assert.Equal(["bear"], r.rewards);
+        var r = f.Player.PlayerResources;
+        Assert.Equal((0, SavedAmounts.MaxAmount, 0, -1, 3, 7), (r.Energy.Value, r.Gems.Value, r.Tokens.Value, r.Stars.Value, r.Shields.Value, r.TotalUpgrades.Value));
+        Assert.Equal(["bear"], r.Rewards);
         var line = Assert.Single(f.LogSink.MessagesAt(LogLevel.Warning), m => m.Contains("out of range"));
         Assert.Contains("gems 2147483647 -> 1000000000", line);
         Assert.DoesNotContain("stars", line);
@@ -132,7 +132,7 @@ public sealed class UserDataChoiceTests
         // An amount within bounds is taken as saved, without a line.
         var g = new DataFixture();
         g.UserData.SetLocalOrCloudUserData(Save(Copy.Old, isLocal: false));
-        Assert.Equal(333, g.Player.playerResources.gems.Value);
+        Assert.Equal(333, g.Player.PlayerResources.Gems.Value);
         Assert.DoesNotContain(g.LogSink.MessagesAt(LogLevel.Warning), m => m.Contains("out of range"));
     }
 
@@ -146,7 +146,7 @@ public sealed class UserDataChoiceTests
             f.Store.Flush();
             f.UserData.SetLocalOrCloudUserData(Save(Copy.Reset, isLocal: false));
 
-            Assert.Equal(GlobalConstants.BASE_GEMS, f.Player.playerResources.gems.Value);
+            Assert.Equal(GlobalConstants.BASE_GEMS, f.Player.PlayerResources.Gems.Value);
             var kept = Directory.GetFiles(f.Archive.Folder)
                 .Select(p => GameJson.Deserialize<Dictionary<string, string>>(File.ReadAllText(p))!).ToList();
             Assert.Equal(2, kept.Count);
@@ -172,7 +172,7 @@ public sealed class UserDataChoiceTests
             f.Store.Flush();
             f.UserData.SetLocalOrCloudUserData(Save(Copy.Reset, isLocal: false));
 
-            Assert.Equal((222, 0), (f.Player.playerResources.gems.Value, resets));
+            Assert.Equal((222, 0), (f.Player.PlayerResources.Gems.Value, resets));
             Assert.Contains(f.Errors, e => e.Contains("could not be kept aside"));
         }
         finally
@@ -188,12 +188,12 @@ public sealed class UserDataChoiceTests
         f.Consent.TermsAccepted = false;
         f.Gate.Hold("progress_conflict");
         f.UserData.SetLocalOrCloudUserData(Save(Copy.Old, isLocal: false));
-        Assert.False(f.Settings.dataStatus.isUserDataReady);
+        Assert.False(f.Settings.DataStatus.IsUserDataReady);
         f.Consent.Accept();
-        Assert.True(f.Settings.dataStatus.isUserDataReady);
+        Assert.True(f.Settings.DataStatus.IsUserDataReady);
         Assert.Equal(1, f.Login.Links);
         Assert.False(f.Gate.IsHeld);
-        Assert.Equal("1.2.3", f.Player.playerInfo.startedOnVersion);
+        Assert.Equal("1.2.3", f.Player.PlayerInfo.StartedOnVersion);
     }
 
     [Fact]
@@ -208,12 +208,12 @@ public sealed class UserDataChoiceTests
         f.UserData.RetrieveUserRemoteSave(id!);
         f.Drain();
         Assert.Single(f.Errors);
-        Assert.False(f.Settings.dataStatus.isUserDataReady);
+        Assert.False(f.Settings.DataStatus.IsUserDataReady);
 
         backend.IsReachable = true;
         f.UserData.RetrieveUserRemoteSave(id!);
         f.Drain();
-        Assert.True(f.Settings.dataStatus.isUserDataReady);
+        Assert.True(f.Settings.DataStatus.IsUserDataReady);
     }
 
     [Fact]
@@ -221,7 +221,7 @@ public sealed class UserDataChoiceTests
     {
         var f = new DataFixture();
         f.Backend.LoginWithDevice("device", true, _ => { }, _ => { });
-        f.State.themeState.village.Value = 9;
+        f.State.ThemeState.Village.Value = 9;
         IReadOnlyDictionary<string, string>? written = null;
         f.UserData.SaveEmptyResourceData(() => f.Backend.GetUserData(f.Backend.PlayerId!, d => written = d, _ => { }));
         f.Drain();
@@ -232,16 +232,16 @@ public sealed class UserDataChoiceTests
     {
         if (copy == Copy.None) return new Dictionary<string, string>();
         var resources = new PlayerResources();
-        resources.gems.Value = (isLocal, copy) switch { (true, Copy.New) => 222, (true, _) => 111, (false, Copy.New) => 444, _ => 333 };
-        var info = new PlayerInfo { dataSavedAt = copy == Copy.New ? 1000 : 999, resetGame = copy == Copy.Reset };
+        resources.Gems.Value = (isLocal, copy) switch { (true, Copy.New) => 222, (true, _) => 111, (false, Copy.New) => 444, _ => 333 };
+        var info = new PlayerInfo { DataSavedAt = copy == Copy.New ? 1000 : 999, ResetGame = copy == Copy.Reset };
         var state = new GameState();
-        state.themeState.village.Value = 3;
-        state.boardState[0] = new ItemBehaviour { id = 0, cellIndex = 0, itemId = "bear" };
+        state.ThemeState.Village.Value = 3;
+        state.BoardState[0] = new ItemBehaviour { Id = 0, CellIndex = 0, ItemId = "bear" };
         var save = UserData.BuildSave(resources, ["bear"], info, state);
         if (copy == Copy.Unreadable)
         {
             save[SaveKeys.ThemeState] = "{\"village\":{\"Value\":";
-            info.dataSavedAt = 5000;
+            info.DataSavedAt = 5000;
             save[SaveKeys.PlayerInfo] = GameJson.Serialize(info);
         }
         return save;

@@ -42,7 +42,7 @@ public sealed class ChainOfferTests : IDisposable
         _run = _game.Start();
         _run.Game.Signal.Subscribe<OfferEndedSignal>(s => _ended.Add(s.Offer));
         _run.Game.Signal.Subscribe<PayoutCommandSignal>(s => _payouts.Add(s));
-        _state.themeState.village.Value = 3;
+        _state.ThemeState.Village.Value = 3;
     }
 
     public void Dispose()
@@ -53,7 +53,7 @@ public sealed class ChainOfferTests : IDisposable
 
     private static Card Free(string item, string amount, string gems = "") => new()
     {
-        PaymentType = PaymentType.Free, rewardItemIds = [new Rewards { rewardId = item, rewardAmount = amount }], gems = gems,
+        PaymentType = PaymentType.Free, RewardItemIds = [new Rewards { RewardId = item, RewardAmount = amount }], Gems = gems,
     };
 
     private static Card Paid(MarketProductKeys product) => new() { PaymentType = PaymentType.RealMoney, Product = product };
@@ -96,16 +96,16 @@ public sealed class ChainOfferTests : IDisposable
     [InlineData(5, true)]
     public void The_first_offer_comes_at_a_start_in_village_three_or_later_on_list_0_from_its_first_card(int village, bool starts)
     {
-        _state.themeState.village.Value = village;
+        _state.ThemeState.Village.Value = village;
         var c = Begin();
 
         Assert.Equal(starts, c.IsRunning);
         if (!starts)
         {
-            Assert.False(_store.HasKey(c._timer.Key));
+            Assert.False(_store.HasKey(c.Timer.Key));
             return;
         }
-        Assert.Equal(600, c._timer.RemainingTime);
+        Assert.Equal(600, c.Timer.RemainingTime);
         Assert.Equal((0, 0), (c.ChainOfferData.ChainOfferListIndex, c.ChainOfferData.CurrentCardIndex));
         Assert.Equal("First", c.GetTitleOffer());
     }
@@ -122,7 +122,7 @@ public sealed class ChainOfferTests : IDisposable
         var next = Begin();
 
         Assert.True(next.IsRunning);
-        Assert.Equal(450, next._timer.RemainingTime);
+        Assert.Equal(450, next.Timer.RemainingTime);
         Assert.Equal((0, 1), (next.ChainOfferData.ChainOfferListIndex, next.ChainOfferData.CurrentCardIndex));
         Assert.Empty(_ended);
     }
@@ -145,7 +145,7 @@ public sealed class ChainOfferTests : IDisposable
         Assert.Equal(restarts, next.IsRunning);
         Assert.Equal(restarts ? 1 : 0, next.ChainOfferData.ChainOfferListIndex);
         Assert.Equal(!restarts, new PrefsHelper(_store, _clock).IsChainOfferNotificationEnable());
-        if (restarts) Assert.Equal((900, "Second", 0), (next._timer.RemainingTime, next.GetTitleOffer(), next.ChainOfferData.CurrentCardIndex));
+        if (restarts) Assert.Equal((900, "Second", 0), (next.Timer.RemainingTime, next.GetTitleOffer(), next.ChainOfferData.CurrentCardIndex));
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed class ChainOffersViewTests : IDisposable
 
     private static (ChainOfferController Controller, ChainOffersView View) StartOffer(OffersRun run)
     {
-        run.Get<GameState>().themeState.village.Value = 3;
+        run.Get<GameState>().ThemeState.Village.Value = 3;
         var controller = run.Scene<ChainOfferController>();
         controller.CheckAndStartChainOffersPack();
         run.Host.RunFrames(90);
@@ -42,7 +42,7 @@ public sealed class ChainOffersViewTests : IDisposable
         Assert.True(view.ActiveSelf);
         Assert.True(run.Get<ViewModel>().Get<BadgeOffers>().IsShown(OfferBadgeKind.ChainOffer));
         Assert.Equal(controller.GetTitleOffer(), view.Title);
-        Assert.Equal([0, 1, 2], view.Cards.Select(c => c.id));
+        Assert.Equal([0, 1, 2], view.Cards.Select(c => c.Id));
         Assert.False(view.Cards[0].IsLocked);
         Assert.True(view.Cards[1].IsLocked && view.Cards[2].IsLocked);
         Assert.Equal(["x1"], view.Cards[0].SlotTexts);
@@ -56,8 +56,8 @@ public sealed class ChainOffersViewTests : IDisposable
         Assert.Equal(1, controller.ChainOfferData.CurrentCardIndex);
         run.Host.RunFrames(180);
 
-        Assert.Equal([1, 2, 3], view.Cards.Select(c => c.id));
-        Assert.True(view.Cards[0].isFirst);
+        Assert.Equal([1, 2, 3], view.Cards.Select(c => c.Id));
+        Assert.True(view.Cards[0].IsFirst);
         Assert.False(view.Cards[0].IsLocked);
         Assert.True(view.Cards[0].PaidButton.ActiveSelf);
     }
@@ -93,7 +93,7 @@ public sealed class ChainOffersViewTests : IDisposable
         Assert.True(controller.TakeFree());
         run.Host.RunFrames(180);
         var paid = view.Cards[0];
-        Assert.Equal(1, paid.id);
+        Assert.Equal(1, paid.Id);
 
         Assert.True(paid.PaidButton.Click());
         Assert.True(run.Store.Sheet!.BuyButton.Click());
@@ -110,6 +110,6 @@ public sealed class ChainOffersViewTests : IDisposable
         run.Host.RunFrames(30);
         view.Show();
         run.Host.RunFrames(90);
-        Assert.Equal([2, 3, 4], view.Cards.Select(c => c.id));
+        Assert.Equal([2, 3, 4], view.Cards.Select(c => c.Id));
     }
 }

@@ -82,8 +82,8 @@ internal sealed record OffersRun(EngineHost Host, GameBootstrap Game, AppLifecyc
     public bool ReachGameScene() => Host.RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 120);
 
     public PlayerData Player => Get<PlayerData>();
-    public int Gems => Player.playerResources.gems.Value;
-    public int Energy => Player.playerResources.energy.Value;
+    public int Gems => Player.PlayerResources.Gems.Value;
+    public int Energy => Player.PlayerResources.Energy.Value;
     public TestStore Store => (TestStore)Get<IPurchaseStore>();
     public LocalBackend Backend => Game.Backend;
     public IAPController Controller => Get<IAPController>();

@@ -34,7 +34,7 @@ public sealed class PiggyBankGameTests : IDisposable
     private OffersRun StartInVillage3(int gems)
     {
         var run = _game.Start();
-        run.Get<GameState>().themeState.village.Value = 3;
+        run.Get<GameState>().ThemeState.Village.Value = 3;
         run.Host.RunFrames(5);
         GlobalProperties.PiggyBankGems.Value = gems;
         return run;
@@ -49,7 +49,7 @@ public sealed class PiggyBankGameTests : IDisposable
         Assert.False(Bank(run).IsStarted);
         Assert.False(Badge(run).ActiveSelf);
         Assert.False(Popup(run).ActiveSelf);
-        Assert.Equal(1, Bank(run).Analytics.sessions);
+        Assert.Equal(1, Bank(run).Analytics.Sessions);
     }
 
     [Fact]

@@ -86,15 +86,15 @@ public sealed class PiggyBankTests
         var bank = Bank(gems: gems);
         _store.SetInt(PiggyBankAnalytics.SessionsKey, 4);
         var payout = Assert.Single(bank.TakePayouts()!);
-        Assert.Equal((PayoutType.Gem, gems), (payout.payoutType, payout.amount));
+        Assert.Equal((PayoutType.Gem, gems), (payout.PayoutType, payout.Amount));
 
         Assert.True(bank.Take());
 
         var (name, values) = Assert.Single(_analytics.Events);
         Assert.Equal("buy_piggy_bank", name);
         Assert.Equal((milestone, gems, "3"), ((int)values["piggy_bank_milestone"]!, (int)values["gems"]!, values["village"]));
-        Assert.Equal((0, 0, 0), (bank.Gems, bank.PreviousGems, bank.Analytics.sessions));
-        Assert.Equal(bank.Analytics.GetDayCount(), bank.Analytics.startDay);
+        Assert.Equal((0, 0, 0), (bank.Gems, bank.PreviousGems, bank.Analytics.Sessions));
+        Assert.Equal(bank.Analytics.GetDayCount(), bank.Analytics.StartedDay);
         Assert.Null(bank.TakePayouts());
         Assert.Equal(new PiggyBankGain(0, 4), bank.Gain(1));
     }
@@ -119,17 +119,17 @@ public sealed class PiggyBankTests
         Assert.False(bank.Start(2));
         Assert.False(bank.Start(2));
         Assert.Null(bank.Gain(2));
-        Assert.Equal((2, 0, false), (bank.Analytics.sessions, bank.Gems, bank.IsStarted));
-        Assert.Equal(-1, bank.Analytics.startDay);
+        Assert.Equal((2, 0, false), (bank.Analytics.Sessions, bank.Gems, bank.IsStarted));
+        Assert.Equal(-1, bank.Analytics.StartedDay);
 
         _store.SetInt("piggy_bank_coins", 77);
         _village = 3;
         Assert.True(bank.Start(3));
         Assert.True(bank.Start(3));
 
-        Assert.Equal((2, 0, true), (bank.Analytics.sessions, bank.Gems, bank.IsStarted));
+        Assert.Equal((2, 0, true), (bank.Analytics.Sessions, bank.Gems, bank.IsStarted));
         Assert.Equal(new PiggyBankGain(0, 8), bank.Gain(2));
-        Assert.Equal(bank.Analytics.GetDayCount(), bank.Analytics.startDay);
+        Assert.Equal(bank.Analytics.GetDayCount(), bank.Analytics.StartedDay);
     }
 
     [Fact]
@@ -159,7 +159,7 @@ public sealed class PiggyBankTests
         again.Start(3);
 
         Assert.Equal((mended, mended), (again.Gems, again.PreviousGems));
-        Assert.Equal(mended >= 150 ? mended : (int?)null, again.TakePayouts()?.Single().amount);
+        Assert.Equal(mended >= 150 ? mended : (int?)null, again.TakePayouts()?.Single().Amount);
     }
 
     [Fact]

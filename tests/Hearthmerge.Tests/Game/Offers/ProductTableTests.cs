@@ -33,7 +33,7 @@ public sealed class ProductTableTests
         foreach (var key in Enum.GetValues<MarketProductKeys>().Except(Markers))
         {
             Assert.True(table.Find(key) != null, key + " has no row");
-            Assert.Equal(1, table.iapProducts.Concat(table.nonConsumableIAPProducts).Count(p => p.key == key));
+            Assert.Equal(1, table.IapProducts.Concat(table.NonConsumableIAPProducts).Count(p => p.Key == key));
         }
         Assert.NotNull(table.Find(MarketProductKeys.piggy_bank));
     }
@@ -44,16 +44,16 @@ public sealed class ProductTableTests
         var table = Bind().Resolve<IAPData>();
 
         foreach (var key in SetGemsPricesView.Packs)
-            Assert.Equal(PayoutType.Gem, table.GetPayoutsByKey(key)[0].payoutType);
+            Assert.Equal(PayoutType.Gem, table.GetPayoutsByKey(key)[0].PayoutType);
         foreach (var key in UpdatePacksValues.Bundles)
-            Assert.Equal([PayoutType.Energy, PayoutType.Gem, PayoutType.Item], table.GetPayoutsByKey(key).Select(p => p.payoutType));
-        var noAds = Assert.Single(table.nonConsumableIAPProducts);
-        Assert.Equal(MarketProductKeys.no_ads, noAds.key);
-        Assert.Equal(PayoutType.NoAds, Assert.Single(noAds.payouts).payoutType);
+            Assert.Equal([PayoutType.Energy, PayoutType.Gem, PayoutType.Item], table.GetPayoutsByKey(key).Select(p => p.PayoutType));
+        var noAds = Assert.Single(table.NonConsumableIAPProducts);
+        Assert.Equal(MarketProductKeys.no_ads, noAds.Key);
+        Assert.Equal(PayoutType.NoAds, Assert.Single(noAds.Payouts).PayoutType);
         Assert.True(table.IsNonConsumable(MarketProductKeys.no_ads));
         // The offers read only the repeatable list.
         Assert.Empty(table.GetPayoutsByKey(MarketProductKeys.no_ads));
-        Assert.True(table.iapProducts.All(p => p.price >= 0));
+        Assert.True(table.IapProducts.All(p => p.Price >= 0));
     }
 
     [Fact]
@@ -63,9 +63,9 @@ public sealed class ProductTableTests
         var c = Bind(sink);
 
         Assert.Equal(2, c.Resolve<List<OffersList>>().Count);
-        Assert.Same(c.Resolve<ChainOffersTable>().chainOffer, c.Resolve<List<OffersList>>());
+        Assert.Same(c.Resolve<ChainOffersTable>().ChainOffer, c.Resolve<List<OffersList>>());
         Assert.All(c.Resolve<List<OffersList>>(), o => Assert.Contains(o.Cards, card => card.Product.ToString().Contains("_Card")));
-        Assert.NotEmpty(c.Resolve<CoinsEventData>().milestones);
+        Assert.NotEmpty(c.Resolve<CoinsEventData>().Milestones);
         var offers = c.Resolve<OffersLists>();
         Assert.NotEmpty(offers.VillageOffersList);
         Assert.NotEmpty(offers.IAPOffers);
@@ -83,7 +83,7 @@ public sealed class ProductTableTests
             builder.Install(new IAPProductsInstaller(new ShippedContent(folder.FullName, new Log(LogLevel.Debug, sink))));
             var table = builder.Build().Resolve<IAPData>();
 
-            Assert.Empty(table.iapProducts);
+            Assert.Empty(table.IapProducts);
             Assert.Null(table.Find(MarketProductKeys.gems_small));
             Assert.Contains(sink.Entries, e => e.Message.Contains(IAPProductsInstaller.FileName));
         }

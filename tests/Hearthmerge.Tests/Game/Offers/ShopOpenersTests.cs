@@ -69,9 +69,9 @@ public sealed class ShopOpenersTests : IDisposable
     {
         var state = _run.Get<GameState>();
         Assert.False(_run.Shop.Packs.ActiveSelf);
-        for (int i = 0; i < items; i++) state.flashSalesState.items.Add(new FlashSalesItemState { itemId = "bear_1" });
+        for (int i = 0; i < items; i++) state.FlashSalesState.Items.Add(new FlashSalesItemState { ItemId = "bear_1" });
 
-        GlobalProperties.RaiseTaskComplete(new TaskEntry { id = "t" });
+        GlobalProperties.RaiseTaskComplete(new TaskEntry { Id = "t" });
 
         Assert.Equal(shown, _run.Shop.Packs.ActiveSelf);
         Assert.Equal(["10"], _run.Shop.Packs.EnergyTexts.Take(1));
@@ -84,7 +84,7 @@ public sealed class ShopOpenersTests : IDisposable
     public void Buying_energy_without_the_gems_for_it_makes_way_for_the_shop_at_the_gem_packs()
     {
         var popup = _run.Get<ViewModel>().Get<Hearthmerge.Game.Screens.Energy.OutOfEnergyView>();
-        _run.Player.playerResources.gems.Value = 0;
+        _run.Player.PlayerResources.Gems.Value = 0;
         _run.Shop.SetPacksActive(true);
         popup.Show();
 

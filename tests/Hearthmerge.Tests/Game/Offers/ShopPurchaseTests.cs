@@ -29,7 +29,7 @@ public sealed class ShopPurchaseTests : IDisposable
         var flights = new List<CollectAnimationSignal>();
         run.Game.Signal.Subscribe<CollectAnimationSignal>(s => flights.Add(s));
         var heard = new List<(MarketProductKeys Key, int GemsThen)>();
-        run.Controller.OnPurchaseSuccess += p => heard.Add((p.key, run.Gems));
+        run.Controller.OnPurchaseSuccess += p => heard.Add((p.Key, run.Gems));
 
         run.Get<Hearthmerge.Game.Core.Views.ViewModel>().Get<MainScreenView>().OpenShop();
         Assert.True(run.Shop.IsShopOpen);
@@ -68,7 +68,7 @@ public sealed class ShopPurchaseTests : IDisposable
         Assert.True(run.Controller.Payout(MarketProductKeys.special_bundle));
 
         Assert.Equal([(main.GetEnergyPosition(), 6), (main.GetGemPosition(), 1)], flights);
-        Assert.Equal(["chest_2", "chest_2"], run.Player.playerResources.rewards.Where(r => r == "chest_2"));
+        Assert.Equal(["chest_2", "chest_2"], run.Player.PlayerResources.Rewards.Where(r => r == "chest_2"));
         Assert.Equal(energy, run.Energy);
         run.Settle();
         Assert.Equal((energy + 10, gems + 1), (run.Energy, run.Gems));
@@ -88,7 +88,7 @@ public sealed class ShopPurchaseTests : IDisposable
 
         Assert.True(credited);
         Assert.Equal((energy + 10, gems + 1, 0, 0), (run.Energy, run.Gems, flights, floats));
-        Assert.Equal(2, run.Player.playerResources.rewards.Count(r => r == "chest_2"));
+        Assert.Equal(2, run.Player.PlayerResources.Rewards.Count(r => r == "chest_2"));
         Assert.True(run.Result.ActiveSelf);
 
         run.Controller.Payout(MarketProductKeys.gems_small);
@@ -100,7 +100,7 @@ public sealed class ShopPurchaseTests : IDisposable
     {
         var run = _game.Start();
         var confirmed = new List<MarketProductKeys>();
-        run.Controller.OnButtonPressedPurchaseSuccess += p => confirmed.Add(p.key);
+        run.Controller.OnButtonPressedPurchaseSuccess += p => confirmed.Add(p.Key);
 
         run.Controller.Payout(MarketProductKeys.gems_small, showAnimation: false);
         run.Result.ExitButton.Click();
@@ -187,12 +187,12 @@ public sealed class ShopPurchaseTests : IDisposable
         Assert.True(first.Shop.NoAdsSection.ActiveSelf);
         first.Shop.NoAdsButton.Click();
         first.Store.Sheet!.BuyButton.Click();
-        Assert.False(first.Player.playerInfo.showAds);
+        Assert.False(first.Player.PlayerInfo.ShowAds);
         Assert.False(first.Shop.NoAdsSection.ActiveSelf);
         first.Quit();
 
         var restarted = _game.Start();
-        Assert.False(restarted.Player.playerInfo.showAds);
+        Assert.False(restarted.Player.PlayerInfo.ShowAds);
         restarted.Shop.Show();
         Assert.False(restarted.Shop.NoAdsSection.ActiveSelf);
         // Taken once: the button sells it no more.
@@ -205,7 +205,7 @@ public sealed class ShopPurchaseTests : IDisposable
         AddDeviceLogin(newDevice + "Desktop", player);
         var other = _game.Start(new MemoryKeyValueStore());
         Assert.Equal(player, other.Backend.PlayerId);
-        Assert.False(other.Player.playerInfo.showAds);
+        Assert.False(other.Player.PlayerInfo.ShowAds);
     }
 
     private void AddDeviceLogin(string deviceKey, string player)

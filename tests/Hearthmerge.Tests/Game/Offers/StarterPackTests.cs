@@ -30,7 +30,7 @@ public sealed class StarterPackTests : IDisposable
     {
         _run = _game.Start();
         _run.Game.Signal.Subscribe<OfferEndedSignal>(s => _ended.Add(s.Offer));
-        _state.themeState.village.Value = 2;
+        _state.ThemeState.Village.Value = 2;
     }
 
     public void Dispose()
@@ -99,7 +99,7 @@ public sealed class StarterPackTests : IDisposable
     [InlineData(3)]
     public void Outside_village_two_it_never_starts(int village)
     {
-        _state.themeState.village.Value = village;
+        _state.ThemeState.Village.Value = village;
         _progress.Value = 5;
         var w = Begin();
         _progress.Value = 6;
@@ -165,7 +165,7 @@ public sealed class StarterPackTests : IDisposable
         Assert.True(_run.Controller.Payout(MarketProductKeys.starter_pack, showAnimation: false));
 
         Assert.Equal(1, w.Ended);
-        Assert.True(w.Offer.purchased);
+        Assert.True(w.Offer.Purchased);
         Quit(w);
 
         _clock.UtcNow = _clock.UtcNow.AddSeconds(StarterPackOffer.TIME * 2);

@@ -139,10 +139,10 @@ internal sealed class CompletionGame : IDisposable
     public PlayerData Player => Game.Project.Resolve<PlayerData>();
     public PrefsHelper Prefs => Game.Project.Resolve<PrefsHelper>();
     public GameState State => Game.Project.Resolve<GameState>();
-    public int Village => State.themeState.village.Value;
-    public int Energy => Player.playerResources.energy.Value;
-    public int Gems => Player.playerResources.gems.Value;
-    public int RewardItems => Player.playerResources.rewards.Count(r => r == RewardItem);
+    public int Village => State.ThemeState.Village.Value;
+    public int Energy => Player.PlayerResources.Energy.Value;
+    public int Gems => Player.PlayerResources.Gems.Value;
+    public int RewardItems => Player.PlayerResources.Rewards.Count(r => r == RewardItem);
     public VillageCompletion Completion => Scene<VillageCompletion>();
     public VillageCompletedView Popup => One<VillageCompletedView>();
     public VillageListPopupView List => One<VillageListPopupView>();
@@ -152,7 +152,7 @@ internal sealed class CompletionGame : IDisposable
     /// <summary>Buys the village's last step through its page, as the button does.</summary>
     public void BuyLastStep()
     {
-        Player.playerResources.tokens.Value += 100;
+        Player.PlayerResources.Tokens.Value += 100;
         Assert.Equal(UpgradeResult.Bought, One<UpgradableItemsView>().UpgradeEntity(0));
     }
 

@@ -13,7 +13,7 @@ public sealed class MilestoneSignTests
     {
         var sign = new MilestoneItem { HasArea = hasArea };
 
-        sign.UpdateStatus(new MilestoneStatus { id = 5, isUnlocked = false }, new Milestone { unlockLevel = 6 }, currentChapter: 1);
+        sign.UpdateStatus(new MilestoneStatus { Id = 5, IsUnlocked = false }, new Milestone { UnlockLevel = 6 }, currentChapter: 1);
 
         Assert.Equal(shown, sign.ActiveSelf);
     }

@@ -36,34 +36,34 @@ internal sealed class ProgressionFixture : IDisposable
 
     public int Coins
     {
-        get => Data.Player.playerResources.tokens.Value;
-        set => Data.Player.playerResources.tokens.Value = value;
+        get => Data.Player.PlayerResources.Tokens.Value;
+        set => Data.Player.PlayerResources.Tokens.Value = value;
     }
 
     public int Village
     {
-        get => Data.State.themeState.village.Value;
-        set => Data.State.themeState.village.Value = value;
+        get => Data.State.ThemeState.Village.Value;
+        set => Data.State.ThemeState.Village.Value = value;
     }
 
-    public Dictionary<int, int> Saved => Data.State.themeState.entityUpgradeStates;
+    public Dictionary<int, int> Saved => Data.State.ThemeState.EntityUpgradeStates;
 
     public static UpgradableEntity Entity(int first, int steps, params int[] prices) => new()
     {
-        itemSpriteId = first.ToString(CultureInfo.InvariantCulture),
-        upgradeItemId = (first * 10).ToString(CultureInfo.InvariantCulture),
-        upgradeAmount = steps,
-        upgradeSpritesName = "house",
-        upgradeCosts = prices.ToList(),
-        xGroupCoordinate = 0.5f,
-        yGroupCoordinate = 0.5f,
+        ItemSpriteId = first.ToString(CultureInfo.InvariantCulture),
+        UpgradeItemId = (first * 10).ToString(CultureInfo.InvariantCulture),
+        UpgradeAmount = steps,
+        UpgradeSpritesName = "house",
+        UpgradeCosts = prices.ToList(),
+        XGroupCoordinate = 0.5f,
+        YGroupCoordinate = 0.5f,
     };
 
     public ProgressionFixture WithVillage(int id, params UpgradableEntity[] entities)
     {
         Content.Villages.Add(new UpgradableVillage
         {
-            villageID = id.ToString(CultureInfo.InvariantCulture),
+            VillageID = id.ToString(CultureInfo.InvariantCulture),
             UpgradableEntities = entities.ToList(),
         });
         return this;

@@ -21,7 +21,7 @@ public sealed class ThemeControllerTests : IDisposable
     {
         for (int v = 1; v <= 3; v++)
         {
-            _villages.villageData.Add(new Village { villageID = v, backgroundName = "bg_" + v, energyAmount = 10 * v, gemsAmount = v, rewardedItemID = "chest" });
+            _villages.Villages.Add(new Village { VillageID = v, BackgroundName = "bg_" + v, EnergyAmount = 10 * v, GemsAmount = v, RewardedItemID = "chest" });
             _f.WithVillage(v, Entity(1, 2, 5, 5), Entity(3, 1, 5));
         }
         _scheduler.Signals.Subscribe<NewContentSignal>(() => _newContent++);
@@ -84,7 +84,7 @@ public sealed class ThemeControllerTests : IDisposable
         Assert.Equal(0, _newContent);
 
         // The content grows while the game is away; the earlier scene's controller must not answer again.
-        _villages.villageData.Add(new Village { villageID = 4 });
+        _villages.Villages.Add(new Village { VillageID = 4 });
         GlobalProperties.RaiseSceneLoaded(SceneLoader.LOADING_SCENE);
         Make();
         GlobalProperties.RaiseSceneLoaded(SceneLoader.GAME_SCENE);
@@ -113,13 +113,13 @@ public sealed class ThemeControllerTests : IDisposable
     {
         var theme = Make();
         _f.Village = 2;
-        int energy = _f.Data.Player.playerResources.energy.Value;
-        int gems = _f.Data.Player.playerResources.gems.Value;
+        int energy = _f.Data.Player.PlayerResources.Energy.Value;
+        int gems = _f.Data.Player.PlayerResources.Gems.Value;
 
         theme.RewardPlayerWithVillageRewards();
 
-        Assert.Equal(energy + 20, _f.Data.Player.playerResources.energy.Value);
-        Assert.Equal(gems + 2, _f.Data.Player.playerResources.gems.Value);
+        Assert.Equal(energy + 20, _f.Data.Player.PlayerResources.Energy.Value);
+        Assert.Equal(gems + 2, _f.Data.Player.PlayerResources.Gems.Value);
         Assert.Equal(("20", "2", "chest"), (theme.GetEnergyRewardAmount(), theme.GetGemsRewardAmount(), theme.GetItemRewardID()));
     }
 }

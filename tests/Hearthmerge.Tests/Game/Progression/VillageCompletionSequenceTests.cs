@@ -86,7 +86,7 @@ public sealed class VillageCompletionSequenceTests : IDisposable
         _g.Prefs.IncreaseNumberOfGemsSpendOnVillage(7);
         _g.Prefs.IncreaseNumberOfTokensEarnedOnVillage(12);
         int? spentWhenVillageChanged = null, earnedWhenVillageChanged = null;
-        _g.State.themeState.village.AddListener(_ =>
+        _g.State.ThemeState.Village.AddListener(_ =>
         {
             spentWhenVillageChanged ??= _g.Prefs.GetNumberOfGemsSpendOnVillage();
             earnedWhenVillageChanged ??= _g.Prefs.GetNumberOfTokensEarnedOnVillage();

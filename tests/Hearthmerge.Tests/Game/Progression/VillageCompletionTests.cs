@@ -20,7 +20,7 @@ public sealed class VillageCompletionTests : IDisposable
         var villages = new VillageData();
         for (int v = 1; v <= 3; v++)
         {
-            villages.villageData.Add(new Village { villageID = v, backgroundName = "bg", energyAmount = 10 * v, gemsAmount = v, rewardedItemID = "chest" });
+            villages.Villages.Add(new Village { VillageID = v, BackgroundName = "bg", EnergyAmount = 10 * v, GemsAmount = v, RewardedItemID = "chest" });
             _f.WithVillage(v, Entity(1, 1, 5));
         }
         var theme = new ThemeController(_f.Data.State, villages, new ViewModel(), _scheduler.Signals, _f.Data.Player,
@@ -81,7 +81,7 @@ public sealed class VillageCompletionTests : IDisposable
 
         Assert.False(gate.IsHeldBy(SaveHoldOwners.VillageCompletion));
         Assert.True(gate.IsHeldBy(SaveHoldOwners.TaskCompletion));
-        Assert.Equal(10 * 2, _f.Data.Player.playerResources.energy.Value - Hearthmerge.Game.Core.Global.GlobalConstants.MAX_ENERGY);
+        Assert.Equal(10 * 2, _f.Data.Player.PlayerResources.Energy.Value - Hearthmerge.Game.Core.Global.GlobalConstants.MAX_ENERGY);
     }
 
     [Fact]

@@ -28,16 +28,16 @@ public sealed class VillagePointerTests : IDisposable
 
     public void Dispose() => _shipped.Dispose();
 
-    private GameBootstrap _game => _shipped.Game;
+    private GameBootstrap Game => _shipped.Game;
 
-    private EngineHost _host => _shipped.Host;
+    private EngineHost Host => _shipped.Host;
 
     private T One<T>() where T : class => _shipped.One<T>();
 
     private int Coins
     {
-        get => _game.Project.Resolve<PlayerData>().playerResources.tokens.Value;
-        set => _game.Project.Resolve<PlayerData>().playerResources.tokens.Value = value;
+        get => Game.Project.Resolve<PlayerData>().PlayerResources.Tokens.Value;
+        set => Game.Project.Resolve<PlayerData>().PlayerResources.Tokens.Value = value;
     }
 
     private UpgradableItemView FirstBuilding => One<UpgradableItemsView>().GetUpgradableItemViewList()[0];
@@ -60,7 +60,7 @@ public sealed class VillagePointerTests : IDisposable
         Tap(throughPlus ? building.ShowInfoButton : Picture(building));
         Assert.True(building.DetailsOpen);
         Tap(building.UpgradeButton);
-        _host.Step(3f);
+        Host.Step(3f);
 
         var bar = One<ProgressBar>();
         Assert.Equal(3, Coins);
@@ -79,13 +79,13 @@ public sealed class VillagePointerTests : IDisposable
     {
         var theme = _shipped.Resolve<ThemeController>();
         while (theme.Village < village) theme.LoadNextVillage();
-        _host.Step(1f);
+        Host.Step(1f);
         One<VillageListPopupView>().OpenNewVillage();
-        _host.Step(1f);
+        Host.Step(1f);
         // What greets each village moved through (the piggy bank among it) is closed first, as a player would.
         for (int i = 0; i < 20; i++)
         {
-            _host.Step(1f);
+            Host.Step(1f);
             var shown = _shipped.Root.DescendantsOfType<PopupViewBase>().LastOrDefault(p => p.ActiveInHierarchy && p.BlocksRaycasts);
             if (shown == null) break;
             shown.Hide();
@@ -100,10 +100,10 @@ public sealed class VillagePointerTests : IDisposable
             Coins = building.Entity.NextPrice;
             if (!building.DetailsOpen) Tap(Picture(building));
             Assert.True(building.DetailsOpen);
-            var hit = _host.Tree.Raycast(building.UpgradeButton.CanvasCenter);
+            var hit = Host.Tree.Raycast(building.UpgradeButton.CanvasCenter);
             Assert.True(hit == building.UpgradeButton || hit?.Parent == building.UpgradeButton, $"the price of building {building.Index} lies under {hit?.Parent?.Name}");
             Tap(building.UpgradeButton);
-            _host.Step(3f);
+            Host.Step(3f);
             Assert.Equal(0, Coins);
             Assert.Equal(1, building.Entity.State.StepsDone);
         }
@@ -124,7 +124,7 @@ public sealed class VillagePointerTests : IDisposable
 
         // Its play button takes the player to the board, where coins are earned.
         Tap(One<OutOfCoinsView>().PlayButton);
-        _host.Step(1f);
+        Host.Step(1f);
         Assert.False(One<OutOfCoinsView>().ActiveSelf);
         Assert.Equal(1f, One<MainScreenView>().ScrollX, 2);
         Assert.True(GlobalProperties.IsOnGameBoard.Value);
@@ -133,7 +133,7 @@ public sealed class VillagePointerTests : IDisposable
     [Fact]
     public void The_upgrades_button_opens_a_centred_list_of_every_building_and_a_tile_buys_its_step()
     {
-        var upgrades = _game.Scenes.Current!.Container.Resolve<VillageUpgrades>();
+        var upgrades = Game.Scenes.Current!.Container.Resolve<VillageUpgrades>();
         int price = upgrades.Entities[0].NextPrice;
         Coins = price;
 
@@ -152,7 +152,7 @@ public sealed class VillagePointerTests : IDisposable
         }
 
         Tap(tiles[0].GoButton);
-        _host.Step(3f);
+        Host.Step(3f);
 
         Assert.False(popup.ActiveSelf);
         Assert.Equal(0, Coins);
@@ -165,31 +165,31 @@ public sealed class VillagePointerTests : IDisposable
     {
         var building = FirstBuilding;
         Coins = building.Entity.NextPrice;
-        var player = _game.Project.Resolve<PlayerData>();
+        var player = Game.Project.Resolve<PlayerData>();
         var particles = One<MainScreenView>().Particles!;
         var bar = One<ProgressBar>();
         var played = new List<Audio>();
-        _game.Project.Resolve<SoundManager>().SoundPlayed += played.Add;
+        Game.Project.Resolve<SoundManager>().SoundPlayed += played.Add;
         var landed = new List<string>();
-        _game.Project.Resolve<ISignalBus>().Subscribe<ItemUpgradeFinishedSignal>(() => landed.Add("landed"));
+        Game.Project.Resolve<ISignalBus>().Subscribe<ItemUpgradeFinishedSignal>(() => landed.Add("landed"));
 
         Tap(building.ShowInfoButton);
         Tap(building.UpgradeButton);
         Assert.True(building.Burst.IsPlaying);
-        Assert.True(_host.RunUntil(() => particles.Running > 0, 120));
+        Assert.True(Host.RunUntil(() => particles.Running > 0, 120));
         Assert.Equal(0, bar.Value);
-        Assert.Equal(0, player.playerResources.totalUpgrades.Value);
+        Assert.Equal(0, player.PlayerResources.TotalUpgrades.Value);
         Assert.Empty(landed);
 
-        Assert.True(_host.RunUntil(() => particles.Running == 0, 300));
+        Assert.True(Host.RunUntil(() => particles.Running == 0, 300));
         Assert.Equal(["landed"], landed);
         Assert.Equal(1, bar.Value);
-        Assert.Equal(1, player.playerResources.totalUpgrades.Value);
+        Assert.Equal(1, player.PlayerResources.TotalUpgrades.Value);
         Assert.Contains(Audio.Upgrade, played);
         Assert.Contains(Audio.Collect_hud, played);
         // The building's own buttons make no click; the main screen's do.
         Assert.DoesNotContain(Audio.Button_click, played);
-        _host.Step(2f);
+        Host.Step(2f);
         Tap(One<MainScreenView>().ToBoardButton);
         Assert.Contains(Audio.Button_click, played);
     }
@@ -201,9 +201,9 @@ public sealed class VillagePointerTests : IDisposable
         Assert.False(bar.RewardInfo.ActiveSelf);
         Tap(bar.RewardButton);
         Assert.True(bar.RewardInfo.ActiveInHierarchy);
-        var village = _game.Project.Resolve<VillageData>().GetVillageDataByID(1)!;
-        Assert.Equal("x" + village.gemsAmount, bar.GemsAmountText);
-        Assert.Equal("x" + village.energyAmount, bar.EnergyAmountText);
+        var village = Game.Project.Resolve<VillageData>().GetVillageDataByID(1)!;
+        Assert.Equal("x" + village.GemsAmount, bar.GemsAmountText);
+        Assert.Equal("x" + village.EnergyAmount, bar.EnergyAmountText);
         Assert.NotNull(bar.RewardItemSprite);
 
         Tap(One<UpgradableItemsView>());

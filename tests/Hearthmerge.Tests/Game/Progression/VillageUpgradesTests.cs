@@ -86,7 +86,7 @@ public sealed class VillageUpgradesTests : IDisposable
         _f.Upgrades.Load(false);
         _f.Coins = 100;
         var heard = new List<(int Affordable, bool Complete)>();
-        _f.Data.Player.playerResources.tokens.AddListener(_ =>
+        _f.Data.Player.PlayerResources.Tokens.AddListener(_ =>
             heard.Add((_f.Upgrades.CountAffordableOpen(), _f.Upgrades.IsVillageComplete)));
 
         _f.Upgrades.TryBuyStep(0);

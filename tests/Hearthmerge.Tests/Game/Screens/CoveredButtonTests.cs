@@ -26,8 +26,8 @@ public sealed class CoveredButtonTests : IDisposable
     {
         var player = _game.Resolve<PlayerData>();
         // Coins for the build button and every building's price; energy short of full for its countdown.
-        player.playerResources.tokens.Value = 500;
-        player.playerResources.energy.Value = 40;
+        player.PlayerResources.Tokens.Value = 500;
+        player.PlayerResources.Energy.Value = 40;
         _game.Host.Step(1f);
     }
 
@@ -40,7 +40,7 @@ public sealed class CoveredButtonTests : IDisposable
         var panel = _game.One<TaskPanelView>();
         for (int i = 0; i < 3; i++)
         {
-            var card = panel.taskViews[i];
+            var card = panel.TaskViews[i];
             if (!card.ActiveSelf)
             {
                 card.SetRequiredItems(new[] { "garden_1", "garden_1" }, "crowded" + i);
@@ -58,7 +58,7 @@ public sealed class CoveredButtonTests : IDisposable
         AssertNoneCovered(hiddenPage: _game.Screen.VillagePage);
         // What only shows must not hide under a button or the header either.
         var timer = _game.Screen.Resources.EnergyTimerBox;
-        foreach (var card in panel.taskViews.Where(c => c.ActiveInHierarchy))
+        foreach (var card in panel.TaskViews.Where(c => c.ActiveInHierarchy))
         {
             Assert.False(Overlap(timer, card), $"the energy countdown lies over {card}");
             foreach (var reward in new Node[] { card.StarIcon, card.StarIcon.Children[0], card.RewardIcon1, card.RewardIcon2 })

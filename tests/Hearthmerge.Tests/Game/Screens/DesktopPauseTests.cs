@@ -17,7 +17,7 @@ public sealed class DesktopPauseTests : IDisposable
 
     public void Dispose() => _game.Dispose();
 
-    private int Energy => _game.Game.Project.Resolve<PlayerData>().playerResources.energy.Value;
+    private int Energy => _game.Game.Project.Resolve<PlayerData>().PlayerResources.Energy.Value;
 
     private void Wait(int wallSeconds)
     {
@@ -30,7 +30,7 @@ public sealed class DesktopPauseTests : IDisposable
     {
         var regen = _game.Resolve<EnergyRegeneration>();
         var countdown = _game.One<MainScreenView>().Resources.EnergyTimerBox;
-        _game.Game.Project.Resolve<PlayerData>().playerResources.energy.Value = 50;
+        _game.Game.Project.Resolve<PlayerData>().PlayerResources.Energy.Value = 50;
         _game.Host.RunFrames(2);
 
         // Another window takes the keyboard: the game runs on.

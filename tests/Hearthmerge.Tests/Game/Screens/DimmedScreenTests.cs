@@ -22,7 +22,7 @@ public sealed class DimmedScreenTests : IDisposable
     public DimmedScreenTests()
     {
         // Enough coins for the build button to show on the board page.
-        _game.Resolve<PlayerData>().playerResources.tokens.Value = 500;
+        _game.Resolve<PlayerData>().PlayerResources.Tokens.Value = 500;
         _game.ToBoard();
     }
 
@@ -59,9 +59,9 @@ public sealed class DimmedScreenTests : IDisposable
         _game.Tap(storage.StorageButton);
         Assert.True(storage.IsOpen);
         foreach (var control in controls)
-            Assert.True(IsUnder(HitAt(control), storage.storagePanelButton), $"{control} takes a tap over the open storage ({HitAt(control)})");
+            Assert.True(IsUnder(HitAt(control), storage.StoragePanelButton), $"{control} takes a tap over the open storage ({HitAt(control)})");
         // The counters still show above the dimmed screen.
-        Assert.True(DrawsAfter(_game.Screen.Resources, storage.storageContainer));
+        Assert.True(DrawsAfter(_game.Screen.Resources, storage.StorageContainer));
 
         _game.Tap(_game.Screen.BackToHomeButton);
         Assert.False(storage.IsOpen);

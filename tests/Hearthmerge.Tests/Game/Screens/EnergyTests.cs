@@ -31,7 +31,7 @@ public sealed class EnergyTests
     public void Restart_picks_up_the_interval_where_the_last_run_left_it()
     {
         var data = new DataFixture();
-        data.Player.playerResources.energy.Value = 50;
+        data.Player.PlayerResources.Energy.Value = 50;
         StoreStartNow(data);
         var first = Regeneration(data);
         first.Start();
@@ -43,7 +43,7 @@ public sealed class EnergyTests
         data.Clock.UtcNow = data.Clock.UtcNow.AddSeconds(250);
         var second = Regeneration(data);
         second.Start();
-        Assert.Equal(52, data.Player.playerResources.energy.Value);
+        Assert.Equal(52, data.Player.PlayerResources.Energy.Value);
         Assert.Equal(80, second.SecondsLeft);
         Assert.Equal("01:20", second.CountdownText);
     }
@@ -52,7 +52,7 @@ public sealed class EnergyTests
     public void Ticks_pay_on_schedule_and_stop_at_the_maximum()
     {
         var data = new DataFixture();
-        var energy = data.Player.playerResources.energy;
+        var energy = data.Player.PlayerResources.Energy;
         energy.Value = 98;
         StoreStartNow(data);
         var regen = Regeneration(data);
@@ -81,7 +81,7 @@ public sealed class EnergyTests
     public void Focus_loss_stops_the_countdown_and_focus_back_adds_what_was_missed()
     {
         var data = new DataFixture();
-        data.Player.playerResources.energy.Value = 10;
+        data.Player.PlayerResources.Energy.Value = 10;
         StoreStartNow(data);
         var regen = Regeneration(data);
         regen.Start();
@@ -90,10 +90,10 @@ public sealed class EnergyTests
 
         data.Clock.UtcNow = data.Clock.UtcNow.AddSeconds(365);
         regen.Tick();
-        Assert.Equal(10, data.Player.playerResources.energy.Value);
+        Assert.Equal(10, data.Player.PlayerResources.Energy.Value);
 
         regen.Resume();
-        Assert.Equal(13, data.Player.playerResources.energy.Value);
+        Assert.Equal(13, data.Player.PlayerResources.Energy.Value);
         Assert.Equal(115, regen.SecondsLeft);
         Assert.True(regen.ShowsCountdown);
     }
@@ -104,7 +104,7 @@ public sealed class EnergyTests
         var data = new DataFixture();
         data.Clock.LocalZone = TimeZoneInfo.CreateCustomTimeZone("UTC+2", TimeSpan.FromHours(2), "UTC+2", "UTC+2");
         data.Clock.UtcNow = new DateTimeOffset(2024, 3, 5, 21, 0, 0, TimeSpan.Zero); // 23:00 local
-        data.Player.playerResources.gems.Value = 1000;
+        data.Player.PlayerResources.Gems.Value = 1000;
         var purchase = new EnergyPurchase(data.Player, data.Prefs);
 
         var charged = new List<int>();
@@ -126,21 +126,21 @@ public sealed class EnergyTests
         // The next game scene reads the price again; a later day without purchases costs 20.
         data.Clock.UtcNow = data.Clock.UtcNow.AddDays(1);
         Assert.Equal(20, new EnergyPurchase(data.Player, data.Prefs).Price);
-        Assert.Equal(1000 - 300 - 320, data.Player.playerResources.gems.Value);
+        Assert.Equal(1000 - 300 - 320, data.Player.PlayerResources.Gems.Value);
     }
 
     [Fact]
     public void Purchase_without_gems_charges_nothing_and_the_price_never_overflows()
     {
         var data = new DataFixture();
-        data.Player.playerResources.gems.Value = 19;
+        data.Player.PlayerResources.Gems.Value = 19;
         var purchase = new EnergyPurchase(data.Player, data.Prefs);
         Assert.Equal(EnergyPurchaseResult.NotEnoughGems, purchase.TryBuy(out int charged));
         Assert.Equal(0, charged);
-        Assert.Equal(19, data.Player.playerResources.gems.Value);
+        Assert.Equal(19, data.Player.PlayerResources.Gems.Value);
 
         data.Prefs.SaveMoreEnergyPrice(EnergyPurchase.MaxPrice);
-        data.Player.playerResources.gems.Value = int.MaxValue;
+        data.Player.PlayerResources.Gems.Value = int.MaxValue;
         purchase = new EnergyPurchase(data.Player, data.Prefs);
         Assert.Equal(EnergyPurchaseResult.Bought, purchase.TryBuy(out charged));
         Assert.Equal(EnergyPurchase.MaxPrice, charged);
@@ -151,7 +151,7 @@ public sealed class EnergyTests
     public void A_start_in_the_future_is_kept_and_its_first_countdown_runs_past_two_minutes()
     {
         var data = new DataFixture();
-        var energy = data.Player.playerResources.energy;
+        var energy = data.Player.PlayerResources.Energy;
         energy.Value = 40;
         int now = TimeHelper.UnixSeconds(data.Clock);
         data.Prefs.SaveEnergyStartRegen(now + 300);
@@ -171,10 +171,10 @@ public sealed class EnergyTests
     public void Energy_below_the_maximum_with_no_stored_start_fills_at_start_up()
     {
         var data = new DataFixture();
-        data.Player.playerResources.energy.Value = 7;
+        data.Player.PlayerResources.Energy.Value = 7;
         var regen = Regeneration(data);
         regen.Start();
-        Assert.Equal(100, data.Player.playerResources.energy.Value);
+        Assert.Equal(100, data.Player.PlayerResources.Energy.Value);
         Assert.False(regen.IsCounting);
         Assert.Equal(0, data.Prefs.GetEnergyStartRegen());
     }

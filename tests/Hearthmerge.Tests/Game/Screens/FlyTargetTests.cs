@@ -27,7 +27,7 @@ public sealed class FlyTargetTests : IDisposable
     {
         var controllers = _game.Resolve<GameBoardGridControllers>();
         var grid = controllers.GetGameBoardGridView()!;
-        var empty = grid.Cells.First(c => c.Item.itemId == "empty" && !c.Item.isDisabled && c.Node.ActiveInHierarchy);
+        var empty = grid.Cells.First(c => c.Item.ItemId == "empty" && !c.Item.IsDisabled && c.Node.ActiveInHierarchy);
         var cell = controllers.CreateItem(null, empty, itemId, false)!;
         _game.Host.Step(0.5f);
         return cell;

@@ -17,15 +17,15 @@ public sealed class OutOfEnergyPopupTests : IDisposable
     public OutOfEnergyPopupTests()
     {
         _player = _game.Resolve<PlayerData>();
-        _player.playerResources.energy.Value = 0;
+        _player.PlayerResources.Energy.Value = 0;
         _game.ToBoard();
         _popup = _game.One<OutOfEnergyView>();
     }
 
     public void Dispose() => _game.Dispose();
 
-    private int Energy => _player.playerResources.energy.Value;
-    private int Gems => _player.playerResources.gems.Value;
+    private int Energy => _player.PlayerResources.Energy.Value;
+    private int Gems => _player.PlayerResources.Gems.Value;
 
     private void Open()
     {
@@ -52,11 +52,11 @@ public sealed class OutOfEnergyPopupTests : IDisposable
         Assert.Equal(0, Energy);
         Land();
         Assert.Equal(OutOfEnergyView.FreeEnergy, Energy);
-        Assert.True(_player.playerInfo.isUsedFreeEnergyReplenishment);
+        Assert.True(_player.PlayerInfo.IsUsedFreeEnergyReplenishment);
 
         _popup.Hide();
         _game.Host.Step(0.5f);
-        _player.playerResources.energy.Value = 0;
+        _player.PlayerResources.Energy.Value = 0;
         Open();
         Assert.False(_popup.FreeButton.ActiveInHierarchy);
         _popup.TakeFreeRefill();
@@ -67,7 +67,7 @@ public sealed class OutOfEnergyPopupTests : IDisposable
     [Fact]
     public void A_bought_refill_takes_the_gems_at_once_pays_on_landing_and_doubles_the_price()
     {
-        _player.playerResources.gems.Value = 50;
+        _player.PlayerResources.Gems.Value = 50;
         Open();
         int price = _game.Resolve<Hearthmerge.Game.Data.Prefs.PrefsHelper>().GetMoreEnergyPrice();
         Assert.Equal($"+{EnergyPurchase.Energy} for {price} gems", _popup.PriceText);
@@ -83,7 +83,7 @@ public sealed class OutOfEnergyPopupTests : IDisposable
     [Fact]
     public void Too_few_gems_charge_nothing_grant_nothing_and_close_the_popup()
     {
-        _player.playerResources.gems.Value = 5;
+        _player.PlayerResources.Gems.Value = 5;
         Open();
 
         TapAndLeaveInFlight(_popup.BuyButton);

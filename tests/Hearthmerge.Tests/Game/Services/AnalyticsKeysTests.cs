@@ -30,11 +30,11 @@ public sealed class AnalyticsKeysTests
     {
         Assert.Equal(184, Table.Count);
         Assert.Equal("engagement.earn_virtual_currency", AnalyticsKeys.EarnVirtualCurrency.Value);
-        Assert.Equal("tokens", AnalyticsKeys.tokens.Value);
+        Assert.Equal("tokens", AnalyticsKeys.Tokens.Value);
         Assert.Equal("progression.coins_event.milestone_completed", AnalyticsKeys.CoinsEventMilestone.Value);
         Assert.Equal("complete_village_{0}", AnalyticsKeys.RewardVillage.Value);
-        Assert.Equal(AnalyticsKeys.bubbleBurst.Value, AnalyticsKeys.BubbleBurst.Value);
-        Assert.False(string.IsNullOrEmpty(AnalyticsKeys.adPlatformName.Value));
+        Assert.Equal(AnalyticsKeys.BubbleBurstParam.Value, AnalyticsKeys.BubbleBurst.Value);
+        Assert.False(string.IsNullOrEmpty(AnalyticsKeys.AdPlatformName.Value));
         Assert.All(Table, e => Assert.False(string.IsNullOrWhiteSpace(e.Text), e.Name));
     }
 

@@ -127,7 +127,7 @@ public sealed class GameAnalyticsTests : IDisposable
         }
 
         Assert.Contains(_sink.Entries, e => e.Message.EndsWith(expected, StringComparison.Ordinal));
-        Assert.True(game.Project.Resolve<Hearthmerge.Game.Services.RemoteConfig.RemoteConfigInitializer>()._isReady.Value);
+        Assert.True(game.Project.Resolve<Hearthmerge.Game.Services.RemoteConfig.RemoteConfigInitializer>().IsReady.Value);
     }
 
     [Fact]

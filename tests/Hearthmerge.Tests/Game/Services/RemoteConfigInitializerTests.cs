@@ -26,7 +26,7 @@ public sealed class RemoteConfigInitializerTests
             new Log(LogLevel.Debug, _sink));
     }
 
-    private (bool Ready, bool ConfigReady) Flags => (_config._isReady.Value, _config._isConfigReady.Value);
+    private (bool Ready, bool ConfigReady) Flags => (_config.IsReady.Value, _config.IsConfigReady.Value);
 
     private IEnumerable<string> Errors => _sink.MessagesAt(LogLevel.Error);
 
@@ -81,7 +81,7 @@ public sealed class RemoteConfigInitializerTests
         _service.Check = () => Task.FromResult(true);
         _config.Initialize();
         _host.RunFrames(3, Frame);
-        Assert.Equal((2, true), (_service.Checks, _config._isReady.Value));
+        Assert.Equal((2, true), (_service.Checks, _config.IsReady.Value));
         Assert.Equal("true", _config.GetString("isUseCloudData"));
     }
 
@@ -139,10 +139,10 @@ public sealed class RemoteConfigInitializerTests
 
         _config.Initialize();
         Task.Run(() => answer.SetResult(true));
-        Assert.True(SpinWait.SpinUntil(() => _config._isReady.Value, TimeSpan.FromSeconds(10)));
+        Assert.True(SpinWait.SpinUntil(() => _config.IsReady.Value, TimeSpan.FromSeconds(10)));
         collectionSwitchedOn = _services.Calls.Count(c => c.Kind == "collection");
 
-        Assert.True(_host.RunUntil(() => _config._isConfigReady.Value, 100, Frame));
+        Assert.True(_host.RunUntil(() => _config.IsConfigReady.Value, 100, Frame));
         Assert.Equal(1, collectionSwitchedOn);
         Assert.Equal(mainThread, fetchedOn);
     }

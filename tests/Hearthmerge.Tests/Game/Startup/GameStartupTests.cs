@@ -80,11 +80,11 @@ public sealed class GameStartupTests : IDisposable
             new[] { "IAPController", "UserData", "CloudData", "RemoteConfigInitializer", "SceneLoader", "SaveManager",
                 "AsyncProcessor", "RewardedAdsHelper", "BackendLogin", "SoundManager", "PiggyBankController" },
             run.Game.Project.BindingOrder.Select(t => t.Name).SkipWhile(n => n != "IAPController"));
-        Assert.Same(run.Get<GameSettings>().dataStatus, run.Get<DataStatus>());
+        Assert.Same(run.Get<GameSettings>().DataStatus, run.Get<DataStatus>());
         Assert.True(run.Get<ItemsCatalog>().ContainsItemId("bear_1"));
         Assert.True(run.Get<SceneLoader>().IsSaveLoopRunning);
-        Assert.Equal(GlobalConstants.BASE_TOKENS, run.Get<PlayerData>().playerResources.tokens.Value);
-        Assert.Equal(GameFolders.Version, run.Get<PlayerData>().playerInfo.startedOnVersion);
+        Assert.Equal(GlobalConstants.BASE_TOKENS, run.Get<PlayerData>().PlayerResources.Tokens.Value);
+        Assert.Equal(GameFolders.Version, run.Get<PlayerData>().PlayerInfo.StartedOnVersion);
         Assert.NotNull(run.Get<BackendLogin>().PlayerId);
         Assert.True(File.Exists(Path.Combine(_folders.Data, GameStartOptions.BackendFileName("5E1A7"))));
 
@@ -104,8 +104,8 @@ public sealed class GameStartupTests : IDisposable
         run.Game.Signal.Fire(new PayoutCommandSignal(new Payout(PayoutType.Item, 2, itemId: "bear_1"), "task"));
         run.Game.Signal.Fire(new PayoutCommandSignal(PayoutType.Tokens, 50, "task"));
 
-        Assert.Equal(["bear_1", "bear_1"], player.playerResources.rewards);
-        Assert.Equal(GlobalConstants.BASE_TOKENS + 50, player.playerResources.tokens.Value);
+        Assert.Equal(["bear_1", "bear_1"], player.PlayerResources.Rewards);
+        Assert.Equal(GlobalConstants.BASE_TOKENS + 50, player.PlayerResources.Tokens.Value);
     }
 
     public static TheoryData<bool> KeepLocalStore => new() { true, false };
@@ -117,13 +117,13 @@ public sealed class GameStartupTests : IDisposable
         var first = Start(OpenStore());
         Assert.True(first.ReachGameScene());
         first.Get<PlayerData>().IncrementTokens(96, false, null, "task");
-        first.Get<GameState>().boardState[4] = new ItemBehaviour { id = 4, cellIndex = 11, itemId = "bear_1", level = 1, category = "bears" };
+        first.Get<GameState>().BoardState[4] = new ItemBehaviour { Id = 4, CellIndex = 11, ItemId = "bear_1", Level = 1, Category = "bears" };
         first.Get<SaveRequests>().NeedSaveCloud = true;
         first.Host.Step(1.1f);
         first.Window.Window.Minimized = true;
         first.Lifecycle.Tick();
         first.Host.RunFrames(2);
-        int coins = first.Get<PlayerData>().playerResources.tokens.Value;
+        int coins = first.Get<PlayerData>().PlayerResources.Tokens.Value;
         first.Game.Dispose();
         GameProcessState.Reset();
 
@@ -131,9 +131,9 @@ public sealed class GameStartupTests : IDisposable
         Assert.True(second.ReachGameScene());
 
         Assert.Equal(GlobalConstants.BASE_TOKENS + 96, coins);
-        Assert.Equal(coins, second.Get<PlayerData>().playerResources.tokens.Value);
-        var cell = second.Get<GameState>().boardState[4];
-        Assert.Equal(("bear_1", 11), (cell.itemId, cell.cellIndex));
+        Assert.Equal(coins, second.Get<PlayerData>().PlayerResources.Tokens.Value);
+        var cell = second.Get<GameState>().BoardState[4];
+        Assert.Equal(("bear_1", 11), (cell.ItemId, cell.CellIndex));
     }
 
     [Fact]

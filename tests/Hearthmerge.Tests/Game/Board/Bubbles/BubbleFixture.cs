@@ -50,26 +50,26 @@ internal sealed class BubbleFixture : IDisposable
                 ItemId = id,
                 ItemClass = "Item",
                 DisplayName = "Name of " + id,
-                CustomData = new CustomData { spriteName = id, category = "cat_" + id, level = 2 },
+                CustomData = new CustomData { SpriteName = id, Category = "cat_" + id, Level = 2 },
             });
         var first = ProgressionFixture.Entity(1, 3, 5, 6, 7);
-        first.floatingBubbleData =
+        first.FloatingBubbleData =
         [
             new FloatingBubbleData
             {
-                elementId = 0,
-                bubbles = [Bubble(Free, 0, false), Bubble(GemAndAd, 4, true), Bubble(GemOnly, 3, false)],
+                ElementId = 0,
+                Bubbles = [Bubble(Free, 0, false), Bubble(GemAndAd, 4, true), Bubble(GemOnly, 3, false)],
             },
-            new FloatingBubbleData { elementId = 1, bubbles = [Bubble(AdOnly, 0, true)] },
-            new FloatingBubbleData { elementId = 2, bubbles = [Bubble(Free, 0, false)] },
+            new FloatingBubbleData { ElementId = 1, Bubbles = [Bubble(AdOnly, 0, true)] },
+            new FloatingBubbleData { ElementId = 2, Bubbles = [Bubble(Free, 0, false)] },
         ];
         var second = ProgressionFixture.Entity(4, 1, 5);
-        second.floatingBubbleData = [new FloatingBubbleData { elementId = 0, bubbles = [Bubble(Free, 0, false)] }];
+        second.FloatingBubbleData = [new FloatingBubbleData { ElementId = 0, Bubbles = [Bubble(Free, 0, false)] }];
         Progress.WithVillage(village, first, second);
-        Progress.Content.maxFloatingBubbles = maxFloating;
+        Progress.Content.MaxFloatingBubbles = maxFloating;
         Progress.Village = village;
         Progress.Coins = 1000;
-        Player.playerResources.gems.Value = 50;
+        Player.PlayerResources.Gems.Value = 50;
 
         var signals = Progress.Data.Signals;
         signals.Declare<PayoutCommandSignal>();
@@ -102,9 +102,9 @@ internal sealed class BubbleFixture : IDisposable
     public List<CollectAnimationSignal> Flights { get; } = new();
     public List<Audio> Sounds { get; } = new();
     public int Now => TimeHelper.CurrentTimeInSec();
-    public List<FloatingBubbleEntityState> Saved => Progress.Data.State.themeState.floatingBubblesState;
-    public List<string> Rewards => Player.playerResources.rewards.ToList();
-    public int Gems => Player.playerResources.gems.Value;
+    public List<FloatingBubbleEntityState> Saved => Progress.Data.State.ThemeState.FloatingBubblesState;
+    public List<string> Rewards => Player.PlayerResources.Rewards.ToList();
+    public int Gems => Player.PlayerResources.Gems.Value;
 
     public FloatingBubbleController? Controller { get; private set; }
     public FloatingBubbleView? View { get; private set; }
@@ -113,7 +113,7 @@ internal sealed class BubbleFixture : IDisposable
     public BubbleTutorialHint? Hint { get; private set; }
 
     public static FloatingBubbleEntity Bubble(string itemId, int gemPrice, bool ad, int duration = 300) =>
-        new() { itemId = itemId, duration = duration, breakWithGemPrice = gemPrice, breakWithAd = ad };
+        new() { ItemId = itemId, Duration = duration, BreakWithGemPrice = gemPrice, BreakWithAd = ad };
 
     public FloatingBubbleEntityState Saved1(string itemId, int gemPrice, bool ad, int endsIn = 300)
     {

@@ -16,7 +16,7 @@ public sealed class FloatingBubbleControllerTests : IDisposable
 {
     private readonly BubbleFixture _f = new();
 
-    public FloatingBubbleControllerTests() => _f.Player.playerInfo.isBubbleTutorialCompleted.Value = true;
+    public FloatingBubbleControllerTests() => _f.Player.PlayerInfo.IsBubbleTutorialCompleted.Value = true;
 
     public void Dispose() => _f.Dispose();
 
@@ -44,19 +44,19 @@ public sealed class FloatingBubbleControllerTests : IDisposable
         Assert.Empty(controller.Bubbles);
         Assert.True(_f.Host.RunUntil(() => controller.Bubbles.Count == 3, 30));
 
-        Assert.Equal(new[] { Free, GemAndAd, GemOnly }, controller.Bubbles.Select(b => b.state!.itemId));
-        Assert.Equal(_f.Saved, controller.Bubbles.Select(b => b.state));
+        Assert.Equal(new[] { Free, GemAndAd, GemOnly }, controller.Bubbles.Select(b => b.State!.ItemId));
+        Assert.Equal(_f.Saved, controller.Bubbles.Select(b => b.State));
         var from = _f.View!.ToContainer(picture.CanvasCenter);
         Assert.All(controller.Bubbles, b => Assert.True(Vector2.Distance(from, b.Position) < 60f, "a bubble starts away from its building"));
-        Assert.All(controller.Bubbles, b => AssertRandomPush(b.rigidbody2D.Velocity));
+        Assert.All(controller.Bubbles, b => AssertRandomPush(b.Rigidbody2D.Velocity));
         Assert.Equal(new[] { Audio.Bubble_item_appears }, _f.Sounds);
     }
 
     [Fact]
     public void Each_step_releases_its_own_bubbles_even_when_the_steps_cost_the_same()
     {
-        _f.Progress.Content.Villages[0].UpgradableEntities[0].upgradeCosts = [5, 5, 5];
-        _f.Progress.Content.maxFloatingBubbles = 10;
+        _f.Progress.Content.Villages[0].UpgradableEntities[0].UpgradeCosts = [5, 5, 5];
+        _f.Progress.Content.MaxFloatingBubbles = 10;
         _f.Progress.Upgrades.Load(freshVillage: true);
         var controller = _f.Mount();
 
@@ -65,7 +65,7 @@ public sealed class FloatingBubbleControllerTests : IDisposable
         {
             int before = _f.Saved.Count;
             _f.BuyStep(0);
-            released.Add(_f.Saved.Skip(before).Select(b => b.itemId).ToArray());
+            released.Add(_f.Saved.Skip(before).Select(b => b.ItemId).ToArray());
             _f.Host.Step(2.5f); // the building's own animation ends before it takes another step
         }
 
@@ -104,9 +104,9 @@ public sealed class FloatingBubbleControllerTests : IDisposable
         Assert.All(controller.Bubbles, b =>
         {
             Assert.Contains(new[] { 0f, BubblePushes.SPAWN_RADIUS }, r => MathF.Abs(r - Vector2.Distance(centre, b.Position)) < 0.01f);
-            AssertRandomPush(b.rigidbody2D.Velocity);
+            AssertRandomPush(b.Rigidbody2D.Velocity);
         });
-        Assert.Equal(new[] { _f.Now + 100, _f.Now + 101, _f.Now + 102 }, controller.Bubbles.Select(b => b.state!.endedAt));
+        Assert.Equal(new[] { _f.Now + 100, _f.Now + 101, _f.Now + 102 }, controller.Bubbles.Select(b => b.State!.EndedAt));
         Assert.Empty(_f.Rewards);
     }
 
@@ -116,14 +116,14 @@ public sealed class FloatingBubbleControllerTests : IDisposable
         _f.Saved1(GemOnly, 3, false);
         var controller = _f.Mount();
         var bubble = controller.Bubbles.Single();
-        bubble.rigidbody2D.Simulated = false;
+        bubble.Rigidbody2D.Simulated = false;
         _f.Host.RunFrames(1);
 
         _f.Tap(bubble.CanvasCenter + new Vector2(-30, 0));
 
         Assert.Same(bubble, controller.Selected);
-        Assert.Equal(1500f, bubble.rigidbody2D.Velocity.X, 1);
-        Assert.Equal(0f, bubble.rigidbody2D.Velocity.Y, 1);
+        Assert.Equal(1500f, bubble.Rigidbody2D.Velocity.X, 1);
+        Assert.Equal(0f, bubble.Rigidbody2D.Velocity.Y, 1);
         Assert.True(_f.Panel!.ActiveSelf);
 
         // A press elsewhere lets it go; a press on the panel does not.
@@ -139,27 +139,27 @@ public sealed class FloatingBubbleControllerTests : IDisposable
     public void Two_bubbles_never_overlap_and_a_head_on_knock_sends_them_back_slower()
     {
         var view = new FloatingBubbleView();
-        var a = view.bubbleContainer.Add(view.CreateBubbleView());
-        var b = view.bubbleContainer.Add(view.CreateBubbleView());
-        view.Physics.Add(a.rigidbody2D);
-        view.Physics.Add(b.rigidbody2D);
-        a.rigidbody2D.Position = new Vector2(500, 400);
-        b.rigidbody2D.Position = new Vector2(600, 400);
-        a.rigidbody2D.Velocity = new Vector2(100, 0);
-        b.rigidbody2D.Velocity = new Vector2(-100, 0);
+        var a = view.BubbleContainer.Add(view.CreateBubbleView());
+        var b = view.BubbleContainer.Add(view.CreateBubbleView());
+        view.Physics.Add(a.Rigidbody2D);
+        view.Physics.Add(b.Rigidbody2D);
+        a.Rigidbody2D.Position = new Vector2(500, 400);
+        b.Rigidbody2D.Position = new Vector2(600, 400);
+        a.Rigidbody2D.Velocity = new Vector2(100, 0);
+        b.Rigidbody2D.Velocity = new Vector2(-100, 0);
 
         view.Separate();
 
         float reach = FloatingBubbleItemView.BubbleSize.X;
-        Assert.Equal(reach, b.rigidbody2D.Position.X - a.rigidbody2D.Position.X, 3);
-        Assert.Equal(new Vector2(-80, 0), a.rigidbody2D.Velocity);
-        Assert.Equal(new Vector2(80, 0), b.rigidbody2D.Velocity);
+        Assert.Equal(reach, b.Rigidbody2D.Position.X - a.Rigidbody2D.Position.X, 3);
+        Assert.Equal(new Vector2(-80, 0), a.Rigidbody2D.Velocity);
+        Assert.Equal(new Vector2(80, 0), b.Rigidbody2D.Velocity);
 
         // Moving apart already, they are only set apart.
-        b.rigidbody2D.Position = a.rigidbody2D.Position;
+        b.Rigidbody2D.Position = a.Rigidbody2D.Position;
         view.Separate();
-        Assert.Equal(reach, Vector2.Distance(a.rigidbody2D.Position, b.rigidbody2D.Position), 3);
-        Assert.Equal(new Vector2(-80, 0), a.rigidbody2D.Velocity);
+        Assert.Equal(reach, Vector2.Distance(a.Rigidbody2D.Position, b.Rigidbody2D.Position), 3);
+        Assert.Equal(new Vector2(-80, 0), a.Rigidbody2D.Velocity);
     }
 
     [Fact]
@@ -214,7 +214,7 @@ public sealed class FloatingBubbleControllerTests : IDisposable
         Assert.Null(controller.Selected);
         // A second tap on the button or the bubble while it bursts does nothing.
         Assert.False(free.Button.Click());
-        Assert.False(bubble.button.Click());
+        Assert.False(bubble.Button.Click());
         controller.SelectItem(bubble, false, false);
         Assert.Null(controller.Selected);
 
@@ -233,7 +233,7 @@ public sealed class FloatingBubbleControllerTests : IDisposable
     public void With_too_few_gems_nothing_breaks_and_the_gem_button_waits_until_the_panel_is_shown_again()
     {
         _f.Saved1(GemOnly, 3, false);
-        _f.Player.playerResources.gems.Value = 2;
+        _f.Player.PlayerResources.Gems.Value = 2;
         var controller = _f.Mount();
         var bubble = controller.Bubbles.Single();
         controller.SelectItem(bubble, false, false);
@@ -246,7 +246,7 @@ public sealed class FloatingBubbleControllerTests : IDisposable
         Assert.Same(bubble, controller.Selected);
         Assert.False(_f.Panel.GemButton.Interactable);
 
-        _f.Player.playerResources.gems.Value = 3;
+        _f.Player.PlayerResources.Gems.Value = 3;
         controller.SelectItem(bubble, false, false);
         Assert.True(_f.Panel.GemButton.Button.Click());
         Assert.Equal((0, 1), (_f.Gems, _f.Rewards.Count));
@@ -304,7 +304,7 @@ public sealed class FloatingBubbleControllerTests : IDisposable
         _f.Host.Step(1.05f);
 
         Assert.Null(controller.Selected);
-        Assert.Equal(new[] { Free }, controller.Bubbles.Select(b => b.state!.itemId));
+        Assert.Equal(new[] { Free }, controller.Bubbles.Select(b => b.State!.ItemId));
         Assert.Single(_f.Saved);
         Assert.False(first.ActiveSelf);
         Assert.Contains(Audio.Break_bubble, _f.Sounds);
@@ -337,7 +337,7 @@ public sealed class FloatingBubbleControllerTests : IDisposable
         _f.Saved1(Free, 0, false);
         var controller = _f.Mount();
         var first = controller.Bubbles.Single();
-        var rest = first.bubble.Color;
+        var rest = first.Bubble.Color;
         controller.SelectItem(first, false, false);
         _f.Panel!.FreeButton.Button.Click();
         _f.Host.Step(0.4f);
@@ -349,15 +349,15 @@ public sealed class FloatingBubbleControllerTests : IDisposable
 
         Assert.Same(first, again);
         Assert.Equal(Vector2.One, again.Scale);
-        Assert.Equal(rest, again.bubble.Color);
-        Assert.True(again.button.Interactable);
-        Assert.Equal(GemOnly, again.state!.itemId);
+        Assert.Equal(rest, again.Bubble.Color);
+        Assert.True(again.Button.Interactable);
+        Assert.Equal(GemOnly, again.State!.ItemId);
     }
 
     [Fact]
     public void In_the_first_village_the_first_bubble_starts_the_lesson_which_holds_expiry_until_it_is_broken()
     {
-        _f.Player.playerInfo.isBubbleTutorialCompleted.Value = false;
+        _f.Player.PlayerInfo.IsBubbleTutorialCompleted.Value = false;
         _f.Saved1(Free, 0, false, endsIn: 5);
         _f.Saved1(GemOnly, 3, false, endsIn: 5);
         var controller = _f.Mount();
@@ -378,7 +378,7 @@ public sealed class FloatingBubbleControllerTests : IDisposable
         _f.Panel.FreeButton.Button.Click();
         _f.Host.RunFrames(2);
 
-        Assert.True(_f.Player.playerInfo.isBubbleTutorialCompleted.Value);
+        Assert.True(_f.Player.PlayerInfo.IsBubbleTutorialCompleted.Value);
         Assert.False(_f.Hint.IsShown);
         _f.Host.Step(1.1f);
         Assert.Empty(controller.Bubbles); // the other one had run out meanwhile
@@ -388,7 +388,7 @@ public sealed class FloatingBubbleControllerTests : IDisposable
     [Fact]
     public void A_village_change_during_the_lesson_takes_its_frame_away_with_the_bubbles()
     {
-        _f.Player.playerInfo.isBubbleTutorialCompleted.Value = false;
+        _f.Player.PlayerInfo.IsBubbleTutorialCompleted.Value = false;
         _f.Saved1(Free, 0, false);
         var controller = _f.Mount();
         _f.Host.Step(2.6f);
@@ -411,7 +411,7 @@ public sealed class FloatingBubbleControllerTests : IDisposable
         var controller = later.Mount();
         later.Host.Step(2.6f);
 
-        Assert.True(later.Player.playerInfo.isBubbleTutorialCompleted.Value);
+        Assert.True(later.Player.PlayerInfo.IsBubbleTutorialCompleted.Value);
         Assert.False(controller.IsShowingTutorial);
         Assert.False(later.Hint!.IsShown);
     }
@@ -433,6 +433,6 @@ public sealed class FloatingBubbleControllerTests : IDisposable
 
         Assert.Empty(controller.Bubbles);
         Assert.Empty(_f.Rewards);
-        Assert.Equal(new[] { AdOnly, Free, GemAndAd }, _f.Saved.Select(b => b.itemId));
+        Assert.Equal(new[] { AdOnly, Free, GemAndAd }, _f.Saved.Select(b => b.ItemId));
     }
 }

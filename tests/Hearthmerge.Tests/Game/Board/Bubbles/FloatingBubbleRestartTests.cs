@@ -57,8 +57,8 @@ public sealed class FloatingBubbleRestartTests : IDisposable
         public T Project<T>() where T : class => Game.Project.Resolve<T>();
         public T Scene<T>() where T : class => Game.Scenes.Current!.Container.Resolve<T>();
         public FloatingBubbleController Bubbles => Scene<FloatingBubbleController>();
-        public List<string> Rewards => Project<PlayerData>().playerResources.rewards.ToList();
-        public List<string?> Saved => Project<GameState>().themeState.floatingBubblesState.Select(b => b.itemId).ToList();
+        public List<string> Rewards => Project<PlayerData>().PlayerResources.Rewards.ToList();
+        public List<string?> Saved => Project<GameState>().ThemeState.FloatingBubblesState.Select(b => b.ItemId).ToList();
 
         /// <summary>The window is minimised, which saves, and then the game is gone.</summary>
         public void PauseAndQuit()
@@ -84,7 +84,7 @@ public sealed class FloatingBubbleRestartTests : IDisposable
         var run = new Run(host, backend, game, lifecycle);
         Assert.True(host.RunUntil(() => game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 120));
         host.RunFrames(2);
-        run.Project<PlayerData>().playerInfo.isBubbleTutorialCompleted.Value = true;
+        run.Project<PlayerData>().PlayerInfo.IsBubbleTutorialCompleted.Value = true;
         return run;
     }
 
@@ -104,7 +104,7 @@ public sealed class FloatingBubbleRestartTests : IDisposable
         first.PauseAndQuit();
 
         var second = Start();
-        Assert.Equal(new[] { "energy_1", "gems_1" }, second.Bubbles.Bubbles.Select(b => b.state!.itemId));
+        Assert.Equal(new[] { "energy_1", "gems_1" }, second.Bubbles.Bubbles.Select(b => b.State!.ItemId));
         Assert.Empty(second.Rewards);
     }
 
@@ -118,7 +118,7 @@ public sealed class FloatingBubbleRestartTests : IDisposable
         BuyFirstStep(first);
         first.Host.Step(1.2f);
         var controller = first.Bubbles;
-        var free = controller.Bubbles.Single(b => b.state!.itemId == "energy_1");
+        var free = controller.Bubbles.Single(b => b.State!.ItemId == "energy_1");
         controller.SelectItem(free, addForce: false, playAnimation: false);
         Assert.True(controller.Panel!.FreeButton.Button.Click());
         first.Host.Step(secondsAfterBreak);
@@ -128,6 +128,6 @@ public sealed class FloatingBubbleRestartTests : IDisposable
         var second = Start();
         Assert.Equal(new[] { "energy_1" }, second.Rewards);
         Assert.Equal(new[] { "gems_1" }, second.Saved);
-        Assert.Equal(new[] { "gems_1" }, second.Bubbles.Bubbles.Select(b => b.state!.itemId));
+        Assert.Equal(new[] { "gems_1" }, second.Bubbles.Bubbles.Select(b => b.State!.ItemId));
     }
 }

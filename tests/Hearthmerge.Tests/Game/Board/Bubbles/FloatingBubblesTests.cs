@@ -22,15 +22,15 @@ public sealed class FloatingBubblesTests : IDisposable
     [InlineData(5, 0, 3, new string[0])] // no bubbles for that step
     public void A_step_releases_its_bubbles_while_fewer_than_the_most_allowed_float(int step, int floating, int max, string[] expected)
     {
-        _f.Progress.Content.maxFloatingBubbles = max;
+        _f.Progress.Content.MaxFloatingBubbles = max;
         for (int i = 0; i < floating; i++) _f.Saved1(Free, 0, false);
 
         var made = _f.Rules.Release("10", step, _f.Now);
 
-        Assert.Equal(expected, made.Select(b => b.itemId));
+        Assert.Equal(expected, made.Select(b => b.ItemId));
         Assert.Equal(floating + expected.Length, _f.Saved.Count);
-        Assert.All(made, b => Assert.Equal(_f.Now + 300, b.endedAt));
-        Assert.All(expected, id => Assert.Contains(id, _f.Player.unlockedElementsList));
+        Assert.All(made, b => Assert.Equal(_f.Now + 300, b.EndedAt));
+        Assert.All(expected, id => Assert.Contains(id, _f.Player.UnlockedElementsList));
     }
 
     [Fact]
@@ -43,7 +43,7 @@ public sealed class FloatingBubblesTests : IDisposable
         _f.Progress.Village = 1;
 
         _f.Catalog.Catalog.RemoveAll(c => c.ItemId == Free);
-        Assert.Equal(new[] { GemAndAd, GemOnly }, _f.Rules.Release("10", 0, _f.Now).Select(b => b.itemId));
+        Assert.Equal(new[] { GemAndAd, GemOnly }, _f.Rules.Release("10", 0, _f.Now).Select(b => b.ItemId));
         Assert.Contains(_f.Progress.Data.Errors, e => e.Contains(Free, StringComparison.Ordinal));
 
         _f.Saved.Clear();
@@ -59,13 +59,13 @@ public sealed class FloatingBubblesTests : IDisposable
         var lastSecond = _f.Saved1(GemOnly, 3, false, endsIn: 0);
         var live = _f.Saved1(GemAndAd, 4, true, endsIn: 120);
         var unknown = _f.Saved1("no_such_item", 0, false);
-        int deadline = live.endedAt;
+        int deadline = live.EndedAt;
 
         var restored = _f.Rules.Restore(_f.Now);
 
         Assert.Equal(new[] { lastSecond, live }, restored);
         Assert.Equal(new[] { lastSecond, live }, _f.Saved);
-        Assert.Equal(deadline, live.endedAt);
+        Assert.Equal(deadline, live.EndedAt);
         Assert.DoesNotContain(gone, _f.Saved);
         Assert.DoesNotContain(unknown, _f.Saved);
         Assert.Empty(_f.Rewards);
@@ -125,7 +125,7 @@ public sealed class FloatingBubblesTests : IDisposable
     public void Too_few_gems_break_nothing_spend_nothing_and_offer_the_shop()
     {
         var bubble = _f.Saved1(GemAndAd, 4, true);
-        _f.Player.playerResources.gems.Value = 3;
+        _f.Player.PlayerResources.Gems.Value = 3;
 
         Assert.False(_f.Rules.BreakWithGems(bubble));
 

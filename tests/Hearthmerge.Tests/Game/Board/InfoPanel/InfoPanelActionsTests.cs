@@ -45,8 +45,8 @@ public sealed class InfoPanelActionsTests : IDisposable
     [InlineData(AdOutcome.Failed)]
     public void An_ad_that_is_not_watched_grants_nothing_and_leaves_no_listener(AdOutcome outcome)
     {
-        _f.Player.playerInfo.sourceFreeCooldownLeft = 0;
-        var cell = new FakePanelCell(_f.Make<Source>("machine", i => { i.cooldownEndAt = _f.Now + 60; i.cooldown = 60; }));
+        _f.Player.PlayerInfo.SourceFreeCooldownLeft = 0;
+        var cell = new FakePanelCell(_f.Make<Source>("machine", i => { i.CooldownEndAt = _f.Now + 60; i.Cooldown = 60; }));
         var ad = _f.Build(cell.Item).Find(InfoPanelButtonKind.Add)!.Value;
 
         Assert.True(_f.Actions.Act(cell, ad));
@@ -64,10 +64,10 @@ public sealed class InfoPanelActionsTests : IDisposable
     [Fact]
     public void A_watched_ad_ends_the_first_generators_recharge_disarms_its_rule_and_reports_the_ad()
     {
-        _f.Player.playerInfo.sourceFreeCooldownLeft = 0;
+        _f.Player.PlayerInfo.SourceFreeCooldownLeft = 0;
         GlobalProperties.IsSourceNeedToShowAd = true;
         _f.RemoteSourceLogic = true;
-        var cell = new FakePanelCell(_f.Make<Source>("machine_4", i => { i.cooldownEndAt = _f.Now + 60; i.cooldown = 60; }));
+        var cell = new FakePanelCell(_f.Make<Source>("machine_4", i => { i.CooldownEndAt = _f.Now + 60; i.Cooldown = 60; }));
         var ad = _f.Build(cell.Item).Find(InfoPanelButtonKind.AddTitle)!.Value;
 
         _f.Actions.Act(cell, ad);
@@ -89,11 +89,11 @@ public sealed class InfoPanelActionsTests : IDisposable
     [InlineData("chest", "chest", "skip_cooldown_chest")]
     public void A_free_speed_up_reports_the_free_reward_with_the_items_id(string kind, string itemId, string reason)
     {
-        _f.Player.playerInfo.sourceFreeCooldownLeft = 1;
-        _f.Player.playerInfo.isUsedChestFreeCooldown = false;
+        _f.Player.PlayerInfo.SourceFreeCooldownLeft = 1;
+        _f.Player.PlayerInfo.IsUsedChestFreeCooldown = false;
         CellBehaviour item = kind == "generator"
-            ? _f.Make<Source>(itemId, i => { i.cooldownEndAt = _f.Now + 60; i.cooldown = 60; })
-            : _f.Make<Chest>(itemId, i => { i.cooldownEndAt = _f.Now + 30; i.cooldown = 60; });
+            ? _f.Make<Source>(itemId, i => { i.CooldownEndAt = _f.Now + 60; i.Cooldown = 60; })
+            : _f.Make<Chest>(itemId, i => { i.CooldownEndAt = _f.Now + 30; i.Cooldown = 60; });
         var cell = new FakePanelCell(item);
 
         Assert.True(_f.Actions.Act(cell, _f.Build(cell.Item).Find(InfoPanelButtonKind.Free)!.Value));
@@ -106,9 +106,9 @@ public sealed class InfoPanelActionsTests : IDisposable
     [Fact]
     public void A_watched_ad_does_nothing_to_a_cell_whose_item_changed_meanwhile()
     {
-        var cell = new FakePanelCell(_f.Make<Item>("bubble_ad", i => { i.isBubble = true; i.bubbleEndAt = _f.Now + 30; }));
+        var cell = new FakePanelCell(_f.Make<Item>("bubble_ad", i => { i.IsBubble = true; i.BubbleEndAt = _f.Now + 30; }));
         _f.Actions.Act(cell, _f.Build(cell.Item).Find(InfoPanelButtonKind.AddTitle)!.Value);
-        cell.MakeEmpty(_f.State.boardState, false);
+        cell.MakeEmpty(_f.State.BoardState, false);
         _f.AdPlayer.Answer(AdOutcome.Watched);
         Assert.DoesNotContain(InfoPanelActions.AdWatchedEvent, _f.Analytics.Names);
     }
@@ -116,44 +116,44 @@ public sealed class InfoPanelActionsTests : IDisposable
     [Fact]
     public void Speed_up_charges_the_price_shown_and_short_of_gems_changes_nothing()
     {
-        _f.Player.playerInfo.sourceFreeCooldownLeft = 0;
-        var cell = new FakePanelCell(_f.Make<Source>("machine", i => { i.cooldownEndAt = _f.Now + 120; i.cooldown = 60; }));
+        _f.Player.PlayerInfo.SourceFreeCooldownLeft = 0;
+        var cell = new FakePanelCell(_f.Make<Source>("machine", i => { i.CooldownEndAt = _f.Now + 120; i.Cooldown = 60; }));
         var gems = _f.Build(cell.Item).Find(InfoPanelButtonKind.Gem)!.Value;
 
-        _f.Player.playerResources.gems.Value = 9;
+        _f.Player.PlayerResources.Gems.Value = 9;
         Assert.False(_f.Actions.Act(cell, gems));
         Assert.True(cell.Item.IsOnCooldown);
 
-        _f.Player.playerResources.gems.Value = 100;
+        _f.Player.PlayerResources.Gems.Value = 100;
         _f.Clock.UtcNow = _f.Clock.UtcNow.AddSeconds(60);
         Assert.True(_f.Actions.Act(cell, gems));
-        Assert.Equal(90, _f.Player.playerResources.gems.Value);
+        Assert.Equal(90, _f.Player.PlayerResources.Gems.Value);
         Assert.False(cell.Item.IsOnCooldown);
     }
 
     [Fact]
     public void Free_speed_ups_run_out_then_gems_are_offered()
     {
-        var source = _f.Make<Source>("machine", i => i.cooldown = 60);
+        var source = _f.Make<Source>("machine", i => i.Cooldown = 60);
         var cell = new FakePanelCell(source);
         for (int i = 0; i < 2; i++)
         {
-            source.cooldownEndAt = _f.Now + 60;
+            source.CooldownEndAt = _f.Now + 60;
             var free = Assert.Single(_f.Build(source).Offers);
             Assert.True(_f.Actions.Act(cell, free));
             Assert.False(source.IsOnCooldown);
         }
-        source.cooldownEndAt = _f.Now + 60;
+        source.CooldownEndAt = _f.Now + 60;
         Assert.True(_f.Build(source).Has(InfoPanelButtonKind.Gem));
-        Assert.Equal(0, _f.Player.playerInfo.sourceFreeCooldownLeft);
+        Assert.Equal(0, _f.Player.PlayerInfo.SourceFreeCooldownLeft);
     }
 
     [Fact]
     public void Unlock_takes_the_gems_and_clears_the_lock()
     {
-        var cell = new FakePanelCell(_f.Make<Item>("cake_1", i => i.isDisabled = true));
+        var cell = new FakePanelCell(_f.Make<Item>("cake_1", i => i.IsDisabled = true));
         Assert.True(_f.Actions.Act(cell, _f.Build(cell.Item).Find(InfoPanelButtonKind.Gem)!.Value));
-        Assert.Equal((95, false), (_f.Player.playerResources.gems.Value, cell.Item.isDisabled));
+        Assert.Equal((95, false), (_f.Player.PlayerResources.Gems.Value, cell.Item.IsDisabled));
         Assert.Equal("Star,Gem", string.Join(",", _f.Build(cell.Item).Offers.Select(o => o.Button).OrderBy(b => b)));
     }
 }

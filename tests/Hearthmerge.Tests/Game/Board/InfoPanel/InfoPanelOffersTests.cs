@@ -50,13 +50,13 @@ public sealed class InfoPanelOffersTests : IDisposable
     private CellBehaviour Arrange(string situation)
     {
         int now = _f.Now;
-        _f.Player.playerInfo.sourceFreeCooldownLeft = 0;
-        _f.Player.playerInfo.isUsedChestFreeCooldown = true;
+        _f.Player.PlayerInfo.SourceFreeCooldownLeft = 0;
+        _f.Player.PlayerInfo.IsUsedChestFreeCooldown = true;
         switch (situation)
         {
-            case "box": return _f.Make<Item>("cake_1", i => i.isBox = true);
-            case "locked with a price, whatever its class": return _f.Make<Chest>("cake_1", i => i.isDisabled = true);
-            case "locked without a price": return _f.Make<Source>("machine", i => i.isDisabled = true);
+            case "box": return _f.Make<Item>("cake_1", i => i.IsBox = true);
+            case "locked with a price, whatever its class": return _f.Make<Chest>("cake_1", i => i.IsDisabled = true);
+            case "locked without a price": return _f.Make<Source>("machine", i => i.IsDisabled = true);
             case "plain item": return _f.Make<Item>("cake_1");
             case "plain item without prices": return _f.Make<Item>("cake_free");
             case "bubble for gems or an ad": return Bubble("bubble_gem", now);
@@ -64,20 +64,20 @@ public sealed class InfoPanelOffersTests : IDisposable
             case "bubble with no way out": return Bubble("bubble_none", now);
             case "generator not recharging": return _f.Make<Source>("machine");
             case "recharging generator, free uses left":
-                _f.Player.playerInfo.sourceFreeCooldownLeft = 1;
+                _f.Player.PlayerInfo.SourceFreeCooldownLeft = 1;
                 return Recharging<Source>("machine", now, 60);
             case "recharging generator": return Recharging<Source>("machine", now, 60);
             case "generator with a late ad, early": return Recharging<Source>("machine_late_ad", now, 50);
             case "generator with a late ad, last seconds": return Recharging<Source>("machine_late_ad", now, 20);
             case "generator with no gem price": return Recharging<Source>("machine_ad_only", now, 60);
             case "automatic generator": return Recharging<AutoSource>("auto", now, 60);
-            case "closed chest": return _f.Make<Chest>("chest", c => c.cooldown = 60);
+            case "closed chest": return _f.Make<Chest>("chest", c => c.Cooldown = 60);
             case "closed chest while another opens":
-                _f.State.storageState[7] = new Chest { id = 7, itemId = "chest", cooldownEndAt = now + 10 };
-                return _f.Make<Chest>("chest", c => c.cooldown = 60);
-            case "opened chest": return _f.Make<Chest>("chest", c => c.isOpened = true);
+                _f.State.StorageState[7] = new Chest { Id = 7, ItemId = "chest", CooldownEndAt = now + 10 };
+                return _f.Make<Chest>("chest", c => c.Cooldown = 60);
+            case "opened chest": return _f.Make<Chest>("chest", c => c.IsOpened = true);
             case "opening chest, free skip unused":
-                _f.Player.playerInfo.isUsedChestFreeCooldown = false;
+                _f.Player.PlayerInfo.IsUsedChestFreeCooldown = false;
                 return Recharging<Chest>("chest", now, 30);
             case "opening chest": return Recharging<Chest>("chest", now, 30);
             case "opening chest for gems only": return Recharging<Chest>("chest_gems", now, 30);
@@ -91,15 +91,15 @@ public sealed class InfoPanelOffersTests : IDisposable
         }
     }
 
-    private CellBehaviour Bubble(string id, int now) => _f.Make<Item>(id, i => { i.isBubble = true; i.bubbleEndAt = now + 40; });
+    private CellBehaviour Bubble(string id, int now) => _f.Make<Item>(id, i => { i.IsBubble = true; i.BubbleEndAt = now + 40; });
 
     private T Recharging<T>(string id, int now, int left) where T : CellBehaviour, new() =>
-        _f.Make<T>(id, i => { i.cooldownEndAt = now + left; i.cooldown = 60; });
+        _f.Make<T>(id, i => { i.CooldownEndAt = now + left; i.Cooldown = 60; });
 
     [Fact]
     public void A_box_shows_unknown_with_the_hidden_items_description()
     {
-        var content = _f.Build(_f.Make<Item>("cake_1", i => i.isBox = true));
+        var content = _f.Build(_f.Make<Item>("cake_1", i => i.IsBox = true));
         Assert.Equal((GlobalConstants.InfoPanelText.UNKNOWN, "", "About cake_1", true),
             (content.Name, content.Level, content.Description, content.UnknownIcon));
         Assert.Equal("Level 1", _f.Build(_f.Make<Item>("cake_1")).Level);
@@ -117,7 +117,7 @@ public sealed class InfoPanelOffersTests : IDisposable
     [Fact]
     public void First_generator_offers_only_an_ad_after_its_recharge_until_one_ad_is_watched()
     {
-        _f.Player.playerInfo.sourceFreeCooldownLeft = 0;
+        _f.Player.PlayerInfo.SourceFreeCooldownLeft = 0;
         _f.RemoteSourceLogic = true;
         var generator = Recharging<Source>("machine_4", _f.Now, 60);
         Assert.Equal("Add,Gem", Buttons(generator));
@@ -133,7 +133,7 @@ public sealed class InfoPanelOffersTests : IDisposable
     [Fact]
     public void Generator_price_follows_the_time_left()
     {
-        _f.Player.playerInfo.sourceFreeCooldownLeft = 0;
+        _f.Player.PlayerInfo.SourceFreeCooldownLeft = 0;
         var generator = Recharging<Source>("machine", _f.Now, 120);
         Assert.Equal(10, _f.Build(generator).Find(InfoPanelButtonKind.Gem)!.Value.Price);
         _f.Clock.UtcNow = _f.Clock.UtcNow.AddSeconds(107);
@@ -173,8 +173,8 @@ public sealed class SpeedUpPricesTests
         {
             CustomData = new CustomData
             {
-                sourceSpeedUpGemPrice = full,
-                cooldown = new AmountProbability { baseAmount = baseCooldown, maxMultiplier = maxMultiplier },
+                SourceSpeedUpGemPrice = full,
+                Cooldown = new AmountProbability { BaseAmount = baseCooldown, MaxMultiplier = maxMultiplier },
             },
         };
         Assert.Equal(expected, SpeedUpPrices.Generator(entry, left));

@@ -89,28 +89,28 @@ internal sealed class FakePanelCell : IInfoPanelCell
     public bool IsAlive { get; set; } = true;
     public int Emptied { get; private set; }
 
-    public void Unlock() => Item.isDisabled = false;
+    public void Unlock() => Item.IsDisabled = false;
 
     public void ResetCooldown()
     {
-        Item.cooldownEndAt = 0;
-        if (Item is Chest) Item.isOpened = true;
+        Item.CooldownEndAt = 0;
+        if (Item is Chest) Item.IsOpened = true;
     }
 
     public void ResetBubble()
     {
-        Item.isBubble = false;
-        Item.bubbleEndAt = 0;
+        Item.IsBubble = false;
+        Item.BubbleEndAt = 0;
     }
 
-    public void InitOpeningChest() => Item.cooldownEndAt = TimeHelper.CurrentTimeInSec(Item.cooldown);
+    public void InitOpeningChest() => Item.CooldownEndAt = TimeHelper.CurrentTimeInSec(Item.Cooldown);
     public void SetActiveSelectionUI(bool active) { }
 
     public void MakeEmpty(GameBoardState boardState, bool playAnimation)
     {
         Emptied++;
-        var empty = new EmptySlot { id = Item.id, cellIndex = Item.cellIndex };
-        boardState[empty.id] = empty;
+        var empty = new EmptySlot { Id = Item.Id, CellIndex = Item.CellIndex };
+        boardState[empty.Id] = empty;
         Item = empty;
     }
 }
@@ -127,7 +127,7 @@ internal sealed class PanelFixture : IDisposable
         Log = new Log(LogLevel.Debug, LogLines);
         Prefs = new PrefsHelper(new MemoryKeyValueStore(), Clock);
         Player = new PlayerData(Signals, Prefs, Analytics, new FixedVillage(2), new SaveRequests(), Log);
-        Player.playerResources.gems.Value = 100;
+        Player.PlayerResources.Gems.Value = 100;
         Ads = new RewardedAdsHelper(Host, Log, units: AdPlayer.AsUnits());
         Offers = new InfoPanelOffers(Catalog, Player, State, () => RemoteSourceLogic);
         Actions = new InfoPanelActions(Offers, Catalog, Player, State, Signals, Ads, Analytics, Prefs, new FixedVillage(2), Log,
@@ -135,7 +135,7 @@ internal sealed class PanelFixture : IDisposable
         Signals.Subscribe<PayoutCommandSignal>(p => Payouts.Add(p));
         Signals.Subscribe<CollectAnimationSignal>(c => Flights.Add(c));
         Signals.Subscribe<DuplicateItemSignal>(d => Duplicates.Add(d));
-        State.boardState[0] = new EmptySlot { id = 0, cellIndex = 0 };
+        State.BoardState[0] = new EmptySlot { Id = 0, CellIndex = 0 };
     }
 
     public Hearthmerge.Tests.Game.Data.ManualWallClock Clock { get; } = new();
@@ -164,16 +164,16 @@ internal sealed class PanelFixture : IDisposable
     public T Make<T>(string itemId, Action<T>? setup = null) where T : CellBehaviour, new()
     {
         var entry = Catalog.GetItemById(itemId)!;
-        var item = new T { id = 1, cellIndex = 1, itemId = itemId, level = entry.CustomData.level, category = entry.CustomData.category };
-        item.itemInCatalog = entry;
+        var item = new T { Id = 1, CellIndex = 1, ItemId = itemId, Level = entry.CustomData.Level, Category = entry.CustomData.Category };
+        item.ItemInCatalog = entry;
         setup?.Invoke(item);
-        State.boardState[1] = item;
+        State.BoardState[1] = item;
         return item;
     }
 
     public PanelContent Build(CellBehaviour item) => Offers.Build(item);
 
-    public void FillBoard() => State.boardState[0] = new Item { id = 0, cellIndex = 0, itemId = "cake_1" };
+    public void FillBoard() => State.BoardState[0] = new Item { Id = 0, CellIndex = 0, ItemId = "cake_1" };
 
     public void Dispose()
     {
@@ -188,13 +188,13 @@ internal static class PanelCatalog
     public static ItemsCatalog Create()
     {
         var c = new ItemsCatalog();
-        Add(c, "cake_1", "Item", "cake", 1, d => { d.sellStarPrice = 30; d.duplicateGemPrice = 8; d.unlockGemPrice = 5; });
+        Add(c, "cake_1", "Item", "cake", 1, d => { d.SellStarPrice = 30; d.DuplicateGemPrice = 8; d.UnlockGemPrice = 5; });
         Add(c, "cake_free", "Item", "cake", 2);
-        Add(c, "bubble_gem", "Item", "flower", 1, d => { d.bubbleBreakWithGem = true; d.bubbleBreakWithGemPrice = 7; d.bubbleBreakWithAd = true; });
-        Add(c, "bubble_ad", "Item", "flower", 2, d => d.bubbleBreakWithAd = true);
+        Add(c, "bubble_gem", "Item", "flower", 1, d => { d.BubbleBreakWithGem = true; d.BubbleBreakWithGemPrice = 7; d.BubbleBreakWithAd = true; });
+        Add(c, "bubble_ad", "Item", "flower", 2, d => d.BubbleBreakWithAd = true);
         Add(c, "bubble_none", "Item", "flower", 3);
         Add(c, "machine", "Source", "machines", 1, d => Recharge(d, price: 10, ad: true));
-        Add(c, "machine_late_ad", "Source", "machines", 2, d => { Recharge(d, price: 10, ad: false); d.timeLeftToAd = 30; });
+        Add(c, "machine_late_ad", "Source", "machines", 2, d => { Recharge(d, price: 10, ad: false); d.TimeLeftToAd = 30; });
         Add(c, "machine_ad_only", "Source", "machines", 3, d => Recharge(d, price: 0, ad: true));
         Add(c, "machine_4", "Source", "machines", 4, d => Recharge(d, price: 10, ad: true));
         Add(c, "auto", "AutoSource", "autos", 1, d => Recharge(d, price: 10, ad: false));
@@ -205,21 +205,21 @@ internal static class PanelCatalog
         Add(c, "shovel_lvl2", "Collectible", GlobalConstants.ItemsId.Shovels, 2);
         Add(c, "shovel_lvl3", "Collectible", GlobalConstants.ItemsId.Shovels, 3);
         Add(c, "shield_1", "Collectible", GlobalConstants.ItemsId.Shield, 1);
-        Add(c, "statue", "ItemNonSales", "statues", 1, d => d.sellStarPrice = 4);
+        Add(c, "statue", "ItemNonSales", "statues", 1, d => d.SellStarPrice = 4);
         c.Catalog.ForEach(e => { e.DisplayName = "Name of " + e.ItemId; e.Description = "About " + e.ItemId; });
         return c;
     }
 
     private static void Recharge(CustomData d, int price, bool ad)
     {
-        d.sourceSpeedUpGemPrice = price;
-        d.sourceSpeedUpAd = ad;
-        d.cooldown = new AmountProbability { baseAmount = 60, maxMultiplier = 2 };
+        d.SourceSpeedUpGemPrice = price;
+        d.SourceSpeedUpAd = ad;
+        d.Cooldown = new AmountProbability { BaseAmount = 60, MaxMultiplier = 2 };
     }
 
     private static void Add(ItemsCatalog c, string id, string cls, string category, int level, Action<CustomData>? data = null)
     {
-        var entry = new Catalog { ItemId = id, ItemClass = cls, CustomData = new CustomData { spriteName = id, category = category, level = level } };
+        var entry = new Catalog { ItemId = id, ItemClass = cls, CustomData = new CustomData { SpriteName = id, Category = category, Level = level } };
         data?.Invoke(entry.CustomData);
         c.Catalog.Add(entry);
     }

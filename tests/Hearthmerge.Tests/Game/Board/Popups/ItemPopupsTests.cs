@@ -32,7 +32,7 @@ public sealed class ItemPopupsTests : IDisposable
     public void A_chest_with_fewer_rewards_than_slots_pays_the_chosen_one_once_and_leaves_the_board()
     {
         var popup = Popup(out var host);
-        var chest = _f.Make<MysteryChest>("mystery", c => c.mysteryChestRewardItemsId = new List<string> { "cake_1", "machine" });
+        var chest = _f.Make<MysteryChest>("mystery", c => c.MysteryChestRewardItemsId = new List<string> { "cake_1", "machine" });
         var cell = new FakePanelCell(chest);
 
         popup.Show(new MysteryChestPopupSetting(cell));
@@ -64,11 +64,11 @@ public sealed class ItemPopupsTests : IDisposable
     {
         _f.Catalog.Catalog.Insert(0, new Hearthmerge.Game.Data.Content.Catalog
         {
-            ItemId = "star_cake", ItemClass = "Item", CustomData = new() { category = "cake", level = 0 },
+            ItemId = "star_cake", ItemClass = "Item", CustomData = new() { Category = "cake", Level = 0 },
         });
-        var sales = new FlashSalesState { salesEndAt = _f.Now + 300 };
-        for (int i = 0; i < 6; i++) sales.items.Add(new FlashSalesItemState { itemId = i == 0 ? "cake_1" : "x" + i });
-        sales.items.Add(new FlashSalesItemState { itemId = "cake_free" });
+        var sales = new FlashSalesState { SalesEndAt = _f.Now + 300 };
+        for (int i = 0; i < 6; i++) sales.Items.Add(new FlashSalesItemState { ItemId = i == 0 ? "cake_1" : "x" + i });
+        sales.Items.Add(new FlashSalesItemState { ItemId = "cake_free" });
 
         var content = InfoPopupContent.ForItem(_f.Catalog, new[] { "cake_1" }, sales, _f.Now, "cake_free");
         var chain = content.Chain!;
@@ -78,7 +78,7 @@ public sealed class ItemPopupsTests : IDisposable
         Assert.Null(chain[1].Sale);
         Assert.Equal(600f / 900f, chain[0].Sale!.FillStart, 3);
 
-        sales.items.RemoveRange(5, 2);
+        sales.Items.RemoveRange(5, 2);
         Assert.Null(InfoPopupContent.ForItem(_f.Catalog, new[] { "cake_1" }, sales, _f.Now, "cake_1").Chain![0].Sale);
     }
 
@@ -93,12 +93,12 @@ public sealed class ItemPopupsTests : IDisposable
         {
             catalog.Catalog.Add(new Hearthmerge.Game.Data.Content.Catalog
             {
-                ItemId = "cake_" + i, ItemClass = "Item", CustomData = new() { category = "cake", level = i },
+                ItemId = "cake_" + i, ItemClass = "Item", CustomData = new() { Category = "cake", Level = i },
             });
             table.Nodes.Add(new Hearthmerge.Game.Data.Content.DropNode { ResultItem = "cake_" + i, Weight = 1 });
         }
-        var oven = new Hearthmerge.Game.Data.Content.Catalog { ItemId = "oven", ItemClass = "Source", CustomData = new() { category = "ovens", level = 1 } };
-        oven.CustomData.linked_tables.Add("t_cakes");
+        var oven = new Hearthmerge.Game.Data.Content.Catalog { ItemId = "oven", ItemClass = "Source", CustomData = new() { Category = "ovens", Level = 1 } };
+        oven.CustomData.LinkedTables.Add("t_cakes");
         oven.Tags.Add("cake");
         catalog.Catalog.Add(oven);
         catalog.DropTables.Add(table);

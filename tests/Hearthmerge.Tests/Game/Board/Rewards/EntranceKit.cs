@@ -101,7 +101,7 @@ internal sealed class EntranceFixture : IDisposable
     public EntranceFixture(int columns = 3, int rows = 3)
     {
         Board = new BoardFixture(columns, rows);
-        for (int i = 0; i < Board.Grid.itemViews.Count; i++) State.boardState[i] = BoardBuilder.CreateEmptySlot(i, Board.View(i));
+        for (int i = 0; i < Board.Grid.ItemViews.Count; i++) State.BoardState[i] = BoardBuilder.CreateEmptySlot(i, Board.View(i));
         Grid = new ViewBoardGrid(Board.Grid);
         Board.Host.RunFrame(1f / 60f);
     }
@@ -115,23 +115,23 @@ internal sealed class EntranceFixture : IDisposable
     public ISignalBus Signal => Board.Signal;
 
     public BoardEntrance Entrance(IBoardGrid? grid = null, bool withFlights = true) =>
-        new(() => grid ?? Grid, () => State.boardState, withFlights ? Flights : null);
+        new(() => grid ?? Grid, () => State.BoardState, withFlights ? Flights : null);
 
     /// <summary>Puts a fresh item into board cell <paramref name="cell"/>, in the saved board too.</summary>
     public CellBehaviour Place(int cell, string itemId)
     {
         var item = Board.Place(cell, itemId);
-        State.boardState[cell] = item;
+        State.BoardState[cell] = item;
         return item;
     }
 
     public void FillBoard(string itemId)
     {
-        for (int i = 0; i < Board.Grid.itemViews.Count; i++) Place(i, itemId);
+        for (int i = 0; i < Board.Grid.ItemViews.Count; i++) Place(i, itemId);
     }
 
     public SaveCopy SavedTexts() => SaveCopy.From("local",
-        UserData.BuildSave(Data.Player.playerResources, Data.Player.unlockedElementsList, Data.Player.playerInfo, State));
+        UserData.BuildSave(Data.Player.PlayerResources, Data.Player.UnlockedElementsList, Data.Player.PlayerInfo, State));
 
     public void Dispose() => Board.Dispose();
 }

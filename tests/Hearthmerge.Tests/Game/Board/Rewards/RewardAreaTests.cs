@@ -30,18 +30,18 @@ public sealed class RewardAreaTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private System.Collections.ObjectModel.ObservableCollection<string> Rewards => _f.Data.Player.playerResources.rewards;
+    private System.Collections.ObjectModel.ObservableCollection<string> Rewards => _f.Data.Player.PlayerResources.Rewards;
 
     private void Tap()
     {
-        _view.button.Click();
+        _view.Button.Click();
         _f.Board.Host.RunFrame(1f / 60f);
     }
 
     private void Step(float seconds) => _f.Board.Host.Step(seconds);
 
     private int CountEverywhere(string itemId, SaveCopy save) =>
-        save.PlayerResources.rewards.Count(r => r == itemId) + save.GameBoardState.Values.Count(e => e.itemId == itemId);
+        save.PlayerResources.Rewards.Count(r => r == itemId) + save.GameBoardState.Values.Count(e => e.ItemId == itemId);
 
     [Fact]
     public void Rewards_go_newest_first_to_the_lowest_empty_cell_and_the_button_hides_when_none_wait()
@@ -52,7 +52,7 @@ public sealed class RewardAreaTests : IDisposable
         foreach (var id in new[] { "egg", "coin_1", "statue_1" }) Rewards.Add(id);
 
         Assert.True(_view.ActiveSelf);
-        Assert.Equal("3", _view.indicatorText.Text);
+        Assert.Equal("3", _view.IndicatorText.Text);
         Assert.Equal("statue_1", _view.ShownItemId);
 
         var placed = new List<(string? Id, int Cell)>();
@@ -60,14 +60,14 @@ public sealed class RewardAreaTests : IDisposable
         {
             Tap();
             var flight = _f.Flights.Flights[^1];
-            placed.Add((flight.Target.Item.itemId, flight.Target.Item.cellIndex));
+            placed.Add((flight.Target.Item.ItemId, flight.Target.Item.CellIndex));
             Step(RewardArea.PlacementSeconds + 0.05f);
         }
 
         Assert.Equal(new (string?, int)[] { ("statue_1", 1), ("coin_1", 2), ("egg", 4) }, placed);
         Assert.Empty(Rewards);
         Assert.False(_view.ActiveSelf);
-        Assert.Equal(new[] { "statue_1", "coin_1", "egg" }, _f.Data.Player.unlockedElementsList.Where(placed.Select(p => p.Id).Contains));
+        Assert.Equal(new[] { "statue_1", "coin_1", "egg" }, _f.Data.Player.UnlockedElementsList.Where(placed.Select(p => p.Id).Contains));
     }
 
     [Fact]
@@ -84,8 +84,8 @@ public sealed class RewardAreaTests : IDisposable
         saves.Add(_f.SavedTexts());                      // landed
 
         Assert.All(saves, s => Assert.Equal(1, CountEverywhere("statue_1", s)));
-        Assert.Contains("statue_1", saves[0].PlayerResources.rewards);
-        Assert.All(saves.Skip(1), s => Assert.Empty(s.PlayerResources.rewards));
+        Assert.Contains("statue_1", saves[0].PlayerResources.Rewards);
+        Assert.All(saves.Skip(1), s => Assert.Empty(s.PlayerResources.Rewards));
     }
 
     [Fact]
@@ -100,14 +100,14 @@ public sealed class RewardAreaTests : IDisposable
         Tap();
 
         Assert.Single(_f.Flights.Flights);
-        Assert.Equal("coin_1", _f.Flights.Flights[0].Target.Item.itemId);
+        Assert.Equal("coin_1", _f.Flights.Flights[0].Target.Item.ItemId);
         Assert.Equal(new[] { "egg", "statue_1" }, Rewards);
-        Assert.Equal("2", _view.indicatorText.Text);
+        Assert.Equal("2", _view.IndicatorText.Text);
 
         Step(RewardArea.PlacementSeconds);
         Assert.Equal("statue_1", _view.ShownItemId);
         Tap();
-        Assert.Equal("statue_1", _f.Flights.Flights[^1].Target.Item.itemId);
+        Assert.Equal("statue_1", _f.Flights.Flights[^1].Target.Item.ItemId);
     }
 
     [Fact]
@@ -119,10 +119,10 @@ public sealed class RewardAreaTests : IDisposable
         Assert.Equal(new[] { "egg" }, Rewards);
         Assert.Empty(_f.Flights.Flights);
 
-        _f.Board.View(5).MakeEmpty(_f.State.boardState, true, false);
+        _f.Board.View(5).MakeEmpty(_f.State.BoardState, true, false);
         Tap();
         Assert.Empty(Rewards);
-        Assert.Equal("egg", _f.State.boardState[5].itemId);
+        Assert.Equal("egg", _f.State.BoardState[5].ItemId);
     }
 
     [Fact]
@@ -135,12 +135,12 @@ public sealed class RewardAreaTests : IDisposable
         Rewards.Add("box_1");
 
         Tap();
-        var box = (CellBehaviour)_f.State.boardState[0];
-        Assert.True(box.isBusy);
+        var box = (CellBehaviour)_f.State.BoardState[0];
+        Assert.True(box.IsBusy);
         Assert.Equal(0, changes);
 
         _f.Flights.CompleteAll();
-        Assert.False(box.isBusy);
+        Assert.False(box.IsBusy);
         Assert.Equal(1, changes);
         Assert.Same(_f.Board.View(0), Assert.Single(spawned));
         Assert.True(box.ProduceItem(_f.Board.View(0), out var product));
@@ -152,7 +152,7 @@ public sealed class RewardAreaTests : IDisposable
     {
         var command = new PayoutCommand(_f.Data.Player, _f.Board.Catalog, _f.Board.Log);
         command.Execute(new PayoutCommandSignal(new Payout(PayoutType.Item, 2, itemId: "egg"), "test"));
-        Assert.Equal("2", _view.indicatorText.Text);
+        Assert.Equal("2", _view.IndicatorText.Text);
         Assert.Equal("egg", _view.ShownItemId);
     }
 
@@ -163,7 +163,7 @@ public sealed class RewardAreaTests : IDisposable
         Rewards.Add("gone_item");
         Tap();
 
-        Assert.Equal("egg", _f.State.boardState[0].itemId);
+        Assert.Equal("egg", _f.State.BoardState[0].ItemId);
         Assert.Empty(Rewards);
         Assert.Contains(_f.Board.LogSink.MessagesAt(Hearthmerge.Engine.Logging.LogLevel.Error), m => m.Contains("gone_item"));
     }
@@ -179,8 +179,8 @@ public sealed class RewardAreaTests : IDisposable
         Assert.False(area.TryPlaceNewest(default, out _));
 
         Assert.Equal(new[] { "statue_1" }, Rewards);
-        Assert.True(_f.State.boardState[0].IsClassName(EmptySlot.ClassNameOf));
-        Assert.Same(_f.State.boardState[0], _f.Board.View(0).Item);
+        Assert.True(_f.State.BoardState[0].IsClassName(EmptySlot.ClassNameOf));
+        Assert.Same(_f.State.BoardState[0], _f.Board.View(0).Item);
         Assert.False(area.IsPlacing);
         Assert.Equal(1, CountEverywhere("statue_1", _f.SavedTexts()));
     }

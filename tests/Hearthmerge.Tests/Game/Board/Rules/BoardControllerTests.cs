@@ -32,7 +32,7 @@ public sealed class BoardControllerTests : IDisposable
         _board.Signal.Declare<UndoSellItemSignal>();
         _board.Signal.Declare<PayoutCommandSignal>();
         _board.FillEmpty();
-        foreach (var view in _board.Grid.itemViews) _state.boardState[view.Item.id] = view.Item;
+        foreach (var view in _board.Grid.ItemViews) _state.BoardState[view.Item.Id] = view.Item;
         var prefs = new PrefsHelper(new MemoryKeyValueStore(), _board.Clock);
         var player = new PlayerData(_board.Signal, prefs, new NullAnalytics(), new Hearthmerge.Tests.Game.Data.FixedVillage(1),
             new SaveRequests(), _board.Log);
@@ -59,9 +59,9 @@ public sealed class BoardControllerTests : IDisposable
         _board.RunInput();
         _board.Host.Step(0.5f);
 
-        Assert.Equal("bear_2", _board.View(4).Item.itemId);
+        Assert.Equal("bear_2", _board.View(4).Item.ItemId);
         Assert.IsType<EmptySlot>(_board.View(0).Item);
-        Assert.Same(_board.View(4).Item, _state.boardState[4]);
+        Assert.Same(_board.View(4).Item, _state.BoardState[4]);
         AssertModelMatchesViews();
     }
 
@@ -80,8 +80,8 @@ public sealed class BoardControllerTests : IDisposable
         _board.Host.Step(1f);
 
         Assert.Same(_board.View(8), _board.Grid.ViewAtCell(1));
-        Assert.Equal("statue_1", _board.Grid.ViewAtCell(1)!.Item.itemId);
-        Assert.Equal(1, _state.boardState.Values.Count(v => v.itemId == "bear"));
+        Assert.Equal("statue_1", _board.Grid.ViewAtCell(1)!.Item.ItemId);
+        Assert.Equal(1, _state.BoardState.Values.Count(v => v.ItemId == "bear"));
         AssertModelMatchesViews();
         Assert.Equal(0, _effects.Running);
     }
@@ -94,18 +94,18 @@ public sealed class BoardControllerTests : IDisposable
         _controller.Stop();
         _board.Backend.Input.Drag(_board.WindowPointOf(0), _board.WindowPointOf(4));
         _board.RunInput();
-        Assert.Equal("bear", _board.View(4).Item.itemId);
+        Assert.Equal("bear", _board.View(4).Item.ItemId);
         Assert.Null(_controller.Rules);
     }
 
-    private void Place(int cell, string itemId) => _state.boardState[cell] = _board.Place(cell, itemId);
+    private void Place(int cell, string itemId) => _state.BoardState[cell] = _board.Place(cell, itemId);
 
     private void AssertModelMatchesViews()
     {
-        foreach (var view in _board.Grid.itemViews)
+        foreach (var view in _board.Grid.ItemViews)
         {
-            Assert.Same(_state.boardState[view.Item.id], view.Item);
-            Assert.Equal(view.SlotIndex, view.Item.cellIndex);
+            Assert.Same(_state.BoardState[view.Item.Id], view.Item);
+            Assert.Equal(view.SlotIndex, view.Item.CellIndex);
         }
     }
 }

@@ -40,18 +40,18 @@ public sealed class DropRulesTests
             "self" => dragCell,
             _ => Place(f, 1, drop),
         };
-        var keys = f.State.boardState.ToDictionary(kv => kv.Key, kv => kv.Value.itemId);
+        var keys = f.State.BoardState.ToDictionary(kv => kv.Key, kv => kv.Value.ItemId);
 
         var outcome = f.Rules.Drops.OnEndDrag(dragCell, dropCell);
 
         Assert.Equal(expected, outcome);
-        Assert.Equal(inSlot0, f.Grid.CellInSlot(0)!.Item.itemId);
-        Assert.Equal(inSlot1, f.Grid.CellInSlot(1)!.Item.itemId);
+        Assert.Equal(inSlot0, f.Grid.CellInSlot(0)!.Item.ItemId);
+        Assert.Equal(inSlot1, f.Grid.CellInSlot(1)!.Item.ItemId);
         // Every cell is claimed by exactly one entry, and each entry's cell index names the cell that shows it.
-        Assert.All(f.Grid.Cells, c => Assert.Equal(c.SlotIndex, c.Item.cellIndex));
-        Assert.Equal(f.Grid.Cells.Count, f.State.boardState.Values.Select(v => v.cellIndex).Distinct().Count());
+        Assert.All(f.Grid.Cells, c => Assert.Equal(c.SlotIndex, c.Item.CellIndex));
+        Assert.Equal(f.Grid.Cells.Count, f.State.BoardState.Values.Select(v => v.CellIndex).Distinct().Count());
         if (expected is DropOutcome.Swapped or DropOutcome.Moved)
-            Assert.Equal(keys.OrderBy(k => k.Key), f.State.boardState.ToDictionary(kv => kv.Key, kv => kv.Value.itemId).OrderBy(k => k.Key));
+            Assert.Equal(keys.OrderBy(k => k.Key), f.State.BoardState.ToDictionary(kv => kv.Key, kv => kv.Value.ItemId).OrderBy(k => k.Key));
     }
 
     [Theory]
@@ -93,14 +93,14 @@ public sealed class DropRulesTests
 
         Assert.Equal(DropOutcome.Merged, f.Rules.Drops.OnEndDrag(drag, drop));
 
-        var result = f.State.boardState[4];
+        var result = f.State.BoardState[4];
         Assert.NotSame(oldDrop, result);
         Assert.Same(result, drop.Item);
-        Assert.Equal(("cake_2", false, 4), (result.itemId, result.isDisabled, result.cellIndex));
-        Assert.IsType<EmptySlot>(f.State.boardState[0]);
+        Assert.Equal(("cake_2", false, 4), (result.ItemId, result.IsDisabled, result.CellIndex));
+        Assert.IsType<EmptySlot>(f.State.BoardState[0]);
         Assert.Same(drop, GlobalProperties.SelectedItemView.Value);
         Assert.Equal((1, 1, 1), (changes, merges, drop.MergeAnimations));
-        Assert.Contains("cake_2", f.Player.unlockedElementsList);
+        Assert.Contains("cake_2", f.Player.UnlockedElementsList);
     }
 
     [Fact]
@@ -115,9 +115,9 @@ public sealed class DropRulesTests
         f.Rules.Drops.OnEndDrag(drag, drop);
 
         foreach (int slot in new[] { 0, 1, 2, 4, 6, 8, 9, 10 })
-            Assert.Equal((false, true), (f[slot].Item.isBox, f[slot].Item.isDisabled));
-        Assert.True(f[3].Item.isBox);
-        Assert.True(f[15].Item.isBox);
+            Assert.Equal((false, true), (f[slot].Item.IsBox, f[slot].Item.IsDisabled));
+        Assert.True(f[3].Item.IsBox);
+        Assert.True(f[15].Item.IsBox);
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public sealed class DropRulesTests
     {
         using var f = new RulesFixture();
         var seen = new List<string?>();
-        GlobalProperties.OnGameBoardChanged += () => seen.Add(f[1].Item.itemId);
+        GlobalProperties.OnGameBoardChanged += () => seen.Add(f[1].Item.ItemId);
 
         f.Rules.Drops.OnEndDrag(Place(f, 0, "shield_1"), Place(f, 1, "shield_1"));
         f.Rules.Drops.OnEndDrag(Place(f, 0, "shovel_lvl4"), Place(f, 1, "shovel_lvl4"));
@@ -150,9 +150,9 @@ public sealed class DropRulesTests
 
         f.Rules.Drops.OnEndDrag(a, b);
 
-        Assert.Same(itemA, f.State.boardState[0]);
-        Assert.Same(itemB, f.State.boardState[1]);
-        Assert.Equal((1, 0), (itemA.cellIndex, itemB.cellIndex));
+        Assert.Same(itemA, f.State.BoardState[0]);
+        Assert.Same(itemB, f.State.BoardState[1]);
+        Assert.Equal((1, 0), (itemA.CellIndex, itemB.CellIndex));
         Assert.Same(a, f.Grid.CellInSlot(1));
         Assert.Same(b, f.Grid.CellInSlot(0));
     }
@@ -183,15 +183,15 @@ public sealed class DropRulesTests
         {
             var cell = f.Grid[slot];
             var placeholder = new Placeholder();
-            f.State.boardState[slot] = placeholder;
+            f.State.BoardState[slot] = placeholder;
             placeholder.Initialize(slot, cell, new Hearthmerge.Game.Data.Content.Catalog { ItemId = "no_content" }, null, false, false);
             return cell;
         }
         int now = TimeHelper.CurrentTimeInSec();
         return f.Put(slot, id, box: flag == "box", locked: flag == "locked", before: item =>
         {
-            if (flag == "open") item.isOpened = true;
-            if (flag == "opening") item.cooldownEndAt = now + 30;
+            if (flag == "open") item.IsOpened = true;
+            if (flag == "opening") item.CooldownEndAt = now + 30;
         });
     }
 

@@ -24,19 +24,19 @@ public sealed class ExtraItemTests
     {
         using var f = new RulesFixture(random: new QueuedRandom(roll));
         GlobalProperties.IsTutorialRunning = tutorial;
-        f.Player.playerInfo.isBubbleTutorialCompleted.Value = bubbleTutorialDone;
+        f.Player.PlayerInfo.IsBubbleTutorialCompleted.Value = bubbleTutorialDone;
         f.Rules.Drops.OnEndDrag(f.Put(0, merged), f.Put(4, merged));
-        string result = f[4].Item.itemId!;
+        string result = f[4].Item.ItemId!;
 
         Assert.Equal(0, f.Count("star_1"));
         f.Host.Step(0.2f);
 
         Assert.Equal(star ? 1 : 0, f.Count("star_1"));
-        var copies = f.State.boardState.Values.Where(v => v.itemId == result && v.isBubble).ToList();
+        var copies = f.State.BoardState.Values.Where(v => v.ItemId == result && v.IsBubble).ToList();
         Assert.Equal(bubble ? 1 : 0, copies.Count);
         if (bubble)
         {
-            Assert.Equal(TimeHelper.CurrentTimeInSec(120), copies[0].bubbleEndAt);
+            Assert.Equal(TimeHelper.CurrentTimeInSec(120), copies[0].BubbleEndAt);
             Assert.Contains(Audio.Bubble_item_appears, f.Sounds);
         }
     }
@@ -45,7 +45,7 @@ public sealed class ExtraItemTests
     public void No_room_for_the_star_means_no_bubble_copy_either()
     {
         using var f = new RulesFixture(rows: 1, columns: 2, random: new QueuedRandom(1));
-        f.Player.playerInfo.isBubbleTutorialCompleted.Value = true;
+        f.Player.PlayerInfo.IsBubbleTutorialCompleted.Value = true;
         f.Rules.Drops.OnEndDrag(f.Put(0, "flower_4"), f.Put(1, "flower_4"));
         f.Put(0, "cake_1");
 
@@ -59,14 +59,14 @@ public sealed class ExtraItemTests
     public void No_second_bubble_of_an_item_while_one_is_on_the_board()
     {
         using var f = new RulesFixture(random: new QueuedRandom(1, 1));
-        f.Player.playerInfo.isBubbleTutorialCompleted.Value = true;
+        f.Player.PlayerInfo.IsBubbleTutorialCompleted.Value = true;
         f.Rules.Drops.OnEndDrag(f.Put(0, "flower_1"), f.Put(4, "flower_1"));
         f.Host.Step(0.2f);
         f.Grid.ReleaseReservations();
         f.Rules.Drops.OnEndDrag(f.Put(6, "flower_1"), f.Put(8, "flower_1"));
         f.Host.Step(0.2f);
 
-        Assert.Equal(1, f.State.boardState.Values.Count(v => v.itemId == "flower_2" && v.isBubble));
+        Assert.Equal(1, f.State.BoardState.Values.Count(v => v.ItemId == "flower_2" && v.IsBubble));
         Assert.Contains(f.LogLines.Entries, e => e.Message == "+++ ((Cant ProduceBubble)) +++");
     }
 

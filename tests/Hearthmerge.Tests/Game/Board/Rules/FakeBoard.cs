@@ -45,21 +45,21 @@ internal sealed class FakeCell : Node, IBoardCell
     public void PlayTipsAnimation() => Tips++;
     public void Select() => GlobalProperties.SelectedItemView.Value = this;
     public void ShowBubble(string text) => Clouds.Add(text);
-    public void InitOpeningChest() => Item.cooldownEndAt = TimeHelper.CurrentTimeInSec(Item.cooldown);
+    public void InitOpeningChest() => Item.CooldownEndAt = TimeHelper.CurrentTimeInSec(Item.Cooldown);
     public void PlayMergeAnimation() => MergeAnimations++;
 
     public void Unbox()
     {
-        if (!Item.isBox) return;
-        Item.isBox = false;
-        Item.isDisabled = true;
+        if (!Item.IsBox) return;
+        Item.IsBox = false;
+        Item.IsDisabled = true;
     }
 
     public void StartBubble(int seconds)
     {
-        Item.bubbleTime = seconds;
-        Item.isBubble = true;
-        Item.bubbleEndAt = TimeHelper.CurrentTimeInSec(seconds);
+        Item.BubbleTime = seconds;
+        Item.IsBubble = true;
+        Item.BubbleEndAt = TimeHelper.CurrentTimeInSec(seconds);
     }
 
     public void SetActiveBg(bool active) { }
@@ -67,10 +67,10 @@ internal sealed class FakeCell : Node, IBoardCell
 
     public void MakeEmpty(GameBoardState boardState, bool deselect, bool playAnimation)
     {
-        var empty = new EmptySlot { id = Item.id, cellIndex = Item.cellIndex };
-        boardState[empty.id] = empty;
+        var empty = new EmptySlot { Id = Item.Id, CellIndex = Item.CellIndex };
+        boardState[empty.Id] = empty;
         if (deselect && ReferenceEquals(GlobalProperties.SelectedItemView.Value, this)) GlobalProperties.SelectedItemView.Value = null;
-        empty.Initialize(empty.id, this, null, null, false, false);
+        empty.Initialize(empty.Id, this, null, null, false, false);
     }
 
     public void MoveToSlot(int slotIndex, bool animate, Action? arrived)
@@ -107,7 +107,7 @@ internal sealed class FakeGrid : IBoardGrid
     public bool TryGetClosestEmptyCell(IBoardCell from, out IBoardCell? empty)
     {
         empty = _cells
-            .Where(c => c.Item.IsClassName(EmptySlot.ClassNameOf) && !c.Item.isBusy)
+            .Where(c => c.Item.IsClassName(EmptySlot.ClassNameOf) && !c.Item.IsBusy)
             .OrderBy(c => Vector2.Distance(from.WorldPosition, c.WorldPosition))
             .FirstOrDefault();
         if (empty == null) return false;
@@ -118,7 +118,7 @@ internal sealed class FakeGrid : IBoardGrid
     public bool TryGetNearbyEmptyCells(IBoardCell around, out List<IBoardCell> cells)
     {
         var near = GetNearCells(around.SlotIndex);
-        cells = _cells.Where(c => near.Contains(c.SlotIndex) && c.Item.IsClassName(EmptySlot.ClassNameOf) && !c.Item.isBusy).ToList();
+        cells = _cells.Where(c => near.Contains(c.SlotIndex) && c.Item.IsClassName(EmptySlot.ClassNameOf) && !c.Item.IsBusy).ToList();
         foreach (var c in cells) Reserve(c.Item);
         return cells.Count > 0;
     }
@@ -132,13 +132,13 @@ internal sealed class FakeGrid : IBoardGrid
     /// <summary>The real reservations last a tenth of a second; tests end them by hand.</summary>
     public void ReleaseReservations()
     {
-        foreach (var item in _reserved) item.isBusy = false;
+        foreach (var item in _reserved) item.IsBusy = false;
         _reserved.Clear();
     }
 
     private void Reserve(CellBehaviour item)
     {
-        item.isBusy = true;
+        item.IsBusy = true;
         _reserved.Add(item);
     }
 }

@@ -91,14 +91,14 @@ internal sealed class RulesFixture : IDisposable
         var entry = Catalog.GetItemById(itemId);
         var item = entry == null ? new EmptySlot() : ItemProcessor.GetInstance(entry.ItemClass, Log)!;
         before?.Invoke(item);
-        State.boardState[slot] = item;
+        State.BoardState[slot] = item;
         item.Initialize(slot, cell, entry, Catalog.DropTables, box, locked);
         return cell;
     }
 
-    public string?[] Ids() => Grid.Cells.OrderBy(c => c.SlotIndex).Select(c => c.Item.itemId).ToArray();
+    public string?[] Ids() => Grid.Cells.OrderBy(c => c.SlotIndex).Select(c => c.Item.ItemId).ToArray();
 
-    public int Count(string itemId) => State.boardState.Values.Count(v => v.itemId == itemId);
+    public int Count(string itemId) => State.BoardState.Values.Count(v => v.ItemId == itemId);
 
     public void FillWith(string itemId)
     {
@@ -126,12 +126,12 @@ internal static class TestContent
         Add(c, "cake_2", "Item", "cake", 2);
         Add(c, "cake_3", "Item", "cake", 3);
         for (int level = 1; level <= 6; level++)
-            Add(c, "flower_" + level, "Item", "flower", level, d => d.bubbleBreakWithGem = true);
+            Add(c, "flower_" + level, "Item", "flower", level, d => d.BubbleBreakWithGem = true);
         Add(c, "machine", "Source", "machines", 1, Producer);
         Add(c, "auto", "AutoSource", "autos", 1, Producer);
         Add(c, "box", "Box", "boxes", 1, Producer);
-        Add(c, "chest_1", "Chest", "chests", 1, d => { Producer(d); d.cooldown.baseAmount = 30; });
-        Add(c, "chest_2", "Chest", "chests", 2, d => { Producer(d); d.cooldown.baseAmount = 30; });
+        Add(c, "chest_1", "Chest", "chests", 1, d => { Producer(d); d.Cooldown.BaseAmount = 30; });
+        Add(c, "chest_2", "Chest", "chests", 2, d => { Producer(d); d.Cooldown.BaseAmount = 30; });
         Add(c, "gem_1", "Collectible", "gems", 1, Pays(PayoutType.Gem, 25));
         Add(c, "gem_2", "Collectible", "gems", 2, Pays(PayoutType.Gem, 25));
         Add(c, "gem_7", "Collectible", "gems", 7, Pays(PayoutType.Gem, 25));
@@ -141,40 +141,40 @@ internal static class TestContent
         Add(c, "shovel_lvl4", "Collectible", "shovels", 4, Pays(PayoutType.AttackVillage, 1));
         Add(c, "shovel_lvl5", "Collectible", "shovels", 5, Pays(PayoutType.AttackVillage, 1));
         Add(c, "shield_1", "Item", "shield", 1);
-        Add(c, "shield_2", "Item", "shield", 2, d => { d.isAutoCollect = true; d.payout = new Payout(PayoutType.ShieldVillage, 1); });
+        Add(c, "shield_2", "Item", "shield", 2, d => { d.IsAutoCollect = true; d.Payout = new Payout(PayoutType.ShieldVillage, 1); });
         Add(c, "purse_1", "Item", "purse", 1);
-        Add(c, "purse_2", "Item", "purse", 2, d => { d.isAutoCollect = true; d.payout = new Payout(PayoutType.Tokens, 40); });
+        Add(c, "purse_2", "Item", "purse", 2, d => { d.IsAutoCollect = true; d.Payout = new Payout(PayoutType.Tokens, 40); });
         Add(c, "star_1", "Item", "stars", 1);
         Add(c, "mystery", "MysteryChest", "mysteries", 1);
-        Add(c, "egg", "Item", "eggs", 1, d => d.itemTransformation = new ItemTransformation { timeToChange = 10, changeToItemId = "machine" });
-        Add(c, "egg_gone", "Item", "eggs", 2, d => d.itemTransformation = new ItemTransformation { timeToChange = 10, changeToItemId = "no_such_item" });
+        Add(c, "egg", "Item", "eggs", 1, d => d.ItemTransformation = new ItemTransformation { TimeToChange = 10, ChangeToItemId = "machine" });
+        Add(c, "egg_gone", "Item", "eggs", 2, d => d.ItemTransformation = new ItemTransformation { TimeToChange = 10, ChangeToItemId = "no_such_item" });
         c.DropTables.Add(new DropTable { TableId = CakeTable, Nodes = { new DropNode { ResultItem = "cake_1", Weight = 1 } } });
         return c;
     }
 
     public static ExtraData Extras() => new()
     {
-        produceStar = new ProduceStar { itemLevel = 4, produceItemId = "star_1" },
-        produceBubble = new ProduceBubble
+        ProduceStar = new ProduceStar { ItemLevel = 4, ProduceItemId = "star_1" },
+        ProduceBubble = new ProduceBubble
         {
-            bubbleTime = 120,
-            produceItemId = "coins_1",
-            bubbleProbability = { new BubbleProbability { itemLevel = 1, probability = 50 }, new BubbleProbability { itemLevel = 4, probability = 50 } },
+            BubbleTime = 120,
+            ProduceItemId = "coins_1",
+            BubbleProbability = { new BubbleProbability { ItemLevel = 1, Probability = 50 }, new BubbleProbability { ItemLevel = 4, Probability = 50 } },
         },
     };
 
     private static void Producer(CustomData d)
     {
-        d.linked_tables = new List<string> { CakeTable };
-        d.taps = new AmountProbability { baseAmount = 2 };
-        d.cooldown = new AmountProbability { baseAmount = 60 };
+        d.LinkedTables = new List<string> { CakeTable };
+        d.Taps = new AmountProbability { BaseAmount = 2 };
+        d.Cooldown = new AmountProbability { BaseAmount = 60 };
     }
 
-    private static Action<CustomData> Pays(PayoutType type, int amount) => d => d.payout = new Payout(type, amount);
+    private static Action<CustomData> Pays(PayoutType type, int amount) => d => d.Payout = new Payout(type, amount);
 
     private static void Add(ItemsCatalog c, string id, string cls, string category, int level, Action<CustomData>? data = null)
     {
-        var entry = new Catalog { ItemId = id, ItemClass = cls, CustomData = new CustomData { spriteName = id, category = category, level = level } };
+        var entry = new Catalog { ItemId = id, ItemClass = cls, CustomData = new CustomData { SpriteName = id, Category = category, Level = level } };
         data?.Invoke(entry.CustomData);
         c.Catalog.Add(entry);
     }

@@ -39,12 +39,12 @@ public sealed class TapRulesTests
     public void Producing_needs_energy_room_and_taps(string producer, int energy, bool full, bool spent, TapOutcome expected, int energyAfter)
     {
         using var f = new RulesFixture(rows: 1, columns: 3);
-        f.Player.playerResources.energy.Value = energy;
+        f.Player.PlayerResources.Energy.Value = energy;
         var cell = f.Put(0, producer);
         if (spent)
         {
-            cell.Item.tapsLeft = 0;
-            cell.Item.cooldownEndAt = TimeHelper.CurrentTimeInSec(60);
+            cell.Item.TapsLeft = 0;
+            cell.Item.CooldownEndAt = TimeHelper.CurrentTimeInSec(60);
         }
         if (full)
         {
@@ -55,7 +55,7 @@ public sealed class TapRulesTests
         var outcome = f.Rules.Taps.Click(cell);
 
         Assert.Equal(expected, outcome);
-        Assert.Equal(energyAfter, f.Player.playerResources.energy.Value);
+        Assert.Equal(energyAfter, f.Player.PlayerResources.Energy.Value);
         Assert.Equal(outcome == TapOutcome.Produced ? 1 : 0, f.Count("cake_1"));
         Assert.Equal(outcome == TapOutcome.OutOfEnergy ? 1 : 0, f.Screens.OutOfEnergy);
         Assert.Equal(outcome == TapOutcome.OutOfEnergy ? 1 : 0, f.Prefs.GetNumberOfOutOfEnergyOnVillage());
@@ -79,7 +79,7 @@ public sealed class TapRulesTests
         Assert.Equal(1, f.Effects.Spawns);
         Assert.Equal(new object[] { f[2] }, produced);
         Assert.Contains(Audio.Spawn_item, f.Sounds);
-        Assert.Contains("cake_1", f.Player.unlockedElementsList);
+        Assert.Contains("cake_1", f.Player.UnlockedElementsList);
     }
 
     [Fact]
@@ -105,8 +105,8 @@ public sealed class TapRulesTests
         using var f = new RulesFixture(rows: 1, columns: 4);
         var cell = f.Put(0, id, before: item =>
         {
-            item.tapsLeft = 3;
-            item.isOpened = true;
+            item.TapsLeft = 3;
+            item.IsOpened = true;
         });
 
         var outcomes = Enumerable.Range(0, 4).Select(_ =>
@@ -117,7 +117,7 @@ public sealed class TapRulesTests
 
         Assert.Equal(new[] { TapOutcome.Produced, TapOutcome.Produced, TapOutcome.Produced, TapOutcome.Nothing }, outcomes);
         Assert.Equal(new[] { "empty", "cake_1", "cake_1", "cake_1" }, f.Ids());
-        Assert.IsType<EmptySlot>(f.State.boardState[0]);
+        Assert.IsType<EmptySlot>(f.State.BoardState[0]);
     }
 
     [Fact]
@@ -128,17 +128,17 @@ public sealed class TapRulesTests
         var second = f.Put(1, "chest_1");
 
         Assert.Equal(TapOutcome.ChestOpeningStarted, f.Rules.Taps.Click(first));
-        Assert.Equal(TimeHelper.CurrentTimeInSec(30), first.Item.cooldownEndAt);
+        Assert.Equal(TimeHelper.CurrentTimeInSec(30), first.Item.CooldownEndAt);
         Assert.Equal(TapOutcome.Nothing, f.Rules.Taps.Click(first));
         Assert.Equal(TapOutcome.AnotherChestOpening, f.Rules.Taps.Click(second));
         Assert.Equal(new[] { BoardTexts.ChestAlreadyOpening }, second.Clouds);
-        Assert.Equal(0, second.Item.cooldownEndAt);
+        Assert.Equal(0, second.Item.CooldownEndAt);
 
         // Done opening on the board, but one is opening in the storage now.
         f.Clock.Advance(31);
-        f.State.storageState[0] = new Chest { cooldownEndAt = TimeHelper.CurrentTimeInSec(100) };
+        f.State.StorageState[0] = new Chest { CooldownEndAt = TimeHelper.CurrentTimeInSec(100) };
         Assert.Equal(TapOutcome.AnotherChestOpening, f.Rules.Taps.Click(second));
-        f.State.storageState.Clear();
+        f.State.StorageState.Clear();
         Assert.Equal(TapOutcome.ChestOpeningStarted, f.Rules.Taps.Click(second));
     }
 
@@ -158,7 +158,7 @@ public sealed class TapRulesTests
         var paid = Assert.Single(f.Payouts);
         Assert.Equal((type, amount, BoardTexts.CollectReason, BoardTexts.CollectCurrency), (paid.PayoutType, paid.Amount, paid.Reason, paid.Currency));
         Assert.Equal((sprite, icons), Assert.Single(f.Effects.Collects));
-        Assert.IsType<EmptySlot>(f.State.boardState[0]);
+        Assert.IsType<EmptySlot>(f.State.BoardState[0]);
     }
 
     [Fact]
@@ -185,7 +185,7 @@ public sealed class TapRulesTests
         f.Rules.Taps.Click(f.Put(0, id));
         Assert.Empty(f.Payouts);
         Assert.Equal(id == "shovel_lvl4" ? new[] { 4 } : Array.Empty<int>(), f.Screens.Raids);
-        Assert.Equal(id == "shovel_lvl4" ? "empty" : id, f[0].Item.itemId);
+        Assert.Equal(id == "shovel_lvl4" ? "empty" : id, f[0].Item.ItemId);
     }
 
     [Fact]
@@ -210,12 +210,12 @@ public sealed class TapRulesTests
         using var f = new RulesFixture(rows: 1, columns: 2);
         var cell = f.Put(0, "cake_1");
         var entry = f.Catalog.GetItemById("cake_1")!;
-        entry.CustomData.duplicateGemPrice = price;
-        f.Player.playerResources.gems.Value = gems;
+        entry.CustomData.DuplicateGemPrice = price;
+        f.Player.PlayerResources.Gems.Value = gems;
 
         Assert.Equal(made, f.Rules.Taps.Duplicate(cell, entry));
         Assert.Equal(made ? 2 : 1, f.Count("cake_1"));
-        Assert.Equal(gemsAfter, f.Player.playerResources.gems.Value);
+        Assert.Equal(gemsAfter, f.Player.PlayerResources.Gems.Value);
     }
 
     [Fact]
@@ -224,9 +224,9 @@ public sealed class TapRulesTests
         using var f = new RulesFixture(rows: 1, columns: 1);
         var cell = f.Put(0, "cake_1");
         var entry = f.Catalog.GetItemById("cake_1")!;
-        entry.CustomData.duplicateGemPrice = 10;
+        entry.CustomData.DuplicateGemPrice = 10;
 
         Assert.False(f.Rules.Taps.Duplicate(cell, entry));
-        Assert.Equal(Hearthmerge.Game.Core.Global.GlobalConstants.BASE_GEMS, f.Player.playerResources.gems.Value);
+        Assert.Equal(Hearthmerge.Game.Core.Global.GlobalConstants.BASE_GEMS, f.Player.PlayerResources.Gems.Value);
     }
 }

@@ -19,10 +19,10 @@ public sealed class TimedRulesTests
 
         Assert.True(f.Rules.Timed.Transform(cell));
 
-        Assert.IsType<Source>(f.State.boardState[0]);
-        Assert.Same(f.State.boardState[0], cell.Item);
+        Assert.IsType<Source>(f.State.BoardState[0]);
+        Assert.Same(f.State.BoardState[0], cell.Item);
         Assert.Equal(1, changes);
-        Assert.Contains("machine", f.Player.unlockedElementsList);
+        Assert.Contains("machine", f.Player.UnlockedElementsList);
         // Made with its drop tables, so it produces at once rather than after the next start.
         Assert.Equal(TapOutcome.Produced, f.Rules.Taps.Click(cell));
     }
@@ -54,8 +54,8 @@ public sealed class TimedRulesTests
 
         f.Rules.Timed.ExpireBubble(cell);
         f.Host.Step(0.25f);
-        Assert.Equal("coins_1", cell.Item.itemId);
-        Assert.False(cell.Item.isBubble);
+        Assert.Equal("coins_1", cell.Item.ItemId);
+        Assert.False(cell.Item.IsBubble);
         Assert.Equal(0, changes);
 
         f.Host.Step(0.25f);
@@ -96,6 +96,6 @@ public sealed class TimedRulesTests
         // Two taps per cycle, then it recharges.
         Assert.Equal(2, f.Count("cake_1"));
         Assert.True(f[4].Item.IsOnCooldown);
-        Assert.Equal(TimeHelper.CurrentTimeInSec(60), f[4].Item.cooldownEndAt);
+        Assert.Equal(TimeHelper.CurrentTimeInSec(60), f[4].Item.CooldownEndAt);
     }
 }

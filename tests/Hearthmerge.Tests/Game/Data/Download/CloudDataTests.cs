@@ -22,7 +22,7 @@ public sealed class CloudDataTests : IDisposable
     public void Shipped_content_is_ready_at_once_without_a_request_or_a_cleared_folder(string remote, DataSource source)
     {
         _f.RemoteValues.Set(GlobalConstants.RemoteConfigKey.CLOUD_DATA, remote);
-        _f.Settings.dataSource = source;
+        _f.Settings.DataSource = source;
         _f.Publish("rel-a");
         Directory.CreateDirectory(_f.VersionFolder("1.0.0"));
         var cloud = _f.Make();
@@ -31,7 +31,7 @@ public sealed class CloudDataTests : IDisposable
         // Fetch, activation and their end each come back through the main-thread queue, a frame apiece.
         _f.Host.RunFrames(8);
 
-        Assert.True(_f.Status.isInitDataReady);
+        Assert.True(_f.Status.IsInitDataReady);
         Assert.Empty(_f.Server.Requests);
         Assert.True(Directory.Exists(_f.VersionFolder("1.0.0")));
         Assert.Equal(DownloadFixture.ShippedItem, _f.LiveItem);
@@ -54,8 +54,8 @@ public sealed class CloudDataTests : IDisposable
         Assert.Equal("item-rel-a", _f.LiveItem);
         Assert.NotNull(_f.Tasks.GetTaskByIdFromAllVillages("task-rel-a"));
         Assert.Null(_f.Tasks.GetTaskByIdFromAllVillages(DownloadFixture.ShippedTask));
-        Assert.Equal("rel-a", _f.Versioning.dataReleaseId);
-        Assert.True(_f.Versioning.AndroidUpdate.forceUpdate);
+        Assert.Equal("rel-a", _f.Versioning.DataReleaseId);
+        Assert.True(_f.Versioning.AndroidUpdate.ForceUpdate);
 
         Assert.Equal(1 + DownloadFixture.Files.Length, _f.Server.Requests.Count);
         Assert.Equal("version:" + DownloadFixture.VersionFile, _f.Server.Requests[0]);
@@ -70,7 +70,7 @@ public sealed class CloudDataTests : IDisposable
         Assert.Contains(Lines, l => l.EndsWith("DataSource: Cloud", StringComparison.Ordinal));
         Assert.Contains(Lines, l => l.EndsWith("ok > 2.4.0.json dataReleaseId:rel-a", StringComparison.Ordinal));
         Assert.Contains(Lines, l => l.EndsWith("Ok > production: ItemsCatalog.json", StringComparison.Ordinal));
-        Assert.DoesNotContain(Lines, l => l.Contains(_f.Settings.contentDelivery.cacheKey, StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(Lines, l => l.Contains(_f.Settings.ContentDelivery.CacheKey, StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]
@@ -129,8 +129,8 @@ public sealed class CloudDataTests : IDisposable
     [InlineData("ItemsCatalog.json", Fault.Silence)]
     public void Failures_that_use_up_the_last_retry_and_then_succeed_still_go_live(string file, Fault fault)
     {
-        _f.Settings.contentDelivery.maxAttempts = 2;
-        _f.Settings.contentDelivery.requestTimeoutSeconds = 0.3f;
+        _f.Settings.ContentDelivery.MaxAttempts = 2;
+        _f.Settings.ContentDelivery.RequestTimeoutSeconds = 0.3f;
         _f.Publish("rel-a");
         _f.Server.FailNext(file, fault, fault);
         var cloud = _f.Make();
@@ -153,8 +153,8 @@ public sealed class CloudDataTests : IDisposable
     [InlineData("TaskCatalog.json", Fault.Garbage)]
     public void An_exhausted_run_changes_no_live_record_and_still_reports_content_ready(string file, Fault fault)
     {
-        _f.Settings.contentDelivery.maxAttempts = 2;
-        _f.Settings.contentDelivery.requestTimeoutSeconds = 0.3f;
+        _f.Settings.ContentDelivery.MaxAttempts = 2;
+        _f.Settings.ContentDelivery.RequestTimeoutSeconds = 0.3f;
         _f.Publish("rel-a");
         _f.Server.FailAlways(file, fault);
         var cloud = _f.Make();
@@ -162,13 +162,13 @@ public sealed class CloudDataTests : IDisposable
         _f.GetDataAndWait(cloud);
 
         Assert.False(cloud.LastDownloadSucceeded);
-        Assert.True(_f.Status.isInitDataReady);
+        Assert.True(_f.Status.IsInitDataReady);
         Assert.Equal(3, _f.Server.RequestsFor(file));
         // ItemsCatalog may well have arrived; a half release must not go live.
         Assert.Equal(DownloadFixture.ShippedItem, _f.LiveItem);
         Assert.NotNull(_f.Tasks.GetTaskByIdFromAllVillages(DownloadFixture.ShippedTask));
-        Assert.Null(_f.Versioning.dataReleaseId);
-        Assert.False(_f.Versioning.AndroidUpdate.forceUpdate);
+        Assert.Null(_f.Versioning.DataReleaseId);
+        Assert.False(_f.Versioning.AndroidUpdate.ForceUpdate);
         Assert.False(_f.Cache().Contains("rel-a", "TaskCatalog.json"));
         if (file == DownloadFixture.VersionFile) Assert.DoesNotContain(_f.Server.Requests, r => r.StartsWith("release:", StringComparison.Ordinal));
     }
@@ -176,7 +176,7 @@ public sealed class CloudDataTests : IDisposable
     [Fact]
     public void Files_that_arrived_in_a_failed_run_are_served_from_the_cache_by_the_next_one()
     {
-        _f.Settings.contentDelivery.maxAttempts = 1;
+        _f.Settings.ContentDelivery.MaxAttempts = 1;
         _f.Publish("rel-a");
         _f.Server.FailAlways("TaskCatalog.json", Fault.ServerError);
         _f.GetDataAndWait(_f.Make());
@@ -206,11 +206,11 @@ public sealed class CloudDataTests : IDisposable
         _f.GetDataAndWait(cloud);
 
         Assert.False(cloud.LastDownloadSucceeded);
-        Assert.True(_f.Status.isInitDataReady);
+        Assert.True(_f.Status.IsInitDataReady);
         Assert.Equal(new[] { "version:" + DownloadFixture.VersionFile }, _f.Server.Requests);
         Assert.Empty(Directory.GetFiles(_f.DataFolder, "*", SearchOption.AllDirectories));
         Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(_f.DataFolder)!, "escape*"));
-        Assert.Null(_f.Versioning.dataReleaseId);
+        Assert.Null(_f.Versioning.DataReleaseId);
         Assert.Contains(_f.Sink.MessagesAt(LogLevel.Error), l => l.Contains("refused", StringComparison.Ordinal));
     }
 
@@ -268,11 +268,11 @@ public sealed class CloudDataTests : IDisposable
             string file = request.Url.Query["?path=".Length..];
             request.OnDone(ContentResponse.Success(DownloadFixture.FileText("rel-new", file)));
         }
-        _f.Host.RunUntil(() => _f.Status.isInitDataReady, maxFrames: 10);
+        _f.Host.RunUntil(() => _f.Status.IsInitDataReady, maxFrames: 10);
 
         Assert.True(cloud.LastDownloadSucceeded);
         Assert.Equal("item-rel-new", _f.LiveItem);
-        Assert.Equal("rel-new", _f.Versioning.dataReleaseId);
+        Assert.Equal("rel-new", _f.Versioning.DataReleaseId);
     }
 
     /// <summary>Holds every request until the test answers it, on the main thread.</summary>

@@ -188,7 +188,7 @@ public sealed class ContentCacheTests : IDisposable
     [InlineData(GameEnvironment.Stage, "stage", "3d4e5f60-7182-493a-a4bc-5d6e7f8091a2", "4e5f6071-8293-4a4b-b5cd-6e7f8091a2b3")]
     public void Addresses_follow_the_service_layout_for_each_environment(GameEnvironment environment, string name, string versions, string data)
     {
-        var settings = new ContentDeliverySettings { apiRoot = "https://proj.example.test/" };
+        var settings = new ContentDeliverySettings { ApiRoot = "https://proj.example.test/" };
         var endpoints = new ContentEndpoints(settings, environment);
 
         Assert.Equal($"https://proj.example.test/client_api/v1/environments/{name}/buckets/{versions}/entry_by_path/content/?path=2.4.0.json",
@@ -205,7 +205,7 @@ public sealed class ContentCacheTests : IDisposable
     [InlineData("http://127.0.0.1:8080", true)]
     public void Content_is_only_fetched_over_tls_or_from_this_machine(string root, bool allowed)
     {
-        var settings = new ContentDeliverySettings { apiRoot = root };
+        var settings = new ContentDeliverySettings { ApiRoot = root };
         if (allowed) settings.Validate();
         else Assert.Throws<InvalidOperationException>(settings.Validate);
     }

@@ -26,7 +26,7 @@ public sealed class ContentHttpClientTests : IDisposable
     public void Answers_arrive_on_the_main_thread_and_oversized_ones_are_refused(long cap, bool ok)
     {
         _server.PutVersion("v.json", "{\"dataReleaseId\":\"rel-a\"}");
-        using var http = new ContentHttpClient(_mainThread, new ContentDeliverySettings { apiRoot = _server.Root, maxResponseBytes = cap });
+        using var http = new ContentHttpClient(_mainThread, new ContentDeliverySettings { ApiRoot = _server.Root, MaxResponseBytes = cap });
 
         ContentResponse response = GetOnce(http, new Uri(_server.Root + "/x/entry_by_path/content/?path=v.json"));
 
@@ -38,7 +38,7 @@ public sealed class ContentHttpClientTests : IDisposable
     [Fact]
     public void Plain_http_to_another_machine_is_refused_before_connecting()
     {
-        using var http = new ContentHttpClient(_mainThread, new ContentDeliverySettings { apiRoot = _server.Root });
+        using var http = new ContentHttpClient(_mainThread, new ContentDeliverySettings { ApiRoot = _server.Root });
 
         ContentResponse response = GetOnce(http, new Uri("http://content.example.test/file.json"));
 

@@ -36,14 +36,14 @@ public sealed class DownloadFixture : IDisposable
         DataFolder = Path.Combine(Path.GetTempPath(), "hm-download-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Log = new Log(LogLevel.Debug, Sink);
-        Settings.dataSource = DataSource.Cloud;
-        Settings.contentDelivery.apiRoot = Server.Root;
-        Settings.contentDelivery.requestTimeoutSeconds = 2f;
-        Settings.contentDelivery.retryDelaySeconds = 0.05f;
-        Settings.contentDelivery.retryDelayCapSeconds = 0.2f;
+        Settings.DataSource = DataSource.Cloud;
+        Settings.ContentDelivery.ApiRoot = Server.Root;
+        Settings.ContentDelivery.RequestTimeoutSeconds = 2f;
+        Settings.ContentDelivery.RetryDelaySeconds = 0.05f;
+        Settings.ContentDelivery.RetryDelayCapSeconds = 0.2f;
         RemoteValues.Set(GlobalConstants.RemoteConfigKey.CLOUD_DATA, "true");
         Items.Catalog.Add(new Catalog { ItemId = ShippedItem });
-        Tasks.villageTasks.Add(new VillageTask { villageId = 1, tasks = { new TaskEntry { id = ShippedTask } } });
+        Tasks.VillageTasks.Add(new VillageTask { VillageId = 1, Tasks = { new TaskEntry { Id = ShippedTask } } });
         Content = new DownloadableContent(Versioning, new ExtraData(), new InitTable(), Items, new MilestoneData(), Tasks,
             new VillageData(), new UpgradableEntityList());
     }
@@ -66,14 +66,14 @@ public sealed class DownloadFixture : IDisposable
     public string VersionFolder(string version = Version) => Path.Combine(DataFolder, ContentCache.CloudFolderName, version);
 
     public ContentCache Cache(string version = Version) =>
-        new(DataFolder, version, ContentCipher.FromHex(Settings.contentDelivery.cacheKey), Log);
+        new(DataFolder, version, ContentCipher.FromHex(Settings.ContentDelivery.CacheKey), Log);
 
     /// <summary>A fresh service, as at a new start of the app, sharing the data folder and live records.</summary>
     public CloudData Make(string version = Version, IContentHttp? http = null)
     {
         if (http == null)
         {
-            var client = new ContentHttpClient(Host.MainThread, Settings.contentDelivery);
+            var client = new ContentHttpClient(Host.MainThread, Settings.ContentDelivery);
             _made.Add(client);
             http = client;
         }
@@ -100,9 +100,9 @@ public sealed class DownloadFixture : IDisposable
     /// <summary>Runs a login's content step to its end: frames by hand, waiting briefly for the network between them.</summary>
     public void GetDataAndWait(CloudData cloud)
     {
-        Status.isInitDataReady = false;
+        Status.IsInitDataReady = false;
         cloud.GetData();
-        RunUntil(() => Status.isInitDataReady);
+        RunUntil(() => Status.IsInitDataReady);
     }
 
     public void RunUntil(Func<bool> condition)

@@ -60,12 +60,12 @@ public sealed class CoinsEventGameTests : IDisposable
             "{\"AdSdkKey\":\"k\"}", _folders.Options, _clock, new AppLifecycle(backend.Window));
         _owned.Add(_game);
         Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 120));
-        _game.Project.Resolve<GameState>().themeState.village.Value = village;
+        _game.Project.Resolve<GameState>().ThemeState.Village.Value = village;
         GlobalProperties.IsOnGameBoard.Value = true;
     }
 
     private CoinsEventController Controller => _game!.Scenes.Current!.Container.Resolve<CoinsEventController>();
-    private CoinsEventsState State => _game!.Project.Resolve<GameState>().eventsState.coinsEventState;
+    private CoinsEventsState State => _game!.Project.Resolve<GameState>().EventsState.CoinsEventState;
     private CoinsEventPopupView Popup => _game!.Project.Resolve<PopupViewModel>().Get<CoinsEventPopupView>();
     private CoinsEventBadge Badge => _game!.Project.Resolve<ViewModel>().Get<CoinsEventBadge>();
 
@@ -77,20 +77,20 @@ public sealed class CoinsEventGameTests : IDisposable
         Start(6);
         Seconds(3);
 
-        Assert.True(State.isStarted);
+        Assert.True(State.IsStarted);
         Assert.True(Badge.ActiveSelf);
-        Assert.True(Popup.ActiveSelf || AsyncProcessor.I!.popUpQueue.Any(p => p.orderNum == CoinsEventController.EventPopupOrder));
+        Assert.True(Popup.ActiveSelf || AsyncProcessor.I!.PopUpQueue.Any(p => p.OrderNum == CoinsEventController.EventPopupOrder));
         Assert.Equal("0/100", Popup.ProgressText);
 
         GlobalProperties.RaiseTokensCollected(250);
         Seconds(1);
-        Assert.Equal(1, State.currentLevel);
-        Assert.Equal(50, State.currentPoints);
+        Assert.Equal(1, State.CurrentLevel);
+        Assert.Equal(50, State.CurrentPoints);
         Assert.True(Badge.IndicatorShown);
         Assert.Equal("100/100", Popup.ProgressText);
 
         Controller.CollectRewards(false);
-        Assert.Equal(1, State.collectedLevel);
+        Assert.Equal(1, State.CollectedLevel);
         Assert.False(Badge.IndicatorShown);
         Assert.Equal("50/300", Popup.ProgressText);
         Assert.Equal([MilestoneStatus.Completed, MilestoneStatus.Completed, MilestoneStatus.Unlocked], Popup.Markers);
@@ -101,13 +101,13 @@ public sealed class CoinsEventGameTests : IDisposable
     {
         Start(5);
         Seconds(3);
-        Assert.False(State.isStarted);
+        Assert.False(State.IsStarted);
 
-        _game!.Project.Resolve<GameState>().themeState.village.Value = 6;
+        _game!.Project.Resolve<GameState>().ThemeState.Village.Value = 6;
         Seconds(5);
-        Assert.False(State.isStarted);
+        Assert.False(State.IsStarted);
         Seconds(2);
-        Assert.True(State.isStarted);
+        Assert.True(State.IsStarted);
     }
 
     [Fact]
@@ -121,8 +121,8 @@ public sealed class CoinsEventGameTests : IDisposable
         _clock.UtcNow = new DateTimeOffset(2024, 3, 11, 10, 0, 2, TimeSpan.Zero);
         Seconds(2);
 
-        Assert.True(State.isFinished);
-        Assert.Equal(0, State.collectedLevel);
+        Assert.True(State.IsFinished);
+        Assert.Equal(0, State.CollectedLevel);
         Assert.Equal(CoinsEventPopupFace.Timeout, Popup.Face);
         Assert.False(Badge.ActiveSelf);
         Assert.False(Controller.IsTicking);

@@ -30,11 +30,11 @@ public sealed class CoinsEventTests
 
     private static CoinsEventData Content(params int[] points) => new()
     {
-        milestones = points.Select((p, i) => new EventMilestone
+        Milestones = points.Select((p, i) => new EventMilestone
         {
-            pointRequired = p,
-            spriteName = "reward" + i,
-            rewardItemIds = [$"item{i}a", $"item{i}b"],
+            PointRequired = p,
+            SpriteName = "reward" + i,
+            RewardItemIds = [$"item{i}a", $"item{i}b"],
         }).ToList(),
     };
 
@@ -55,9 +55,9 @@ public sealed class CoinsEventTests
         Assert.True(e.AddCoins(250));
         Assert.Equal(2, e.MovePoints());
 
-        Assert.Equal(1, _state.currentLevel);
-        Assert.Equal(50, _state.currentPoints);
-        Assert.Equal(0, _state.collectedPoints);
+        Assert.Equal(1, _state.CurrentLevel);
+        Assert.Equal(50, _state.CurrentPoints);
+        Assert.Equal(0, _state.CollectedPoints);
         Assert.True(e.IsRewardWaiting);
         Assert.Equal((100, 100), e.Progress);
         Assert.Equal(1, _prefs.GetEventMilestoneSessions());
@@ -73,8 +73,8 @@ public sealed class CoinsEventTests
         e.AddCoins(60);
         e.MovePoints();
 
-        Assert.Equal(0, _state.currentLevel);
-        Assert.Equal(20, _state.currentPoints);
+        Assert.Equal(0, _state.CurrentLevel);
+        Assert.Equal(20, _state.CurrentPoints);
         Assert.Equal((100, 100), e.Progress);
         Assert.Equal(0, e.MovePoints());
     }
@@ -88,7 +88,7 @@ public sealed class CoinsEventTests
 
         _clock.UtcNow = WindowEnd.AddSeconds(1);
         Assert.False(e.AddCoins(500));
-        Assert.Equal(40, _state.currentPoints);
+        Assert.Equal(40, _state.CurrentPoints);
 
         _clock.UtcNow = Saturday.AddDays(5); // next Thursday, the coming-soon period
         var comingSoon = Make(Content(100));
@@ -98,9 +98,9 @@ public sealed class CoinsEventTests
         _clock.UtcNow = Saturday.AddDays(7);
         var next = Make(Content(100));
         next.Start();
-        Assert.Equal(0, _state.currentPoints);
-        Assert.Equal(-1, _state.currentLevel);
-        Assert.Equal(new DateTimeOffset(2024, 3, 18, 10, 0, 1, TimeSpan.Zero).ToUnixTimeSeconds(), _state.endedAt);
+        Assert.Equal(0, _state.CurrentPoints);
+        Assert.Equal(-1, _state.CurrentLevel);
+        Assert.Equal(new DateTimeOffset(2024, 3, 18, 10, 0, 1, TimeSpan.Zero).ToUnixTimeSeconds(), _state.EndedAt);
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public sealed class CoinsEventTests
         e.MovePoints();
 
         Assert.True(e.IsMaxLevel);
-        Assert.Equal(0, _state.collectedPoints);
+        Assert.Equal(0, _state.CollectedPoints);
         Assert.False(e.AddCoins(10));
         Assert.False(_prefs.GetIsCoinsEventCompleted());
 
@@ -155,8 +155,8 @@ public sealed class CoinsEventTests
         var paid = e.Timeout();
 
         Assert.Equal([0], paid.Select(p => p.Index));
-        Assert.True(_state.isFinished);
-        Assert.False(_state.isStarted);
+        Assert.True(_state.IsFinished);
+        Assert.False(_state.IsStarted);
         Assert.False(_prefs.GetIsCoinsEventStarted());
         Assert.Contains(_log.Lines, l => l.Message == "##CE EventTimeout");
         Assert.Empty(e.Timeout());
@@ -179,7 +179,7 @@ public sealed class CoinsEventTests
         Assert.Equal([0], reopened.Timeout().Select(p => p.Index));
         Assert.False(reopened.EndedWhileClosed);
         Assert.Equal(1, _prefs.GetEventOverallMilestoneSessions());
-        Assert.Equal(20, _state.currentPoints);
+        Assert.Equal(20, _state.CurrentPoints);
         Assert.False(reopened.IsInRange);
     }
 
@@ -223,7 +223,7 @@ public sealed class CoinsEventTests
         var shorter = Make(Content(10));
 
         Assert.Equal([0], shorter.Collect().Select(p => p.Index));
-        Assert.Equal(0, _state.collectedLevel);
+        Assert.Equal(0, _state.CollectedLevel);
     }
 
     [Theory]

@@ -38,7 +38,7 @@ public sealed class DailyTaskCardTests : IDisposable
             if (i < 4)
             {
                 Assert.Equal($"{i + 1}/5", _f.View.ProgressText);
-                Assert.Equal(_f.Active.requiredItems, _f.View.RequiredItemsId);
+                Assert.Equal(_f.Active.RequiredItems, _f.View.RequiredItemsId);
                 // The last request's own reward is the chain's prize, shown at the bar's end only.
                 Assert.Equal(i < 3, _f.View.SmallRewardIcon.ActiveSelf);
             }
@@ -60,15 +60,15 @@ public sealed class DailyTaskCardTests : IDisposable
         Assert.False(_f.View.TimerPanel.ActiveSelf);
         Assert.True(_f.View.ActiveSelf);
         Assert.Equal("0/5", _f.View.ProgressText);
-        Assert.Equal(1, _f.Daily.day);
+        Assert.Equal(1, _f.Daily.Day);
     }
 
     [Fact]
     public void The_card_and_its_items_are_tinted_from_the_board_like_the_other_cards()
     {
         // A day-1 chain: the second request asks for two items.
-        _f.Daily.day = 0;
-        _f.Daily.endedAt = 1;
+        _f.Daily.Day = 0;
+        _f.Daily.EndedAt = 1;
         _f.Tasks.WithTasks(4, TaskFixture.Task("t1", "egg"));
         _f.Start();
         _f.HandInActive();
@@ -85,7 +85,7 @@ public sealed class DailyTaskCardTests : IDisposable
         Assert.Equal(GlobalConstants.Colors.LIGHT_GREEN, _f.Board.View(8).Bg.Color);
         // Half a request is no request: the press takes nothing.
         Assert.False(_f.Controller.CompleteTask(_f.Active));
-        Assert.Equal("tool_1", _f.State.boardState[4].itemId);
+        Assert.Equal("tool_1", _f.State.BoardState[4].ItemId);
 
         int pulses = _f.View.PulseCount;
         _f.Tasks.Put(5, "fruit_1");
@@ -115,13 +115,13 @@ public sealed class DailyTaskCardTests : IDisposable
         Assert.Equal(1, _f.Tasks.Flights.Pending);
 
         var save = SaveCopy.From("local", _f.Tasks.Data.UserData.CurrentSave());
-        Assert.Equal("empty", save.GameBoardState[0].itemId);
-        Assert.True(save.TaskState.dailyTaskState.dailyTask[0].isCompleted);
-        Assert.Equal(["energy_1"], save.PlayerResources.rewards);
+        Assert.Equal("empty", save.GameBoardState[0].ItemId);
+        Assert.True(save.TaskState.DailyTaskState.DailyTask[0].IsCompleted);
+        Assert.Equal(["energy_1"], save.PlayerResources.Rewards);
 
         GlobalProperties.RaiseSceneLoaded(SceneLoader.LOADING_SCENE);
         Assert.False(GlobalProperties.IsTaskOnCompletionState);
-        Assert.False(_f.Board.View(0).Item.isBusy);
+        Assert.False(_f.Board.View(0).Item.IsBusy);
         // A landing after the scene went changes nothing, and its countdown has stopped with it.
         string chain = _f.Saved(SaveKeys.TaskState);
         _f.Tasks.Flights.LandAll();
@@ -153,14 +153,14 @@ public sealed class DailyTaskCardTests : IDisposable
         {
             Assert.True(_f.Controller.CompleteTask(_f.Active));
             village.CompleteButton.Click();
-            Assert.Equal("egg", _f.State.boardState[8].itemId);
-            Assert.Equal(0, _f.Tasks.Data.State.taskState.completedTaskCount);
+            Assert.Equal("egg", _f.State.BoardState[8].ItemId);
+            Assert.Equal(0, _f.Tasks.Data.State.TaskState.CompletedTaskCount);
         }
         else
         {
             village.CompleteButton.Click();
             Assert.False(_f.Controller.CompleteTask(_f.Active));
-            Assert.Equal("flower_1", _f.State.boardState[0].itemId);
+            Assert.Equal("flower_1", _f.State.BoardState[0].ItemId);
             Assert.Empty(_f.Rewards);
         }
         _f.Tasks.Flights.LandAll();
@@ -175,13 +175,13 @@ public sealed class DailyTaskCardTests : IDisposable
         _f.Start();
         Assert.False(_f.View.ActiveSelf);
         Assert.False(_f.View.TimerPanel.ActiveSelf);
-        Assert.Empty(_f.Daily.dailyTask);
+        Assert.Empty(_f.Daily.DailyTask);
 
-        _f.State.themeState.village.Value = 4;
+        _f.State.ThemeState.Village.Value = 4;
         _f.Advance(TimeSpan.Zero);
         Assert.True(_f.View.ActiveSelf);
-        Assert.Equal(5, _f.Daily.dailyTask.Count);
-        Assert.Equal(0, _f.Daily.day);
+        Assert.Equal(5, _f.Daily.DailyTask.Count);
+        Assert.Equal(0, _f.Daily.Day);
     }
 
     [Fact]
@@ -189,8 +189,8 @@ public sealed class DailyTaskCardTests : IDisposable
     {
         _f.Start();
         var before = _f.Requests.Select(r => string.Join(",", r)).ToList();
-        _f.State.milestoneState.milestones[1].isUnlocked = true;
-        GlobalProperties.RaiseMilestoneStateChanged(_f.State.milestoneState.milestones[1]);
+        _f.State.MilestoneState.Milestones[1].IsUnlocked = true;
+        GlobalProperties.RaiseMilestoneStateChanged(_f.State.MilestoneState.Milestones[1]);
         Assert.Equal(before, _f.Requests.Select(r => string.Join(",", r)));
 
         _f.Advance(TimeSpan.FromDays(1) + TimeSpan.FromSeconds(1));

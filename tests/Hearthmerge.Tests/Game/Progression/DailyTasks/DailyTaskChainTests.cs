@@ -15,7 +15,7 @@ public sealed class DailyTaskChainTests : IDisposable
 
     private void Draw()
     {
-        _f.Daily.endedAt = _f.Now - 1;
+        _f.Daily.EndedAt = _f.Now - 1;
         Assert.True(Chain.BuildData(_f.Now));
     }
 
@@ -26,7 +26,7 @@ public sealed class DailyTaskChainTests : IDisposable
         for (int i = 0; i < 4; i++)
         {
             Draw();
-            seen.Add((_f.Daily.day, _f.Requests.Select(r => r.ToArray()).ToArray()));
+            seen.Add((_f.Daily.Day, _f.Requests.Select(r => r.ToArray()).ToArray()));
         }
 
         string[][] plain = [["flower_1"], ["tool_1"], ["flower_2"], ["bear_2"], ["tool_2"]];
@@ -39,8 +39,8 @@ public sealed class DailyTaskChainTests : IDisposable
         Assert.Equal(["flower_2", "fruit_1"], seen[2].Requests[2]);
         Assert.Equal(0, seen[3].Day);
         Assert.Equal(plain, seen[3].Requests);
-        Assert.Equal(["energy_1", "energy_1", "energy_2", "energy_2", "gift_lvl_1"], _f.Daily.dailyTask.Select(t => t.rewardId));
-        Assert.All(_f.Daily.dailyTask, t => Assert.False(t.isCompleted));
+        Assert.Equal(["energy_1", "energy_1", "energy_2", "energy_2", "gift_lvl_1"], _f.Daily.DailyTask.Select(t => t.RewardId));
+        Assert.All(_f.Daily.DailyTask, t => Assert.False(t.IsCompleted));
     }
 
     [Fact]
@@ -48,26 +48,26 @@ public sealed class DailyTaskChainTests : IDisposable
     {
         _f.Village = 3;
         Assert.False(Chain.BuildData(_f.Now));
-        Assert.Empty(_f.Daily.dailyTask);
-        Assert.Equal(-1, _f.Daily.day);
+        Assert.Empty(_f.Daily.DailyTask);
+        Assert.Equal(-1, _f.Daily.Day);
 
         _f.Village = 4;
         Assert.True(Chain.BuildData(_f.Now));
-        Assert.Equal(_f.Now + DailyTaskChain.ChainSeconds, _f.Daily.endedAt);
+        Assert.Equal(_f.Now + DailyTaskChain.ChainSeconds, _f.Daily.EndedAt);
         Assert.False(Chain.BuildData(_f.Now + 100));
     }
 
     [Fact]
     public void A_filter_that_leaves_nothing_falls_back_to_the_whole_list()
     {
-        var milestone = _f.Milestones.milestones[0];
-        milestone.easyItems = ["flower_1", "flower_2"];
-        milestone.mediumItems = ["tool_2"];
-        _f.Daily.day = 0;
+        var milestone = _f.Milestones.Milestones[0];
+        milestone.EasyItems = ["flower_1", "flower_2"];
+        milestone.MediumItems = ["tool_2"];
+        _f.Daily.Day = 0;
 
         Draw();
 
-        Assert.Equal(1, _f.Daily.day);
+        Assert.Equal(1, _f.Daily.Day);
         Assert.Equal(["flower_1", "flower_1"], _f.Requests[1]);
         Assert.Equal(["tool_2"], _f.Requests[4]);
     }
@@ -85,19 +85,19 @@ public sealed class DailyTaskChainTests : IDisposable
     [MemberData(nameof(BrokenContent))]
     public void Missing_lists_shorten_the_chain_without_throwing(string missing, int requests, string error)
     {
-        var milestone = _f.Milestones.milestones[0];
+        var milestone = _f.Milestones.Milestones[0];
         switch (missing)
         {
-            case "easy": milestone.easyItems = []; break;
-            case "medium": milestone.mediumItems = []; break;
-            case "hard": milestone.hardItems = []; break;
-            default: _f.Milestones.milestones.Remove(milestone); break;
+            case "easy": milestone.EasyItems = []; break;
+            case "medium": milestone.MediumItems = []; break;
+            case "hard": milestone.HardItems = []; break;
+            default: _f.Milestones.Milestones.Remove(milestone); break;
         }
         // Day 1 and 2 chains ask for an extra item at a place the shortened chain may not have.
         for (int day = 0; day < 3; day++)
         {
             Draw();
-            Assert.Equal(requests, _f.Daily.dailyTask.Count);
+            Assert.Equal(requests, _f.Daily.DailyTask.Count);
         }
         Assert.Contains(error, _f.Tasks.Data.LogSink.MessagesAt(LogLevel.Error).Concat(_f.Board.LogSink.MessagesAt(LogLevel.Error)));
     }
@@ -105,7 +105,7 @@ public sealed class DailyTaskChainTests : IDisposable
     [Fact]
     public void The_chain_draws_from_the_highest_open_area()
     {
-        _f.State.milestoneState.milestones[1].isUnlocked = true;
+        _f.State.MilestoneState.Milestones[1].IsUnlocked = true;
         Draw();
         Assert.All(_f.Requests, r => Assert.StartsWith("fruit_", r[0]));
     }

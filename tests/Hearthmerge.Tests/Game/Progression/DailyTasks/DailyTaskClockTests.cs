@@ -20,24 +20,24 @@ public sealed class DailyTaskClockTests
         f.Start();
         int drawnAt = f.Now;
         var first = f.Requests.Select(r => r.ToArray()).ToArray();
-        Assert.Equal((0, drawnAt + Day), (f.Daily.day, f.Daily.endedAt));
+        Assert.Equal((0, drawnAt + Day), (f.Daily.Day, f.Daily.EndedAt));
         Assert.Equal("23h 59m", f.View.TimerText.Text);
 
         f.SetLocal(new DateTime(2024, 6, 11, 0, 0, 30));
         f.Advance(TimeSpan.Zero);
-        Assert.Equal((0, drawnAt + Day), (f.Daily.day, f.Daily.endedAt));
+        Assert.Equal((0, drawnAt + Day), (f.Daily.Day, f.Daily.EndedAt));
         Assert.Equal(first, f.Requests.Select(r => r.ToArray()).ToArray());
         Assert.Equal("23h 29m", f.View.TimerText.Text);
 
         // The last second of the chain still belongs to it.
         f.Clock.UtcNow = DateTimeOffset.FromUnixTimeSeconds(drawnAt + Day);
         f.Advance(TimeSpan.Zero);
-        Assert.Equal(0, f.Daily.day);
+        Assert.Equal(0, f.Daily.Day);
         Assert.Equal("", f.View.TimerText.Text);
 
         f.Advance(TimeSpan.FromSeconds(1));
-        Assert.Equal((1, drawnAt + 2 * Day), (f.Daily.day, f.Daily.endedAt));
-        Assert.Equal(new DateTime(2024, 6, 12, 23, 30, 0), f.Local(f.Daily.endedAt));
+        Assert.Equal((1, drawnAt + 2 * Day), (f.Daily.Day, f.Daily.EndedAt));
+        Assert.Equal(new DateTime(2024, 6, 12, 23, 30, 0), f.Local(f.Daily.EndedAt));
         Assert.Equal("23h 59m", f.View.TimerText.Text);
         Assert.True(f.View.ActiveSelf);
     }
@@ -62,16 +62,16 @@ public sealed class DailyTaskClockTests
         first.SetLocal(new DateTime(2024, 3, 5, 10, 0, 0));
         first.Start();
         first.HandInActive();
-        int endedAt = first.Daily.endedAt;
+        int endedAt = first.Daily.EndedAt;
         string saved = first.Saved(SaveKeys.TaskState);
         int rewards = first.Rewards.Count;
 
         using var next = DailyTaskFixture.RestartFrom(first, TimeSpan.FromHours(hours));
         next.Start();
 
-        Assert.Equal(day, next.Daily.day);
-        Assert.Equal(endedAt + daysMoved * Day, next.Daily.endedAt);
-        Assert.True(next.Daily.endedAt > next.Now && next.Daily.endedAt - next.Now <= Day);
+        Assert.Equal(day, next.Daily.Day);
+        Assert.Equal(endedAt + daysMoved * Day, next.Daily.EndedAt);
+        Assert.True(next.Daily.EndedAt > next.Now && next.Daily.EndedAt - next.Now <= Day);
         if (same)
         {
             Assert.Equal(saved, next.Saved(SaveKeys.TaskState));
@@ -79,7 +79,7 @@ public sealed class DailyTaskClockTests
         }
         else
         {
-            Assert.All(next.Daily.dailyTask, t => Assert.False(t.isCompleted));
+            Assert.All(next.Daily.DailyTask, t => Assert.False(t.IsCompleted));
             Assert.Equal("0/5", next.View.ProgressText);
         }
         // An unfinished chain that ended pays nothing for what it still asked.
@@ -101,15 +101,15 @@ public sealed class DailyTaskClockTests
         f.Clock.UtcNow -= TimeSpan.FromDays(3);
         f.Advance(TimeSpan.Zero);
         Assert.Equal(requests, f.Requests.Select(r => r.ToArray()).ToArray());
-        Assert.Equal((0, f.Now + Day), (f.Daily.day, f.Daily.endedAt));
+        Assert.Equal((0, f.Now + Day), (f.Daily.Day, f.Daily.EndedAt));
         Assert.Equal("23h 59m", f.View.TimerText.Text);
         Assert.Equal("1/5", f.View.ProgressText);
 
         // From there it runs its day out like any chain.
         f.Advance(TimeSpan.FromSeconds(Day - 1));
-        Assert.Equal(0, f.Daily.day);
+        Assert.Equal(0, f.Daily.Day);
         f.Advance(TimeSpan.FromSeconds(2));
-        Assert.Equal(1, f.Daily.day);
+        Assert.Equal(1, f.Daily.Day);
         Assert.Equal("0/5", f.View.ProgressText);
     }
 
@@ -123,7 +123,7 @@ public sealed class DailyTaskClockTests
         using var f = new DailyTaskFixture(DailyTaskFixture.Zone(zone));
         f.SetLocal(new DateTime(2024, 3, 9, 23, 59, 0));
         f.Start();
-        int end = f.Daily.endedAt;
+        int end = f.Daily.EndedAt;
         f.PutActiveItems();
 
         // Pressed at the end's second (or the one after, before the countdown has looked); the next tick comes
@@ -137,10 +137,10 @@ public sealed class DailyTaskClockTests
         f.Advance(TimeSpan.FromSeconds(1));
 
         Assert.Equal(["energy_1"], f.Rewards);
-        Assert.Equal(1, f.Daily.day);
-        Assert.All(f.Daily.dailyTask, t => Assert.False(t.isCompleted));
+        Assert.Equal(1, f.Daily.Day);
+        Assert.All(f.Daily.DailyTask, t => Assert.False(t.IsCompleted));
         Assert.Equal("0/5", f.View.ProgressText);
-        Assert.Equal(end + Day, f.Daily.endedAt);
+        Assert.Equal(end + Day, f.Daily.EndedAt);
         Assert.Equal(f.Requests[0], f.View.RequiredItemsId);
 
         // The next start sees the same: one reward, a fresh chain.

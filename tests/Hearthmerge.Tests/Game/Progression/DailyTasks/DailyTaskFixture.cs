@@ -44,18 +44,18 @@ internal sealed class DailyTaskFixture : IDisposable
                      ("gift_lvl_1", "gifts", 1),
                  })
             Board.Catalog.Catalog.Add(TestCatalog.Entry(id, "Item", category, level));
-        Milestones.milestones.Add(new Milestone
+        Milestones.Milestones.Add(new Milestone
         {
-            id = 0, unlockLevel = 1, hasContent = true,
-            easyItems = ["flower_1", "tool_1", "fruit_1"], mediumItems = ["flower_2", "tool_2"], hardItems = ["bear_2"],
+            Id = 0, UnlockLevel = 1, HasContent = true,
+            EasyItems = ["flower_1", "tool_1", "fruit_1"], MediumItems = ["flower_2", "tool_2"], HardItems = ["bear_2"],
         });
-        Milestones.milestones.Add(new Milestone
+        Milestones.Milestones.Add(new Milestone
         {
-            id = 1, unlockLevel = 2, hasContent = true,
-            easyItems = ["fruit_1"], mediumItems = ["fruit_2"], hardItems = ["fruit_2"],
+            Id = 1, UnlockLevel = 2, HasContent = true,
+            EasyItems = ["fruit_1"], MediumItems = ["fruit_2"], HardItems = ["fruit_2"],
         });
-        State.milestoneState.milestones.Add(new MilestoneStatus(0, true));
-        State.milestoneState.milestones.Add(new MilestoneStatus(1, false));
+        State.MilestoneState.Milestones.Add(new MilestoneStatus(0, true));
+        State.MilestoneState.Milestones.Add(new MilestoneStatus(1, false));
         Clock.LocalZone = zone ?? TimeZoneInfo.Utc;
 
         View = new DailyTaskView();
@@ -78,13 +78,13 @@ internal sealed class DailyTaskFixture : IDisposable
     public NamedSprites Sprites { get; } = new();
     public DailyTaskView View { get; }
     public DailyTaskController Controller { get; }
-    public DailyTaskState Daily => State.taskState.dailyTaskState;
-    public IReadOnlyList<string> Rewards => Tasks.Data.Player.playerResources.rewards;
+    public DailyTaskState Daily => State.TaskState.DailyTaskState;
+    public IReadOnlyList<string> Rewards => Tasks.Data.Player.PlayerResources.Rewards;
 
     public int Village
     {
-        get => State.themeState.village.Value;
-        set => State.themeState.village.SilentChange(value);
+        get => State.ThemeState.Village.Value;
+        set => State.ThemeState.Village.SilentChange(value);
     }
 
     public int Now => TimeHelper.UnixSeconds(Clock);
@@ -113,7 +113,7 @@ internal sealed class DailyTaskFixture : IDisposable
         Board.Host.Step(1.05f);
     }
 
-    public IReadOnlyList<List<string>> Requests => Daily.dailyTask.Select(t => t.requiredItems).ToList();
+    public IReadOnlyList<List<string>> Requests => Daily.DailyTask.Select(t => t.RequiredItems).ToList();
 
     public DailyTask Active => Daily.ActiveTask() ?? throw new InvalidOperationException("The chain is done.");
 
@@ -121,7 +121,7 @@ internal sealed class DailyTaskFixture : IDisposable
     public void PutActiveItems(int firstCell = 0)
     {
         int cell = firstCell;
-        foreach (var id in Active.requiredItems) Tasks.Put(cell++, id);
+        foreach (var id in Active.RequiredItems) Tasks.Put(cell++, id);
         Tasks.BoardChanged();
         Tasks.BoardChanged();
     }
@@ -145,10 +145,10 @@ internal sealed class DailyTaskFixture : IDisposable
         var copy = SaveCopy.From("local", earlier.Tasks.Data.UserData.CurrentSave());
         var next = new DailyTaskFixture(earlier.Clock.LocalZone);
         next.Clock.UtcNow = earlier.Clock.UtcNow + later;
-        next.State.taskState = copy.TaskState;
-        next.State.milestoneState = copy.MilestoneState;
-        next.State.themeState = copy.ThemeState;
-        next.Tasks.Data.Player.playerResources = copy.PlayerResources;
+        next.State.TaskState = copy.TaskState;
+        next.State.MilestoneState = copy.MilestoneState;
+        next.State.ThemeState = copy.ThemeState;
+        next.Tasks.Data.Player.PlayerResources = copy.PlayerResources;
         return next;
     }
 

@@ -22,36 +22,36 @@ public sealed class MilestoneTests : IDisposable
 
     public MilestoneTests()
     {
-        _content.milestones.Add(new Milestone { id = 0, hasContent = true });
-        _content.milestones.Add(new Milestone { id = 1, unlockLevel = 2, hasContent = true });
-        _content.milestones.Add(new Milestone { id = 2, unlockLevel = 2, hasContent = true });
-        _content.milestones.Add(new Milestone { id = 3, unlockLevel = 3, hasContent = false });
+        _content.Milestones.Add(new Milestone { Id = 0, HasContent = true });
+        _content.Milestones.Add(new Milestone { Id = 1, UnlockLevel = 2, HasContent = true });
+        _content.Milestones.Add(new Milestone { Id = 2, UnlockLevel = 2, HasContent = true });
+        _content.Milestones.Add(new Milestone { Id = 3, UnlockLevel = 3, HasContent = false });
         // Row 1 is the base area; row 2 belongs to milestone 1, row 3 to milestone 2.
-        _table.rows.Add(Row(1, (1, 0, "bear"), (2, 0, "bear"), (3, 0, "bear")));
-        _table.rows.Add(Row(2, (1, 1, "machine_1"), (2, 1, "bear_2"), (3, 1, "no_such_item")));
-        _table.rows.Add(Row(3, (1, 2, "bear"), (2, 2, "bear"), (3, 2, "bear")));
+        _table.Rows.Add(Row(1, (1, 0, "bear"), (2, 0, "bear"), (3, 0, "bear")));
+        _table.Rows.Add(Row(2, (1, 1, "machine_1"), (2, 1, "bear_2"), (3, 1, "no_such_item")));
+        _table.Rows.Add(Row(3, (1, 2, "bear"), (2, 2, "bear"), (3, 2, "bear")));
         _board.FillEmpty();
         for (int cell = 3; cell < 9; cell++) PlaceholderAt(cell);
         _board.Host.Root.AddChild(_view);
         _view.Init(_data.Signals, _board.ViewModel, new PopupViewModel());
         _controller = new MilestoneController(_data.Signals, _board.ViewModel, new PopupViewModel(), _data.State, _content, _table,
             _board.Catalog, _data.Analytics, _data.Log);
-        _data.State.themeState.village.SilentChange(1);
+        _data.State.ThemeState.Village.SilentChange(1);
     }
 
     public void Dispose() => _board.Dispose();
 
     private static Row Row(int id, params (int Column, int Milestone, string Item)[] columns) => new()
     {
-        row_id = id,
-        columns = columns.Select(c => new Column { column = c.Column, milestoneId = c.Milestone, item_id = c.Item, is_disabled = c.Column == 2 }).ToList(),
+        RowId = id,
+        Columns = columns.Select(c => new Column { Number = c.Column, MilestoneId = c.Milestone, ItemId = c.Item, IsDisabled = c.Column == 2 }).ToList(),
     };
 
     private void PlaceholderAt(int cell)
     {
         var placeholder = new Placeholder();
         placeholder.Initialize(cell, _board.View(cell), null, null, false, false);
-        _data.State.boardState[cell] = placeholder;
+        _data.State.BoardState[cell] = placeholder;
     }
 
     private void Start()
@@ -65,7 +65,7 @@ public sealed class MilestoneTests : IDisposable
     {
         Start();
         Assert.Equal(new[] { (0, true), (1, false), (2, false), (3, false) },
-            _data.State.milestoneState.milestones.Select(s => (s.id, s.isUnlocked)));
+            _data.State.MilestoneState.Milestones.Select(s => (s.Id, s.IsUnlocked)));
         var first = _view.Widget(1)!;
         Assert.True(first.ActiveSelf);
         Assert.Equal("2", first.FlagText);
@@ -78,7 +78,7 @@ public sealed class MilestoneTests : IDisposable
     public void Reaching_the_village_offers_every_area_of_that_level_but_not_one_without_content()
     {
         Start();
-        _data.State.themeState.village.Value = 3;
+        _data.State.ThemeState.Village.Value = 3;
         Assert.True(_view.Widget(1)!.UnlockButton.ActiveSelf);
         Assert.True(_view.Widget(2)!.UnlockButton.ActiveSelf);
         Assert.False(_view.Widget(3)!.UnlockButton.ActiveSelf);
@@ -88,7 +88,7 @@ public sealed class MilestoneTests : IDisposable
     [Fact]
     public void Unlocking_fills_exactly_that_areas_placeholders_once_and_tells_the_board()
     {
-        _data.State.themeState.village.SilentChange(2);
+        _data.State.ThemeState.Village.SilentChange(2);
         Start();
         int boardChanges = 0;
         int stateChanges = 0;
@@ -97,14 +97,14 @@ public sealed class MilestoneTests : IDisposable
 
         _view.Widget(1)!.UnlockButton.Click();
 
-        Assert.Equal("machine_1", _data.State.boardState[3].itemId);
-        Assert.Equal("bear_2", _data.State.boardState[4].itemId);
-        Assert.True(_data.State.boardState[4].isDisabled);
-        Assert.Same(_data.State.boardState[4], _board.View(4).Item);
+        Assert.Equal("machine_1", _data.State.BoardState[3].ItemId);
+        Assert.Equal("bear_2", _data.State.BoardState[4].ItemId);
+        Assert.True(_data.State.BoardState[4].IsDisabled);
+        Assert.Same(_data.State.BoardState[4], _board.View(4).Item);
         // An id the catalog lacks leaves its placeholder, with one error line.
-        Assert.IsType<Placeholder>(_data.State.boardState[5]);
+        Assert.IsType<Placeholder>(_data.State.BoardState[5]);
         Assert.Single(_data.Errors);
-        Assert.All(new[] { 6, 7, 8 }, c => Assert.IsType<Placeholder>(_data.State.boardState[c]));
+        Assert.All(new[] { 6, 7, 8 }, c => Assert.IsType<Placeholder>(_data.State.BoardState[c]));
         Assert.False(_view.Widget(1)!.ActiveSelf);
         Assert.Equal((1, 1, 1), (boardChanges, stateChanges, _data.Analytics.Events.Count));
 
@@ -115,11 +115,11 @@ public sealed class MilestoneTests : IDisposable
     [Fact]
     public void A_milestone_the_content_gained_after_the_save_can_still_open()
     {
-        _data.State.milestoneState.milestones.Add(new MilestoneStatus(0, true));
-        _data.State.milestoneState.milestones.Add(new MilestoneStatus(1, true));
-        _data.State.themeState.village.SilentChange(2);
+        _data.State.MilestoneState.Milestones.Add(new MilestoneStatus(0, true));
+        _data.State.MilestoneState.Milestones.Add(new MilestoneStatus(1, true));
+        _data.State.ThemeState.Village.SilentChange(2);
         Start();
-        Assert.Equal(4, _data.State.milestoneState.milestones.Count);
+        Assert.Equal(4, _data.State.MilestoneState.Milestones.Count);
         Assert.True(_view.Widget(2)!.UnlockButton.ActiveSelf);
         Assert.True(_controller.UnlockMilestone(2));
     }
@@ -129,7 +129,7 @@ public sealed class MilestoneTests : IDisposable
     {
         Start();
         Assert.False(_controller.UnlockMilestone(1));
-        Assert.IsType<Placeholder>(_data.State.boardState[3]);
+        Assert.IsType<Placeholder>(_data.State.BoardState[3]);
         Assert.Empty(_data.Analytics.Events);
     }
 }

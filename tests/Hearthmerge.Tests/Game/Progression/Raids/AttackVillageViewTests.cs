@@ -79,12 +79,12 @@ public sealed class AttackVillageViewTests : IDisposable
         Open(4);
         Assert.EndsWith(VillageRaid.TreasureSuffix, _view.UserNameText);
         Assert.Equal(_f.Raid.OwnerTotal.ToString(System.Globalization.CultureInfo.InvariantCulture), _view.UserScoreText);
-        var rich = _view.GetAttackPoints().First(p => p.goldValue > 0);
+        var rich = _view.GetAttackPoints().First(p => p.GoldValue > 0);
 
         _view.DigPoint(rich);
 
-        Assert.Equal(rich.goldValue, _f.Coins);
-        Assert.Equal(rich.goldValue.ToString(System.Globalization.CultureInfo.InvariantCulture), _view.CoinsText);
+        Assert.Equal(rich.GoldValue, _f.Coins);
+        Assert.Equal(rich.GoldValue.ToString(System.Globalization.CultureInfo.InvariantCulture), _view.CoinsText);
         Assert.Equal(1, _view.ShownShovels);
         Assert.False(_end.ActiveSelf);
     }

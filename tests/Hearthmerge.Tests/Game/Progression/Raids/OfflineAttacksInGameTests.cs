@@ -19,12 +19,12 @@ public sealed class OfflineAttacksInGameTests : IDisposable
     {
         _g.Start();
         _g.Prefs.CloseGameDataInSec.Value = HoursAgo(30);
-        _g.Player.playerResources.tokens.Value = 1000;
+        _g.Player.PlayerResources.Tokens.Value = 1000;
         _g.Quit();
         _g.Start();
 
         Assert.False(_g.One<ShieldView>().ActiveInHierarchy);
-        Assert.Equal(1000, _g.Player.playerResources.tokens.Value);
+        Assert.Equal(1000, _g.Player.PlayerResources.Tokens.Value);
         Assert.False(_g.One<OfflineAttacksPopup>().ActiveSelf);
         _g.Host.RunFrames(11 * 30, CompletionGame.FrameSeconds);
         Assert.InRange(_g.Prefs.CloseGameDataInSec.Value, HoursAgo(0) - 15, HoursAgo(0));
@@ -34,13 +34,13 @@ public sealed class OfflineAttacksInGameTests : IDisposable
     public void From_the_third_village_a_day_away_steals_twice_reports_both_and_the_ad_gives_the_coins_back()
     {
         _g.Start();
-        _g.State.themeState.village.Value = 3;
-        _g.Player.playerResources.tokens.Value = 1000;
+        _g.State.ThemeState.Village.Value = 3;
+        _g.Player.PlayerResources.Tokens.Value = 1000;
         _g.Prefs.CloseGameDataInSec.Value = HoursAgo(30);
         _g.Quit();
         _g.Start();
 
-        Assert.Equal(810, _g.Player.playerResources.tokens.Value);
+        Assert.Equal(810, _g.Player.PlayerResources.Tokens.Value);
         var counter = _g.One<ShieldView>();
         Assert.True(counter.ActiveSelf);
         Assert.Equal("0/3", counter.ShieldText);
@@ -51,9 +51,9 @@ public sealed class OfflineAttacksInGameTests : IDisposable
         Assert.True(popup.ShowsAdButton);
 
         popup.ShowAd();
-        _g.RunUntil(() => _g.Player.playerResources.tokens.Value == 1000, "the coins given back");
+        _g.RunUntil(() => _g.Player.PlayerResources.Tokens.Value == 1000, "the coins given back");
         _g.Host.RunFrames(60, CompletionGame.FrameSeconds);
-        Assert.Equal(1000, _g.Player.playerResources.tokens.Value);
+        Assert.Equal(1000, _g.Player.PlayerResources.Tokens.Value);
         Assert.False(popup.ShowsAdButton);
         Assert.Equal(0, popup.StolenCoins);
     }

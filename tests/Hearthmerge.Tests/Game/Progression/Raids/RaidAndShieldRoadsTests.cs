@@ -35,11 +35,11 @@ public sealed class RaidAndShieldRoadsTests : IDisposable
 
     private GameBoardGridControllers Board => _g.Scene<GameBoardGridControllers>();
 
-    private int OnBoard(string id) => _g.State.boardState.Values.Count(v => v.itemId == id);
+    private int OnBoard(string id) => _g.State.BoardState.Values.Count(v => v.ItemId == id);
 
     private IBoardCell Place(string id)
     {
-        var cell = Board.GetGameBoardGridView()!.Cells.First(c => c.Item is EmptySlot { isBusy: false });
+        var cell = Board.GetGameBoardGridView()!.Cells.First(c => c.Item is EmptySlot { IsBusy: false });
         Assert.NotNull(Board.CreateItem(null, cell, id, false));
         return cell;
     }
@@ -85,7 +85,7 @@ public sealed class RaidAndShieldRoadsTests : IDisposable
     public void A_shovel_that_left_the_board_has_its_raid_across_a_quit_or_none_of_it_across_a_crash(Road road, Leaving leaving)
     {
         _g.Start();
-        int coins = _g.Player.playerResources.tokens.Value;
+        int coins = _g.Player.PlayerResources.Tokens.Value;
         UseShovel(road);
         Assert.True(_g.Scene<VillageRaid>().IsRunning);
         Assert.Equal(0, OnBoard("shovel_lvl4") + OnBoard("shovel_lvl5"));
@@ -102,13 +102,13 @@ public sealed class RaidAndShieldRoadsTests : IDisposable
         {
             // The raid was dug out as the app left: no shovel, its coins, and the shovel counted once.
             Assert.Equal(0, shovels);
-            Assert.True(_g.Player.playerResources.tokens.Value > coins);
+            Assert.True(_g.Player.PlayerResources.Tokens.Value > coins);
             Assert.Equal(1, counted);
         }
         else
         {
             // Saving stood still through the raid: the save from before it still holds what was used.
-            Assert.Equal(coins, _g.Player.playerResources.tokens.Value);
+            Assert.Equal(coins, _g.Player.PlayerResources.Tokens.Value);
             Assert.Equal(0, counted);
         }
         Assert.False(_g.One<AttackVillageView>().ActiveSelf);
@@ -121,7 +121,7 @@ public sealed class RaidAndShieldRoadsTests : IDisposable
         _g.Start();
         var cell = Place("shovel_lvl4");
         Settle();
-        int coins = _g.Player.playerResources.tokens.Value;
+        int coins = _g.Player.PlayerResources.Tokens.Value;
         Assert.Equal(TapOutcome.Collected, Board.Rules!.Taps.Click(cell));
         _g.Host.RunFrames(90, CompletionGame.FrameSeconds);
 
@@ -129,7 +129,7 @@ public sealed class RaidAndShieldRoadsTests : IDisposable
         _g.Start();
 
         Assert.Equal(1, OnBoard("shovel_lvl4"));
-        Assert.Equal(coins, _g.Player.playerResources.tokens.Value);
+        Assert.Equal(coins, _g.Player.PlayerResources.Tokens.Value);
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public sealed class RaidAndShieldRoadsTests : IDisposable
         _g.Start();
         var cell = Place("shovel_lvl2");
         Assert.Equal(TapOutcome.Nothing, Board.Rules!.Taps.Click(cell));
-        Assert.Equal("shovel_lvl2", cell.Item.itemId);
+        Assert.Equal("shovel_lvl2", cell.Item.ItemId);
         Assert.False(_g.Scene<VillageRaid>().IsRunning);
         Assert.False(_g.One<AttackVillageView>().ActiveSelf);
     }
@@ -151,7 +151,7 @@ public sealed class RaidAndShieldRoadsTests : IDisposable
     public void A_merged_shield_is_counted_or_its_energy_lands_across_a_quit_mid_animation(int shieldsBefore, Leaving leaving)
     {
         _g.Start();
-        _g.Player.playerResources.shields.Value = shieldsBefore;
+        _g.Player.PlayerResources.Shields.Value = shieldsBefore;
         var drag = Place("shield_2");
         var drop = Place("shield_2");
         int energy = OnBoard(GlobalConstants.ItemsId.ENERGY_3);
@@ -164,7 +164,7 @@ public sealed class RaidAndShieldRoadsTests : IDisposable
         Leave(leaving);
 
         bool full = shieldsBefore >= GlobalConstants.MAX_SHIELDS;
-        int shields = _g.Player.playerResources.shields.Value;
+        int shields = _g.Player.PlayerResources.Shields.Value;
         int energyNow = OnBoard(GlobalConstants.ItemsId.ENERGY_3);
         int shieldItems = OnBoard("shield_2");
         if (!full)
@@ -189,7 +189,7 @@ public sealed class RaidAndShieldRoadsTests : IDisposable
     public void The_energy_of_a_broken_shield_never_replaces_an_item_that_took_its_cell_meanwhile()
     {
         _g.Start();
-        _g.Player.playerResources.shields.Value = GlobalConstants.MAX_SHIELDS;
+        _g.Player.PlayerResources.Shields.Value = GlobalConstants.MAX_SHIELDS;
         var drag = Place("shield_2");
         var drop = Place("shield_2");
         int energy = OnBoard(GlobalConstants.ItemsId.ENERGY_3);
@@ -201,9 +201,9 @@ public sealed class RaidAndShieldRoadsTests : IDisposable
 
         _g.RunUntil(() => !popup.ActiveSelf, "the shield popup closed", 12f);
 
-        Assert.Equal("bear", taken.Item.itemId);
+        Assert.Equal("bear", taken.Item.ItemId);
         Assert.Equal(energy + 1, OnBoard(GlobalConstants.ItemsId.ENERGY_3));
-        Assert.Equal(GlobalConstants.MAX_SHIELDS, _g.Player.playerResources.shields.Value);
+        Assert.Equal(GlobalConstants.MAX_SHIELDS, _g.Player.PlayerResources.Shields.Value);
         Assert.False(GlobalConstants.SaveGate.IsHeld);
     }
 }

@@ -24,13 +24,13 @@ internal sealed class RaidFixture
         var coins = new VillageAttackCoins();
         for (int v = 1; v <= CoinRows.Length; v++)
         {
-            villages.villageData.Add(new Village { villageID = v });
-            var record = new AttackVillage { villageID = v.ToString(System.Globalization.CultureInfo.InvariantCulture) };
-            for (int p = 0; p < VillageRaid.PointCount; p++) record.AttackEntities.Add(new AttackEntity { xCoordinate = 0.1f * p, yCoordinate = 0.5f });
+            villages.Villages.Add(new Village { VillageID = v });
+            var record = new AttackVillage { VillageID = v.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+            for (int p = 0; p < VillageRaid.PointCount; p++) record.AttackEntities.Add(new AttackEntity { XCoordinate = 0.1f * p, YCoordinate = 0.5f });
             points.Villages.Add(record);
-            coins.villageCoins.Add(new VillageCoins { villageID = v, AttackPointCoins = CoinRows[v - 1].ToList() });
+            coins.VillageCoins.Add(new VillageCoins { VillageID = v, AttackPointCoins = CoinRows[v - 1].ToList() });
         }
-        Data.State.themeState.village.Value = village;
+        Data.State.ThemeState.Village.Value = village;
         Raid = new VillageRaid(Data.State, Data.Player, Data.Prefs, Data.Analytics, villages, points, coins, Data.SaveManager, Data.Log, random);
     }
 
@@ -39,13 +39,13 @@ internal sealed class RaidFixture
 
     public int Coins
     {
-        get => Data.Player.playerResources.tokens.Value;
-        set => Data.Player.playerResources.tokens.Value = value;
+        get => Data.Player.PlayerResources.Tokens.Value;
+        set => Data.Player.PlayerResources.Tokens.Value = value;
     }
 
     public bool ShieldsUnlocked
     {
-        set => Data.Player.playerInfo.isShieldUnlocked = value;
+        set => Data.Player.PlayerInfo.IsShieldUnlocked = value;
     }
 
     public int PointWith(Func<int, bool> gold) => Enumerable.Range(0, VillageRaid.PointCount).First(p => gold(Raid.PointGold[p]));

@@ -23,11 +23,11 @@ public sealed class StolenCoinsRestoreTests
     {
         _ads = new RewardedAdsHelper(new EngineHost(new HeadlessBackend()), _data.Log, units: _player.AsUnits());
         _restore = new StolenCoinsRestore(_ads, _data.Player);
-        _data.Player.playerResources.tokens.Value = 810;
+        _data.Player.PlayerResources.Tokens.Value = 810;
         _restore.Offer(190);
     }
 
-    private int Coins => _data.Player.playerResources.tokens.Value;
+    private int Coins => _data.Player.PlayerResources.Tokens.Value;
 
     [Fact]
     public void A_watched_ad_gives_the_stolen_coins_back_once_and_later_taps_and_ads_give_nothing()

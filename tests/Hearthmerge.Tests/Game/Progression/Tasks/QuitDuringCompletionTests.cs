@@ -13,7 +13,7 @@ public sealed class QuitDuringCompletionTests : IDisposable
     public QuitDuringCompletionTests()
     {
         var order = TaskFixture.Task("t1", "bear", "bear", "bear_2");
-        order.rewardItems.Add("egg");
+        order.RewardItems.Add("egg");
         _f.WithTasks(1, order, TaskFixture.Task("t2", "egg"));
     }
 

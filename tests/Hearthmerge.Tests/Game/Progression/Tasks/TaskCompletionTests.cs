@@ -17,7 +17,7 @@ public sealed class TaskCompletionTests : IDisposable
     public TaskCompletionTests()
     {
         var order = TaskFixture.Task("t1", "bear", "bear", "bear_2");
-        order.rewardItems.Add("egg");
+        order.RewardItems.Add("egg");
         _f.WithTasks(1, order, TaskFixture.Task("t2", "egg"));
     }
 
@@ -83,11 +83,11 @@ public sealed class TaskCompletionTests : IDisposable
         _f.BoardChanged();
         Assert.True(Card.CompleteButton.ActiveSelf);
         // A merge took one bear in the same frame, before the check could hide the button.
-        _f.Board.View(4).MakeEmpty(_f.Data.State.boardState, true, false);
+        _f.Board.View(4).MakeEmpty(_f.Data.State.BoardState, true, false);
 
         Assert.False(_f.Controller.CompleteTask(Card, _f.Controller.Pool.Find("t1")!));
 
-        Assert.Equal("bear", _f.Board.View(0).Item.itemId);
+        Assert.Equal("bear", _f.Board.View(0).Item.ItemId);
         Assert.Equal(0, _f.Flights.Consumed);
         Assert.Equal(0, _f.Data.Prefs.GetCompletedTasksCounter());
         Assert.Empty(_f.Data.Analytics.Events);
@@ -102,8 +102,8 @@ public sealed class TaskCompletionTests : IDisposable
     [InlineData(0, 0, 0)]
     public void Completion_takes_the_items_pays_once_per_distinct_item_and_draws_the_next_order(int bearStars, int bear2Stars, int coins)
     {
-        _f.Board.Catalog.GetItemById("bear")!.CustomData.rewardStars = bearStars;
-        _f.Board.Catalog.GetItemById("bear_2")!.CustomData.rewardStars = bear2Stars;
+        _f.Board.Catalog.GetItemById("bear")!.CustomData.RewardStars = bearStars;
+        _f.Board.Catalog.GetItemById("bear_2")!.CustomData.RewardStars = bear2Stars;
         _f.Start();
         PutAllItems();
         _f.BoardChanged();
@@ -113,7 +113,7 @@ public sealed class TaskCompletionTests : IDisposable
         Assert.True(_f.Data.Gate.IsHeldBy(SaveHoldOwners.TaskCompletion));
         Assert.Equal(3, _f.Flights.Consumed);
         Assert.All(new[] { 0, 4, 8 }, c => Assert.True(_f.Board.View(c).Item.IsClassName(EmptySlot.ClassNameOf)));
-        Assert.True(_f.Data.State.boardState[4].IsClassName(EmptySlot.ClassNameOf));
+        Assert.True(_f.Data.State.BoardState[4].IsClassName(EmptySlot.ClassNameOf));
 
         _f.Flights.LandAll();
         _f.Board.Host.Step(0.2f);
@@ -121,13 +121,13 @@ public sealed class TaskCompletionTests : IDisposable
         // Bear counts once: 3 + 6.
         Assert.Equal(coins, _f.Earned);
         Assert.Equal(coins > 0, _f.Flights.CoinIcons > 0);
-        Assert.Equal(new[] { "egg" }, _f.Data.Player.playerResources.rewards);
+        Assert.Equal(new[] { "egg" }, _f.Data.Player.PlayerResources.Rewards);
         Assert.False(_f.Data.Gate.IsHeld);
-        Assert.Equal(new[] { "t1" }, _f.Data.State.taskState.GetCompletedTasksByVillageId(1));
+        Assert.Equal(new[] { "t1" }, _f.Data.State.TaskState.GetCompletedTasksByVillageId(1));
 
         _f.Board.Host.Step(1f);
         Assert.False(GlobalProperties.IsTaskOnCompletionState);
-        Assert.Equal("t2", _f.Panel.taskViews.Single(c => c.TaskId != "").TaskId);
+        Assert.Equal("t2", _f.Panel.TaskViews.Single(c => c.TaskId != "").TaskId);
         Assert.Equal(1, _f.Data.Prefs.GetCompletedTasksCounter());
     }
 
@@ -144,7 +144,7 @@ public sealed class TaskCompletionTests : IDisposable
         Assert.False(_f.Controller.CompleteTask(Card, task));
 
         Assert.Equal(3, _f.Flights.Consumed);
-        Assert.Equal("bear", _f.Board.View(0).Item.itemId);
+        Assert.Equal("bear", _f.Board.View(0).Item.ItemId);
         Assert.Equal(1, _f.Data.Prefs.GetCompletedTasksCounter());
     }
 
@@ -161,12 +161,12 @@ public sealed class TaskCompletionTests : IDisposable
         Assert.False(GlobalProperties.IsTaskOnCompletionState);
         Assert.False(_f.Data.Gate.IsHeld);
         Assert.Equal(9, _f.Earned);
-        Assert.Equal(new[] { "t1" }, _f.Data.State.taskState.GetCompletedTasksByVillageId(1));
+        Assert.Equal(new[] { "t1" }, _f.Data.State.TaskState.GetCompletedTasksByVillageId(1));
         // Pictures landing late from the old scene change nothing more.
         _f.Flights.LandAll();
         _f.Board.Host.Step(1f);
         Assert.Equal(9, _f.Earned);
-        Assert.Equal(1, _f.Data.State.taskState.completedTaskCount);
+        Assert.Equal(1, _f.Data.State.TaskState.CompletedTaskCount);
     }
 
     [Theory]

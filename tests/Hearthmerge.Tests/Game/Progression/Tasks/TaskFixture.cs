@@ -73,11 +73,11 @@ internal sealed class TaskFixture : IDisposable
         }
         Data.Signals.Declare<PayoutCommandSignal>();
         Data.Signals.BindCommand<PayoutCommandSignal, PayoutCommand>(() => new PayoutCommand(Data.Player, Board.Catalog, Data.Log));
-        foreach (var entry in Board.Catalog.Catalog) entry.CustomData.rewardStars = 0;
-        Board.Catalog.GetItemById("bear")!.CustomData.rewardStars = 3;
-        Board.Catalog.GetItemById("bear_2")!.CustomData.rewardStars = 6;
+        foreach (var entry in Board.Catalog.Catalog) entry.CustomData.RewardStars = 0;
+        Board.Catalog.GetItemById("bear")!.CustomData.RewardStars = 3;
+        Board.Catalog.GetItemById("bear_2")!.CustomData.RewardStars = 6;
         Board.FillEmpty();
-        for (int i = 0; i < Board.Grid.itemViews.Count; i++) Data.State.boardState[i] = Board.View(i).Item;
+        for (int i = 0; i < Board.Grid.ItemViews.Count; i++) Data.State.BoardState[i] = Board.View(i).Item;
 
         Panel = new TaskPanelView();
         Board.Host.Root.AddChild(Panel);
@@ -85,7 +85,7 @@ internal sealed class TaskFixture : IDisposable
         Controller = new TaskController(Data.Signals, Board.ViewModel, Popups, Board.Host, Catalog,
             Board.Catalog, Data.State, Data.Player, Data.Prefs, Data.Analytics, Data.Log, new RewardedAdsHelper(Board.Host, Data.Log),
             ScriptedRemoteConfig.Initializer(new ScriptedRemoteConfig(), Board.Host), Data.Gate, Data.SaveManager, sprites: sprites, random: Random);
-        Data.State.themeState.village.SilentChange(1);
+        Data.State.ThemeState.Village.SilentChange(1);
     }
 
     public BoardFixture Board { get; }
@@ -100,16 +100,16 @@ internal sealed class TaskFixture : IDisposable
     public PopupViewModel Popups { get; } = new();
     public TaskController Controller { get; }
 
-    public int Coins => Data.Player.playerResources.tokens.Value;
+    public int Coins => Data.Player.PlayerResources.Tokens.Value;
 
     public TaskFixture WithTasks(int villageId, params TaskEntry[] tasks)
     {
-        foreach (var t in tasks) t.villageId = villageId;
-        Catalog.villageTasks.Add(new VillageTask { villageId = villageId, tasks = tasks.ToList() });
+        foreach (var t in tasks) t.VillageId = villageId;
+        Catalog.VillageTasks.Add(new VillageTask { VillageId = villageId, Tasks = tasks.ToList() });
         return this;
     }
 
-    public static TaskEntry Task(string id, params string[] required) => new() { id = id, requiredItems = required.ToList() };
+    public static TaskEntry Task(string id, params string[] required) => new() { Id = id, RequiredItems = required.ToList() };
 
     /// <summary>The game scene's load, then the frame whose end fills the row.</summary>
     public void Start()
@@ -129,11 +129,11 @@ internal sealed class TaskFixture : IDisposable
     public CellBehaviour Put(int cell, string itemId)
     {
         var item = Board.Place(cell, itemId);
-        Data.State.boardState[cell] = item;
+        Data.State.BoardState[cell] = item;
         return item;
     }
 
-    public TaskView CardOf(string taskId) => Panel.taskViews.Single(c => c.TaskId == taskId);
+    public TaskView CardOf(string taskId) => Panel.TaskViews.Single(c => c.TaskId == taskId);
 
     /// <summary>A board change as the rules raise it, and the frame whose end re-checks the cards.</summary>
     public void BoardChanged()

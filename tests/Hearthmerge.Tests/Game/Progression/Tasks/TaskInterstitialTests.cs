@@ -68,7 +68,7 @@ public sealed class TaskInterstitialTests : IDisposable
         _remote.Set(GlobalConstants.RemoteConfigKey.ENABLE_INTERSTITIALS, flag);
         _village = village;
         _seconds = seconds;
-        _data.Player.playerInfo.showAds = showAds;
+        _data.Player.PlayerInfo.ShowAds = showAds;
 
         Assert.Equal(expected, _interstitials.TryShow());
 

@@ -15,10 +15,10 @@ public sealed class TaskPoolTests
     private TaskPool Pool(params int[] draws) => new(_catalog, _state, new ScriptedRandom(draws), new Log(LogLevel.Debug, _log));
 
     private void Village(int id, params (string Id, TaskDifficulty Difficulty)[] tasks) =>
-        _catalog.villageTasks.Add(new VillageTask
+        _catalog.VillageTasks.Add(new VillageTask
         {
-            villageId = id,
-            tasks = tasks.Select(t => new TaskEntry { id = t.Id, villageId = id, difficulty = t.Difficulty, requiredItems = { "bear" } }).ToList(),
+            VillageId = id,
+            Tasks = tasks.Select(t => new TaskEntry { Id = t.Id, VillageId = id, Difficulty = t.Difficulty, RequiredItems = { "bear" } }).ToList(),
         });
 
     private static (string, TaskDifficulty)[] Easy(string prefix, int count) =>
@@ -37,8 +37,8 @@ public sealed class TaskPoolTests
     public void Pool_size_grows_with_the_tasks_done(int completed, int open)
     {
         Village(1, Easy("t", 8));
-        _state.themeState.village.SilentChange(1);
-        _state.taskState.completedTaskCount = completed;
+        _state.ThemeState.Village.SilentChange(1);
+        _state.TaskState.CompletedTaskCount = completed;
         var pool = Pool(3);
         pool.Fill();
         Assert.Equal(open, pool.OpenTasks.Count);
@@ -48,13 +48,13 @@ public sealed class TaskPoolTests
     public void Five_task_mode_refills_only_after_a_buffer_of_completions()
     {
         Village(1, Easy("t", 7));
-        _state.themeState.village.SilentChange(1);
-        _state.taskState.completedTaskCount = 200;
+        _state.ThemeState.Village.SilentChange(1);
+        _state.TaskState.CompletedTaskCount = 200;
         // First buffer 2, then 3 after the refill.
         var pool = Pool(2, 3);
         pool.Fill();
         Assert.Equal(new[] { "t1", "t2", "t3", "t4", "t5" }, pool.OpenTasks);
-        Assert.Equal(2, _state.taskState.bufferSize);
+        Assert.Equal(2, _state.TaskState.BufferSize);
 
         Assert.True(pool.RecordCompletion(pool.Find("t1")!));
         pool.Fill();
@@ -64,7 +64,7 @@ public sealed class TaskPoolTests
         pool.Fill();
         // Two drawn at once, and only two were left in the village.
         Assert.Equal(new[] { "t3", "t4", "t5", "t6", "t7" }, pool.OpenTasks);
-        Assert.Equal(3, _state.taskState.bufferSize);
+        Assert.Equal(3, _state.TaskState.BufferSize);
     }
 
     public static TheoryData<TaskDifficulty, TaskDifficulty[], string> DifficultyCases => new()
@@ -82,9 +82,9 @@ public sealed class TaskPoolTests
         var tasks = new List<(string, TaskDifficulty)> { ("done", last) };
         tasks.AddRange(open.Select((d, i) => ($"n{i + 1}", d)));
         Village(1, tasks.ToArray());
-        _state.themeState.village.SilentChange(1);
-        _state.taskState.GetCompletedTasksByVillageId(1).Add("done");
-        Assert.Equal(expected, Pool().NextTask(1)!.id);
+        _state.ThemeState.Village.SilentChange(1);
+        _state.TaskState.GetCompletedTasksByVillageId(1).Add("done");
+        Assert.Equal(expected, Pool().NextTask(1)!.Id);
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public sealed class TaskPoolTests
     {
         Village(3, Easy("a", 2));
         Village(4, Easy("b", 2));
-        _state.themeState.village.SilentChange(4);
+        _state.ThemeState.Village.SilentChange(4);
         var pool = Pool();
         pool.Fill();
         Assert.Equal(3, pool.ServedVillage);
@@ -103,26 +103,26 @@ public sealed class TaskPoolTests
         pool.RecordCompletion(pool.Find("a2")!);
         // Finishing the leftovers hands over to village 4 without counting a pass of it.
         Assert.Equal(4, pool.ServedVillage);
-        Assert.Equal(0, _state.taskState.completedAllTaskCount);
+        Assert.Equal(0, _state.TaskState.CompletedAllTaskCount);
 
         // Village 4 done in full, then a move to 5: village 4 is closed and 5 is served straight away.
         pool.Fill();
         pool.RecordCompletion(pool.Find("b1")!);
         pool.Fill();
         pool.RecordCompletion(pool.Find("b2")!);
-        Assert.Equal(1, _state.taskState.completedAllTaskCount);
+        Assert.Equal(1, _state.TaskState.CompletedAllTaskCount);
         Village(5, Easy("c", 1));
-        _state.themeState.village.SilentChange(5);
+        _state.ThemeState.Village.SilentChange(5);
         pool.OnVillageChanged(5);
         Assert.Equal(5, pool.ServedVillage);
-        Assert.Equal(new[] { "b1", "b2" }, _state.taskState.GetCompletedTasksByVillageId(4));
+        Assert.Equal(new[] { "b1", "b2" }, _state.TaskState.GetCompletedTasksByVillageId(4));
     }
 
     [Fact]
     public void A_full_pass_starts_the_list_over_and_shows_the_go_panel()
     {
         Village(1, Easy("t", 2));
-        _state.themeState.village.SilentChange(1);
+        _state.ThemeState.Village.SilentChange(1);
         var pool = Pool();
         pool.Fill();
         pool.RecordCompletion(pool.Find("t1")!);
@@ -140,14 +140,14 @@ public sealed class TaskPoolTests
     {
         Village(1, Easy("t", 1));
         Village(3, Easy("c", 1));
-        _state.themeState.village.SilentChange(1);
-        _state.taskState.GetCurrentTasksByVillageId(1).Add("gone");
+        _state.ThemeState.Village.SilentChange(1);
+        _state.TaskState.GetCurrentTasksByVillageId(1).Add("gone");
         var pool = Pool();
         pool.Fill();
         Assert.Equal(new[] { "t1" }, pool.OpenTasks);
 
-        _state.themeState.village.SilentChange(3);
+        _state.ThemeState.Village.SilentChange(3);
         pool.OnVillageChanged(3);
-        Assert.Empty(_state.taskState.GetCurrentTasksByVillageId(1));
+        Assert.Empty(_state.TaskState.GetCurrentTasksByVillageId(1));
     }
 }

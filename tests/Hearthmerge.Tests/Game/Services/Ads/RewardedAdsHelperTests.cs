@@ -36,8 +36,8 @@ public sealed class RewardedAdsHelperTests : IDisposable
             if (_helper != null) return _helper;
             _helper = new RewardedAdsHelper(_host, _data.Log, _data.Prefs, _data.Analytics, _data.Player,
                 new DelegateVillage(() => _village), new AdUnits(_rewarded, _interstitial));
-            _helper.onAdsChangedState.AddListener(_heard.Add);
-            _helper.onAdsButtonState += _buttons.Add;
+            _helper.OnAdsChangedState.AddListener(_heard.Add);
+            _helper.OnAdsButtonState += _buttons.Add;
             _host.RunFrames(1);
             return _helper;
         }
@@ -82,7 +82,7 @@ public sealed class RewardedAdsHelperTests : IDisposable
         _heard.Clear();
         Helper.ShowRewardedVideo("ad_source");
         var late = new List<RewardedVideoAdsState>();
-        Helper.onAdsChangedState.AddListener(late.Add);
+        Helper.OnAdsChangedState.AddListener(late.Add);
         Assert.True(GlobalProperties.IsWatchingAd);
         _host.RunFrames(1);
 
@@ -97,7 +97,7 @@ public sealed class RewardedAdsHelperTests : IDisposable
         var unit = new BrokenUnit();
         using var helper = new RewardedAdsHelper(_host, units: new AdUnits(unit, new BrokenUnit()));
         var heard = new List<RewardedVideoAdsState>();
-        helper.onAdsChangedState.AddListener(heard.Add);
+        helper.OnAdsChangedState.AddListener(heard.Add);
         int loads = unit.Loads;
 
         helper.ShowRewardedVideo("ad_source");
@@ -114,7 +114,7 @@ public sealed class RewardedAdsHelperTests : IDisposable
         var unit = new BrokenUnit();
         using var helper = new RewardedAdsHelper(_host, units: new AdUnits(unit, new BrokenUnit()));
         var heard = new List<RewardedVideoAdsState>();
-        helper.onAdsChangedState.AddListener(heard.Add);
+        helper.OnAdsChangedState.AddListener(heard.Add);
 
         helper.ShowRewardedVideo("ad_source");
         helper.ShowRewardedVideo("bubble_burst");
@@ -135,7 +135,7 @@ public sealed class RewardedAdsHelperTests : IDisposable
         _rewarded.FailNextLoads = 8;
         _interstitial.FailNextLoads = 1;
         _ = Helper;
-        Assert.Equal(1, Helper.rewardedRetryAttempt);
+        Assert.Equal(1, Helper.RewardedRetryAttempt);
         var waits = new List<int>();
         int loads = _rewarded.Loads;
         for (int second = 1; second <= 400 && waits.Count < 8; second++)
@@ -148,16 +148,16 @@ public sealed class RewardedAdsHelperTests : IDisposable
         }
         Assert.Equal(new[] { 2, 4, 8, 16, 32, 64, 64, 64 }, waits);
         Assert.True(_rewarded.IsLoaded);
-        Assert.Equal(0, Helper.rewardedRetryAttempt);
+        Assert.Equal(0, Helper.RewardedRetryAttempt);
         // The interstitial had its own single failure and was loaded two seconds in.
-        Assert.Equal(0, Helper.retryAttempt);
+        Assert.Equal(0, Helper.RetryAttempt);
         Assert.True(_interstitial.IsLoaded);
         Assert.Equal(2, _interstitial.Loads);
 
         _rewarded.FailNextLoads = 1;
         Helper.ShowRewardedVideo("ad_source");
         _host.Step(2.5f, frameSeconds: 0.25f);
-        Assert.Equal(1, Helper.rewardedRetryAttempt);
+        Assert.Equal(1, Helper.RewardedRetryAttempt);
         int before = _rewarded.Loads;
         _host.Step(2f, frameSeconds: 0.25f);
         Assert.Equal(before + 1, _rewarded.Loads);
@@ -203,9 +203,9 @@ public sealed class RewardedAdsHelperTests : IDisposable
     public void Interstitials_play_only_past_the_first_village_while_ads_are_on(int village, bool showAds, bool plays)
     {
         _village = village;
-        _data.Player.playerInfo.showAds = showAds;
+        _data.Player.PlayerInfo.ShowAds = showAds;
         var states = new List<InterstitialVideoAdsState>();
-        Helper.onInterstitialAdsChangedState.AddListener(states.Add);
+        Helper.OnInterstitialAdsChangedState.AddListener(states.Add);
 
         Helper.ShowInterstitialVideo("complete_task");
         Assert.Equal(plays, _interstitial.Overlay != null);
@@ -222,7 +222,7 @@ public sealed class RewardedAdsHelperTests : IDisposable
         _interstitial.AdsEnabled = false;
         _interstitial.FailNextLoads = 0;
         var states = new List<InterstitialVideoAdsState>();
-        Helper.onInterstitialAdsChangedState.AddListener(states.Add);
+        Helper.OnInterstitialAdsChangedState.AddListener(states.Add);
         GlobalProperties.IsWatchingAd = true;
 
         Helper.ShowInterstitialVideo("complete_task");

@@ -101,8 +101,8 @@ public sealed record AccountRun(EngineHost Host, HeadlessBackend Window, GameBoo
     public PrefsHelper Prefs => Get<PrefsHelper>();
     public int Coins
     {
-        get => Get<PlayerData>().playerResources.tokens.Value;
-        set => Get<PlayerData>().playerResources.tokens.Value = value;
+        get => Get<PlayerData>().PlayerResources.Tokens.Value;
+        set => Get<PlayerData>().PlayerResources.Tokens.Value = value;
     }
 
     public bool ReachGameScene() => Host.RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE && Host.Clock.FrameCount > 0, 600);

@@ -111,7 +111,7 @@ public sealed class SettingsViewTests : IDisposable
     [Fact]
     public void A_reset_whose_blank_save_is_stored_wipes_the_device_keeps_the_link_and_starts_over()
     {
-        _run.Player.playerResources.gems.Value = 777;
+        _run.Player.PlayerResources.Gems.Value = 777;
         _run.Get<Hearthmerge.Game.Data.Saving.SaveManager>().SaveUserDataToLocal();
         Prefs.SaveLinkWithGoogle();
         Prefs.SaveMusicEnabled(false);
@@ -133,7 +133,7 @@ public sealed class SettingsViewTests : IDisposable
     [Fact]
     public void A_reset_whose_blank_save_fails_says_so_and_keeps_everything()
     {
-        _run.Player.playerResources.gems.Value = 777;
+        _run.Player.PlayerResources.Gems.Value = 777;
         _run.Get<Hearthmerge.Game.Data.Saving.SaveManager>().SaveUserDataToLocal();
         Prefs.SaveMusicEnabled(false);
         _run.Backend.IsReachable = false;
