@@ -6,7 +6,7 @@ namespace Hearthmerge.Desktop;
 internal sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Hearthmerge [--frames N] [--screenshot FILE] [--size WIDTHxHEIGHT] [--offline] [--debug] [--account NAME] [--backend-db FILE] [--backend-down] [--exit-on-game-scene | --bare-window]\n" +
+        "Usage: Hearthmerge [--frames N] [--screenshot FILE] [--size WIDTHxHEIGHT] [--offline] [--debug] [--account NAME] [--backend-db FILE] [--backend-down] [--exit-on-game-scene | --bare-window] [--frame-times]\n" +
         "  --frames N            quit after N frames\n" +
         "  --screenshot FILE     write the last frame to FILE as PNG\n" +
         "  --size WxH            open the window at W by H pixels (default 540x960)\n" +
@@ -16,7 +16,8 @@ internal sealed record DesktopOptions
         "  --backend-db FILE     keep the backend's database in FILE, which other data folders may share (or set HEARTHMERGE_BACKEND_DB)\n" +
         "  --backend-down        start with the network up but the game's server not answering\n" +
         "  --exit-on-game-scene  quit after the first drawn frame of the game and print the time since the process started\n" +
-        "  --bare-window         open the window, draw one empty frame, close, and print the time since the process started";
+        "  --bare-window         open the window, draw one empty frame, close, and print the time since the process started\n" +
+        "  --frame-times         on exit print the median and 99th percentile of the main thread's work per frame";
 
     public int? Frames { get; init; }
 
@@ -48,6 +49,9 @@ internal sealed record DesktopOptions
     /// <summary>Start-up timing baseline: the window alone, without the game.</summary>
     public bool BareWindow { get; init; }
 
+    /// <summary>Frame timing: the main thread's work per frame, without the wait for the next one, printed on exit.</summary>
+    public bool FrameTimes { get; init; }
+
     /// <summary>Reads the arguments; relative screenshot paths resolve against <paramref name="workingDirectory"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, string workingDirectory, out string error)
     {
@@ -78,6 +82,11 @@ internal sealed record DesktopOptions
             if (name == "--debug" && value == null)
             {
                 options = options with { Debug = true };
+                continue;
+            }
+            if (name == "--frame-times" && value == null)
+            {
+                options = options with { FrameTimes = true };
                 continue;
             }
             if (name == "--backend-down" && value == null)

@@ -169,8 +169,10 @@ public static class Program
                 ServerUnreachableView.Mount(host.Root, game.Project);
                 if (options.ExitOnGameScene) QuitAfterFirstGameFrame(host, () => revealedAt, enteredMainMs);
 
+                var frameTimes = options.FrameTimes ? new FrameTimes(host, () => backend.LastPresentTime) : null;
                 using var quitSignals = new QuitSignals(() => host.MainThread.Post(() => host.QuitRequested = true));
                 host.Run(options.Frames ?? int.MaxValue);
+                if (frameTimes != null) Console.WriteLine(frameTimes.Summary());
                 lifecycle.Quit();
                 host.RunFrame(0);
 

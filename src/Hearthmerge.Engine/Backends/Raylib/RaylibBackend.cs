@@ -72,6 +72,9 @@ public sealed class RaylibBackend : IBackend
     public IInputSource Input => _input;
     public IAudioBackend Audio => _audio;
 
+    /// <summary>The last frame's swap, wait for the frame-rate cap and event poll: the part of a frame that is not work.</summary>
+    public TimeSpan LastPresentTime => _renderer.LastPresentTime;
+
     public void Dispose()
     {
         if (_disposed) return;

@@ -38,6 +38,9 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
               ?? throw new InvalidOperationException($"Could not read the default font {defaultFontPath}.");
     }
 
+    /// <summary>How long the last frame's swap took, with the wait for the frame-rate cap and the event poll.</summary>
+    public TimeSpan LastPresentTime { get; private set; }
+
     public void BeginFrame(CanvasViewport viewport, EngineColor clear)
     {
         if (_inFrame) EndFrame();
@@ -69,7 +72,9 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         DrawTextureRec(_frame.Texture, new Rectangle(0, 0, _frame.Texture.Width, -_frame.Texture.Height), Vector2.Zero, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        long presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
         EndDrawing();
+        LastPresentTime = System.Diagnostics.Stopwatch.GetElapsedTime(presentStart);
 
         _inFrame = false;
         _hasFrame = true;
