@@ -19,6 +19,7 @@ public static class Program
 {
     private const string EnvironmentFileName = "Environment.json";
     private const int MinimisedFrameRate = 10;
+    private const int MaxCoveredFrames = 8;
 
     public static int Main(string[] args)
     {
@@ -146,16 +147,27 @@ public static class Program
                 var loading = host.Root.Add(new LoadingScreen(titleFont.Value, FontHandle.Default));
                 bool revealPending = false;
                 long revealedAt = -1;
+                int coveredFrames = 0;
                 game.Scenes.SceneLoaded += index =>
                 {
                     revealPending = index == SceneLoader.GAME_SCENE;
                     revealedAt = -1;
+                    coveredFrames = 0;
                     if (!revealPending) loading.SetActive(true);
                     loading.Progress = revealPending ? 1f : 0.6f;
                 };
                 host.EndOfFrame += () =>
                 {
                     if (!revealPending) return;
+                    // Textures are read at their first draw, under the cover; it lifts on a frame that drew them all,
+                    // and not before the frame that draws what the first frame's end-of-frame start-up added.
+                    coveredFrames++;
+                    if ((backend.Renderer.TexturesLoading > 0 || coveredFrames < 2) && coveredFrames < MaxCoveredFrames)
+                    {
+                        backend.Renderer.FinishTextureLoads();
+                        return;
+                    }
+                    coveredFrames = 0;
                     revealPending = false;
                     loading.SetActive(false);
                     revealedAt = host.Clock.FrameCount;

@@ -78,6 +78,17 @@ public sealed class EngineHost
 
         Tree.Layout();
         LaidOut?.Invoke();
+        // A minimised window shows nothing, so nothing is drawn; the frame still runs the game's time.
+        if (Backend.Window.Minimized) Backend.Window.EndUndrawnFrame();
+        else Draw();
+
+        Routines.RunEndOfFrame();
+        EndOfFrame?.Invoke();
+        MainThread.Drain();
+    }
+
+    private void Draw()
+    {
         var renderer = Backend.Renderer;
         renderer.BeginFrame(Viewport, ClearColor);
         // Pages that wait off the canvas (a scroll's next page) must not show in the letterbox bars.
@@ -85,10 +96,6 @@ public sealed class EngineHost
         Tree.Draw(renderer);
         renderer.PopClip();
         renderer.EndFrame();
-
-        Routines.RunEndOfFrame();
-        EndOfFrame?.Invoke();
-        MainThread.Drain();
     }
 
     /// <summary>Runs frames of the window's own measured length until the window closes or a quit is requested.</summary>

@@ -28,8 +28,17 @@ public interface IRenderer
     void PushClip(RectF canvasRect);
     void PopClip();
 
-    /// <summary>Loads an image file; null when it cannot be read.</summary>
+    /// <summary>
+    /// An image file's texture; null when it cannot be read. A renderer may read the picture only at its first
+    /// draw, and skip that draw until the picture arrives: see <see cref="TexturesLoading"/>.
+    /// </summary>
     TextureHandle? LoadTexture(string path);
+
+    /// <summary>Textures drawn once and still being read; their draws are skipped until they arrive.</summary>
+    int TexturesLoading => 0;
+
+    /// <summary>Waits for the textures being read and makes them ready, so the next frame draws them all.</summary>
+    void FinishTextureLoads() { }
 
     /// <summary>Loads a TTF file; null when it cannot be read.</summary>
     FontHandle? LoadFont(string path);

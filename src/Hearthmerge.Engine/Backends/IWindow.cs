@@ -19,4 +19,7 @@ public interface IWindow
     float MeasureFrameTime();
 
     void Close();
+
+    /// <summary>Ends a frame that draws nothing: reads the window's events and waits out the frame-rate cap.</summary>
+    void EndUndrawnFrame() { }
 }

@@ -16,6 +16,10 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
     public bool Contains(Vector2 point) =>
         point.X >= X && point.X < X + Width && point.Y >= Y && point.Y < Y + Height;
 
+    /// <summary>Whether the two share any point, edges included, so a line on a border still counts.</summary>
+    public bool Overlaps(RectF other) =>
+        Left <= other.Right && other.Left <= Right && Top <= other.Bottom && other.Top <= Bottom;
+
     public RectF Intersect(RectF other)
     {
         float left = MathF.Max(Left, other.Left);

@@ -346,36 +346,48 @@ public class Node
         Matrix3x2.Invert(World, out var inv) ? Vector2.Transform(canvas, inv) : new Vector2(float.NaN);
 
     /// <summary>The bounding box of the laid-out rectangle in canvas space.</summary>
-    public RectF CanvasBounds
+    public RectF CanvasBounds => BoundsInCanvas(new RectF(0, 0, Rect.Width, Rect.Height));
+
+    private RectF BoundsInCanvas(RectF local)
     {
-        get
-        {
-            var s = Rect.Size;
-            var a = LocalToCanvas(Vector2.Zero);
-            var b = LocalToCanvas(new Vector2(s.X, 0));
-            var c = LocalToCanvas(s);
-            var d = LocalToCanvas(new Vector2(0, s.Y));
-            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-            return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-        }
+        var a = LocalToCanvas(local.Position);
+        var b = LocalToCanvas(new Vector2(local.Right, local.Top));
+        var c = LocalToCanvas(new Vector2(local.Right, local.Bottom));
+        var d = LocalToCanvas(new Vector2(local.Left, local.Bottom));
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     // ---- drawing ----
 
-    internal void DrawTree(Backends.IRenderer renderer, float parentAlpha)
+    /// <summary>
+    /// Draws the subtree; <paramref name="visible"/> is the canvas rectangle that can show. A node that falls
+    /// wholly outside it skips its own drawing (its children are still visited unless it clips them).
+    /// </summary>
+    internal void DrawTree(Backends.IRenderer renderer, float parentAlpha, RectF visible)
     {
         if (!_activeInHierarchy) return;
         float alpha = parentAlpha * _alpha;
         if (alpha <= 0f) return;
         var ctx = new DrawContext(renderer, World, alpha);
-        OnDraw(ctx);
+        bool shows = BoundsInCanvas(LocalDrawBounds(renderer)).Overlaps(visible);
+        if (shows) OnDraw(ctx);
         if (_children.Count == 0) return;
-        if (ClipChildren) renderer.PushClip(CanvasBounds);
-        foreach (var c in _children) c.DrawTree(renderer, alpha);
+        if (ClipChildren)
+        {
+            var clip = CanvasBounds;
+            if (!clip.Overlaps(visible)) return;
+            visible = visible.Intersect(clip);
+            renderer.PushClip(clip);
+        }
+        foreach (var c in _children) c.DrawTree(renderer, alpha, visible);
         if (ClipChildren) renderer.PopClip();
-        OnDrawAfterChildren(ctx);
+        if (shows) OnDrawAfterChildren(ctx);
     }
+
+    /// <summary>Where this node's own drawing can reach, in its local space; its rectangle unless it draws past it.</summary>
+    protected virtual RectF LocalDrawBounds(Backends.IRenderer renderer) => new(0, 0, Rect.Width, Rect.Height);
 
     protected virtual void OnDraw(in DrawContext ctx) { }
     protected virtual void OnDrawAfterChildren(in DrawContext ctx) { }

@@ -36,7 +36,8 @@ public sealed class NodeTree
 
     public void Layout() => Root.Layout(Root.Size, Matrix3x2.Identity);
 
-    internal void Draw(IRenderer renderer) => Root.DrawTree(renderer, 1f);
+    /// <summary>Draws what falls on the canvas; a page waiting beside it is not drawn.</summary>
+    internal void Draw(IRenderer renderer) => Root.DrawTree(renderer, 1f, new Core.RectF(0, 0, CanvasSize.X, CanvasSize.Y));
 
     /// <summary>The top-most node that takes the pointer at a canvas point.</summary>
     public Node? Raycast(Vector2 canvasPoint, Node? ignore = null) => Root.Raycast(canvasPoint, ignore);

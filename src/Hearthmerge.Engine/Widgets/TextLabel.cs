@@ -217,6 +217,20 @@ public sealed class TextLabel : Node, ILayoutElement
         return _layout;
     }
 
+    /// <summary>Text may run past the label's rectangle; the laid-out lines, outline and glyph overhang count.</summary>
+    protected override RectF LocalDrawBounds(IRenderer renderer)
+    {
+        var rect = new RectF(0, 0, Rect.Width, Rect.Height);
+        if (_text.Length == 0) return rect;
+        var layout = UpdateLayout(renderer);
+        float width = MathF.Max(rect.Width, layout.Width);
+        float height = MathF.Max(rect.Height, layout.Height);
+        float margin = OutlineWidth + _fontSize;
+        // Wider text centres or right-aligns past the left edge as far as it passes the right.
+        return new RectF(-(width - rect.Width) - margin, -(height - rect.Height) - margin,
+            width * 2 - rect.Width + margin * 2, height * 2 - rect.Height + margin * 2);
+    }
+
     protected override void OnDraw(in DrawContext ctx)
     {
         if (_text.Length == 0) return;

@@ -1,5 +1,5 @@
-using System.Buffers.Binary;
 using System.Numerics;
+using Hearthmerge.Engine.Assets;
 using Hearthmerge.Engine.Core;
 
 namespace Hearthmerge.Engine.Backends.Headless;
@@ -72,27 +72,8 @@ public sealed class HeadlessRenderer : IRenderer
     }
 
     /// <summary>Reads the size from a PNG header so sprite layout matches the window backend.</summary>
-    public TextureHandle? LoadTexture(string path)
-    {
-        try
-        {
-            Span<byte> header = stackalloc byte[24];
-            using var f = File.OpenRead(path);
-            if (f.Read(header) < 24) return null;
-            if (header[1] != (byte)'P' || header[2] != (byte)'N' || header[3] != (byte)'G') return null;
-            int w = BinaryPrimitives.ReadInt32BigEndian(header[16..]);
-            int h = BinaryPrimitives.ReadInt32BigEndian(header[20..]);
-            return new TextureHandle(_nextTexture++, w, h);
-        }
-        catch (IOException)
-        {
-            return null;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return null;
-        }
-    }
+    public TextureHandle? LoadTexture(string path) =>
+        PngSize.TryRead(path, out int w, out int h) ? new TextureHandle(_nextTexture++, w, h) : null;
 
     public FontHandle? LoadFont(string path) => File.Exists(path) ? new FontHandle(_nextFont++) : null;
 

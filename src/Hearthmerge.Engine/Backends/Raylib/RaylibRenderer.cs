@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hearthmerge.Engine.Assets;
 using Hearthmerge.Engine.Core;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -18,7 +19,7 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
     // Well under the batch's vertex buffer, so one chunk never has to be split by the batcher.
     private const int ChunkVertices = 3 * 2048;
 
-    private readonly List<Texture2D> _textures = new();
+    private readonly LazyTextureTable<DecodedImage, Texture2D> _textures = new(DecodeWithMipmaps, Upload, image => UnloadImage(image.Image));
     private readonly Stack<RectF> _clips = new();
     private readonly uint _whiteTexture;
     private RenderTexture2D _frame;
@@ -46,6 +47,7 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         if (_inFrame) EndFrame();
         _viewport = viewport;
         _frameIndex++;
+        _textures.UploadFinished();
         EnsureFrameTarget(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
 
         BeginDrawing();
@@ -95,7 +97,8 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         if (!_inFrame) return;
         int count = vertices.Length - vertices.Length % 3;
         if (count == 0) return;
-        uint textureId = TextureId(texture);
+        // A texture still being read draws nothing until it arrives, a frame or two later.
+        if (!TryTextureId(texture, out uint textureId)) return;
         float scale = _viewport.Scale;
         var offset = _viewport.Offset;
 
@@ -127,10 +130,13 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetTexture(textureId);
     }
 
-    private uint TextureId(TextureHandle texture)
+    private bool TryTextureId(TextureHandle texture, out uint id)
     {
-        int index = texture.Id - 1;
-        return index >= 0 && index < _textures.Count ? _textures[index].Id : _whiteTexture;
+        id = _whiteTexture;
+        if (texture.IsWhite) return true;
+        if (!_textures.TryGet(texture.Id - 1, out var loaded)) return false;
+        id = loaded.Id;
+        return true;
     }
 
     public void PushClip(RectF canvasRect)
@@ -157,18 +163,39 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
     }
 
+    /// <summary>Reads only the file's size; the picture itself is read the first time it is drawn.</summary>
     public TextureHandle? LoadTexture(string path)
     {
-        if (!File.Exists(path)) return null;
-        var texture = Raylib_cs.Raylib.LoadTexture(path);
-        if (!IsTextureValid(texture)) return null;
-        // Sprites are authored for the full canvas and usually shown smaller; mipmaps keep them from shimmering.
-        GenTextureMipmaps(ref texture);
-        SetTextureFilter(texture, TextureFilter.Trilinear);
-        SetTextureWrap(texture, TextureWrap.Clamp);
-        _textures.Add(texture);
-        return new TextureHandle(_textures.Count, texture.Width, texture.Height);
+        if (!PngSize.TryRead(path, out int width, out int height)) return null;
+        return new TextureHandle(_textures.Add(path) + 1, width, height);
     }
+
+    public int TexturesLoading => _textures.Loading;
+
+    public void FinishTextureLoads() => _textures.UploadFinished(wait: true);
+
+    /// <summary>On a worker thread: the file decoded, with every mipmap level made on the CPU (the driver's are slow to make).</summary>
+    private static DecodedImage? DecodeWithMipmaps(string path)
+    {
+        var image = LoadImage(path);
+        if (!IsImageValid(image)) return null;
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        // Sprites are authored for the full canvas and usually shown smaller; mipmaps keep them from shimmering.
+        ImageMipmaps(ref image);
+        return new DecodedImage(image);
+    }
+
+    private static Texture2D? Upload(DecodedImage decoded)
+    {
+        var texture = LoadTextureFromImage(decoded.Image);
+        if (!IsTextureValid(texture)) return null;
+        SetTextureFilter(texture, texture.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    /// <summary>A decoded picture in CPU memory, handed from the worker to the drawing thread.</summary>
+    private sealed record DecodedImage(Image Image);
 
     public bool SaveScreenshot(string path)
     {
@@ -198,8 +225,7 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         _defaultFont.Dispose();
         foreach (var font in _fonts) font?.Dispose();
         _fonts.Clear();
-        foreach (var texture in _textures) UnloadTexture(texture);
-        _textures.Clear();
+        foreach (var texture in _textures.DrainForDispose()) UnloadTexture(texture);
         if (_frame.Id != 0) UnloadRenderTexture(_frame);
         _frame = default;
     }

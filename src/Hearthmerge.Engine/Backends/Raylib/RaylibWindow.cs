@@ -61,4 +61,11 @@ internal sealed class RaylibWindow : IWindow
     }
 
     public void Close() => _closeRequested = true;
+
+    public void EndUndrawnFrame()
+    {
+        // Without a swap the native loop neither reads events nor keeps the frame rate; both are done here.
+        PollInputEvents();
+        if (_targetFrameRate > 0) WaitTime(1.0 / _targetFrameRate);
+    }
 }

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Hearthmerge.Engine;
+using Hearthmerge.Engine.Backends.Headless;
+using Hearthmerge.Engine.Core;
+using Hearthmerge.Engine.Nodes;
+using Hearthmerge.Engine.Widgets;
+using Hearthmerge.Tests.Engine.Assets;
+
+namespace Hearthmerge.Tests.Engine.Nodes;
+
+public sealed class WhatIsDrawnTests
+{
+    [Theory]
+    [InlineData(0f, true)]
+    // Half on the canvas, or only an edge on it, still shows.
+    [InlineData(1030f, true)]
+    [InlineData(1080f, true)]
+    // A page waiting beside the canvas, as the board does beside the village.
+    [InlineData(1200f, false)]
+    [InlineData(-300f, false)]
+    public void Images_beside_the_canvas_are_not_drawn(float x, bool drawn)
+    {
+        var host = new EngineHost(new HeadlessBackend());
+        var page = host.Root.Add(new Node("Page") { Size = new Vector2(200, 200) });
+        page.AnchorAt(0, 0);
+        page.Position = new Vector2(x, 100);
+        page.Add(new Image { Color = Color.White }).Stretch();
+        host.Tree.Layout();
+        var recorder = new RecordingRenderer();
+
+        host.Tree.Draw(recorder);
+
+        Assert.Equal(drawn ? 1 : 0, recorder.Triangles.Count);
+    }
+
+    [Fact]
+    public void A_clipping_parent_scrolled_away_hides_its_children_even_where_they_reach_back_onto_the_canvas()
+    {
+        var host = new EngineHost(new HeadlessBackend());
+        var mask = host.Root.Add(new Mask { Size = new Vector2(200, 200) });
+        mask.AnchorAt(0, 0);
+        mask.Position = new Vector2(1100, 0);
+        var wide = mask.Add(new Image { Size = new Vector2(3000, 200) });
+        wide.AnchorAt(0, 0);
+        wide.Position = new Vector2(-2000, 0);
+        // Not clipped: a child may draw outside its parent, so it is judged by its own rectangle.
+        var loose = host.Root.Add(new Node { Size = new Vector2(10, 10) });
+        loose.AnchorAt(0, 0);
+        loose.Position = new Vector2(-500, 0);
+        var child = loose.Add(new Image { Size = new Vector2(100, 100) });
+        child.AnchorAt(0, 0);
+        child.Position = new Vector2(600, 0);
+        host.Tree.Layout();
+        var recorder = new RecordingRenderer();
+
+        host.Tree.Draw(recorder);
+
+        var drawn = Assert.Single(recorder.Triangles);
+        Assert.All(drawn.Vertices, v => Assert.InRange(v.Position.X, 100f, 200f));
+    }
+
+    [Fact]
+    public void A_label_whose_text_runs_past_its_rectangle_onto_the_canvas_is_drawn()
+    {
+        var host = new EngineHost(new HeadlessBackend());
+        var label = host.Root.Add(new TextLabel("a long line of text that overflows", "Overflowing")
+        {
+            FontSize = 40,
+            HorizontalAlignment = Hearthmerge.Engine.Text.HorizontalTextAlignment.Right,
+        });
+        label.AnchorAt(0, 0);
+        label.Size = new Vector2(20, 50);
+        label.Position = new Vector2(-30, 0);
+        host.Tree.Layout();
+        var recorder = new RecordingRenderer();
+
+        host.Tree.Draw(recorder);
+
+        Assert.NotEmpty(recorder.Texts);
+    }
+
+    [Fact]
+    public void A_minimised_window_is_not_drawn_while_its_frames_still_run()
+    {
+        var backend = new HeadlessBackend();
+        var host = new EngineHost(backend);
+        host.Root.Add(new Image { Color = Color.White });
+        int updates = 0;
+        host.NodesUpdated += () => updates++;
+
+        backend.Window.Minimized = true;
+        host.RunFrames(3);
+        Assert.Equal(0, backend.Renderer.FrameCount);
+        Assert.Equal(3, updates);
+
+        backend.Window.Minimized = false;
+        host.RunFrame(1f / 60f);
+        Assert.Equal(1, backend.Renderer.FrameCount);
+    }
+}
