@@ -88,7 +88,7 @@ public class BoardBenchmarks
 
         _controller = new GameBoardGridControllers(signal, viewModel, new PopupViewModel(), _host, _state, _catalog,
             new ExtraData(), _player, prefs, log, new LoggedBoardScreens(log), new BoardEffectsPlayer(effectsLayer, _host.Tweens));
-        _controller.Start(new ViewBoardGrid(grid));
+        _controller.Start(new ViewBoardGrid(grid, new Hearthmerge.Game.Board.Model.BoardModel(_state, log)));
         _rules = _controller.Rules!;
         _cells = _rules.Context.Grid.Cells;
     }
@@ -121,7 +121,7 @@ public class BoardBenchmarks
     {
         Put(_cells[0], "machine");
         for (int i = 1; i < _cells.Count; i++) Put(_cells[i], "cake_2");
-        _cells[^1].MakeEmpty(_state.BoardState, false, false);
+        _rules.Items.MakeEmpty(_cells[^1]);
         Settle();
     }
 
@@ -135,7 +135,7 @@ public class BoardBenchmarks
         {
             _player.PlayerResources.Energy.Value = 100;
             if (_rules.Taps.Click(machine) != TapOutcome.Produced) throw new InvalidOperationException("No product.");
-            last.MakeEmpty(_state.BoardState, false, false);
+            _rules.Items.MakeEmpty(last);
             if (i % ActionsPerFrame == 0) _host.RunFrame(1f / 60f);
         }
     }

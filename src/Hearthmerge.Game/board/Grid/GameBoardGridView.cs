@@ -64,31 +64,23 @@ public sealed class GameBoardGridView : GridViewBase
         CollectItemViews();
     }
 
-    /// <summary>Claims one cell per required occurrence; <paramref name="requiredIds"/> is consumed.</summary>
-    public List<ItemView> GetItemViewsOnBoardForTask(List<string> requiredIds)
+    /// <summary>The views showing <paramref name="items"/> (board entries), in their order; an entry no view shows is left out.</summary>
+    public List<ItemView> ViewsShowing(IEnumerable<CellBehaviour> items)
     {
-        ArgumentNullException.ThrowIfNull(requiredIds);
+        ArgumentNullException.ThrowIfNull(items);
         var result = new List<ItemView>();
-        foreach (var view in ItemViews)
+        foreach (var item in items)
         {
-            if (!Usable(view.Item) || view.Item.ItemId == null) continue;
-            if (requiredIds.Remove(view.Item.ItemId)) result.Add(view);
+            var view = ItemViews.FirstOrDefault(v => ReferenceEquals(v.Item, item));
+            if (view != null) result.Add(view);
         }
         return result;
-    }
-
-    public List<ItemView> GetItemViews(IReadOnlyCollection<string> requiredIds)
-    {
-        ArgumentNullException.ThrowIfNull(requiredIds);
-        return ItemViews.Where(v => Usable(v.Item) && v.Item.ItemId != null && requiredIds.Contains(v.Item.ItemId)).ToList();
     }
 
     public void ResetItemsSprite()
     {
         foreach (var view in ItemViews) view.SetIconSprite(null, CellIconKind.Empty);
     }
-
-    private static bool Usable(CellBehaviour item) => !item.IsBox && !item.IsDisabled && !item.IsBubble;
 
     /// <summary>Lays the board out at once, for code that needs cell positions before the next frame.</summary>
     public void LayoutBoard()

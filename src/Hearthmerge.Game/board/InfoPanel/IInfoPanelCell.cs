@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hearthmerge.Engine.Nodes;
 using Hearthmerge.Game.Board.Items;
-using Hearthmerge.Game.Data.State;
 
 namespace Hearthmerge.Game.Board.InfoPanel;
 
@@ -19,7 +18,8 @@ public interface IInfoPanelCell
     /// <summary>False once the cell's view is gone.</summary>
     bool IsAlive { get; }
 
-    void Unlock();
+    /// <summary>Shows the lock as the item now has it.</summary>
+    void ShowUnlocked();
 
     /// <summary>Ends a recharge, opens an opening chest, or ends a transformation.</summary>
     void ResetCooldown();
@@ -32,6 +32,6 @@ public interface IInfoPanelCell
 
     void SetActiveSelectionUI(bool active);
 
-    /// <summary>The entry under the item's key becomes an empty slot; the selection is cleared if it was this cell.</summary>
-    void MakeEmpty(GameBoardState boardState, bool playAnimation);
+    /// <summary>The cell now shows <paramref name="empty"/>, the board's new entry for it; a selection of it ends.</summary>
+    void ShowEmptied(EmptySlot empty, bool playAnimation);
 }

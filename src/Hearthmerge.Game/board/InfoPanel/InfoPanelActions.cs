@@ -7,6 +7,7 @@ using Hearthmerge.Engine.Logging;
 using Hearthmerge.Engine.Signals;
 using Hearthmerge.Engine.Tweens;
 using Hearthmerge.Game.Board.Items;
+using Hearthmerge.Game.Board.Model;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Payouts;
 using Hearthmerge.Game.Core.Signals;
@@ -45,6 +46,7 @@ public sealed partial class InfoPanelActions
     private readonly ItemsCatalog _catalog;
     private readonly PlayerData _player;
     private readonly GameState _state;
+    private readonly BoardModel _board;
     private readonly ISignalBus _signal;
     private readonly RewardedAdsHelper _ads;
     private readonly IAnalytics _analytics;
@@ -63,6 +65,7 @@ public sealed partial class InfoPanelActions
         _catalog = catalog ?? throw new ArgumentNullException(nameof(catalog));
         _player = player ?? throw new ArgumentNullException(nameof(player));
         _state = state ?? throw new ArgumentNullException(nameof(state));
+        _board = new BoardModel(state);
         _signal = signal ?? throw new ArgumentNullException(nameof(signal));
         _ads = ads ?? throw new ArgumentNullException(nameof(ads));
         _analytics = analytics ?? throw new ArgumentNullException(nameof(analytics));
@@ -137,7 +140,8 @@ public sealed partial class InfoPanelActions
         int price = entry.CustomData.UnlockGemPrice;
         if (!cell.Item.IsDisabled || cell.Item.IsBox || price <= 0) return false;
         if (!_player.TryDecrementGems(price, false, null, "NA", "NA", true, "NA")) return false;
-        cell.Unlock();
+        BoardModel.Unlock(cell.Item);
+        cell.ShowUnlocked();
         _signal.Fire(new UnboxItemsSignal(cell.Item.CellIndex));
         GlobalProperties.RaiseGameBoardChanged();
         Rebuild?.Invoke(cell);
@@ -152,7 +156,7 @@ public sealed partial class InfoPanelActions
         if (price <= 0 || item.IsBox || item.IsDisabled || !item.IsClassName(nameof(Item))) return false;
         var start = cell.WorldPosition;
         cell.SetActiveSelectionUI(false);
-        cell.MakeEmpty(_state.BoardState, true);
+        cell.ShowEmptied(_board.Empty(cell.Item), true);
         _signal.Fire(new PayoutCommandSignal(PayoutType.Tokens, price, SellReason, TokensCurrency, true));
         _signal.Fire(new CollectAnimationSignal(LoadOrPlain(GlobalConstants.Sprites.COIN), SellIcons(price), start,
             CoinTarget?.Invoke() ?? Vector2.Zero, null, Audio.None, Audio.Collect_hud, 1f));
@@ -181,7 +185,7 @@ public sealed partial class InfoPanelActions
         if (!InfoPanelOffers.IsAttackShovel(entry)) return false;
         // The raid begins before the shovel leaves, so a raid that cannot start takes nothing.
         if (StartRaid == null || !StartRaid(entry.CustomData.Level, entry.CustomData.SpriteName, cell.WorldPosition)) return false;
-        cell.MakeEmpty(_state.BoardState, false);
+        cell.ShowEmptied(_board.Empty(cell.Item), false);
         GlobalProperties.RaiseGameBoardChanged();
         return true;
     }

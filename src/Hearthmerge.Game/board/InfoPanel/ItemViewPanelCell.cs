@@ -2,7 +2,6 @@ using System.Numerics;
 using Hearthmerge.Engine.Nodes;
 using Hearthmerge.Game.Board.Items;
 using Hearthmerge.Game.Board.Views;
-using Hearthmerge.Game.Data.State;
 
 namespace Hearthmerge.Game.Board.InfoPanel;
 
@@ -22,10 +21,10 @@ public sealed class ItemViewPanelCell : IInfoPanelCell
     public Vector2 WorldPosition => _view.CanvasCenter;
     public bool IsAlive => !_view.IsDestroyed;
 
-    public void Unlock() => _view.Unlock();
+    public void ShowUnlocked() => _view.ShowUnlocked();
     public void ResetCooldown() => _view.ResetCooldown();
     public void ResetBubble() => _view.ResetBubble();
     public void InitOpeningChest() => _view.InitOpeningChest();
     public void SetActiveSelectionUI(bool active) => _view.SetActiveSelectionUI(active);
-    public void MakeEmpty(GameBoardState boardState, bool playAnimation) => _view.MakeEmpty(boardState, true, playAnimation);
+    public void ShowEmptied(EmptySlot empty, bool playAnimation) => _view.ShowEmptied(empty, playAnimation);
 }

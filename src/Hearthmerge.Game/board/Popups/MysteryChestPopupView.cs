@@ -6,6 +6,7 @@ using Hearthmerge.Engine.Tweens;
 using Hearthmerge.Engine.Widgets;
 using Hearthmerge.Game.Board.InfoPanel;
 using Hearthmerge.Game.Board.Items;
+using Hearthmerge.Game.Board.Model;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Signals;
 using Hearthmerge.Game.Core.Utilities;
@@ -152,7 +153,7 @@ public sealed class MysteryChestPopupView : PopupViewBase
         Signal.Fire(new FloatTextImageAnimationSignal(icon, "+1", icon.CanvasCenter, HideOnce));
         // Nobody may be playing the float; the popup must not stay up for good.
         Tree?.Host.Tweens.DelayedCall(HideFallbackSeconds, HideOnce, realTime: true).BindTo(Lifetime);
-        _cell.MakeEmpty(_state.BoardState, true);
+        _cell.ShowEmptied(new BoardModel(_state).Empty(_cell.Item), true);
         return true;
     }
 

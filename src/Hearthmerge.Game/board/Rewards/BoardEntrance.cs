@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hearthmerge.Game.Board.Effects;
 using Hearthmerge.Game.Board.Items;
+using Hearthmerge.Game.Board.Model;
 using Hearthmerge.Game.Board.Rules;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Data.State;
@@ -15,20 +16,21 @@ namespace Hearthmerge.Game.Board.Rewards;
 public sealed class BoardEntrance
 {
     private readonly Func<IBoardGrid?> _grid;
-    private readonly Func<GameBoardState> _board;
     private readonly IBoardEffects? _effects;
 
     /// <param name="grid">Asked each time: the board view is made by the scene, after this object.</param>
-    /// <param name="board">Asked each time: loading a save replaces the board state.</param>
+    /// <param name="model">The board entries, which every placement writes through.</param>
     /// <param name="effects">Without effects an item lands at once.</param>
-    public BoardEntrance(Func<IBoardGrid?> grid, Func<GameBoardState> board, IBoardEffects? effects)
+    public BoardEntrance(Func<IBoardGrid?> grid, BoardModel model, IBoardEffects? effects)
     {
         _grid = grid ?? throw new ArgumentNullException(nameof(grid));
-        _board = board ?? throw new ArgumentNullException(nameof(board));
+        Model = model ?? throw new ArgumentNullException(nameof(model));
         _effects = effects;
     }
 
-    public GameBoardState Board => _board();
+    public BoardModel Model { get; }
+
+    public GameBoardState Board => Model.Board;
 
     /// <summary>
     /// The free empty cell with the lowest cell index. A busy cell is skipped: it is being emptied or filled by an
@@ -39,16 +41,17 @@ public sealed class BoardEntrance
         cell = null;
         var grid = _grid();
         if (grid == null || !grid.IsAlive) return false;
-        var board = _board();
-        foreach (var candidate in grid.Cells)
+        // The board says which cells are empty; a view still showing an entry the board dropped takes nothing.
+        foreach (var empty in Model.FreeEmpties())
         {
-            var item = candidate.Item;
-            if (!item.IsClassName(EmptySlot.ClassNameOf) || item.IsBusy || candidate.IsOnDrag) continue;
-            // Only a cell whose entry really is on the board counts; a stale view must not take an item.
-            if (!board.TryGetValue(item.Id, out var entry) || !ReferenceEquals(entry, item)) continue;
-            if (cell == null || item.CellIndex < cell.Item.CellIndex) cell = candidate;
+            foreach (var candidate in grid.Cells)
+            {
+                if (!ReferenceEquals(candidate.Item, empty) || candidate.IsOnDrag) continue;
+                cell = candidate;
+                return true;
+            }
         }
-        return cell != null;
+        return false;
     }
 
     /// <summary>Flies the cell's new content in from <paramref name="from"/>; the board hears of it on landing.</summary>

@@ -1,4 +1,5 @@
 using Hearthmerge.Game.Board.Grid;
+using Hearthmerge.Game.Board.Model;
 using Hearthmerge.Game.Board.Rules;
 using Hearthmerge.Game.Core.Views;
 
@@ -11,12 +12,14 @@ namespace Hearthmerge.Game.Board.Rewards;
 public sealed class BoardGridLookup
 {
     private readonly ViewModel _viewModel;
+    private readonly BoardModel _model;
     private GameBoardGridView? _view;
     private ViewBoardGrid? _grid;
 
-    public BoardGridLookup(ViewModel viewModel)
+    public BoardGridLookup(ViewModel viewModel, BoardModel model)
     {
         _viewModel = viewModel ?? throw new ArgumentNullException(nameof(viewModel));
+        _model = model ?? throw new ArgumentNullException(nameof(model));
     }
 
     public IBoardGrid? Get()
@@ -25,7 +28,7 @@ public sealed class BoardGridLookup
         if (!ReferenceEquals(view, _view) || _grid!.Cells.Count != view.ItemViews.Count)
         {
             _view = view;
-            _grid = new ViewBoardGrid(view);
+            _grid = new ViewBoardGrid(view, _model);
         }
         return _grid;
     }

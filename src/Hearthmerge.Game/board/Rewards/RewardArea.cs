@@ -74,20 +74,15 @@ public sealed class RewardArea
         var entry = GetLastItem();
         if (entry == null) return false;
 
-        var board = _entrance.Board;
         var empty = cell.Item;
-        int key = empty.Id;
-        var item = ItemProcessor.GetInstance(entry.ItemClass, _log)!;
         try
         {
-            board[key] = item;
-            item.Initialize(key, cell, entry, _catalog.DropTables, false, false);
+            if (_entrance.Model.Put(cell, entry, _catalog.DropTables) == null) return false;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             _log.Error($"Placing reward \"{entry.ItemId}\" failed; the reward stays in the list: {e.Message}");
-            board[key] = empty;
-            cell.Item = empty;
+            _entrance.Model.Restore(cell, empty);
             TryRedraw(cell, empty);
             return false;
         }

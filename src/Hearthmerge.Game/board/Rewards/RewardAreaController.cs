@@ -44,8 +44,9 @@ public sealed class RewardAreaController : GameController
     protected override void GameInitialized()
     {
         _view = ViewModel.Get<RewardAreaView>();
-        _grid = new BoardGridLookup(ViewModel);
-        _area = new RewardArea(_playerData, _itemsCatalog, new BoardEntrance(_grid.Get, () => _gameState.BoardState, _effects), _log);
+        var model = new Model.BoardModel(_gameState, _log);
+        _grid = new BoardGridLookup(ViewModel, model);
+        _area = new RewardArea(_playerData, _itemsCatalog, new BoardEntrance(_grid.Get, model, _effects), _log);
         _view.Button.OnClick.RemoveAllListeners();
         _view.Button.OnClick.AddListener(OnCollectButtonClick);
         _area.DropUnknownRewards();

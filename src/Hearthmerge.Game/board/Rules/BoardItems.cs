@@ -1,12 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Hearthmerge.Game.Board.Items;
+using Hearthmerge.Game.Board.Model;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Data.Content;
 
 namespace Hearthmerge.Game.Board.Rules;
 
-/// <summary>Puts new content into board cells and takes it out: the one place that writes board entries.</summary>
+/// <summary>What the board rules put into cells and take out; the entries themselves are written by the board model.</summary>
 public sealed class BoardItems
 {
     private readonly BoardRulesContext _context;
@@ -46,18 +47,22 @@ public sealed class BoardItems
     }
 
     /// <summary>The entry under the cell's key becomes a fresh object of <paramref name="entry"/>'s class; null when the class is unknown.</summary>
-    public CellBehaviour? Replace(IBoardCell cell, Catalog entry, bool isBox = false, bool isDisabled = false)
+    public CellBehaviour? Replace(IBoardCell cell, Catalog entry, bool isBox = false, bool isDisabled = false) =>
+        _context.Model.Put(cell, entry, _context.Catalog.DropTables, isBox, isDisabled);
+
+    /// <summary>The cell's entry becomes an empty slot; the cell shows it, shrinking its old picture away when asked.</summary>
+    public void MakeEmpty(IBoardCell cell, bool playAnimation = false)
     {
-        var item = ItemProcessor.GetInstance(entry.ItemClass, _context.Log);
-        if (item == null) return null;
-        int id = cell.Item.Id;
-        _context.Board[id] = item;
-        item.Initialize(id, cell, entry, _context.Catalog.DropTables, isBox, isDisabled);
-        return item;
+        ArgumentNullException.ThrowIfNull(cell);
+        cell.ShowEmptied(_context.Model.Empty(cell.Item), playAnimation);
     }
 
-    public void MakeEmpty(IBoardCell cell, bool playAnimation = false) =>
-        cell.MakeEmpty(_context.Board, true, playAnimation);
+    /// <summary>A boxed item opens as a locked one; anything else is left alone.</summary>
+    public void Unbox(IBoardCell cell)
+    {
+        ArgumentNullException.ThrowIfNull(cell);
+        if (BoardModel.Unbox(cell.Item)) cell.ShowUnboxed();
+    }
 
     /// <summary>Floats a board message over the cell unless one is already running there.</summary>
     public bool FloatText(IBoardCell cell, string text)

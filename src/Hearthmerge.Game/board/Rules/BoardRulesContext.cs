@@ -5,6 +5,7 @@ using Hearthmerge.Engine.Logging;
 using Hearthmerge.Engine.Routines;
 using Hearthmerge.Engine.Signals;
 using Hearthmerge.Game.Board.Effects;
+using Hearthmerge.Game.Board.Model;
 using Hearthmerge.Game.Core.StandIns;
 using Hearthmerge.Game.Data.Content;
 using Hearthmerge.Game.Data.Player;
@@ -39,11 +40,15 @@ public sealed class BoardRulesContext
         Log = log ?? throw new ArgumentNullException(nameof(log));
         _playSound = playSound;
         Random = random ?? SharedRandomRange.Instance;
+        Model = new BoardModel(gameState, log);
     }
 
     public IBoardGrid Grid { get; }
     public GameState GameState { get; }
     public GameBoardState Board => GameState.BoardState;
+
+    /// <summary>Every write to a board entry goes through it.</summary>
+    public BoardModel Model { get; }
     public ItemsCatalog Catalog { get; }
     public ExtraData ExtraData { get; }
     public PlayerData Player { get; }

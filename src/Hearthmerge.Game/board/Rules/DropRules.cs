@@ -1,4 +1,5 @@
 using Hearthmerge.Game.Board.Items;
+using Hearthmerge.Game.Board.Model;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Payouts;
 using Hearthmerge.Game.Core.Signals;
@@ -188,7 +189,7 @@ public sealed class DropRules
         foreach (int near in _context.Grid.GetNearCells(cellIndex))
         {
             var cell = _context.Grid.CellInSlot(near);
-            if (cell != null && cell.Item.IsBox) cell.Unbox();
+            if (cell != null) _items.Unbox(cell);
         }
     }
 
@@ -213,17 +214,17 @@ public sealed class DropRules
             drag.SetActiveBg(true);
             drag.UpdateViewState();
         });
-        drag.Item.CellIndex = to;
+        BoardModel.Place(drag.Item, to);
 
         if (drop.Item.IsClassName(EmptySlot.ClassNameOf))
         {
             drop.MoveToSlot(from, false, null);
-            drop.Item.CellIndex = from;
+            BoardModel.Place(drop.Item, from);
             drop.UpdateViewState();
             return DropOutcome.Moved;
         }
         drop.MoveToSlot(from, true, drop.UpdateViewState);
-        drop.Item.CellIndex = from;
+        BoardModel.Place(drop.Item, from);
         return DropOutcome.Swapped;
     }
 

@@ -74,7 +74,7 @@ public sealed class GameBoardGridControllers : GameController
     public bool HasNextLevel(CellBehaviour item) => Rules?.Items.HasNextLevel(item) ?? false;
 
     protected override void GameInitialized() =>
-        Start(new ViewBoardGrid(ViewModel.Get<GameBoardGridView>()));
+        Start(new ViewBoardGrid(ViewModel.Get<GameBoardGridView>(), new Model.BoardModel(_gameState, _log)));
 
     /// <summary>Starts the rules over <paramref name="grid"/>; the scene start does this with the board view.</summary>
     public void Start(IBoardGrid grid)

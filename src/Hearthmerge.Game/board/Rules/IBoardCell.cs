@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hearthmerge.Engine.Nodes;
 using Hearthmerge.Game.Board.Items;
-using Hearthmerge.Game.Data.State;
 
 namespace Hearthmerge.Game.Board.Rules;
 
@@ -27,8 +26,8 @@ public interface IBoardCell : ICellView
 
     void PlayMergeAnimation();
 
-    /// <summary>A boxed item becomes visible but stays locked; anything else is left alone.</summary>
-    void Unbox();
+    /// <summary>Shows an item just taken out of its box: visible, still locked.</summary>
+    void ShowUnboxed();
 
     /// <summary>Makes the item a bubble copy that lives <paramref name="seconds"/>.</summary>
     void StartBubble(int seconds);
@@ -37,8 +36,8 @@ public interface IBoardCell : ICellView
 
     void SetActiveCanMergeVFX(bool active, bool playAnimation);
 
-    /// <summary>The entry under the item's key becomes an empty slot that keeps its key and cell.</summary>
-    void MakeEmpty(GameBoardState boardState, bool deselect, bool playAnimation);
+    /// <summary>The cell now shows <paramref name="empty"/>, the board's new entry for it; a selection of it ends.</summary>
+    void ShowEmptied(EmptySlot empty, bool playAnimation);
 
     /// <summary>
     /// Puts the draggable node into grid slot <paramref name="slotIndex"/> (its own or another) at once and brings it

@@ -2,7 +2,6 @@ using System.Numerics;
 using Hearthmerge.Engine.Nodes;
 using Hearthmerge.Game.Board.Items;
 using Hearthmerge.Game.Board.Views;
-using Hearthmerge.Game.Data.State;
 
 namespace Hearthmerge.Game.Board.Rules;
 
@@ -37,11 +36,11 @@ public sealed class ViewBoardCell : IBoardCell
     public void ShowBubble(string text) => _view.ShowBubble(text);
     public void InitOpeningChest() => _view.InitOpeningChest();
     public void PlayMergeAnimation() => _view.PlayMergeAnimation();
-    public void Unbox() => _view.Unbox();
+    public void ShowUnboxed() => _view.ShowUnboxed();
     public void StartBubble(int seconds) => _view.StartBubble(seconds);
     public void SetActiveBg(bool active) => _view.SetActiveBg(active);
     public void SetActiveCanMergeVFX(bool active, bool playAnimation) => _view.SetActiveCanMergeVFX(active, playAnimation);
-    public void MakeEmpty(GameBoardState boardState, bool deselect, bool playAnimation) => _view.MakeEmpty(boardState, deselect, playAnimation);
+    public void ShowEmptied(EmptySlot empty, bool playAnimation) => _view.ShowEmptied(empty, playAnimation);
 
     public void MoveToSlot(int slotIndex, bool animate, Action? arrived)
     {

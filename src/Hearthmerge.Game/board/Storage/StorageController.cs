@@ -49,8 +49,9 @@ public sealed class StorageController : GameController
     protected override void GameInitialized()
     {
         _storageView = ViewModel.Get<StorageView>();
-        _grid = new BoardGridLookup(ViewModel);
-        var entrance = new BoardEntrance(_grid.Get, () => _gameState.BoardState, _effects);
+        var model = new Model.BoardModel(_gameState, _log);
+        _grid = new BoardGridLookup(ViewModel, model);
+        var entrance = new BoardEntrance(_grid.Get, model, _effects);
         _slots = new StorageSlots(() => _gameState.StorageState, _extraData, _itemsCatalog, entrance, _log);
         _slots.SlotChanged += ShowSlot;
         _slots.SlotsChanged += OnUnlocked;

@@ -156,7 +156,7 @@ public sealed class StorageSlots
 
         try
         {
-            cell.MakeEmpty(board, true, true);
+            cell.ShowEmptied(_entrance.Model.Empty(item), true);
             item.Id = slot;
             State[slot] = item;
             SlotChanged?.Invoke(slot);
@@ -169,8 +169,7 @@ public sealed class StorageSlots
             item.Id = key;
             item.CellIndex = cellIndex;
             State[slot] = emptySlot;
-            board[key] = item;
-            cell.Item = item;
+            _entrance.Model.Restore(cell, item);
             Redraw(cell, item);
             TrySignal(slot);
             slot = -1;
@@ -189,19 +188,13 @@ public sealed class StorageSlots
         if (!HoldsItem(slot)) return false;
         var stored = (CellBehaviour)State[slot];
         var entry = _catalog.GetItemById(stored.ItemId);
-        var fresh = entry == null ? null : ItemProcessor.GetInstance(entry.ItemClass, _log);
-        if (fresh == null) return false;
+        if (entry == null) return false;
         if (!_entrance.TryGetLowestEmptyCell(out var cell) || cell == null) return false;
 
-        var board = _entrance.Board;
         var empty = cell.Item;
-        int key = empty.Id;
         try
         {
-            board[key] = fresh;
-            fresh.Initialize(key, cell, entry, _catalog.DropTables, stored.IsBox, stored.IsDisabled);
-            fresh.LoadCloudData(stored);
-            fresh.CellIndex = cell.SlotIndex;
+            if (_entrance.Model.PutStored(cell, entry, _catalog.DropTables, stored) == null) return false;
             cell.StartTimer();
             cell.UpdateViewState();
             State[slot] = NewEmpty(slot);
@@ -210,8 +203,7 @@ public sealed class StorageSlots
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             _log.Error(F("Taking {0} out of slot {1} failed; board and storage stay as they were: {2}", stored.ItemId, slot, e.Message));
-            board[key] = empty;
-            cell.Item = empty;
+            _entrance.Model.Restore(cell, empty);
             Redraw(cell, empty);
             State[slot] = stored;
             TrySignal(slot);

@@ -226,21 +226,15 @@ public sealed partial class ItemView : ItemStateView, IBuildCell
 
     // ---- box, lock, background, cloud ----
 
-    public void Unbox()
+    /// <summary>The box cover goes and the lock shows, as the board model now has it.</summary>
+    public void ShowUnboxed()
     {
-        if (!Item.IsBox) return;
-        Item.IsBox = false;
-        Item.IsDisabled = true;
         Icon.SetActive(true);
-        HidenIcon.SetActive(false);
-        DisableIcon.SetActive(true);
+        HidenIcon.SetActive(Item.IsBox);
+        DisableIcon.SetActive(Item.IsDisabled);
     }
 
-    public void Unlock()
-    {
-        Item.IsDisabled = false;
-        DisableIcon.SetActive(false);
-    }
+    public void ShowUnlocked() => DisableIcon.SetActive(Item.IsDisabled);
 
     public void SetActiveBg(bool active) => Bg.SetActive(active);
 
@@ -264,8 +258,6 @@ public sealed partial class ItemView : ItemStateView, IBuildCell
     }
 
     // ---- index and identity ----
-
-    public void SetIndex(int cellIndex) => Item.CellIndex = cellIndex;
 
     public void UpdateCellIndex() => Item.CellIndex = SlotIndex;
 
@@ -303,13 +295,10 @@ public sealed partial class ItemView : ItemStateView, IBuildCell
         MoveToLocal(Vector2.Zero, onComplete);
     }
 
-    /// <summary>The entry under the item's key becomes an empty slot that keeps its key and cell.</summary>
-    public void MakeEmpty(GameBoardState boardState, bool deselect, bool playAnimation)
+    /// <summary>Shows <paramref name="empty"/>, which the board model just put in this cell's place.</summary>
+    public void ShowEmptied(EmptySlot empty, bool playAnimation)
     {
-        ArgumentNullException.ThrowIfNull(boardState);
-        var empty = new EmptySlot { Id = Item.Id, CellIndex = Item.CellIndex };
-        boardState[empty.Id] = empty;
-        Item = empty;
+        Item = empty ?? throw new ArgumentNullException(nameof(empty));
         ResetView(playAnimation, false);
     }
 

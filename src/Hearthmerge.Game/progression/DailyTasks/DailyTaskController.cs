@@ -6,6 +6,7 @@ using Hearthmerge.Engine.Routines;
 using Hearthmerge.Engine.Signals;
 using Hearthmerge.Engine.Tweens;
 using Hearthmerge.Game.Board.Grid;
+using Hearthmerge.Game.Board.Model;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Scenes;
 using Hearthmerge.Game.Core.Scheduling;
@@ -180,8 +181,8 @@ public sealed class DailyTaskController : GameController
             return false;
         if (activeTask.IsCompleted || !State.DailyTask.Contains(activeTask)) return false;
         bool debug = GlobalProperties.EnableTaskCompletionDebug.Value;
-        var found = debug ? [] : _gameBoard.GetItemViewsOnBoardForTask(activeTask.RequiredItems.ToList());
-        if (!debug && (found.Count == 0 || found.Count < activeTask.RequiredItems.Count))
+        var claimed = debug ? [] : new BoardModel(_state, _log).ClaimForTask(activeTask.RequiredItems.ToList());
+        if (!debug && (claimed.Count == 0 || claimed.Count < activeTask.RequiredItems.Count))
         {
             GlobalProperties.RaiseGameBoardChanged();
             return false;
@@ -194,7 +195,8 @@ public sealed class DailyTaskController : GameController
         Signal.Fire(new PayoutCommandSignal(activeTask.RewardId, PayoutReason));
         _log.Info("@@@ Daily task [" + string.Join(",", activeTask.RequiredItems) + "] completed");
 
-        var handIn = new DailyTaskHandIn(view, _state.BoardState, Signal, _host.Tweens, _lifetime);
+        var found = _gameBoard.ViewsShowing(claimed);
+        var handIn = new DailyTaskHandIn(view, new BoardModel(_state, _log), Signal, _host.Tweens, _lifetime);
         handIn.Finished += OnHandInFinished;
         _running = handIn;
         handIn.Begin(found);

@@ -4,6 +4,7 @@ using Hearthmerge.Engine.Nodes;
 using Hearthmerge.Engine.Signals;
 using Hearthmerge.Engine.Tweens;
 using Hearthmerge.Game.Board.Items;
+using Hearthmerge.Game.Board.Model;
 using Hearthmerge.Game.Board.Views;
 using Hearthmerge.Game.Core.Signals;
 using Hearthmerge.Game.Data.State;
@@ -19,7 +20,7 @@ public sealed class DailyTaskHandIn
     public const float CountDelay = 0.1f;
 
     private readonly DailyTaskView _card;
-    private readonly GameBoardState _board;
+    private readonly BoardModel _board;
     private readonly ISignalBus _signal;
     private readonly TweenManager? _tweens;
     private readonly Lifetime _lifetime;
@@ -27,7 +28,7 @@ public sealed class DailyTaskHandIn
     private int _pending;
     private bool _finished;
 
-    public DailyTaskHandIn(DailyTaskView card, GameBoardState board, ISignalBus signal, TweenManager? tweens, Lifetime lifetime)
+    public DailyTaskHandIn(DailyTaskView card, BoardModel board, ISignalBus signal, TweenManager? tweens, Lifetime lifetime)
     {
         _card = card ?? throw new ArgumentNullException(nameof(card));
         _board = board ?? throw new ArgumentNullException(nameof(board));
@@ -55,7 +56,7 @@ public sealed class DailyTaskHandIn
             var sprite = view.Icon.Sprite ?? Look.Square;
             var start = view.CanvasCenter;
             var slot = _card.GetItemTransformByItemId(view.Item.ItemId ?? "") ?? _card;
-            view.MakeEmpty(_board, true, false);
+            view.ShowEmptied(_board.Empty(view.Item), false);
             // The emptied cell stays out of the empty-cell searches while its picture is still leaving it.
             var emptied = view.Item;
             emptied.IsBusy = true;

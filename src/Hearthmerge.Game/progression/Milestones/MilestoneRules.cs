@@ -2,6 +2,7 @@ using System.Globalization;
 using Hearthmerge.Engine.Logging;
 using Hearthmerge.Game.Board.Grid;
 using Hearthmerge.Game.Board.Items;
+using Hearthmerge.Game.Board.Model;
 using Hearthmerge.Game.Board.Views;
 using Hearthmerge.Game.Data.Content;
 using Hearthmerge.Game.Data.State;
@@ -80,6 +81,7 @@ public sealed class MilestoneRules
     {
         ArgumentNullException.ThrowIfNull(grid);
         var converter = grid.Converter;
+        var model = new BoardModel(_state, _log);
         int placed = 0;
         foreach (var row in _initTable.Rows)
         {
@@ -88,21 +90,18 @@ public sealed class MilestoneRules
                 if (column.MilestoneId != milestoneId) continue;
                 var position = (row.RowId, column.Number);
                 if (!converter.IsValidPosition(position)) continue;
-                var view = grid.ViewAtCell(converter.GetCellIndex(position));
-                if (view == null) continue;
-                if (!view.Item.IsClassName(nameof(Placeholder)) && !view.Item.IsClassName(nameof(EmptySlot))) continue;
+                int cellIndex = converter.GetCellIndex(position);
+                var held = model.At(cellIndex);
+                if (held == null || (!held.IsClassName(nameof(Placeholder)) && !held.IsClassName(nameof(EmptySlot)))) continue;
+                var view = grid.ViewAtCell(cellIndex);
+                if (view == null || !ReferenceEquals(view.Item, held)) continue;
                 var entry = _catalog.GetItemById(column.ItemId);
                 if (entry == null)
                 {
                     _log.Error($"Milestone {milestoneId.ToString(CultureInfo.InvariantCulture)}: item id [{column.ItemId}] is not in the catalog");
                     continue;
                 }
-                var item = ItemProcessor.GetInstance(entry.ItemClass, _log);
-                if (item == null) continue;
-                int id = view.Item.Id;
-                _state.BoardState[id] = item;
-                item.Initialize(id, view, entry, _catalog.DropTables, column.IsBox, column.IsDisabled);
-                placed++;
+                if (model.Put(view, entry, _catalog.DropTables, column.IsBox, column.IsDisabled) != null) placed++;
             }
         }
         return placed;

@@ -4,6 +4,7 @@ using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Signals;
 using Hearthmerge.Engine.Tweens;
 using Hearthmerge.Game.Board.Items;
+using Hearthmerge.Game.Board.Model;
 using Hearthmerge.Game.Board.Views;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Payouts;
@@ -68,13 +69,13 @@ public sealed class TaskCompletion
             CompleteStep();
             return;
         }
-        var board = _services.State.BoardState;
+        var board = new BoardModel(_services.State);
         foreach (var view in found)
         {
             var sprite = view.Icon.Sprite ?? Look.Square;
             var start = view.CanvasCenter;
             var slot = _card.GetItemTransformByItemId(view.Item.ItemId ?? "") ?? _card;
-            view.MakeEmpty(board, true, false);
+            view.ShowEmptied(board.Empty(view.Item), false);
             // The emptied cell stays out of the empty-cell searches while its picture is still leaving it.
             var emptied = view.Item;
             emptied.IsBusy = true;

@@ -7,6 +7,8 @@ using Hearthmerge.Engine.Routines;
 using Hearthmerge.Engine.Signals;
 using Hearthmerge.Engine.Tweens;
 using Hearthmerge.Game.Board.Grid;
+using Hearthmerge.Game.Board.Items;
+using Hearthmerge.Game.Board.Model;
 using Hearthmerge.Game.Board.Popups;
 using Hearthmerge.Game.Board.Views;
 using Hearthmerge.Game.Core.Global;
@@ -40,6 +42,7 @@ public sealed class TaskController : GameController
     private readonly TaskCatalog _catalog;
     private readonly ItemsCatalog _itemsCatalog;
     private readonly GameState _state;
+    private readonly BoardModel _board;
     private readonly PlayerData _playerData;
     private readonly PrefsHelper _prefs;
     private readonly IAnalytics _analytics;
@@ -65,6 +68,7 @@ public sealed class TaskController : GameController
         _catalog = catalog ?? throw new ArgumentNullException(nameof(catalog));
         _itemsCatalog = itemsCatalog ?? throw new ArgumentNullException(nameof(itemsCatalog));
         _state = state ?? throw new ArgumentNullException(nameof(state));
+        _board = new BoardModel(state, log);
         _playerData = playerData ?? throw new ArgumentNullException(nameof(playerData));
         _prefs = prefs ?? throw new ArgumentNullException(nameof(prefs));
         _analytics = analytics ?? throw new ArgumentNullException(nameof(analytics));
@@ -165,9 +169,9 @@ public sealed class TaskController : GameController
         foreach (var card in cards)
         {
             if (string.IsNullOrEmpty(card.TaskId) || !card.ActiveSelf) continue;
-            var found = _gameBoard.GetItemViewsOnBoardForTask(card.RequiredItemsId.ToList());
-            var carrying = _gameBoard.GetItemViews(card.RequiredItemsId.ToList());
-            if (found.Count == card.RequiredItemsId.Count && found.Count > 0)
+            var claimed = _board.ClaimForTask(card.RequiredItemsId.ToList());
+            var carrying = _gameBoard.ViewsShowing(_board.Carrying(card.RequiredItemsId.ToList()));
+            if (claimed.Count == card.RequiredItemsId.Count && claimed.Count > 0)
             {
                 becameComplete |= !card.IsCompleted;
                 complete.AddRange(carrying);
@@ -176,7 +180,7 @@ public sealed class TaskController : GameController
             {
                 partial.AddRange(carrying);
             }
-            card.SetIsComplete(found);
+            card.SetIsComplete(_gameBoard.ViewsShowing(claimed));
         }
         if (becameComplete) _taskPanel.ScrollToBeginAnimation(true);
         foreach (var view in partial) view.SetBackgroundColor(GlobalConstants.Colors.DARK_GREEN);
@@ -191,8 +195,8 @@ public sealed class TaskController : GameController
         ArgumentNullException.ThrowIfNull(task);
         if (GlobalProperties.IsTaskOnCompletionState || _gameBoard == null || _lifetime == null) return false;
         bool debug = GlobalProperties.EnableTaskCompletionDebug.Value;
-        var found = debug ? new List<ItemView>() : _gameBoard.GetItemViewsOnBoardForTask(task.RequiredItems.ToList());
-        if (!debug && (found.Count == 0 || found.Count < task.RequiredItems.Count))
+        var claimed = debug ? new List<CellBehaviour>() : _board.ClaimForTask(task.RequiredItems.ToList());
+        if (!debug && (claimed.Count == 0 || claimed.Count < task.RequiredItems.Count))
         {
             // The board changed since the last check; nothing is counted or taken for a half-found order.
             CheckTaskCompletion();
@@ -218,7 +222,7 @@ public sealed class TaskController : GameController
         var completion = new TaskCompletion(task, taskView, Services(_lifetime));
         completion.Finished += OnCompletionFinished;
         _running = completion;
-        completion.Begin(found);
+        completion.Begin(_gameBoard.ViewsShowing(claimed));
         return true;
     }
 

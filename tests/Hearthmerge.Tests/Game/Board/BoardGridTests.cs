@@ -2,6 +2,8 @@ using Hearthmerge.Engine.Logging;
 using Hearthmerge.Game.Board.Building;
 using Hearthmerge.Game.Board.Grid;
 using Hearthmerge.Game.Board.Items;
+using Hearthmerge.Game.Board.Model;
+using Hearthmerge.Game.Board.Rules;
 using Hearthmerge.Game.Data.Content;
 using Hearthmerge.Game.Data.State;
 using Hearthmerge.Tests.Game.Core;
@@ -49,22 +51,52 @@ public sealed class BoardGridTests : IDisposable
         Assert.Equal(4, _board.View(4).SlotIndex);
     }
 
+    /// <summary>The saved board as the cells now show it, and the rules' grid over it.</summary>
+    private (GameState State, ViewBoardGrid Grid) Model()
+    {
+        var state = new GameState();
+        foreach (var view in _board.Grid.ItemViews) state.BoardState[view.Item.Id] = view.Item;
+        return (state, new ViewBoardGrid(_board.Grid, new BoardModel(state)));
+    }
+
     [Fact]
     public void Closest_empty_cell_is_the_nearest_free_one_with_ties_in_board_order_and_stays_reserved_briefly()
     {
         _board.FillEmpty();
         _board.Place(4, "bear");
         _board.Place(1, "bear");
+        var (_, grid) = Model();
+        var centre = grid.CellInSlot(4)!;
         // From the centre, cells 3 and 5 are equally near; 3 comes first.
-        Assert.True(_board.Grid.TryGetClosestEmptyCell(_board.View(4), out var first));
-        Assert.Equal(3, first!.CellIndex);
-        Assert.True(_board.Grid.TryGetClosestEmptyCell(_board.View(4), out var second));
-        Assert.Equal(5, second!.CellIndex);
+        Assert.True(grid.TryGetClosestEmptyCell(centre, out var first));
+        Assert.Equal(3, first!.Item.CellIndex);
+        Assert.True(grid.TryGetClosestEmptyCell(centre, out var second));
+        Assert.Equal(5, second!.Item.CellIndex);
 
         _board.Host.Step(0.2f);
-        Assert.False(first.IsBusy);
-        Assert.True(_board.Grid.TryGetClosestEmptyCell(_board.View(4), out var again));
+        Assert.False(first.Item.IsBusy);
+        Assert.True(grid.TryGetClosestEmptyCell(centre, out var again));
         Assert.Same(first, again);
+    }
+
+    [Fact]
+    public void The_empty_cell_searches_go_by_the_board_model_not_by_what_a_view_still_shows()
+    {
+        _board.FillEmpty();
+        _board.Place(4, "bear");
+        _board.Place(1, "bear");
+        var (state, grid) = Model();
+        // The board gave cell 3 an item that its view has not shown yet.
+        var egg = ItemProcessor.GetInstance("Item", _board.Log)!;
+        egg.Id = 3;
+        egg.CellIndex = 3;
+        egg.ItemId = "egg";
+        state.BoardState[3] = egg;
+
+        Assert.True(grid.TryGetClosestEmptyCell(grid.CellInSlot(4)!, out var empty));
+        Assert.Equal(5, empty!.Item.CellIndex);
+        // Around cell 0 only cell 3 looks empty, and the board says it is not.
+        Assert.False(grid.TryGetNearbyEmptyCells(grid.CellInSlot(0)!, out _));
     }
 
     [Fact]
@@ -74,9 +106,10 @@ public sealed class BoardGridTests : IDisposable
         _board.Place(0, "auto_1");
         _board.Place(1, "bear");
         _board.View(4).Item.IsBusy = true;
-        Assert.True(_board.Grid.TryGetNearbyEmptyCell(_board.View(0), out var cells));
-        Assert.Equal(new[] { 3 }, cells.Select(c => c.CellIndex));
-        Assert.True(cells[0].IsBusy);
+        var (_, grid) = Model();
+        Assert.True(grid.TryGetNearbyEmptyCells(grid.CellInSlot(0)!, out var cells));
+        Assert.Equal(new[] { 3 }, cells.Select(c => c.Item.CellIndex));
+        Assert.True(cells[0].Item.IsBusy);
     }
 
     [Fact]
@@ -88,13 +121,15 @@ public sealed class BoardGridTests : IDisposable
         _board.Place(2, "bear", isBox: true);
         _board.Place(3, "bear").IsBubble = true;
         _board.Place(4, "egg");
+        var (state, _) = Model();
+        var model = new BoardModel(state);
         var required = new List<string> { "bear", "egg", "egg" };
 
-        var claimed = _board.Grid.GetItemViewsOnBoardForTask(required);
+        var claimed = _board.Grid.ViewsShowing(model.ClaimForTask(required));
 
         Assert.Equal(new[] { 0, 4 }, claimed.Select(v => v.SlotIndex));
         Assert.Equal(new[] { "egg" }, required);
-        Assert.Equal(new[] { 0, 1 }, _board.Grid.GetItemViews(new[] { "bear" }).Select(v => v.SlotIndex));
+        Assert.Equal(new[] { 0, 1 }, _board.Grid.ViewsShowing(model.Carrying(new[] { "bear" })).Select(v => v.SlotIndex));
     }
 
     private BoardBuilder Builder() => new(_board.Catalog, _board.Log);

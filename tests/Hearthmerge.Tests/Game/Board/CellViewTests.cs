@@ -248,10 +248,13 @@ public sealed class CellViewTests : IDisposable
     [Fact]
     public void Emptying_a_cell_keeps_its_key_and_cell()
     {
-        var state = new Hearthmerge.Game.Data.State.GameBoardState();
+        var game = new Hearthmerge.Game.Data.State.GameState();
+        var state = game.BoardState;
         var bear = _board.Place(7, "bear");
         state[7] = bear;
-        _board.View(7).MakeEmpty(state, deselect: true, playAnimation: false);
+        var empty = new Hearthmerge.Game.Board.Model.BoardModel(game).Empty(bear);
+        Assert.Equal(("Item", 7), (_board.View(7).Item.ClassName, _board.View(7).Item.Id));
+        _board.View(7).ShowEmptied(empty, playAnimation: false);
         Assert.Equal(("EmptySlot", 7, 7), (state[7].ClassName, state[7].Id, state[7].CellIndex));
         Assert.Same(state[7], _board.View(7).Item);
     }

@@ -108,7 +108,7 @@ public sealed class InfoPanelActionsTests : IDisposable
     {
         var cell = new FakePanelCell(_f.Make<Item>("bubble_ad", i => { i.IsBubble = true; i.BubbleEndAt = _f.Now + 30; }));
         _f.Actions.Act(cell, _f.Build(cell.Item).Find(InfoPanelButtonKind.AddTitle)!.Value);
-        cell.MakeEmpty(_f.State.BoardState, false);
+        cell.ShowEmptied(new Hearthmerge.Game.Board.Model.BoardModel(_f.State).Empty(cell.Item), false);
         _f.AdPlayer.Answer(AdOutcome.Watched);
         Assert.DoesNotContain(InfoPanelActions.AdWatchedEvent, _f.Analytics.Names);
     }

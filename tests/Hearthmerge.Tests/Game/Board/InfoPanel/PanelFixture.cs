@@ -89,7 +89,7 @@ internal sealed class FakePanelCell : IInfoPanelCell
     public bool IsAlive { get; set; } = true;
     public int Emptied { get; private set; }
 
-    public void Unlock() => Item.IsDisabled = false;
+    public void ShowUnlocked() { }
 
     public void ResetCooldown()
     {
@@ -106,11 +106,9 @@ internal sealed class FakePanelCell : IInfoPanelCell
     public void InitOpeningChest() => Item.CooldownEndAt = TimeHelper.CurrentTimeInSec(Item.Cooldown);
     public void SetActiveSelectionUI(bool active) { }
 
-    public void MakeEmpty(GameBoardState boardState, bool playAnimation)
+    public void ShowEmptied(EmptySlot empty, bool playAnimation)
     {
         Emptied++;
-        var empty = new EmptySlot { Id = Item.Id, CellIndex = Item.CellIndex };
-        boardState[empty.Id] = empty;
         Item = empty;
     }
 }

@@ -4,6 +4,7 @@ using Hearthmerge.Engine.Signals;
 using Hearthmerge.Game.Board.Building;
 using Hearthmerge.Game.Board.Effects;
 using Hearthmerge.Game.Board.Items;
+using Hearthmerge.Game.Board.Model;
 using Hearthmerge.Game.Board.Rewards;
 using Hearthmerge.Game.Board.Rules;
 using Hearthmerge.Game.Core.Views;
@@ -65,7 +66,7 @@ internal sealed class FailingCell(IBoardCell inner, string failAfter) : IBoardCe
     public void ShowBubble(string text) => inner.ShowBubble(text);
     public void InitOpeningChest() => inner.InitOpeningChest();
     public void PlayMergeAnimation() => inner.PlayMergeAnimation();
-    public void Unbox() => inner.Unbox();
+    public void ShowUnboxed() => inner.ShowUnboxed();
     public void StartBubble(int seconds) => inner.StartBubble(seconds);
     public void SetActiveBg(bool active) => inner.SetActiveBg(active);
     public void SetActiveCanMergeVFX(bool active, bool playAnimation) => inner.SetActiveCanMergeVFX(active, playAnimation);
@@ -73,10 +74,10 @@ internal sealed class FailingCell(IBoardCell inner, string failAfter) : IBoardCe
     public void BeginArrival(Vector2 from) => inner.BeginArrival(from);
     public void EndArrival() => inner.EndArrival();
 
-    public void MakeEmpty(GameBoardState boardState, bool deselect, bool playAnimation)
+    public void ShowEmptied(EmptySlot empty, bool playAnimation)
     {
-        inner.MakeEmpty(boardState, deselect, playAnimation);
-        After(nameof(MakeEmpty));
+        inner.ShowEmptied(empty, playAnimation);
+        After(nameof(ShowEmptied));
     }
 }
 
@@ -102,7 +103,7 @@ internal sealed class EntranceFixture : IDisposable
     {
         Board = new BoardFixture(columns, rows);
         for (int i = 0; i < Board.Grid.ItemViews.Count; i++) State.BoardState[i] = BoardBuilder.CreateEmptySlot(i, Board.View(i));
-        Grid = new ViewBoardGrid(Board.Grid);
+        Grid = new ViewBoardGrid(Board.Grid, new BoardModel(State));
         Board.Host.RunFrame(1f / 60f);
     }
 
@@ -115,7 +116,7 @@ internal sealed class EntranceFixture : IDisposable
     public ISignalBus Signal => Board.Signal;
 
     public BoardEntrance Entrance(IBoardGrid? grid = null, bool withFlights = true) =>
-        new(() => grid ?? Grid, () => State.BoardState, withFlights ? Flights : null);
+        new(() => grid ?? Grid, new BoardModel(State), withFlights ? Flights : null);
 
     /// <summary>Puts a fresh item into board cell <paramref name="cell"/>, in the saved board too.</summary>
     public CellBehaviour Place(int cell, string itemId)

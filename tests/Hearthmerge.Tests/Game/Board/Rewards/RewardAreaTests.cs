@@ -119,7 +119,7 @@ public sealed class RewardAreaTests : IDisposable
         Assert.Equal(new[] { "egg" }, Rewards);
         Assert.Empty(_f.Flights.Flights);
 
-        _f.Board.View(5).MakeEmpty(_f.State.BoardState, true, false);
+        _f.Grid.CellInSlot(5)!.ShowEmptied(new Hearthmerge.Game.Board.Model.BoardModel(_f.State).Empty(_f.Board.View(5).Item), false);
         Tap();
         Assert.Empty(Rewards);
         Assert.Equal("egg", _f.State.BoardState[5].ItemId);

@@ -41,7 +41,7 @@ public sealed class BoardControllerTests : IDisposable
         _effects = new BoardEffectsPlayer(layer, _board.Host.Tweens);
         _controller = new GameBoardGridControllers(_board.Signal, _board.ViewModel, new PopupViewModel(), _board.Host, _state,
             _board.Catalog, new ExtraData(), player, prefs, _board.Log, new LoggedBoardScreens(_board.Log), _effects);
-        _controller.Start(new ViewBoardGrid(_board.Grid));
+        _controller.Start(new ViewBoardGrid(_board.Grid, new Hearthmerge.Game.Board.Model.BoardModel(_state)));
     }
 
     public void Dispose()

@@ -48,12 +48,9 @@ internal sealed class FakeCell : Node, IBoardCell
     public void InitOpeningChest() => Item.CooldownEndAt = TimeHelper.CurrentTimeInSec(Item.Cooldown);
     public void PlayMergeAnimation() => MergeAnimations++;
 
-    public void Unbox()
-    {
-        if (!Item.IsBox) return;
-        Item.IsBox = false;
-        Item.IsDisabled = true;
-    }
+    public int Unboxings { get; private set; }
+
+    public void ShowUnboxed() => Unboxings++;
 
     public void StartBubble(int seconds)
     {
@@ -65,11 +62,9 @@ internal sealed class FakeCell : Node, IBoardCell
     public void SetActiveBg(bool active) { }
     public void SetActiveCanMergeVFX(bool active, bool playAnimation) => Marker = active;
 
-    public void MakeEmpty(GameBoardState boardState, bool deselect, bool playAnimation)
+    public void ShowEmptied(EmptySlot empty, bool playAnimation)
     {
-        var empty = new EmptySlot { Id = Item.Id, CellIndex = Item.CellIndex };
-        boardState[empty.Id] = empty;
-        if (deselect && ReferenceEquals(GlobalProperties.SelectedItemView.Value, this)) GlobalProperties.SelectedItemView.Value = null;
+        if (ReferenceEquals(GlobalProperties.SelectedItemView.Value, this)) GlobalProperties.SelectedItemView.Value = null;
         empty.Initialize(empty.Id, this, null, null, false, false);
     }
 

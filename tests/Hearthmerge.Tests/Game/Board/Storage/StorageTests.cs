@@ -161,7 +161,7 @@ public sealed class StorageTests : IDisposable
         StartScene();
         var machine = _f.Place(4, "machine_1");
         var emptySlot = Stored[0];
-        var broken = new FailingCell(_f.Grid.Cells[4], nameof(FailingCell.MakeEmpty));
+        var broken = new FailingCell(_f.Grid.Cells[4], nameof(FailingCell.ShowEmptied));
 
         Assert.False(Slots.TryStore(broken, out _));
         Frames(0.4f);

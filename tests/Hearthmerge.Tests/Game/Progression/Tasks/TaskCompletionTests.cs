@@ -83,7 +83,7 @@ public sealed class TaskCompletionTests : IDisposable
         _f.BoardChanged();
         Assert.True(Card.CompleteButton.ActiveSelf);
         // A merge took one bear in the same frame, before the check could hide the button.
-        _f.Board.View(4).MakeEmpty(_f.Data.State.BoardState, true, false);
+        _f.Board.View(4).ShowEmptied(new Hearthmerge.Game.Board.Model.BoardModel(_f.Data.State).Empty(_f.Board.View(4).Item), false);
 
         Assert.False(_f.Controller.CompleteTask(Card, _f.Controller.Pool.Find("t1")!));
 
