@@ -50,6 +50,9 @@ public sealed class EngineHost
     /// <summary>Raised once for each press of the back key, after the frame's pointer events.</summary>
     public event Action? BackPressed;
 
+    /// <summary>A letter, digit, backspace or enter key went down (see <see cref="Backends.InputSnapshot.TypedKeys"/>).</summary>
+    public event Action<char>? KeyTyped;
+
     /// <summary>Raised right after the node update (so after the first OnStart of new nodes), before routines resume.</summary>
     public event Action? NodesUpdated;
 
@@ -70,6 +73,7 @@ public sealed class EngineHost
         var input = Backend.Input.Poll();
         Pointer.Process(input, Viewport);
         if (input.BackPressed) BackPressed?.Invoke();
+        foreach (char key in input.TypedKeys ?? "") KeyTyped?.Invoke(key);
         Tree.Update(_clock.DeltaTime);
         NodesUpdated?.Invoke();
         Routines.Update();

@@ -94,9 +94,11 @@ public static class OffersMount
         OffersLook.Placed(gainPanel, PiggyGainPanelCentre);
         // The piggy bank's take buttons go through the store like any pack.
         signal.Subscribe<PiggyBankButtonSignal>(s => purchases.Buy(s.ShopProduct), context.Lifetime);
-        Add(parent, below, new CoinsEvent.CoinsEventPopupView(), signal, views, popups);
+        Add(parent, below, new CoinsEvent.CoinsEventPopupView(sprites != null ? sprites.Load : null), signal, views, popups);
         Add(parent, below, new CoinsEvent.ComingSoonCoinsEvenPopupView(), signal, views, popups);
         Add(parent, below, new CoinsEvent.CoinsEventRewardPopup(), signal, views, popups);
+        Add(parent, below, new CoinsEvent.COCongradulationsPopupView(), signal, views, popups);
+        MountCoinsEventCard(views, sprites, signal, popups);
         Add(parent, below, new PurchaseResultPopupView(controller, sprites, catalog), signal, views, popups);
         starter.Begin();
         removeAds.Begin();
@@ -105,6 +107,19 @@ public static class OffersMount
         // Once the scene is up, and with it: a scene that goes first leaves the receipts for the next one.
         c.Resolve<AsyncProcessor>().Delay(0f, () => purchases.RedeemPending(), context.Lifetime);
         return purchases;
+    }
+
+    /// <summary>The coins event's card leads the order row, before the daily card.</summary>
+    private static void MountCoinsEventCard(ViewModel views, SpriteLoader? sprites, ISignalBus signal, PopupViewModel popups)
+    {
+        if (views.Find(nameof(Progression.Tasks.TaskPanelView)) is not Progression.Tasks.TaskPanelView tasks) return;
+        Engine.Assets.Sprite? coin = null;
+        if (sprites != null && sprites.TryLoad("resources_2", out var loaded)) coin = loaded;
+        var card = new CoinsEvent.CoinsEventView(coin);
+        tasks.Row.InsertChild(0, card);
+        card.LayoutChanged = () => tasks.Row.LayoutNow();
+        card.Init(signal, views, popups);
+        card.SetActive(false);
     }
 
     private static StarterPackOffer MakeStarterPack(Engine.Composition.GameContainer c, ViewModel views, IAPController controller,

@@ -17,7 +17,7 @@ public sealed class ScriptedInput : IInputSource
     {
         if (_frames.Count > 0) _current = _frames.Dequeue();
         var polled = _current;
-        _current = _current with { WheelDelta = 0, Tapped = false, BackPressed = false };
+        _current = _current with { WheelDelta = 0, Tapped = false, BackPressed = false, TypedKeys = "" };
         return polled;
     }
 
@@ -52,6 +52,13 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>One frame in which these keys go down, in order; the pointer stays as it was.</summary>
+    public ScriptedInput Type(string keys)
+    {
+        _frames.Enqueue(Last() with { WheelDelta = 0, Tapped = false, BackPressed = false, TypedKeys = keys ?? "" });
+        return this;
+    }
+
     public ScriptedInput Click(Vector2 window) => Press(window).Release();
 
     /// <summary>A press and release that both fall between two frames: one poll, the button up, the tap reported.</summary>
@@ -70,5 +77,6 @@ public sealed class ScriptedInput : IInputSource
         return Release();
     }
 
-    private InputSnapshot Last() => _frames.Count > 0 ? _frames.Last() : _current;
+    // Keys and the back key go down in one frame only; the frames queued after it do not repeat them.
+    private InputSnapshot Last() => (_frames.Count > 0 ? _frames.Last() : _current) with { BackPressed = false, TypedKeys = "" };
 }

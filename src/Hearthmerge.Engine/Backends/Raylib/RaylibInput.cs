@@ -21,21 +21,35 @@ internal sealed class RaylibInput : IInputSource
             && !float.IsNaN(_lastDragVector.X) && !OtherButtonMoved();
         _wasDown = down;
         _lastDragVector = drag;
-        return new InputSnapshot(GetMousePosition(), down, GetMouseWheelMove(), IsCursorOnScreen(), tapped,
-            BackKeyWentDown());
+        var (back, typed) = KeysWentDown();
+        return new InputSnapshot(GetMousePosition(), down, GetMouseWheelMove(), IsCursorOnScreen(), tapped, back, typed);
     }
 
     /// <summary>
     /// From the window's queue of pressed keys rather than the key's state, which a press and release pumped
     /// together leave up; the queue is drained every frame so it never holds a stale press.
     /// </summary>
-    private static bool BackKeyWentDown()
+    private static (bool Back, string Typed) KeysWentDown()
     {
         bool back = false;
+        System.Text.StringBuilder? typed = null;
         for (int key = GetKeyPressed(); key != 0; key = GetKeyPressed())
-            back |= key == (int)KeyboardKey.Escape;
-        return back;
+        {
+            if (key == (int)KeyboardKey.Escape) back = true;
+            else if (KeyChar(key) is char c) (typed ??= new()).Append(c);
+        }
+        return (back, typed?.ToString() ?? "");
     }
+
+    private static char? KeyChar(int key) => key switch
+    {
+        >= (int)KeyboardKey.A and <= (int)KeyboardKey.Z => (char)('A' + key - (int)KeyboardKey.A),
+        >= (int)KeyboardKey.Zero and <= (int)KeyboardKey.Nine => (char)('0' + key - (int)KeyboardKey.Zero),
+        >= (int)KeyboardKey.Kp0 and <= (int)KeyboardKey.Kp9 => (char)('0' + key - (int)KeyboardKey.Kp0),
+        (int)KeyboardKey.Backspace => '\b',
+        (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter => '\n',
+        _ => null,
+    };
 
     /// <summary>Every button's press resets the tracker, so a right or middle click must not pass for a tap.</summary>
     private static bool OtherButtonMoved()

@@ -138,6 +138,18 @@ public sealed class CoinsEvent
         return paid;
     }
 
+    /// <summary>The bar under the markers: up to the last paid one once the event is over, else up to the one filling.</summary>
+    public (int Value, int Max) MilestoneBar
+    {
+        get
+        {
+            int max = Math.Max(0, _milestones.Count - 1);
+            bool over = !IsInRange || EndedWhileClosed;
+            int value = over ? _state.CollectedLevel : _state.CurrentLevel + 1;
+            return (Math.Clamp(value, 0, max), max);
+        }
+    }
+
     /// <summary>The marker of milestone <paramref name="index"/>.</summary>
     public MilestoneStatus StatusOf(int index)
     {

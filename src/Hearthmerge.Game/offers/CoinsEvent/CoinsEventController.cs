@@ -15,6 +15,7 @@ using Hearthmerge.Game.Data.Prefs;
 using Hearthmerge.Game.Data.State;
 using Hearthmerge.Game.Offers.Content;
 using Hearthmerge.Game.Offers.Shop;
+using Hearthmerge.Game.Progression.Tasks;
 
 namespace Hearthmerge.Game.Offers.CoinsEvent;
 
@@ -45,6 +46,7 @@ public sealed class CoinsEventController : GameController
     private Reactive<int>? _lockedVillage;
     private bool _listening;
     private bool _isComingSoonInit;
+    private bool _needScroll;
 
     public CoinsEventController(ISignalBus signal, ViewModel viewModel, PopupViewModel popupViewModel, AsyncProcessor processor,
         GameState gameState, CoinsEventData data, EventManager events, PrefsHelper prefs, ItemsCatalog catalog, SpriteLoader sprites,
@@ -71,6 +73,8 @@ public sealed class CoinsEventController : GameController
 
     private int Village => _gameState.ThemeState.Village.Value;
     private CoinsEventBadge? Badge => ViewModel.Find(nameof(CoinsEventBadge)) as CoinsEventBadge;
+    private CoinsEventView? Card => ViewModel.Find(nameof(CoinsEventView)) as CoinsEventView;
+    private TaskPanelView? TaskPanel => ViewModel.Find(nameof(TaskPanelView)) as TaskPanelView;
     private CoinsEventPopupView? Popup => PopupViewModel.Find(nameof(CoinsEventPopupView)) as CoinsEventPopupView;
     private ComingSoonCoinsEvenPopupView? ComingSoonPopup => PopupViewModel.Find(nameof(ComingSoonCoinsEvenPopupView)) as ComingSoonCoinsEvenPopupView;
     private CoinsEventRewardPopup? RewardPopup => PopupViewModel.Find(nameof(CoinsEventRewardPopup)) as CoinsEventRewardPopup;
@@ -96,6 +100,8 @@ public sealed class CoinsEventController : GameController
     {
         Event = new CoinsEvent(_data, _gameState.EventsState.CoinsEventState, _events, _prefs, _log);
         Badge?.SetActive(false);
+        Card?.SetActive(false);
+        if (Popup is { } popup) popup.Data = _data;
         _processor.Delay(StartupDelay, DelayedStartUp, Scene);
     }
 
@@ -114,6 +120,14 @@ public sealed class CoinsEventController : GameController
         _lockedVillage?.RemoveListener(OnVillageChanged);
         _lockedVillage = null;
 
+        if (Card is { } card)
+        {
+            card.SetProgress(0, 0);
+            card.CompleteButton.OnClick.RemoveAllListeners();
+            card.CompleteButton.OnClick.AddListener(() => CollectRewards(false));
+            card.OpenEventButton.OnClick.RemoveAllListeners();
+            card.OpenEventButton.OnClick.AddListener(() => CollectRewards(true));
+        }
         if (Popup is { } popup)
         {
             popup.LetsGoButton.OnClick.RemoveAllListeners();
@@ -164,6 +178,7 @@ public sealed class CoinsEventController : GameController
             }
             string left = TimeHelper.ToDDHHorHHMMorMMSSTextedFormat(ClampSeconds(e.RemainingTime));
             Badge?.SetTimer(left);
+            Card?.SetTimer(left);
             Popup?.SetTimer(left);
         }
         else if (e.IsEnded && e.State.IsStarted)
@@ -199,7 +214,7 @@ public sealed class CoinsEventController : GameController
         Event!.Start();
         Badge?.SetActive(true);
         WireBadge(ShowPopup);
-        BuildUI();
+        BuildUI(animate: false);
         Popup?.EnableUpdateView();
         QueueEventPopup();
     }
@@ -208,7 +223,7 @@ public sealed class CoinsEventController : GameController
     {
         var e = Event;
         if (e == null || !e.IsInRange || e.IsMaxLevel) return;
-        e.AddCoins(collected);
+        if (e.AddCoins(collected)) Card?.PlayCoinPunchAnimation();
         UpdatePoints();
     }
 
@@ -226,7 +241,11 @@ public sealed class CoinsEventController : GameController
     private void MovePoints()
     {
         var e = Event!;
-        e.MovePoints();
+        if (e.MovePoints() > 0)
+        {
+            _needScroll = true;
+            Card?.PlayCardPunchAnimation();
+        }
         if (e.IsMaxLevel) Completed();
         else EventUpdate();
     }
@@ -265,13 +284,13 @@ public sealed class CoinsEventController : GameController
 
     private void EventUpdate()
     {
-        BuildUI();
+        BuildUI(animate: true);
         Popup?.EnableUpdateView();
     }
 
     private void Completed()
     {
-        BuildUI();
+        BuildUI(animate: true);
         Popup?.EnableCompletedView();
     }
 
@@ -283,24 +302,43 @@ public sealed class CoinsEventController : GameController
         Pay(paid);
         if (!wasCompleted) QueueEventPopup();
         StopTick();
-        BuildUI();
+        BuildUI(animate: true);
         Badge?.SetActive(false);
+        Card?.SetActive(false);
         Popup?.EnableTimeoutView();
     }
 
-    private void BuildUI()
+    /// <summary>Badge, card and popup from the saved state; markers that changed pop when <paramref name="animate"/>.</summary>
+    private void BuildUI(bool animate = false)
     {
         var e = Event!;
         bool shown = e.IsShown(Village);
         var badge = Badge;
         badge?.SetActive(shown || e.IsInRangeComingSoon);
         badge?.SetIndicator(e.IsRewardWaiting);
+        var card = Card;
+        card?.SetActive(shown);
+        if (_needScroll)
+        {
+            _needScroll = false;
+            TaskPanel?.ScrollToBeginAnimation(true);
+        }
+        var (value, max) = e.Progress;
+        var reward = e.NextToCompleteMilestone is { } next ? _sprites.Load(next.SpriteName) : null;
+        if (card != null && shown)
+        {
+            card.CompleteButton.SetActive(e.IsRewardWaiting);
+            card.SetProgress(value, max);
+            card.SetReward(reward);
+        }
         if (Popup is { } popup)
         {
-            var (value, max) = e.Progress;
             popup.SetProgress(value, max);
+            if (reward != null) popup.SetCurrentReward(reward);
             popup.SetMarkers(Enumerable.Range(0, e.Milestones.Count).Select(e.StatusOf).ToArray(),
-                e.Milestones.Select(m => m.PointRequired).ToArray());
+                e.Milestones.Select(m => m.PointRequired).ToArray(), animate);
+            var (barValue, barMax) = e.MilestoneBar;
+            popup.SetMilestoneBar(barValue, barMax);
         }
     }
 

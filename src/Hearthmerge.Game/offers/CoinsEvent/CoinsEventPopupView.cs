@@ -1,24 +1,30 @@
 using System.Globalization;
 using System.Numerics;
+using Hearthmerge.Engine.Assets;
 using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Nodes;
+using Hearthmerge.Engine.Tweens;
 using Hearthmerge.Engine.Widgets;
 using Hearthmerge.Game.Core.Views;
+using Hearthmerge.Game.Offers.Content;
 using Hearthmerge.Game.Offers.Shop;
 
 namespace Hearthmerge.Game.Offers.CoinsEvent;
 
 /// <summary>
 /// The coins event popup: the milestone row with one marker per milestone, the progress of the next reward,
-/// and its three faces: running, all collected, and over.
+/// and its three faces: running, all collected, and over. Each opening shows the next reward waiting to be
+/// paid light up, one milestone per opening.
 /// </summary>
 public sealed class CoinsEventPopupView : PopupViewBase
 {
     public const int MaxMarkers = 8;
-    private static readonly Color LockedColor = new(170, 160, 150);
+    public const float RewardAnimationDelay = 1.2f;
+    public const float RewardPunchSeconds = 0.15f;
+    public const float RewardPunchScale = 1.3f;
     private static readonly Color UnlockedColor = new(90, 170, 240);
-    private static readonly Color CompletedColor = new(92, 184, 72);
-    private static readonly Color FailedColor = new(160, 80, 60);
+
+    private readonly Func<string?, Sprite?>? _loadSprite;
 
     private readonly Node _mainPanel;
     private readonly Node _completedPanel;
@@ -30,10 +36,14 @@ public sealed class CoinsEventPopupView : PopupViewBase
     private readonly TextLabel _progressText;
     private readonly Slider _progressBar;
     private readonly Node _markerRow;
-    private readonly List<(Image Box, TextLabel Label)> _markers = new();
+    private readonly Slider _milestoneProgressBar;
+    private readonly Image _currentRewards;
+    private readonly Image _glow;
+    private readonly List<Toggle4D> _markers = new();
 
-    public CoinsEventPopupView() : base(nameof(CoinsEventPopupView))
+    public CoinsEventPopupView(Func<string?, Sprite?>? loadSprite = null) : base(nameof(CoinsEventPopupView))
     {
+        _loadSprite = loadSprite;
         Stretch();
         Add(OffersLook.Box("Shade", OffersLook.Shade, Vector2.Zero)).Stretch();
         var panel = Add(OffersLook.Box("Panel", OffersLook.Panel, new Vector2(900, 1000)));
@@ -48,15 +58,26 @@ public sealed class CoinsEventPopupView : PopupViewBase
         _mainPanel = panel.Add(new Node("MainPanel") { Size = new Vector2(900, 560) });
         _mainPanel.Position = new Vector2(0, -20);
         _mainPanel.Add(OffersLook.Label("Text", "Every coin you earn is a point.\nFill the milestones for rewards!", 38,
-            OffersLook.PanelDark, new Vector2(820, 110))).Position = new Vector2(0, -200);
+            OffersLook.PanelDark, new Vector2(820, 110))).Position = new Vector2(0, -210);
         _markerRow = _mainPanel.Add(new Node("Milestones") { Size = new Vector2(820, 140) });
-        _markerRow.Position = new Vector2(0, -40);
-        _progressBar = _mainPanel.Add(new Slider("Progress") { Size = new Vector2(700, 64), Min = 0f, Max = 1f });
-        _progressBar.Position = new Vector2(0, 120);
+        _markerRow.Position = new Vector2(0, -80);
+        _milestoneProgressBar = _markerRow.Add(new Slider("MilestoneBar") { Size = new Vector2(760, 24), WholeNumbers = true, Interactable = false });
+        _milestoneProgressBar.RaycastTarget = false;
+        _milestoneProgressBar.Add(OffersLook.Box("Back", new Color(120, 92, 70), Vector2.Zero)).Stretch();
+        _milestoneProgressBar.Fill = _milestoneProgressBar.Add(OffersLook.Box("Fill", OffersLook.Gold, Vector2.Zero));
+        _glow = _mainPanel.Add(OffersLook.Box("Glow", new Color(255, 236, 140, 200), new Vector2(190, 190)));
+        _glow.Position = new Vector2(-280, 100);
+        _glow.RaycastTarget = false;
+        _glow.SetActive(false);
+        _currentRewards = _mainPanel.Add(new Image(OffersLook.Square, "CurrentRewards") { Size = new Vector2(150, 150), PreserveAspect = true });
+        _currentRewards.Position = new Vector2(-280, 100);
+        _currentRewards.RaycastTarget = false;
+        _progressBar = _mainPanel.Add(new Slider("Progress") { Size = new Vector2(520, 64), Min = 0f, Max = 1f });
+        _progressBar.Position = new Vector2(90, 100);
         _progressBar.Add(OffersLook.Box("Back", new Color(120, 92, 70), Vector2.Zero)).Stretch();
         _progressBar.Fill = _progressBar.Add(OffersLook.Box("Fill", UnlockedColor, Vector2.Zero));
         _progressBar.RaycastTarget = false;
-        _progressText = _progressBar.Add(OffersLook.Label("ProgressText", "", 40, Color.White, new Vector2(700, 64)));
+        _progressText = _progressBar.Add(OffersLook.Label("ProgressText", "", 40, Color.White, new Vector2(520, 64)));
         _progressText.Stretch();
 
         _timeoutPanel = panel.Add(OffersLook.Label("Timeout", "The event is over.\nSee you next week!", 44, OffersLook.Close,
@@ -80,6 +101,18 @@ public sealed class CoinsEventPopupView : PopupViewBase
     public string ProgressText => _progressText.Text;
     public CoinsEventPopupFace Face { get; private set; }
     public IReadOnlyList<MilestoneStatus> Markers { get; private set; } = [];
+    public IReadOnlyList<Toggle4D> MarkerViews => _markers;
+    public Image CurrentRewards => _currentRewards;
+    public bool GlowShown => _glow.ActiveSelf;
+    public Slider MilestoneProgressBar => _milestoneProgressBar;
+
+    /// <summary>The milestones whose pictures the openings show; handed over by the event.</summary>
+    public CoinsEventData? Data { get; set; }
+
+    /// <summary>The marker whose reward lit up last; -1 before the first.</summary>
+    public int Unlocked { get; private set; } = -1;
+
+    public bool PlayAnimation { get; private set; }
 
     public override void Initialize()
     {
@@ -98,6 +131,65 @@ public sealed class CoinsEventPopupView : PopupViewBase
             OnHideTransitionAnimation ??= new PopupHideTransition(this, main.CustomCloseEase, Children[^1]);
         }
         base.Show(setting);
+        _glow.SetActive(false);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        PlayRewardAnimation();
+    }
+
+    public void SetCurrentReward(Sprite? sprite) => _currentRewards.Sprite = sprite ?? OffersLook.Square;
+
+    public void SetMilestoneBar(int value, int max)
+    {
+        _milestoneProgressBar.Max = Math.Max(0, max);
+        _milestoneProgressBar.Value = Math.Clamp(value, 0, Math.Max(0, max));
+    }
+
+    private void PlayRewardAnimation()
+    {
+        if (PlayAnimation || Tree == null) return;
+        int k = -1;
+        for (int i = 0; i < _markers.Count && i < Markers.Count; i++)
+        {
+            if (_markers[i].Status != MilestoneStatus.Unlocked || i == Unlocked) continue;
+            k = i;
+            break;
+        }
+        if (k < 0) return;
+        if (k > 0) SetCurrentReward(MilestoneSprite(k - 1));
+        Unlocked = k;
+        PlayAnimation = true;
+        var tweens = Tree.Host.Tweens;
+        tweens.Sequence()
+            .AppendInterval(RewardAnimationDelay)
+            .AppendCallback(() =>
+            {
+                SetCurrentReward(MilestoneSprite(k));
+                _glow.SetActive(true);
+            })
+            .Append(RewardScale(tweens, RewardPunchScale).SetEase(Ease.OutSine))
+            .Append(RewardScale(tweens, 1f).SetEase(Ease.InSine))
+            .AppendCallback(() =>
+            {
+                _glow.SetActive(false);
+                PlayAnimation = false;
+            })
+            .SetRealTime()
+            .SetTarget(_currentRewards)
+            .BindTo(Lifetime);
+    }
+
+    private Tween RewardScale(TweenManager tweens, float scale) =>
+        tweens.To(() => _currentRewards.Scale.X, v => _currentRewards.Scale = new Vector2(v), scale, RewardPunchSeconds);
+
+    private Sprite? MilestoneSprite(int index)
+    {
+        var milestones = Data?.Milestones;
+        if (milestones == null || index < 0 || index >= milestones.Count) return null;
+        return _loadSprite?.Invoke(milestones[index]?.SpriteName);
     }
 
     public void EnableUpdateView() => SetFace(CoinsEventPopupFace.Update, main: true, letsGo: true, completed: false, timer: true);
@@ -114,33 +206,30 @@ public sealed class CoinsEventPopupView : PopupViewBase
         _progressBar.Value = max > 0 ? Math.Clamp((float)value / max, 0f, 1f) : 0f;
     }
 
-    /// <summary>One marker per milestone, coloured by its state, each with the points it needs.</summary>
-    public void SetMarkers(IReadOnlyList<MilestoneStatus> statuses, IReadOnlyList<int> points)
+    /// <summary>One marker per milestone, showing its state and the points it needs; a change may pop.</summary>
+    public void SetMarkers(IReadOnlyList<MilestoneStatus> statuses, IReadOnlyList<int> points, bool animate = false)
     {
         Markers = statuses.ToArray();
         while (_markers.Count < Math.Min(statuses.Count, MaxMarkers))
-        {
-            var box = _markerRow.Add(OffersLook.Box($"Marker{_markers.Count}", LockedColor, new Vector2(90, 90)));
-            var label = box.Add(OffersLook.Label("Points", "", 26, Color.White, new Vector2(90, 90)));
-            label.Stretch();
-            _markers.Add((box, label));
-        }
+            _markers.Add(_markerRow.Add(new Toggle4D($"Marker{_markers.Count}", new Vector2(90, 90))));
         int count = Math.Min(statuses.Count, _markers.Count);
         float gap = count > 1 ? Math.Min(110f, 760f / (count - 1)) : 0f;
+        _milestoneProgressBar.Size = new Vector2(Math.Max(0f, (count - 1) * gap), 24);
         for (int i = 0; i < _markers.Count; i++)
         {
-            var (box, label) = _markers[i];
-            box.SetActive(i < count);
+            var marker = _markers[i];
+            marker.SetActive(i < count);
             if (i >= count) continue;
-            box.Position = new Vector2((i - (count - 1) / 2f) * gap, 0);
-            box.Color = statuses[i] switch
+            marker.Position = new Vector2((i - (count - 1) / 2f) * gap, 0);
+            switch (statuses[i])
             {
-                MilestoneStatus.Completed => CompletedColor,
-                MilestoneStatus.Unlocked => UnlockedColor,
-                MilestoneStatus.Failed => FailedColor,
-                _ => LockedColor,
-            };
-            label.Text = statuses[i] == MilestoneStatus.Completed ? "OK" : points[i].ToString(CultureInfo.InvariantCulture);
+                case MilestoneStatus.Completed: marker.Completed(animate); break;
+                case MilestoneStatus.Unlocked: marker.Unlocked(animate); break;
+                // A missed milestone just shows as missed.
+                case MilestoneStatus.Failed: marker.Failed(false); break;
+                default: marker.Locked(animate); break;
+            }
+            marker.Text = statuses[i] == MilestoneStatus.Completed ? "OK" : points[i].ToString(CultureInfo.InvariantCulture);
         }
     }
 

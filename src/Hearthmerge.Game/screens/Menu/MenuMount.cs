@@ -39,7 +39,11 @@ public static class MenuMount
         // The run loop's own quit, which lands the flights and saves before the window goes.
         if (GlobalConstants.IsDebugPanel)
         {
-            var debug = context.Root.Add(new Debug.DebugPanel(c.Resolve<PlayerData>(), c.Resolve<NetworkStatus>(), reset));
+            var debug = context.Root.Add(new Debug.DebugPanel(new Debug.DebugPanelServices(c.Resolve<PlayerData>(), c.Resolve<NetworkStatus>(),
+                reset, c.Resolve<Progression.Villages.ThemeController>(), c.Resolve<PrefsHelper>(), c.Resolve<Data.Content.VillageData>(),
+                c.Resolve<Data.Content.ItemsCatalog>(), c.Resolve<Data.Settings.GameSettings>(), c.Resolve<ILog>(),
+                c.TryResolve<Progression.Raids.VillageRaid>(), c.TryResolve<Core.Utilities.SpriteLoader>(),
+                c.TryResolve<Core.StandIns.RewardedAdsHelper>())));
             debug.Init(signal, views, popups);
         }
         var quit = Add(context, new QuitPopupView(() => host.QuitRequested = true), signal, views, popups);

@@ -67,6 +67,7 @@ public sealed class CoinsEventGameTests : IDisposable
     private CoinsEventController Controller => _game!.Scenes.Current!.Container.Resolve<CoinsEventController>();
     private CoinsEventsState State => _game!.Project.Resolve<GameState>().EventsState.CoinsEventState;
     private CoinsEventPopupView Popup => _game!.Project.Resolve<PopupViewModel>().Get<CoinsEventPopupView>();
+    private CoinsEventView Card => _game!.Project.Resolve<ViewModel>().Get<CoinsEventView>();
     private CoinsEventBadge Badge => _game!.Project.Resolve<ViewModel>().Get<CoinsEventBadge>();
 
     private void Seconds(float s) => _host!.RunFrames((int)(s * 60) + 2);
@@ -126,5 +127,42 @@ public sealed class CoinsEventGameTests : IDisposable
         Assert.Equal(CoinsEventPopupFace.Timeout, Popup.Face);
         Assert.False(Badge.ActiveSelf);
         Assert.False(Controller.IsTicking);
+    }
+
+    [Fact]
+    public void The_order_row_card_follows_the_points_punches_back_to_rest_and_collects_from_its_button()
+    {
+        Start(6);
+        Seconds(3);
+        var row = _game!.Project.Resolve<ViewModel>().Get<Hearthmerge.Game.Progression.Tasks.TaskPanelView>().Row;
+        Assert.Same(row, Card.Parent);
+        Assert.Equal(0, Card.SiblingIndex);
+        Assert.True(Card.ActiveSelf);
+        Assert.Equal("0/100", Card.ProgressText);
+        Assert.False(Card.CompleteButton.ActiveSelf);
+        Assert.NotEqual("", Card.TimerText);
+        var resting = Card.Scale;
+
+        GlobalProperties.RaiseTokensCollected(250);
+        _host!.RunFrames(12);
+        Assert.True(Card.Scale.X > resting.X);
+        Seconds(1);
+        Assert.Equal(resting, Card.Scale);
+        Assert.Equal(1f, Card.CoinsIcon.Scale.X, 3);
+        Assert.Equal("100/100", Card.ProgressText);
+        Assert.True(Card.CompleteButton.ActiveSelf);
+
+        Assert.True(Card.CompleteButton.Click());
+        Assert.Equal(1, State.CollectedLevel);
+        Assert.Equal("50/300", Card.ProgressText);
+        Assert.False(Card.CompleteButton.ActiveSelf);
+
+        // The last milestone paid: nothing is left to earn, so the card goes.
+        GlobalProperties.RaiseTokensCollected(300);
+        Seconds(1);
+        Assert.True(Card.OpenEventButton.Click());
+        Assert.Equal(2, State.CollectedLevel);
+        Assert.False(Card.ActiveSelf);
+        Assert.Equal(CoinsEventPopupFace.Completed, Popup.Face);
     }
 }
