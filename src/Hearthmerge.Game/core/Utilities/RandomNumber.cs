@@ -13,8 +13,11 @@ public static class RandomNumber
     /// <summary>The shared generator; tests and the composition root may replace it.</summary>
     public static IRandomSource Source { get; set; } = new SystemRandomSource();
 
-    /// <summary>Supplies the local millisecond; replaceable so seeds are repeatable in tests.</summary>
-    public static Func<int> LocalMillisecond { get; set; } = () => DateTime.Now.Millisecond;
+    /// <summary>
+    /// Supplies the local millisecond; replaceable so seeds are repeatable in tests. Zone offsets are whole minutes,
+    /// so the game clock's UTC millisecond is the local one.
+    /// </summary>
+    public static Func<int> LocalMillisecond { get; set; } = () => TimeHelper.Clock.UtcNow.Millisecond;
 
     public static int GetSeed()
     {
