@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Hearthmerge.Game.Core.Json;
 
@@ -11,7 +12,10 @@ namespace Hearthmerge.Game.Core.Json;
 /// </summary>
 public static class GameJson
 {
-    public static JsonSerializerOptions Options { get; } = CreateOptions();
+    public static JsonSerializerOptions Options { get; } = CreateOptions(reflectionFallback: true);
+
+    /// <summary>The same options with the generated context alone, as an ahead-of-time build has them.</summary>
+    internal static JsonSerializerOptions GeneratedOnly { get; } = CreateOptions(reflectionFallback: false);
 
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
 
@@ -45,7 +49,11 @@ public static class GameJson
         return true;
     }
 
-    private static JsonSerializerOptions CreateOptions()
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only reached while reflection-based JSON is switched on, which a trimmed build switches off.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "As above: an ahead-of-time build never takes this path.")]
+    private static DefaultJsonTypeInfoResolver ReflectionResolver() => new();
+
+    private static JsonSerializerOptions CreateOptions(bool reflectionFallback)
     {
         var options = new JsonSerializerOptions
         {
@@ -56,7 +64,11 @@ public static class GameJson
             NumberHandling = JsonNumberHandling.Strict,
             DefaultIgnoreCondition = JsonIgnoreCondition.Never,
         };
-        options.TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver();
+        // A type missing from the generated context still reads by reflection where the runtime has it,
+        // rather than losing a save; an ahead-of-time build has only the context.
+        options.TypeInfoResolver = reflectionFallback && JsonSerializer.IsReflectionEnabledByDefault
+            ? JsonTypeInfoResolver.Combine(GameJsonContext.Default, ReflectionResolver())
+            : GameJsonContext.Default;
         options.MakeReadOnly();
         return options;
     }

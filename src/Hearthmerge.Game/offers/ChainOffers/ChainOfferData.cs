@@ -88,7 +88,7 @@ public sealed class ChainOfferData
         _store.Flush();
     }
 
-    private sealed class Record
+    internal sealed class Record
     {
         [JsonRequired] public int ChainOfferListIndex;
         [JsonRequired] public int CurrentCardIndex;

@@ -75,7 +75,7 @@ public sealed class ContextualOffersData
         _store.Flush();
     }
 
-    private sealed class Record
+    internal sealed class Record
     {
         public List<int>? MilestoneOfferQueue = new();
         public int ActiveMilestoneOffer;
