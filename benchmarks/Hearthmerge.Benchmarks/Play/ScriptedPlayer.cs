@@ -18,6 +18,7 @@ using Hearthmerge.Game.Progression.Milestones;
 using Hearthmerge.Game.Progression.Upgrades;
 using Hearthmerge.Game.Progression.Villages;
 using Hearthmerge.Game.Screens.Main;
+using Hearthmerge.Game.Tutorial;
 
 namespace Hearthmerge.Benchmarks.Play;
 
@@ -53,6 +54,7 @@ public sealed class ScriptedPlayer
     private readonly Random _random = new(20_200);
 
     private int _wait;
+    private TutorialView? _tutorial;
     private Action? _afterSettle;
     private double _nextHomeAt = HomeEverySeconds;
     private double _nextRefillAt;
@@ -115,7 +117,7 @@ public sealed class ScriptedPlayer
         }
         if (_game.Scenes.ActiveSceneIndex != SceneLoader.GAME_SCENE || _board.Rules == null) return;
 
-        if (PlayVillageEnd() || CloseTopPopup()) return;
+        if (PlayTutorial() || PlayVillageEnd() || CloseTopPopup()) return;
         if (_home) PlayHome();
         else PlayBoard();
     }
@@ -288,7 +290,7 @@ public sealed class ScriptedPlayer
     {
         // A panel the pointer passes through (a gain shown beside the orders) goes by itself; closing it again and again
         // would restart its slide out for good.
-        var popup = _host.Root.DescendantsOfType<PopupViewBase>().LastOrDefault(p => p.ActiveInHierarchy && p.BlocksRaycasts);
+        var popup = _host.Root.DescendantsOfType<PopupViewBase>().LastOrDefault(p => p.ActiveInHierarchy && p.BlocksRaycasts && p is not TutorialView);
         if (popup == null) return false;
         Counts.PopupsClosed++;
         popup.Hide();
@@ -465,6 +467,24 @@ public sealed class ScriptedPlayer
         !cell.IsOnDrag && !cell.Item.IsClassName(EmptySlot.ClassNameOf) && !cell.Item.IsClassName(nameof(Placeholder))
         && cell.Item.ItemId is { Length: > 0 } id
         && id != CellBehaviour.EmptyItemId;
+
+    /// <summary>The new player's lessons: the message buttons, then the tap or the drag the hand shows.</summary>
+    private bool PlayTutorial()
+    {
+        _tutorial ??= _host.Root.DescendantsOfType<TutorialView>().FirstOrDefault();
+        if (_tutorial is not { Flow.IsRunning: true } view || !view.ActiveInHierarchy) return false;
+        if (!view.Flow.IsStarted || view.Flow.IsChanging)
+        {
+            _wait = SettleFrames;
+            return true;
+        }
+        if (view.MessageButton is { } button) Tap(button, SettleFrames);
+        else if (view.CurrentAim is { DragTo: { } to } drag) _input.Drag(Window(drag.Hand), Window(to), 10);
+        else if (view.CurrentAim is { } aim) _input.Click(Window(aim.Hand));
+        Counts.TutorialActions++;
+        _wait = SettleFrames;
+        return true;
+    }
 
     private void Tap(Button button, int settle)
     {

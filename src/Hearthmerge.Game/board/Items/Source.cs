@@ -28,6 +28,9 @@ public sealed class Source : CellBehaviour
 
     public override bool CanProduce() => true;
 
+    /// <summary>The tutorial's produce step: a generator tapped earlier hands out its free product once more.</summary>
+    public void ResetTutorialProduct() => _tutorialTaped = false;
+
     public override ItemState GetState() => IsOnCooldown ? ItemState.SourceCooldown : ItemState.Source;
 
     public override bool ProduceItem(ICellView view, out string? product)

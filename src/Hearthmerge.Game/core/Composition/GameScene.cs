@@ -105,6 +105,7 @@ public sealed class GameScene : IScene
         Services.Notifications.NotificationsController.Mount(context);
         Offers.OffersMount.Build(context);
         Screens.Menu.MenuMount.Build(context);
+        Tutorial.TutorialMount.Build(context, screen);
 
         var loader = c.Resolve<SpriteLoader>();
         context.Root.AddChild(new UiDresser(context.Root, new UiArt(c.TryResolve<SpriteLibrary>()),

@@ -51,7 +51,10 @@ internal sealed class OffersGame : IDisposable
         var backend = new HeadlessBackend();
         var host = new EngineHost(backend);
         var lifecycle = new AppLifecycle(backend.Window);
-        var game = GameBootstrap.Start(host, store ?? OpenStore(), new Log(LogLevel.Debug, Log), Network,
+        store ??= OpenStore();
+        // These runs look at offers and menus, not at the new player's lessons.
+        if (!store.HasKey(Hearthmerge.Game.Tutorial.TutorialStore.EnabledKey)) store.SetInt(Hearthmerge.Game.Tutorial.TutorialStore.EnabledKey, 0);
+        var game = GameBootstrap.Start(host, store, new Log(LogLevel.Debug, Log), Network,
             "{\"AdSdkKey\":\"k\"}", Folders.Options, lifecycle: lifecycle);
         _owned.Add(game);
         var run = new OffersRun(host, game, lifecycle);

@@ -93,6 +93,8 @@ internal sealed class CompletionGame : IDisposable
         Log = new MemoryLogSink();
         var log = new Log(LogLevel.Debug, Log);
         var store = new SqliteKeyValueStore(Path.Combine(_folders.Root, "prefs.db"), log);
+        // These runs play the village, not the new player's lessons.
+        store.SetInt(Hearthmerge.Game.Tutorial.TutorialStore.EnabledKey, 0);
         var options = _folders.Options with { AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets") };
         Game = GameBootstrap.Start(Host, store, log, new NetworkStatus(), "{\"AdSdkKey\":\"k\",\"ProductAnalyticsToken\":\"t\"}",
             options, _clock, Lifecycle);

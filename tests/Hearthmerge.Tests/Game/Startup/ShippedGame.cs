@@ -22,7 +22,8 @@ internal sealed class ShippedGame : IDisposable
     private readonly GameFolders _folders = new();
 
     /// <param name="clock">The wall clock of saved deadlines and energy; the system's when null.</param>
-    public ShippedGame(IWallClock? clock = null)
+    /// <param name="tutorial">Whether the new player's tutorial runs; off, the device has it switched off, as for a player past it.</param>
+    public ShippedGame(IWallClock? clock = null, bool tutorial = false)
     {
         GameProcessState.Reset();
         Host = new EngineHost(Backend);
@@ -33,7 +34,9 @@ internal sealed class ShippedGame : IDisposable
             AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
             ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
         };
-        Game = GameBootstrap.Start(Host, new MemoryKeyValueStore(), new Log(LogLevel.Debug, new MemoryLogSink()),
+        var store = new MemoryKeyValueStore();
+        if (!tutorial) store.SetInt(Hearthmerge.Game.Tutorial.TutorialStore.EnabledKey, 0);
+        Game = GameBootstrap.Start(Host, store, new Log(LogLevel.Debug, new MemoryLogSink()),
             new NetworkStatus(), "{\"AdSdkKey\":\"k\",\"ProductAnalyticsToken\":\"t\"}", options,
             clock, Lifecycle);
         Assert.True(Host.RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 120));

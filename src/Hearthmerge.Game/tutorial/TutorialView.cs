@@ -1,0 +1,296 @@
+using System.Numerics;
+using Hearthmerge.Engine.Assets;
+using Hearthmerge.Engine.Core;
+using Hearthmerge.Engine.Nodes;
+using Hearthmerge.Engine.Text;
+using Hearthmerge.Engine.Widgets;
+using Hearthmerge.Game.Core.Global;
+using Hearthmerge.Game.Core.Views;
+
+namespace Hearthmerge.Game.Tutorial;
+
+/// <summary>
+/// The base tutorial on screen: a shade with one opening round the step's target, a hand that taps it or slides
+/// along a merge, and the step's message. Where the step must be done on its target the shade takes every other
+/// touch; on the merge and order steps it only dims, so any merge the player makes counts. While another popup is
+/// open the tutorial steps aside, so that popup can always be closed.
+/// </summary>
+public sealed class TutorialView : PopupViewBase
+{
+    public const float StartDelay = 0.6f;
+    public const float TapPeriod = 1f;
+    public const float SlideSeconds = 1.5f;
+    private static readonly Vector2 HandSize = new(84, 84);
+    private static readonly Color ShadeColor = new(0, 0, 0, 150);
+    private static readonly Color DimColor = new(0, 0, 0, 70);
+    private static readonly Sprite Square = Sprite.Solid("tutorial_square", Color.White, new Vector2(8, 8));
+
+    private static readonly string[] Messages =
+    [
+        "Welcome! This village needs you.\nLet's rebuild it together.",
+        "Everything starts on the board.\nGo to the board!",
+        "Drag an item onto an equal one\nto merge them.",
+        "Well done! Merge the new items\nto make a better one.",
+        "Merge these two as well.",
+        "Tap a generator to make\na new item.",
+        "One more merge!",
+        "This order is ready.\nComplete it for coins!",
+        "You have the coins to build.\nPress Build!",
+        "Open this building.",
+        "Upgrade it with your coins.",
+        "Great job! Merge, fill orders and\nrebuild the whole village.",
+    ];
+
+    public const string ToBoardMessage = "Go back to the board to go on.";
+    public const string ToVillageMessage = "Go to the village to build.";
+
+    private readonly TutorialFlow _flow;
+    private readonly TutorialTargets _targets;
+    private readonly ITutorialGate? _gate;
+    private readonly Image[] _shade = new Image[4];
+    private readonly Image _frame;
+    private readonly Image _hand;
+    private readonly Image _panel;
+    private readonly TextLabel _message;
+    private readonly Button _button;
+    private readonly TextLabel _buttonText;
+    private float _shownFor;
+    private float _clock;
+
+    public TutorialView(TutorialFlow flow, TutorialTargets targets, ITutorialGate? gate, Sprite? frame, Sprite? hand, Sprite? panel)
+        : base(nameof(TutorialView))
+    {
+        _flow = flow ?? throw new ArgumentNullException(nameof(flow));
+        _targets = targets ?? throw new ArgumentNullException(nameof(targets));
+        _gate = gate;
+        Stretch();
+        RaycastTarget = false;
+        for (int i = 0; i < _shade.Length; i++)
+            _shade[i] = Corner(Add(new Image(Square, "Shade" + i) { Color = ShadeColor }));
+        _frame = Corner(Add(new Image(frame ?? Square, "Frame")
+        {
+            Type = frame != null ? ImageType.Sliced : ImageType.Simple,
+            Color = frame != null ? new Color(255, 214, 90) : new Color(255, 214, 90, 60),
+            RaycastTarget = false,
+        }));
+        _hand = Add(new Image(hand ?? Square, "Hand") { Size = HandSize, PreserveAspect = true, RaycastTarget = false, Color = new Color(255, 206, 60) });
+        _hand.AnchorMin = _hand.AnchorMax = Vector2.Zero;
+        _hand.Pivot = new Vector2(0.5f, 0.5f);
+
+        _panel = Add(new Image(panel ?? Square, "MessagePanel")
+        {
+            Type = panel != null ? ImageType.Sliced : ImageType.Simple,
+            Color = panel != null ? Color.White : new Color(250, 240, 220),
+            Size = new Vector2(920, 260),
+            RaycastTarget = true,
+        });
+        _panel.AnchorMin = _panel.AnchorMax = new Vector2(0.5f, 0f);
+        _message = _panel.Add(PlainShapes.Label("Message", "", 46, new Color(60, 44, 36), new Vector2(860, 170)));
+        _message.Position = new Vector2(0, -36);
+        _button = _panel.Add(PlainShapes.TextButton(Square, "TutorialButton", "", new Color(92, 184, 72), new Vector2(360, 96), 0.45f, out _, out _buttonText));
+        _button.Position = new Vector2(0, 72);
+        _button.OnClick.AddListener(OnButton);
+        SetActive(false);
+    }
+
+    public TutorialFlow Flow => _flow;
+
+    /// <summary>What the hand points at this frame, for tests and the scripted player; null when it points at nothing.</summary>
+    public TutorialAim? CurrentAim { get; private set; }
+
+    /// <summary>The message's own button (steps 0 and 11), when it is shown.</summary>
+    public Button? MessageButton => _button.ActiveInHierarchy ? _button : null;
+
+    public string MessageText => _message.Text;
+
+    /// <summary>True while the shade takes the touches outside the opening.</summary>
+    public bool IsBlocking => _shade[0].RaycastTarget && _shade[0].ActiveInHierarchy && BlocksRaycasts;
+
+    public override bool ClosesOnBack => false;
+
+    public override bool PlaySound => false;
+
+    public override void Initialize() => PopupViewModel.Register(this);
+
+    public override void CloseOnBack()
+    {
+    }
+
+    /// <summary>Only the tutorial's own end hides it: hidden mid-way, its steps would stop and hold the game's tutorial rules for good.</summary>
+    public override void Hide()
+    {
+        if (_flow.IsRunning) return;
+        base.Hide();
+    }
+
+    /// <summary>Starts the steps once the game scene stands and nothing that plays first still holds them.</summary>
+    protected override void OnUpdate(float deltaTime)
+    {
+        if (!_flow.IsRunning)
+        {
+            Hide();
+            return;
+        }
+        if (!_flow.IsStarted)
+        {
+            _shownFor += deltaTime;
+            SetHiddenLook();
+            if (_shownFor < StartDelay || _gate is { HoldsTutorial: true }) return;
+            _flow.Begin();
+        }
+        _flow.Tick(deltaTime);
+        if (!_flow.IsRunning)
+        {
+            Hide();
+            return;
+        }
+        _clock += deltaTime;
+        Layout();
+    }
+
+    public override void Show()
+    {
+        SetActive(true);
+        Alpha = 1f;
+        Interactable = true;
+        BlocksRaycasts = true;
+    }
+
+    private void OnButton()
+    {
+        if (_flow.Step == 0) _flow.LetsBegin();
+        else if (_flow.Step == TutorialFlow.LastStep) _flow.Ok();
+    }
+
+    private void Layout()
+    {
+        if (Parent != null && Parent.Children[^1] != this && !OtherPopupOpen()) SetAsLastSibling();
+        if (OtherPopupOpen() || _flow.IsChanging)
+        {
+            // Between steps the screen waits; under another popup the tutorial lets that popup have the screen.
+            SetHiddenLook();
+            BlocksRaycasts = _flow.IsChanging && !OtherPopupOpen();
+            return;
+        }
+        BlocksRaycasts = true;
+        int step = _flow.Step;
+        var aim = TutorialFlow.HintOf(step) == TutorialHint.Message ? null : _targets.Aim(step);
+        CurrentAim = aim;
+        bool message = TutorialFlow.HintOf(step) == TutorialHint.Message;
+        bool blocks = message || (aim != null && TutorialFlow.BlocksOutsideTarget(step))
+                      || (aim != null && _targets.IsOnWrongScreen(step));
+        PlaceShade(aim?.Hole, blocks);
+        PlaceHand(aim);
+        PlaceMessage(step, aim);
+    }
+
+    private void PlaceShade(RectF? hole, bool blocks)
+    {
+        var size = LayoutSize;
+        var color = blocks ? ShadeColor : DimColor;
+        if (hole is not { } h)
+        {
+            Set(_shade[0], new RectF(0, 0, size.X, size.Y));
+            for (int i = 1; i < 4; i++) _shade[i].SetActive(false);
+            _shade[0].Color = color;
+            _shade[0].RaycastTarget = blocks;
+            _frame.SetActive(false);
+            return;
+        }
+        var local = ToLocal(h);
+        float left = Math.Clamp(local.Left, 0, size.X), right = Math.Clamp(local.Right, 0, size.X);
+        float top = Math.Clamp(local.Top, 0, size.Y), bottom = Math.Clamp(local.Bottom, 0, size.Y);
+        Set(_shade[0], new RectF(0, 0, size.X, top));
+        Set(_shade[1], new RectF(0, bottom, size.X, size.Y - bottom));
+        Set(_shade[2], new RectF(0, top, left, bottom - top));
+        Set(_shade[3], new RectF(right, top, size.X - right, bottom - top));
+        foreach (var s in _shade)
+        {
+            s.Color = color;
+            s.RaycastTarget = blocks;
+        }
+        Set(_frame, new RectF(local.X - 6, local.Y - 6, local.Width + 12, local.Height + 12));
+    }
+
+    private void PlaceHand(TutorialAim? aim)
+    {
+        bool dragging = GlobalProperties.CurrentDrag.Value != null;
+        if (aim is not { } a || dragging)
+        {
+            _hand.SetActive(false);
+            return;
+        }
+        _hand.SetActive(true);
+        var from = ToLocal(a.Hand);
+        if (a.DragTo is { } to)
+        {
+            float t = _clock % (SlideSeconds + 0.5f) / SlideSeconds;
+            float eased = MathF.Sin(MathF.Min(t, 1f) * MathF.PI / 2f);
+            _hand.Position = Vector2.Lerp(from, ToLocal(to), eased) + new Vector2(24, 30);
+            _hand.Scale = Vector2.One;
+            return;
+        }
+        float phase = (MathF.Sin(_clock * MathF.PI * 2f / TapPeriod) + 1f) / 2f;
+        _hand.Scale = new Vector2(1f + 0.3f * phase);
+        _hand.Position = from + new Vector2(24, 30);
+    }
+
+    private void PlaceMessage(int step, TutorialAim? aim)
+    {
+        string text = _targets.IsOnWrongScreen(step)
+            ? (step is TutorialFlow.InfoStep or TutorialFlow.UpgradeStep ? ToVillageMessage : ToBoardMessage)
+            : Messages[step];
+        _message.Text = text;
+        _panel.SetActive(true);
+        bool button = TutorialFlow.HintOf(step) == TutorialHint.Message;
+        _button.SetActive(button);
+        _buttonText.Text = step == 0 ? "Let's begin" : "OK";
+        var size = LayoutSize;
+        // The message stands clear of what it points at: low when the target is high, high when it is low.
+        float targetY = aim is { } a ? ToLocal(a.Hole).Center.Y : size.Y / 2;
+        float y = button ? size.Y / 2 : targetY > size.Y * 0.55f ? 560f : size.Y - 520f;
+        _panel.Position = new Vector2(0, y);
+    }
+
+    private void SetHiddenLook()
+    {
+        CurrentAim = null;
+        foreach (var s in _shade)
+        {
+            s.SetActive(false);
+            s.RaycastTarget = false;
+        }
+        _frame.SetActive(false);
+        _hand.SetActive(false);
+        _panel.SetActive(false);
+    }
+
+    private bool OtherPopupOpen() =>
+        Parent != null && Parent.Children.Any(c => c != this && c is PopupViewBase p && p.ActiveSelf && p.BlocksRaycasts && p.Alpha > 0.01f);
+
+    private RectF ToLocal(RectF canvas)
+    {
+        var a = ToLocal(canvas.Position);
+        var b = ToLocal(new Vector2(canvas.Right, canvas.Bottom));
+        return new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+    }
+
+    private Vector2 ToLocal(Vector2 canvas)
+    {
+        var local = CanvasToLocal(canvas);
+        return float.IsFinite(local.X) && float.IsFinite(local.Y) ? local : canvas;
+    }
+
+    private static void Set(Image image, RectF rect)
+    {
+        image.SetActive(rect.Width > 0 && rect.Height > 0);
+        image.Position = rect.Position;
+        image.Size = rect.Size;
+    }
+
+    private static Image Corner(Image image)
+    {
+        image.AnchorMin = image.AnchorMax = image.Pivot = Vector2.Zero;
+        return image;
+    }
+}

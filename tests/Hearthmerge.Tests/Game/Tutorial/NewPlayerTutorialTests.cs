@@ -1,0 +1,97 @@
+using System.Numerics;
+using Hearthmerge.Game.Core.Global;
+using Hearthmerge.Game.Data.Player;
+using Hearthmerge.Game.Tutorial;
+using Hearthmerge.Tests.Game.Core;
+using Hearthmerge.Tests.Game.Startup;
+
+namespace Hearthmerge.Tests.Game.Tutorial;
+
+/// <summary>A new player of the shipped game going through the tutorial with the pointer only, as in the window.</summary>
+[Collection(GlobalStateCollection.Name)]
+public sealed class NewPlayerTutorialTests
+{
+    [Fact]
+    public void A_new_player_finishes_the_twelve_steps_through_the_pointer()
+    {
+        using var game = new ShippedGame(tutorial: true);
+        var view = game.One<TutorialView>();
+        var seen = TutorialDriver.Play(game, view);
+
+        Assert.False(view.Flow.IsRunning);
+        Assert.False(GlobalProperties.IsTutorialRunning);
+        Assert.Equal(Enumerable.Range(0, TutorialFlow.StepCount), seen);
+        Assert.Equal(TutorialFlow.LastStep, game.Game.Project.Resolve<PlayerData>().playerInfo.tutorialPosition);
+        Assert.False(view.ActiveSelf);
+        Assert.True(GlobalProperties.IsOnGameBoard.Value);
+    }
+
+    [Fact]
+    public void The_mask_takes_taps_outside_the_target_and_lets_the_target_have_them()
+    {
+        using var game = new ShippedGame(tutorial: true);
+        var view = game.One<TutorialView>();
+        TutorialDriver.Play(game, view, untilStep: 1);
+        Assert.True(view.IsBlocking);
+
+        // The build button lies under the shade: the tap goes nowhere and the village stays in view.
+        Assert.True(game.Screen.WorkAreaButton.ActiveInHierarchy);
+        game.Tap(game.Screen.WorkAreaButton);
+        Assert.Equal(1, view.Flow.Step);
+        Assert.False(GlobalProperties.IsOnGameBoard.Value);
+        var aim = Assert.NotNull(view.CurrentAim);
+        Assert.True(aim.Hole.Contains(game.Screen.ToBoardButton.CanvasCenter));
+        game.Backend.Input.Click(game.Host.Viewport.CanvasToWindow(aim.Hand));
+        game.Host.Step(2f);
+        Assert.True(GlobalProperties.IsOnGameBoard.Value);
+        Assert.Equal(2, view.Flow.Step);
+    }
+}
+
+/// <summary>Plays the tutorial as a player would: the message buttons, the taps and the drags the hand shows.</summary>
+internal static class TutorialDriver
+{
+    public static List<int> Play(ShippedGame game, TutorialView view, int untilStep = int.MaxValue, int maxActions = 300)
+    {
+        var seen = new List<int>();
+        for (int i = 0; i < maxActions && view.Flow.IsRunning; i++)
+        {
+            var flow = view.Flow;
+            if (flow.IsStarted && !seen.Contains(flow.Step)) seen.Add(flow.Step);
+            if (flow.IsStarted && flow.Step >= untilStep && !flow.IsChanging) break;
+            if (!flow.IsStarted || flow.IsChanging)
+            {
+                game.Host.Step(0.25f);
+                continue;
+            }
+            if (view.MessageButton is { } button)
+            {
+                Click(game, button.CanvasCenter);
+            }
+            else if (view.CurrentAim is { DragTo: { } to } drag)
+            {
+                game.Backend.Input.Drag(Window(game, drag.Hand), Window(game, to), 10);
+                game.Host.RunFrames(14);
+                game.Host.Step(0.5f);
+            }
+            else if (view.CurrentAim is { } tap)
+            {
+                Click(game, tap.Hand);
+            }
+            else
+            {
+                game.Host.Step(0.5f);
+            }
+        }
+        return seen;
+    }
+
+    private static void Click(ShippedGame game, Vector2 canvas)
+    {
+        game.Backend.Input.Click(Window(game, canvas));
+        game.Host.RunFrames(3);
+        game.Host.Step(1f);
+    }
+
+    private static Vector2 Window(ShippedGame game, Vector2 canvas) => game.Host.Viewport.CanvasToWindow(canvas);
+}
