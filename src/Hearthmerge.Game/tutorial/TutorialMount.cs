@@ -63,7 +63,7 @@ public static class TutorialMount
         if (!flow.IsRunning) return view;
 
         void Merged(Node _) => flow.Merged();
-        void Produced(Node node) => flow.Produced(board.GetGameBoardGridView()?.Find(node)?.Item.itemId);
+        void Produced(Node node) => flow.Produced(board.GetGameBoardGridView()?.Find(node)?.Item.ItemId);
         void TaskDone(TaskEntry _) => flow.TaskCompleted();
         void Board(bool shown) => flow.BoardShown(shown);
         void Info(UpgradeButtonSignal _) => flow.InfoPressed();
@@ -92,8 +92,8 @@ public static class TutorialMount
     public static bool HasPlayedOn(GameState state)
     {
         ArgumentNullException.ThrowIfNull(state);
-        return state.themeState.village.Value > 1
-               || state.themeState.entityUpgradeStates.Values.Any(v => v > 0)
-               || state.taskState.completedAllTaskCount > 0 || state.taskState.completedTasks.Count > 0;
+        return state.ThemeState.Village.Value > 1
+               || state.ThemeState.EntityUpgradeStates.Values.Any(v => v > 0)
+               || state.TaskState.CompletedAllTaskCount > 0 || state.TaskState.CompletedTasks.Count > 0;
     }
 }

@@ -24,10 +24,10 @@ public sealed class TutorialStore : ITutorialStore
 
     public int Position
     {
-        get => _player.playerInfo.tutorialPosition;
+        get => _player.PlayerInfo.TutorialPosition;
         set
         {
-            _player.playerInfo.tutorialPosition = value;
+            _player.PlayerInfo.TutorialPosition = value;
             _saves.NeedSaveLocal = true;
         }
     }

@@ -28,18 +28,18 @@ public sealed class TutorialWorld : ITutorialWorld
     public bool HasMergeablePair => FindPair(Cells(), preferred: null) != null;
 
     public bool CanProduce =>
-        Cells().Any(c => IsReadyGenerator(c.Item)) && Cells().Any(c => c.Item.IsClassName(EmptySlot.ClassNameOf) && !c.Item.isDisabled);
+        Cells().Any(c => IsReadyGenerator(c.Item)) && Cells().Any(c => c.Item.IsClassName(EmptySlot.ClassNameOf) && !c.Item.IsDisabled);
 
     public bool HasCompletableTask
     {
         get
         {
-            var onBoard = Cells().Where(c => IsUsable(c.Item) && c.Item.itemId != null).Select(c => c.Item.itemId!).ToList();
+            var onBoard = Cells().Where(c => IsUsable(c.Item) && c.Item.ItemId != null).Select(c => c.Item.ItemId!).ToList();
             foreach (var id in _tasks.Pool.OpenTasks)
             {
-                if (_tasks.Pool.Find(id) is not { } task || task.requiredItems.Count == 0) continue;
+                if (_tasks.Pool.Find(id) is not { } task || task.RequiredItems.Count == 0) continue;
                 var left = new List<string>(onBoard);
-                if (task.requiredItems.All(left.Remove)) return true;
+                if (task.RequiredItems.All(left.Remove)) return true;
             }
             return false;
         }
@@ -62,9 +62,9 @@ public sealed class TutorialWorld : ITutorialWorld
     public IReadOnlyList<IBoardCell> Cells() => _board.GetGameBoardGridView() is { IsAlive: true } grid ? grid.Cells : [];
 
     public static bool IsReadyGenerator(CellBehaviour item) =>
-        item.IsClassName(nameof(Source)) && !item.isBox && !item.isDisabled && !item.IsOnCooldown;
+        item.IsClassName(nameof(Source)) && !item.IsBox && !item.IsDisabled && !item.IsOnCooldown;
 
-    private static bool IsUsable(CellBehaviour item) => !item.isBox && !item.isDisabled && !item.isBubble;
+    private static bool IsUsable(CellBehaviour item) => !item.IsBox && !item.IsDisabled && !item.IsBubble;
 
     /// <summary>
     /// A pair a drag would merge: the preferred cells when they hold one, else the first pair in board order.
@@ -73,8 +73,8 @@ public sealed class TutorialWorld : ITutorialWorld
     {
         if (preferred is { } p)
         {
-            var from = cells.FirstOrDefault(c => c.Item.id == p.From);
-            var to = cells.FirstOrDefault(c => c.Item.id == p.To);
+            var from = cells.FirstOrDefault(c => c.Item.Id == p.From);
+            var to = cells.FirstOrDefault(c => c.Item.Id == p.To);
             if (from != null && to != null && CanPair(from.Item, to.Item)) return (from, to);
         }
         for (int i = 0; i < cells.Count; i++)
@@ -91,6 +91,6 @@ public sealed class TutorialWorld : ITutorialWorld
         && _board.HasNextLevel(item);
 
     private bool CanPair(CellBehaviour from, CellBehaviour to) =>
-        CanLead(from) && !ReferenceEquals(from, to) && string.Equals(from.itemId, to.itemId, StringComparison.Ordinal)
-        && !to.isBox && !to.isBubble && to.CanMerge() && from.CanMerge();
+        CanLead(from) && !ReferenceEquals(from, to) && string.Equals(from.ItemId, to.ItemId, StringComparison.Ordinal)
+        && !to.IsBox && !to.IsBubble && to.CanMerge() && from.CanMerge();
 }

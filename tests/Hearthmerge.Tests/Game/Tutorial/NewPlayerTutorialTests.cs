@@ -21,7 +21,7 @@ public sealed class NewPlayerTutorialTests
         Assert.False(view.Flow.IsRunning);
         Assert.False(GlobalProperties.IsTutorialRunning);
         Assert.Equal(Enumerable.Range(0, TutorialFlow.StepCount), seen);
-        Assert.Equal(TutorialFlow.LastStep, game.Game.Project.Resolve<PlayerData>().playerInfo.tutorialPosition);
+        Assert.Equal(TutorialFlow.LastStep, game.Game.Project.Resolve<PlayerData>().PlayerInfo.TutorialPosition);
         Assert.False(view.ActiveSelf);
         Assert.True(GlobalProperties.IsOnGameBoard.Value);
     }
