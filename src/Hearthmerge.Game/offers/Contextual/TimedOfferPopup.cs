@@ -86,7 +86,8 @@ public abstract class TimedOfferPopup : PopupViewBase
 
     public override void Initialize()
     {
-        PopupViewModel.Register(this);
+        // Under its own class's name: the badges and the owners look each one up by it.
+        PopupViewModel.Register(Name, this);
         _closeButton.OnClick.RemoveAllListeners();
         _closeButton.OnClick.AddListener(OnButtonClicked);
     }
