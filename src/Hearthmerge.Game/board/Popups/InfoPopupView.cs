@@ -8,6 +8,7 @@ using Hearthmerge.Game.Board.Views;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Signals;
 using Hearthmerge.Game.Core.StandIns;
+using Hearthmerge.Game.Data.Seams;
 using Hearthmerge.Game.Core.Utilities;
 using Hearthmerge.Game.Core.Views;
 using Hearthmerge.Game.Data.Content;
@@ -25,7 +26,6 @@ namespace Hearthmerge.Game.Board.Popups;
 public sealed class InfoPopupView : PopupViewBase
 {
     public const string FlashSaleReason = "flash_sales";
-    public const string FlashSaleAdPlacement = "bought_item_from_flash_sales";
     public const float UnknownScale = 0.8f;
 
     private const float WindowWidth = 960f;
@@ -41,7 +41,7 @@ public sealed class InfoPopupView : PopupViewBase
     private readonly PlayerData _player;
     private readonly GameState _state;
     private readonly SpriteLoader? _sprites;
-    private readonly RewardedAdsHelper? _ads;
+    private readonly IFlashSaleAds? _saleAds;
     private readonly UiArt _art;
     private readonly Image _window;
     private readonly Node _chainBlock;
@@ -51,18 +51,17 @@ public sealed class InfoPopupView : PopupViewBase
     private readonly Node _createdFromBlock;
     private readonly Image _sourceItem;
     private readonly TextLabel _categoryText;
-    private readonly List<OneShotAd> _pendingAds = new();
     private string _itemID = "";
     private bool _listening;
 
     public InfoPopupView(ItemsCatalog catalog, PlayerData player, GameState state, SpriteLoader? sprites = null,
-        RewardedAdsHelper? ads = null, UiArt? art = null) : base(nameof(InfoPopupView))
+        IFlashSaleAds? saleAds = null, UiArt? art = null) : base(nameof(InfoPopupView))
     {
         _catalog = catalog ?? throw new ArgumentNullException(nameof(catalog));
         _player = player ?? throw new ArgumentNullException(nameof(player));
         _state = state ?? throw new ArgumentNullException(nameof(state));
         _sprites = sprites;
-        _ads = ads;
+        _saleAds = saleAds;
         _art = art ?? UiArt.None;
         Stretch();
         var shade = Add(new Image("Shade") { Color = PopupLook.Shade, RaycastTarget = true });
@@ -156,7 +155,6 @@ public sealed class InfoPopupView : PopupViewBase
     {
         if (_listening) GlobalProperties.FlashSalesChanged.RemoveListener(OnFlashSalesChanged);
         _listening = false;
-        foreach (var ad in _pendingAds) ad.Cancel();
     }
 
     private void OnFlashSalesChanged(List<FlashSalesItemState>? _)
@@ -219,7 +217,7 @@ public sealed class InfoPopupView : PopupViewBase
         string itemId = tile.Entry.ItemId ?? "";
         if (sale.WithAd)
         {
-            view.AdButton.SetActive(_ads != null);
+            view.AdButton.SetActive(_saleAds != null);
             view.AdButton.OnClick.AddListener(() => TakeForAd(view, sale, itemId));
             return;
         }
@@ -244,15 +242,15 @@ public sealed class InfoPopupView : PopupViewBase
 
     private void TakeForAd(InfoPopupItem view, SaleMarker sale, string itemId)
     {
-        if (_ads == null || sale.Slot.IsSoldOut) return;
+        if (_saleAds == null || sale.Slot.IsSoldOut) return;
         view.AdButton.SetActive(false);
         view.TimerFrame.SetActive(false);
-        _pendingAds.RemoveAll(a => !a.IsPending);
-        _pendingAds.Add(OneShotAd.Request(_ads, FlashSaleAdPlacement, state =>
+        // A granted item refreshes the popup through the sale list; otherwise the ad button comes back.
+        void Restore()
         {
-            if (state == RewardedVideoAdsState.AdsWatchedSuccess && !sale.Slot.IsSoldOut) SellSlot(view, sale, itemId);
-            else if (ActiveInHierarchy) ShowCanvasesForTaskItems(_itemID, false);
-        }));
+            if (ActiveInHierarchy) ShowCanvasesForTaskItems(_itemID, false);
+        }
+        if (!_saleAds.ShowAdAndRewardPlayer(itemId, granted => { if (!granted) Restore(); })) Restore();
     }
 
     private void SellSlot(InfoPopupItem view, SaleMarker sale, string itemId)

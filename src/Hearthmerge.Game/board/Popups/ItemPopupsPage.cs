@@ -4,6 +4,7 @@ using Hearthmerge.Engine.Scenes;
 using Hearthmerge.Engine.Signals;
 using Hearthmerge.Game.Board.InfoPanel;
 using Hearthmerge.Game.Core.StandIns;
+using Hearthmerge.Game.Data.Seams;
 using Hearthmerge.Game.Core.Utilities;
 using Hearthmerge.Game.Core.Views;
 using Hearthmerge.Game.Data.Content;
@@ -31,7 +32,7 @@ public static class ItemPopupsPage
         var state = c.Resolve<GameState>();
         var player = c.Resolve<PlayerData>();
         var sprites = c.TryResolve<SpriteLoader>();
-        var ads = c.TryResolve<RewardedAdsHelper>();
+        var saleAds = c.TryResolve<IFlashSaleAds>();
         var log = c.TryResolve<ILog>();
         var signal = c.Resolve<ISignalBus>();
         var views = c.Resolve<ViewModel>();
@@ -40,7 +41,7 @@ public static class ItemPopupsPage
 
         var panel = new InfoPanelView(art: art);
         (panelParent ?? scene.Root).AddChild(panel);
-        var info = new InfoPopupView(catalog, player, state, sprites, ads, art);
+        var info = new InfoPopupView(catalog, player, state, sprites, saleAds, art);
         var mystery = new MysteryChestPopupView(catalog, state, sprites, log, art);
         var top = popupParent ?? scene.Root;
         top.AddChild(info);

@@ -27,7 +27,7 @@ public sealed class MainSceneInstaller : IInstaller
         builder.BindSingle<Board.InfoPanel.InfoPanelController>();
         builder.BindSingle<Board.Storage.StorageController>();
         builder.BindSingle<Screens.Energy.HUDController>();
-        builder.BindSingle<Offers.FlashSales.FlashSalesController>();
+        builder.BindSingle<Offers.FlashSales.FlashSalesController>().As<Data.Seams.IFlashSaleAds>();
         builder.BindSingle<Progression.DailyTasks.DailyTaskController>();
         builder.BindSingle<Offers.Shop.PacksController>();
         builder.BindSingle<Services.Analytics.FirstSessionCounters>();

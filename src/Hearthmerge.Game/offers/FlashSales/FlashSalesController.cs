@@ -27,7 +27,7 @@ namespace Hearthmerge.Game.Offers.FlashSales;
 /// them taken with an ad instead. The set is saved with the game, rotates when its time is up, and can be
 /// drawn again for 10 gems or an ad.
 /// </summary>
-public sealed class FlashSalesController : GameController
+public sealed class FlashSalesController : GameController, IFlashSaleAds
 {
     public const int Duration = GlobalConstants.FLASH_SALES_DURATION;
     public const int RefreshPrice = GlobalConstants.FLASH_SALES_MIN_REFRESH_PRICE;
@@ -162,16 +162,20 @@ public sealed class FlashSalesController : GameController
     /// Takes the ad slot of <paramref name="id"/> for a watched ad. Only an unsold ad slot of the current set
     /// can be taken, checked again when the ad is over: a set that rotated meanwhile grants nothing.
     /// </summary>
-    public bool ShowAdAndRewardPlayer(string id)
+    public bool ShowAdAndRewardPlayer(string id, Action<bool>? done = null)
     {
         var slot = AdSlot(id);
         if (slot == null || !_rewardedAds.IsAdsReady()) return false;
-        Request(BuyAdPlacement, () =>
+        Request(BuyAdPlacement, watched =>
         {
             int index = Items.IndexOf(slot);
-            if (index < 0 || slot.IsSoldOut || !slot.GetWithAd) return;
-            Sell(index);
-            SendAdWatched(Reason, slot.ItemId ?? "");
+            bool granted = watched && index >= 0 && !slot.IsSoldOut && slot.GetWithAd;
+            if (granted)
+            {
+                Sell(index);
+                SendAdWatched(Reason, slot.ItemId ?? "");
+            }
+            done?.Invoke(granted);
         });
         return true;
     }
@@ -192,8 +196,9 @@ public sealed class FlashSalesController : GameController
     {
         _view?.LockRefreshWithAd(ButtonLock);
         if (!_rewardedAds.IsAdsReady()) return false;
-        Request(RefreshAdPlacement, () =>
+        Request(RefreshAdPlacement, watched =>
         {
+            if (!watched) return;
             Redraw(shopMarkOff: true);
             SendAdWatched(RefreshReason, "NA");
         });
@@ -245,13 +250,14 @@ public sealed class FlashSalesController : GameController
     }
 
     /// <summary>Asks only while an ad is loaded, and hears only the one outcome of its own request.</summary>
-    private void Request(string placement, Action onWatched)
+    private void Request(string placement, Action<bool> outcome)
     {
         _pendingAds.RemoveAll(a => !a.IsPending);
         _pendingAds.Add(OneShotAd.Request(_rewardedAds, placement, state =>
         {
-            if (state == RewardedVideoAdsState.AdsWatchedSuccess) onWatched();
-            else _log.Info($"Flash sales: the {placement} ad ended with {state}; nothing granted");
+            bool watched = state == RewardedVideoAdsState.AdsWatchedSuccess;
+            if (!watched) _log.Info($"Flash sales: the {placement} ad ended with {state}; nothing granted");
+            outcome(watched);
         }));
     }
 
