@@ -56,6 +56,9 @@ public sealed class CloudDataTests : IDisposable
         Assert.Null(_f.Tasks.GetTaskByIdFromAllVillages(DownloadFixture.ShippedTask));
         Assert.Equal("rel-a", _f.Versioning.DataReleaseId);
         Assert.True(_f.Versioning.AndroidUpdate.ForceUpdate);
+        // The offer and event tables go live too, in the very objects the game bound.
+        Assert.Equal("offer-rel-a", _f.Offers.VillageOffersList.Single().Title);
+        Assert.Equal("m-rel-a", _f.CoinsEvent.Milestones.Single().SpriteName);
 
         Assert.Equal(1 + DownloadFixture.Files.Length, _f.Server.Requests.Count);
         Assert.Equal("version:" + DownloadFixture.VersionFile, _f.Server.Requests[0]);

@@ -26,7 +26,7 @@ public sealed class DownloadFixture : IDisposable
     public static readonly string[] Files =
     {
         "ExtraData.json", "InitTable.json", "ItemsCatalog.json", "MilestoneData.json", "TaskCatalog.json",
-        "VillageData.json", "UpgradableEntityList.json",
+        "VillageData.json", "UpgradableEntityList.json", "ContextualOffers.json", "CoinsEvent.json",
     };
 
     private readonly List<IDisposable> _made = new();
@@ -45,7 +45,9 @@ public sealed class DownloadFixture : IDisposable
         Items.Catalog.Add(new Catalog { ItemId = ShippedItem });
         Tasks.VillageTasks.Add(new VillageTask { VillageId = 1, Tasks = { new TaskEntry { Id = ShippedTask } } });
         Content = new DownloadableContent(Versioning, new ExtraData(), new InitTable(), Items, new MilestoneData(), Tasks,
-            new VillageData(), new UpgradableEntityList());
+            new VillageData(), new UpgradableEntityList())
+            .Add("ContextualOffers.json", Offers)
+            .Add("CoinsEvent.json", CoinsEvent);
     }
 
     public LoopbackContentServer Server { get; } = new();
@@ -61,6 +63,8 @@ public sealed class DownloadFixture : IDisposable
     public Versioning Versioning { get; } = new();
     public ItemsCatalog Items { get; } = new();
     public TaskCatalog Tasks { get; } = new();
+    public Hearthmerge.Game.Offers.Content.OffersLists Offers { get; } = new();
+    public Hearthmerge.Game.Offers.Content.CoinsEventData CoinsEvent { get; } = new();
     public DownloadableContent Content { get; }
 
     public string VersionFolder(string version = Version) => Path.Combine(DataFolder, ContentCache.CloudFolderName, version);
@@ -94,6 +98,8 @@ public sealed class DownloadFixture : IDisposable
     {
         "ItemsCatalog.json" => "{\"Catalog\":[{\"ItemId\":\"item-" + releaseId + "\"}]}",
         "TaskCatalog.json" => "{\"villageTasks\":[{\"villageId\":1,\"tasks\":[{\"id\":\"task-" + releaseId + "\"}]}]}",
+        "ContextualOffers.json" => "{\"VillageOffersList\":[{\"offerID\":1,\"title\":\"offer-" + releaseId + "\",\"Village\":2,\"product\":42,\"duration\":60}]}",
+        "CoinsEvent.json" => "{\"milestones\":[{\"pointRequired\":100,\"spriteName\":\"m-" + releaseId + "\"}]}",
         _ => "{}",
     };
 

@@ -56,6 +56,16 @@ public sealed class ContextualOffersTests : IDisposable
     }
 
     [Fact]
+    public void The_offer_and_event_tables_join_the_content_release_after_the_games_own()
+    {
+        _runs.Start();
+        var files = _runs.Get<Hearthmerge.Game.Data.Download.DownloadableContent>().Files.Select(f => f.FileName).ToList();
+
+        Assert.Equal(["UpgradableEntityList.json", "ContextualOffers.json", "CoinsEvent.json"], files.TakeLast(3));
+        Assert.Equal(9, files.Count);
+    }
+
+    [Fact]
     public void The_village_offer_waits_for_the_village_list_to_close()
     {
         Begin();

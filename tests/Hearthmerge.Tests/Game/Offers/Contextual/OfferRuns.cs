@@ -31,14 +31,14 @@ internal sealed class OfferRuns : IDisposable
     // Items for the flash sales: priced ones of class Item (two can be taken for an ad), and an unpriced one.
     public const string Items = """
         {"Catalog":[
-          {"ItemId":"bear_1","ItemClass":"Item","CustomData":{"spriteName":"bear_1","bubbleBreakWithGemPrice":1}},
-          {"ItemId":"bear_2","ItemClass":"Item","CustomData":{"spriteName":"bear_2","bubbleBreakWithGemPrice":2}},
-          {"ItemId":"bear_3","ItemClass":"Item","CustomData":{"spriteName":"bear_3","bubbleBreakWithGemPrice":4,"flashSalesWithAd":true}},
-          {"ItemId":"cake_1","ItemClass":"Item","CustomData":{"spriteName":"cake_1","bubbleBreakWithGemPrice":6}},
-          {"ItemId":"cake_2","ItemClass":"Item","CustomData":{"spriteName":"cake_2","bubbleBreakWithGemPrice":8,"flashSalesWithAd":true}},
-          {"ItemId":"cake_3","ItemClass":"Item","CustomData":{"spriteName":"cake_3","bubbleBreakWithGemPrice":12}},
-          {"ItemId":"cake_4","ItemClass":"Item","CustomData":{"spriteName":"cake_4","bubbleBreakWithGemPrice":20}},
-          {"ItemId":"free_1","ItemClass":"Item","CustomData":{"spriteName":"free_1"}},
+          {"ItemId":"bear_1","ItemClass":"Item","CustomData":{"category":"bear","level":1,"spriteName":"bear_1","bubbleBreakWithGemPrice":1}},
+          {"ItemId":"bear_2","ItemClass":"Item","CustomData":{"category":"bear","level":2,"spriteName":"bear_2","bubbleBreakWithGemPrice":2}},
+          {"ItemId":"bear_3","ItemClass":"Item","CustomData":{"category":"bear","level":3,"spriteName":"bear_3","bubbleBreakWithGemPrice":4,"flashSalesWithAd":true}},
+          {"ItemId":"cake_1","ItemClass":"Item","CustomData":{"category":"cake","level":1,"spriteName":"cake_1","bubbleBreakWithGemPrice":6}},
+          {"ItemId":"cake_2","ItemClass":"Item","CustomData":{"category":"cake","level":2,"spriteName":"cake_2","bubbleBreakWithGemPrice":8,"flashSalesWithAd":true}},
+          {"ItemId":"cake_3","ItemClass":"Item","CustomData":{"category":"cake","level":3,"spriteName":"cake_3","bubbleBreakWithGemPrice":12}},
+          {"ItemId":"cake_4","ItemClass":"Item","CustomData":{"category":"cake","level":4,"spriteName":"cake_4","bubbleBreakWithGemPrice":20}},
+          {"ItemId":"free_1","ItemClass":"Item","CustomData":{"category":"free","level":1,"spriteName":"free_1"}},
           {"ItemId":"chest_2","ItemClass":"Collectable","CustomData":{"spriteName":"chest_2"}}],
          "DropTables":[]}
         """;
