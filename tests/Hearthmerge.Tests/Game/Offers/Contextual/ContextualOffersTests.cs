@@ -24,7 +24,7 @@ public sealed class ContextualOffersTests : IDisposable
 
     private void Restart()
     {
-        int village = _runs.State.themeState.village.Value;
+        int village = _runs.State.ThemeState.Village.Value;
         _runs.Quit();
         Begin(village);
     }
@@ -37,7 +37,7 @@ public sealed class ContextualOffersTests : IDisposable
         Begin();
         Assert.Equal("default", _runs.Contextual.ReturnVillageStartedBadgeIcon());
 
-        _runs.State.themeState.village.Value = 2;
+        _runs.State.ThemeState.Village.Value = 2;
         _runs.Seconds(1.1f);
 
         var village = _runs.Contextual.Village;
@@ -70,7 +70,7 @@ public sealed class ContextualOffersTests : IDisposable
     {
         Begin();
         GlobalProperties.OpenVillagePopup = true;
-        _runs.State.themeState.village.Value = 2;
+        _runs.State.ThemeState.Village.Value = 2;
         _runs.Seconds(1f);
         Assert.False(_runs.Contextual.Village.IsRunning);
         Assert.Equal([1], _runs.Contextual.ContextualOffersData.VillageCompletedOfferQueue);
@@ -85,7 +85,7 @@ public sealed class ContextualOffersTests : IDisposable
     public void The_popup_shows_the_offer_and_its_product()
     {
         Begin();
-        _runs.State.themeState.village.Value = 2;
+        _runs.State.ThemeState.Village.Value = 2;
         _runs.Seconds(2f);
         var popup = _runs.Popup<VillageCompletedOfferView>();
 
@@ -127,7 +127,7 @@ public sealed class ContextualOffersTests : IDisposable
     public void A_bought_offer_ends_without_an_end_signal_and_stays_ended_after_a_restart(MarketProductKeys granted)
     {
         Begin();
-        _runs.State.themeState.village.Value = 2;
+        _runs.State.ThemeState.Village.Value = 2;
         _runs.Seconds(1f);
 
         Assert.True(_runs.Grants.Payout(granted, showAnimation: false));
@@ -145,9 +145,9 @@ public sealed class ContextualOffersTests : IDisposable
     public void An_offer_that_ran_out_while_the_game_was_closed_is_announced_once_and_the_next_of_its_kind_starts()
     {
         Begin();
-        _runs.State.themeState.village.Value = 2;
+        _runs.State.ThemeState.Village.Value = 2;
         _runs.Seconds(1f);
-        _runs.State.themeState.village.Value = 3;
+        _runs.State.ThemeState.Village.Value = 3;
         _runs.Seconds(0.5f);
         Assert.Equal([2], _runs.Contextual.ContextualOffersData.VillageCompletedOfferQueue);
         _runs.Quit();
@@ -166,7 +166,7 @@ public sealed class ContextualOffersTests : IDisposable
     public void A_running_offer_comes_back_at_each_start_with_its_countdown_gone_on()
     {
         Begin();
-        _runs.State.themeState.village.Value = 2;
+        _runs.State.ThemeState.Village.Value = 2;
         _runs.Seconds(1f);
         _runs.Quit();
         _runs.Away(200);
@@ -183,10 +183,10 @@ public sealed class ContextualOffersTests : IDisposable
     public void Setting_the_same_village_again_queues_nothing_twice()
     {
         Begin();
-        _runs.State.themeState.village.Value = 2;
+        _runs.State.ThemeState.Village.Value = 2;
         _runs.Seconds(1f);
-        _runs.State.themeState.village.Value = 2;
-        _runs.State.themeState.village.Value = 2;
+        _runs.State.ThemeState.Village.Value = 2;
+        _runs.State.ThemeState.Village.Value = 2;
         _runs.Seconds(0.5f);
 
         Assert.Empty(_runs.Contextual.ContextualOffersData.VillageCompletedOfferQueue);
@@ -215,7 +215,7 @@ public sealed class ContextualOffersTests : IDisposable
     public void Leaving_the_game_scene_ends_the_running_offers_quietly()
     {
         Begin();
-        _runs.State.themeState.village.Value = 2;
+        _runs.State.ThemeState.Village.Value = 2;
         Unlock(1);
         _runs.Seconds(1f);
 

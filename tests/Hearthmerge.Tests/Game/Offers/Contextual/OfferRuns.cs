@@ -131,7 +131,7 @@ internal sealed class OfferRuns : IDisposable
         Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 120));
         _game.Signal.Subscribe<OfferEndedSignal>(s => Ended.Add(s.Offer));
         _game.Signal.Subscribe<PayoutCommandSignal>(s => Payouts.Add(s));
-        if (village != State.themeState.village.Value) State.themeState.village.SilentChange(village);
+        if (village != State.ThemeState.Village.Value) State.ThemeState.Village.SilentChange(village);
     }
 
     /// <summary>Closing the window: the quit save runs, and nothing of this run ticks on.</summary>
@@ -173,7 +173,7 @@ internal sealed class OfferRuns : IDisposable
     /// <summary>The game was closed for a while: only the clock moves.</summary>
     public void Away(double seconds) => Clock.Advance(seconds);
 
-    public bool Queued(int order) => AsyncProcessor.I!.popUpQueue.Any(p => p.orderNum == order);
+    public bool Queued(int order) => AsyncProcessor.I!.PopUpQueue.Any(p => p.OrderNum == order);
 
     /// <summary>Shown now, or waiting its turn in the popup queue.</summary>
     public bool Showing(TimedOfferPopup popup) => popup.ActiveSelf || Queued(popup.Order);

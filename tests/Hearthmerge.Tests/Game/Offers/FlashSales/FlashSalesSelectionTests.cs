@@ -22,15 +22,15 @@ public sealed class FlashSalesSelectionTests
         Item("e2", 2);
         Item("d4", 4);
         Item("unpriced", 0);
-        _tasks.villageTasks.Add(new VillageTask { villageId = 1 });
+        _tasks.VillageTasks.Add(new VillageTask { VillageId = 1 });
     }
 
     private void Item(string id, int price, string itemClass = "Item") =>
-        _items.Catalog.Add(new Catalog { ItemId = id, ItemClass = itemClass, CustomData = new CustomData { bubbleBreakWithGemPrice = price } });
+        _items.Catalog.Add(new Catalog { ItemId = id, ItemClass = itemClass, CustomData = new CustomData { BubbleBreakWithGemPrice = price } });
 
     private void Order(string id, TaskDifficulty difficulty, params string[] required)
     {
-        _tasks.villageTasks[0].tasks.Add(new TaskEntry { id = id, villageId = 1, difficulty = difficulty, requiredItems = required.ToList() });
+        _tasks.VillageTasks[0].Tasks.Add(new TaskEntry { Id = id, VillageId = 1, Difficulty = difficulty, RequiredItems = required.ToList() });
         _taskState.GetCurrentTasksByVillageId(1).Add(id);
     }
 
@@ -55,8 +55,8 @@ public sealed class FlashSalesSelectionTests
     {
         Order("hard", TaskDifficulty.Hard, "h10");
         Order("medium", TaskDifficulty.Medium, "m3", "m5");
-        _taskState.dailyTaskState.dailyTask.Add(new DailyTask { isCompleted = true, requiredItems = ["m3"] });
-        _taskState.dailyTaskState.dailyTask.Add(new DailyTask { requiredItems = ["unpriced", "h10", "d4", "m3"] });
+        _taskState.DailyTaskState.DailyTask.Add(new DailyTask { IsCompleted = true, RequiredItems = ["m3"] });
+        _taskState.DailyTaskState.DailyTask.Add(new DailyTask { RequiredItems = ["unpriced", "h10", "d4", "m3"] });
 
         Assert.Equal(["h10", "d4", "m5"], Select());
     }

@@ -23,9 +23,9 @@ public sealed class FlashSalesTests : IDisposable
     public void Dispose() => _runs.Dispose();
 
     private FlashSalesController Sales => _runs.Sales;
-    private FlashSalesState State => _runs.State.flashSalesState;
+    private FlashSalesState State => _runs.State.FlashSalesState;
     private int Now => TimeHelper.UnixSeconds(_runs.Clock);
-    private int Gems { get => _runs.Player.playerResources.gems.Value; set => _runs.Player.playerResources.gems.Value = value; }
+    private int Gems { get => _runs.Player.PlayerResources.Gems.Value; set => _runs.Player.PlayerResources.Gems.Value = value; }
     private SimulatedAdUnit Ad => (SimulatedAdUnit)_runs.Get<RewardedAdsHelper>().Rewarded;
     private bool ShopMark => _runs.Get<Hearthmerge.Game.Core.Views.ViewModel>().Get<MainScreenView>().ShopIndicator.ActiveSelf;
 
@@ -33,36 +33,36 @@ public sealed class FlashSalesTests : IDisposable
     private void Begin()
     {
         _runs.Start();
-        _runs.Player.unlockedElementsList.Clear();
-        _runs.Player.unlockedElementsList.AddRange(Priced);
+        _runs.Player.UnlockedElementsList.Clear();
+        _runs.Player.UnlockedElementsList.AddRange(Priced);
         _runs.Seconds(0.5f);
-        Assert.Equal(6, State.items.Count);
+        Assert.Equal(6, State.Items.Count);
     }
 
-    private int GemSlot => State.items.FindIndex(s => !s.getWithAd);
-    private FlashSalesItemState AdSlot => State.items.Single(s => s.getWithAd);
+    private int GemSlot => State.Items.FindIndex(s => !s.GetWithAd);
+    private FlashSalesItemState AdSlot => State.Items.Single(s => s.GetWithAd);
     private int FlashPayouts => _runs.Payouts.Count(p => p.Reason == FlashSalesController.Reason);
 
     [Fact]
     public void A_new_game_draws_at_its_first_tick_and_a_short_set_stays_hidden_until_an_order_completes()
     {
         _runs.Start();
-        _runs.Player.unlockedElementsList.Clear();
-        _runs.Player.unlockedElementsList.AddRange(Priced.Take(4));
+        _runs.Player.UnlockedElementsList.Clear();
+        _runs.Player.UnlockedElementsList.AddRange(Priced.Take(4));
         _runs.Seconds(0.5f);
 
-        Assert.InRange(State.salesEndAt, Now + 899, Now + 900);
-        Assert.Equal(4, State.items.Count);
+        Assert.InRange(State.SalesEndAt, Now + 899, Now + 900);
+        Assert.Equal(4, State.Items.Count);
         Assert.False(_runs.Shop.FlashSales.ActiveSelf);
-        Assert.NotSame(State.items, GlobalProperties.FlashSalesChanged.Value);
+        Assert.NotSame(State.Items, GlobalProperties.FlashSalesChanged.Value);
 
-        _runs.Player.unlockedElementsList.AddRange(Priced.Skip(4));
+        _runs.Player.UnlockedElementsList.AddRange(Priced.Skip(4));
         GlobalProperties.RaiseTaskComplete(new TaskEntry());
-        Assert.Equal(6, State.items.Count);
+        Assert.Equal(6, State.Items.Count);
         Assert.True(_runs.Shop.FlashSales.ActiveSelf);
-        Assert.Same(State.items, GlobalProperties.FlashSalesChanged.Value);
+        Assert.Same(State.Items, GlobalProperties.FlashSalesChanged.Value);
         Assert.True(ShopMark);
-        Assert.Single(State.items, s => s.getWithAd);
+        Assert.Single(State.Items, s => s.GetWithAd);
     }
 
     [Fact]
@@ -72,27 +72,27 @@ public sealed class FlashSalesTests : IDisposable
         Gems = 500;
         Assert.True(Sales.Buy(GemSlot));
         _runs.Pass(899);
-        Assert.Contains(State.items, s => s.isSoldOut);
+        Assert.Contains(State.Items, s => s.IsSoldOut);
 
         _runs.Pass(2);
-        Assert.InRange(State.salesEndAt, Now + 898, Now + 900);
-        Assert.DoesNotContain(State.items, s => s.isSoldOut);
+        Assert.InRange(State.SalesEndAt, Now + 898, Now + 900);
+        Assert.DoesNotContain(State.Items, s => s.IsSoldOut);
 
         Assert.True(Sales.Buy(GemSlot));
         _runs.Quit();
         _runs.Start();
         _runs.Seconds(0.5f);
-        Assert.Contains(State.items, s => s.isSoldOut);
+        Assert.Contains(State.Items, s => s.IsSoldOut);
         _runs.Shop.ShowAt(ShopSection.FlashSales);
         _runs.Seconds(0.5f);
-        Assert.Single(_runs.Shop.FlashSales.items, v => v.IsSoldOut && !v.Button.ActiveSelf);
+        Assert.Single(_runs.Shop.FlashSales.Items, v => v.IsSoldOut && !v.Button.ActiveSelf);
 
         _runs.Quit();
         _runs.Away(1000);
         _runs.Start();
         _runs.Seconds(0.5f);
-        Assert.InRange(State.salesEndAt, Now + 899, Now + 900);
-        Assert.DoesNotContain(State.items, s => s.isSoldOut);
+        Assert.InRange(State.SalesEndAt, Now + 899, Now + 900);
+        Assert.DoesNotContain(State.Items, s => s.IsSoldOut);
     }
 
     [Fact]
@@ -100,22 +100,22 @@ public sealed class FlashSalesTests : IDisposable
     {
         Begin();
         int slot = GemSlot;
-        string item = State.items[slot].itemId!;
+        string item = State.Items[slot].ItemId!;
         int price = Sales.PriceOf(item);
         _runs.Shop.ShowAt(ShopSection.Top);
         _runs.Seconds(0.5f);
 
         Gems = price - 1;
-        _runs.Shop.FlashSales.items[slot].Button.Click();
+        _runs.Shop.FlashSales.Items[slot].Button.Click();
         Assert.Equal(price - 1, Gems);
-        Assert.False(State.items[slot].isSoldOut);
+        Assert.False(State.Items[slot].IsSoldOut);
         Assert.Equal(0, FlashPayouts);
         Assert.True(_runs.Shop.List.NormalizedPosition.Y > 0f);
 
         Gems = 100;
-        _runs.Shop.FlashSales.items[slot].Button.Click();
+        _runs.Shop.FlashSales.Items[slot].Button.Click();
         Assert.Equal(100 - price, Gems);
-        Assert.True(State.items[slot].isSoldOut);
+        Assert.True(State.Items[slot].IsSoldOut);
         Assert.Single(_runs.Payouts, p => p.Reason == FlashSalesController.Reason && p.ItemId == item);
         Assert.False(Sales.Buy(slot));
         Assert.Equal(100 - price, Gems);
@@ -126,21 +126,21 @@ public sealed class FlashSalesTests : IDisposable
     {
         Begin();
         _runs.Pass(300);
-        int endsAt = State.salesEndAt;
-        var before = State.items.Select(s => s.itemId).ToList();
+        int endsAt = State.SalesEndAt;
+        var before = State.Items.Select(s => s.ItemId).ToList();
 
         Gems = FlashSalesController.RefreshPrice - 1;
         Assert.False(Sales.RefreshSales());
         _runs.Seconds(0.5f);
-        Assert.Equal(endsAt, State.salesEndAt);
-        Assert.Equal(before, State.items.Select(s => s.itemId));
+        Assert.Equal(endsAt, State.SalesEndAt);
+        Assert.Equal(before, State.Items.Select(s => s.ItemId));
         Assert.Equal(FlashSalesController.RefreshPrice - 1, Gems);
 
         Gems = 30;
         Assert.True(Sales.RefreshSales());
         _runs.Seconds(0.5f);
         Assert.Equal(30 - FlashSalesController.RefreshPrice, Gems);
-        Assert.InRange(State.salesEndAt, Now + 899, Now + 900);
+        Assert.InRange(State.SalesEndAt, Now + 899, Now + 900);
         Assert.False(ShopMark);
         Assert.Equal("10", _runs.Shop.FlashSales.ButtonText);
     }
@@ -153,13 +153,13 @@ public sealed class FlashSalesTests : IDisposable
         Begin();
         Gems = 100;
         var slot = AdSlot;
-        Assert.False(Sales.Buy(State.items.IndexOf(slot)));
+        Assert.False(Sales.Buy(State.Items.IndexOf(slot)));
 
-        Assert.True(Sales.ShowAdAndRewardPlayer(slot.itemId!));
+        Assert.True(Sales.ShowAdAndRewardPlayer(slot.ItemId!));
         if (outcome == AdOutcome.Skipped) Ad.Overlay!.CloseButton.Click();
         _runs.Seconds(SimulatedAdUnit.RewardedSeconds + 1f);
 
-        Assert.Equal(granted, slot.isSoldOut);
+        Assert.Equal(granted, slot.IsSoldOut);
         Assert.Equal(granted ? 1 : 0, FlashPayouts);
         Assert.Equal(100, Gems);
         // The listener went with the first outcome: a later ad grants nothing more.
@@ -178,18 +178,18 @@ public sealed class FlashSalesTests : IDisposable
         Ad.Overlay!.CloseButton.Click();
         _runs.Seconds(0.5f);
         Assert.False(_runs.Get<RewardedAdsHelper>().IsAdsReady());
-        Assert.False(Sales.ShowAdAndRewardPlayer(AdSlot.itemId!));
+        Assert.False(Sales.ShowAdAndRewardPlayer(AdSlot.ItemId!));
         Assert.Null(Ad.Overlay);
 
         Ad.AdsEnabled = true;
         Ad.Load();
         _runs.Seconds(0.2f);
         slot = AdSlot;
-        Assert.True(Sales.ShowAdAndRewardPlayer(slot.itemId!));
+        Assert.True(Sales.ShowAdAndRewardPlayer(slot.ItemId!));
         _runs.Clock.Advance(900);
         _runs.Seconds(SimulatedAdUnit.RewardedSeconds + 1f);
-        Assert.DoesNotContain(slot, State.items);
-        Assert.DoesNotContain(State.items, s => s.isSoldOut);
+        Assert.DoesNotContain(slot, State.Items);
+        Assert.DoesNotContain(State.Items, s => s.IsSoldOut);
         Assert.Equal(0, FlashPayouts);
     }
 
