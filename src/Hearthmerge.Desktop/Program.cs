@@ -150,7 +150,7 @@ public static class Program
                 int coveredFrames = 0;
                 game.Scenes.SceneLoaded += index =>
                 {
-                    revealPending = index == SceneLoader.GAME_SCENE;
+                    revealPending = index == SceneLoader.GameScene;
                     revealedAt = -1;
                     coveredFrames = 0;
                     if (!revealPending) loading.SetActive(true);

@@ -94,7 +94,7 @@ public static class JournalSession
                 new SystemWallClock(), lifecycle);
             var pace = Stopwatch.StartNew();
             long frame = 0;
-            if (!host.RunUntil(() => game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, StartFrameLimit, FrameSeconds))
+            if (!host.RunUntil(() => game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, StartFrameLimit, FrameSeconds))
             {
                 Console.Error.WriteLine($"The game scene did not load within {StartFrameLimit} frames.");
                 return 1;

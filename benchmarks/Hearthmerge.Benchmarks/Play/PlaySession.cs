@@ -142,11 +142,11 @@ public static class PlaySession
     {
         for (int frame = 0; frame < StartFrameLimit; frame++)
         {
-            if (game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE) return true;
+            if (game.Scenes.ActiveSceneIndex == SceneLoader.GameScene) return true;
             host.RunFrame(frameSeconds);
             Thread.Sleep(TimeSpan.FromSeconds(frameSeconds));
         }
-        return game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE;
+        return game.Scenes.ActiveSceneIndex == SceneLoader.GameScene;
     }
 
     /// <summary>A copy of the shipped content set to the cloud data source; remote configuration says not to download.</summary>

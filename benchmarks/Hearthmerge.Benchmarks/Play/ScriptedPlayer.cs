@@ -115,7 +115,7 @@ public sealed class ScriptedPlayer
             after();
             return;
         }
-        if (_game.Scenes.ActiveSceneIndex != SceneLoader.GAME_SCENE || _board.Rules == null) return;
+        if (_game.Scenes.ActiveSceneIndex != SceneLoader.GameScene || _board.Rules == null) return;
 
         if (PlayTutorial() || PlayVillageEnd() || CloseTopPopup()) return;
         if (_home) PlayHome();
@@ -229,7 +229,7 @@ public sealed class ScriptedPlayer
     /// <summary>Coins, gems and energy lying on the board are tapped up: select, then tap again.</summary>
     private bool TryCollect()
     {
-        bool energyFull = _player.PlayerResources.Energy.Value >= GlobalConstants.MAX_ENERGY;
+        bool energyFull = _player.PlayerResources.Energy.Value >= GlobalConstants.MaxEnergy;
         var item = Cells()
             .Where(c => IsItem(c) && c.Item.CanCollect() && !c.Item.IsBox && !c.Item.IsDisabled && !_refusedCells.ContainsKey(c))
             .Where(c => !energyFull || c.Item.Category != "Energy")
@@ -354,7 +354,7 @@ public sealed class ScriptedPlayer
             // A player out of energy buys more now and then; between refills the script merges and waits.
             if (_host.Clock.Time < _nextRefillAt) return false;
             _nextRefillAt = _host.Clock.Time + RefillEverySeconds;
-            _player.PlayerResources.Energy.Value = GlobalConstants.MAX_ENERGY;
+            _player.PlayerResources.Energy.Value = GlobalConstants.MaxEnergy;
             Counts.EnergyRefills++;
         }
 

@@ -7,7 +7,7 @@ namespace Hearthmerge.Game.Board.Bubbles;
 public static class BubblePushes
 {
     public const int FORCE = 1500;
-    public const float SPAWN_RADIUS = 250f;
+    public const float SpawnRadius = 250f;
     public const float MinFactor = 0.9f;
     public const float MaxFactor = 1.1f;
 
@@ -21,12 +21,12 @@ public static class BubblePushes
         return Vector2.Normalize(direction) * FORCE * random.Range(MinFactor, MaxFactor);
     }
 
-    /// <summary>A restored bubble's place: <see cref="SPAWN_RADIUS"/> from the centre in one of eight directions, or the centre itself.</summary>
+    /// <summary>A restored bubble's place: <see cref="SpawnRadius"/> from the centre in one of eight directions, or the centre itself.</summary>
     public static Vector2 SpawnPosition(Vector2 centre, IRandomRange random)
     {
         ArgumentNullException.ThrowIfNull(random);
         var direction = Direction(random);
-        return direction == Vector2.Zero ? centre : centre + Vector2.Normalize(direction) * SPAWN_RADIUS;
+        return direction == Vector2.Zero ? centre : centre + Vector2.Normalize(direction) * SpawnRadius;
     }
 
     /// <summary>

@@ -165,7 +165,7 @@ public sealed partial class FloatingBubbleController
         bubble.ScaleTo(BurstScale, BurstSeconds).SetEase(Ease.OutSine).BindTo(_lifetime).OnComplete(() =>
         {
             Signal.Fire(new CollectAnimationSignal(sprite, 1, bubble.CanvasCenter, ToBoardPosition?.Invoke() ?? bubble.CanvasCenter,
-                OnItemArrived, Audio.None, Audio.None, COLLECT_IMAGE_SCALE));
+                OnItemArrived, Audio.None, Audio.None, CollectImageScale));
             Despawn(bubble);
         });
     }

@@ -30,7 +30,7 @@ namespace Hearthmerge.Game.Board.Bubbles;
 /// </summary>
 public sealed partial class FloatingBubbleController : GameController
 {
-    public const float COLLECT_IMAGE_SCALE = 1.7f;
+    public const float CollectImageScale = 1.7f;
     public const float ReleaseDelay = 1f;
     public const float TutorialDelay = 1.5f;
     public const float AppearSeconds = 0.2f;

@@ -272,6 +272,6 @@ public sealed partial class InfoPanelActions
     private Sprite LoadOrPlain(string? name) => LoadSprite?.Invoke(name) ?? PlainCoin;
 
     private static bool IsFirstSource(CellBehaviour item) =>
-        string.Equals(item.ItemId, GlobalConstants.ItemsId.FIRST_SOURCE, StringComparison.Ordinal);
+        string.Equals(item.ItemId, GlobalConstants.ItemsId.FirstSource, StringComparison.Ordinal);
 
 }

@@ -113,7 +113,7 @@ public sealed class InfoPanelController : GameController
         panel.IconButton.OnClick.AddListener(() => InfoPopup?.Show());
 
         panel.SetActiveSelectedPanel(false);
-        panel.SetNotSelectedText(GlobalConstants.InfoPanelText.NOT_SELECTED_ITEM);
+        panel.SetNotSelectedText(GlobalConstants.InfoPanelText.NotSelectedItem);
         panel.Hide(false);
         panel.SetActiveSelectedPanel(true);
 
@@ -253,7 +253,7 @@ public sealed class InfoPanelController : GameController
 
     private static bool RemoteFlag(RemoteConfigInitializer remote)
     {
-        string text = remote.GetString(GlobalConstants.RemoteConfigKey.SOURCE_COOLDOWN_LOGIC).Trim();
+        string text = remote.GetString(GlobalConstants.RemoteConfigKey.SourceCooldownLogic).Trim();
         return text == "1" || string.Equals(text, "true", StringComparison.OrdinalIgnoreCase);
     }
 }

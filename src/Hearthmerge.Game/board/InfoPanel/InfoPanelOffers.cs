@@ -62,7 +62,7 @@ public sealed class InfoPanelOffers
             switch (item.ClassName)
             {
                 case nameof(Item) when item.IsBubble:
-                    description = GlobalConstants.InfoPanelText.BUBBLE_INFO_CLOUD;
+                    description = GlobalConstants.InfoPanelText.BubbleInfoCloud;
                     ticks = BubbleOffers(item, entry, offers);
                     break;
                 case nameof(Item):
@@ -70,7 +70,7 @@ public sealed class InfoPanelOffers
                     break;
                 case nameof(Source):
                 case nameof(AutoSource):
-                    if (item.IsOnCooldown) description = GlobalConstants.InfoPanelText.SOURCE_INFO_CLOUD;
+                    if (item.IsOnCooldown) description = GlobalConstants.InfoPanelText.SourceInfoCloud;
                     ticks = SourceOffers(item, entry, offers);
                     break;
                 case nameof(Chest):
@@ -123,18 +123,18 @@ public sealed class InfoPanelOffers
         }
         if (data.SourceSpeedUpGemPrice <= 0)
         {
-            if (data.SourceSpeedUpAd) offers.Add(AdOnly(PanelAction.SourceAd, GlobalConstants.InfoPanelText.SPEED_UP));
+            if (data.SourceSpeedUpAd) offers.Add(AdOnly(PanelAction.SourceAd, GlobalConstants.InfoPanelText.SpeedUp));
             return true;
         }
 
-        bool adRule = string.Equals(item.ItemId, GlobalConstants.ItemsId.FIRST_SOURCE, StringComparison.Ordinal) && FirstSourceAdRule();
+        bool adRule = string.Equals(item.ItemId, GlobalConstants.ItemsId.FirstSource, StringComparison.Ordinal) && FirstSourceAdRule();
         if (!adRule)
         {
             int price = SpeedUpPrices.Generator(entry, left);
-            offers.Add(new PanelOffer(InfoPanelButtonKind.Gem, PanelAction.SourceGems, Text(price), GlobalConstants.InfoPanelText.SPEED_UP, Price: price));
+            offers.Add(new PanelOffer(InfoPanelButtonKind.Gem, PanelAction.SourceGems, Text(price), GlobalConstants.InfoPanelText.SpeedUp, Price: price));
         }
         if (data.SourceSpeedUpAd)
-            offers.Add(adRule ? AdOnly(PanelAction.SourceAd, GlobalConstants.InfoPanelText.SPEED_UP) : AdBeside(PanelAction.SourceAd));
+            offers.Add(adRule ? AdOnly(PanelAction.SourceAd, GlobalConstants.InfoPanelText.SpeedUp) : AdBeside(PanelAction.SourceAd));
         else if (!adRule && data.TimeLeftToAd >= 1 && left < data.TimeLeftToAd)
             offers.Add(AdBeside(PanelAction.SourceAd));
         return true;

@@ -76,7 +76,7 @@ public sealed record InfoPopupContent(string ItemId, string Category, IReadOnlyL
         var slot = sales.Items.Find(s => string.Equals(s.ItemId, entry.ItemId, StringComparison.Ordinal) && !s.IsSoldOut);
         if (slot == null) return null;
         int left = Math.Max(0, sales.SalesTimeLeft(now));
-        float fill = Math.Clamp((GlobalConstants.FLASH_SALES_DURATION - left) / (float)GlobalConstants.FLASH_SALES_DURATION, 0f, 1f);
+        float fill = Math.Clamp((GlobalConstants.FlashSalesDuration - left) / (float)GlobalConstants.FlashSalesDuration, 0f, 1f);
         return new SaleMarker(slot, slot.GetWithAd, Math.Max(0, entry.CustomData.BubbleBreakWithGemPrice), fill, left);
     }
 

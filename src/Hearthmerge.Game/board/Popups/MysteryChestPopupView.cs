@@ -141,7 +141,7 @@ public sealed class MysteryChestPopupView : PopupViewBase
         _taken = true;
         GetButton.Interactable = false;
         var icon = _icons[Choice.Selected];
-        icon.Color = GlobalConstants.Colors.HALF_CLEAR_WHITE;
+        icon.Color = GlobalConstants.Colors.HalfClearWhite;
         Signal.Fire(new PayoutCommandSignal(reward, Reason));
         bool hidden = false;
         void HideOnce()

@@ -19,7 +19,7 @@ namespace Hearthmerge.Game.Board.Views;
 /// </summary>
 public sealed partial class ItemView : ItemStateView, IBuildCell
 {
-    public const float ITEM_MOVE_SPEED = 3000f;
+    public const float ItemMoveSpeed = 3000f;
     public const float MinMoveDuration = 0.2f;
     public const float CloudSeconds = 2f;
 
@@ -285,7 +285,7 @@ public sealed partial class ItemView : ItemStateView, IBuildCell
         });
     }
 
-    public static float MoveDuration(Vector2 from, Vector2 to) => MathF.Max(MinMoveDuration, Vector2.Distance(from, to) / ITEM_MOVE_SPEED);
+    public static float MoveDuration(Vector2 from, Vector2 to) => MathF.Max(MinMoveDuration, Vector2.Distance(from, to) / ItemMoveSpeed);
 
     /// <summary>Puts a dropped cell back in its own slot and glides it home.</summary>
     public void ReturnToCell(Action? onComplete = null)

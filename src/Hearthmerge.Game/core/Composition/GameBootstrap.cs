@@ -183,8 +183,8 @@ public sealed class GameBootstrap : IDisposable
         loginLink.Connect(project.Resolve<Services.Backend.BackendLogin>());
 
         var scenes = new SceneManager(host, project);
-        scenes.Register(SceneLoader.LOADING_SCENE, () => new LoadingScene());
-        scenes.Register(SceneLoader.GAME_SCENE, () => new GameScene());
+        scenes.Register(SceneLoader.LoadingScene, () => new LoadingScene());
+        scenes.Register(SceneLoader.GameScene, () => new GameScene());
         project.Resolve<SceneLoader>().Attach(scenes);
 
         if (lifecycle != null)
@@ -195,7 +195,7 @@ public sealed class GameBootstrap : IDisposable
             project.Resolve<SaveManager>().Attach(lifecycle);
         }
 
-        scenes.LoadScene(SceneLoader.LOADING_SCENE);
+        scenes.LoadScene(SceneLoader.LoadingScene);
         return new GameBootstrap(project, scenes, signal, backend, contentHttp, lifecycle, localAnalytics);
     }
 

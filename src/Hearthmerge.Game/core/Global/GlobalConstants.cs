@@ -5,26 +5,26 @@ namespace Hearthmerge.Game.Core.Global;
 /// <summary>The game's constants and the one global save switch.</summary>
 public static class GlobalConstants
 {
-    public const int MAX_ENERGY = 100;
-    public const int BASE_GEMS = 50;
-    public const int BASE_TOKENS = 4;
-    public const int SOURCE_FREE_COOLDOWN = 2;
-    public const int ENERGY_REGENERATION_TIME = 120;
-    public const float TASK_SPAWN_DURATION = 0.3f;
-    public const float CARD_SPAWN_DURATION = 0.3f;
-    public const float CARD_CHECKMARK_DURATION = 0.1f;
-    public const int FLASH_SALES_DURATION = 900;
-    public const int FLASH_SALES_MIN_REFRESH_PRICE = 10;
-    public const int FLASH_SALES_MAX_REFRESH_PRICE = 40;
-    public const int UNLOCKED_MAX_UPGRADABLE_ENTITIES = 3;
-    public const int VILLAGES_SINGLE_UPGRADES = 4;
-    public const float ITEM_MOVE_SPEED = 3000.0f;
-    public const int UNLOCK_STARTERPACK_UPGRADE_AMOUNT = 3;
-    public const string OPENED_ICON_PREFIX = "Opened";
-    public const string DAILY_TASK_ID = "daily_task";
-    public const string NO_ADS = "no_ads";
-    public const int MAX_SHIELDS = 3;
-    public const int SHIELDS_UNLOCK_AT_VILLAGE = 3;
+    public const int MaxEnergy = 100;
+    public const int BaseGems = 50;
+    public const int BaseTokens = 4;
+    public const int SourceFreeCooldown = 2;
+    public const int EnergyRegenerationTime = 120;
+    public const float TaskSpawnDuration = 0.3f;
+    public const float CardSpawnDuration = 0.3f;
+    public const float CardCheckmarkDuration = 0.1f;
+    public const int FlashSalesDuration = 900;
+    public const int FlashSalesMinRefreshPrice = 10;
+    public const int FlashSalesMaxRefreshPrice = 40;
+    public const int UnlockedMaxUpgradableEntities = 3;
+    public const int VillagesSingleUpgrades = 4;
+    public const float ItemMoveSpeed = 3000.0f;
+    public const int UnlockStarterPackUpgradeAmount = 3;
+    public const string OpenedIconPrefix = "Opened";
+    public const string DailyTaskId = "daily_task";
+    public const string NoAds = "no_ads";
+    public const int MaxShields = 3;
+    public const int ShieldsUnlockAtVillage = 3;
     public const float PiggyBankCollectionDuration = 3.0f;
 
     /// <summary>
@@ -51,56 +51,56 @@ public static class GlobalConstants
 
     public static class FloatingText
     {
-        public const string BOARD_FULL = "Board full!";
+        public const string BoardFull = "Board full!";
         public const string RECHARGING = "Recharging!";
-        public const string BREAK_BUBBLE = "Break bubble!";
-        public const string MAX_LEVEL = "Max level!";
-        public const string UNLOCK_CARD = "Complete previous steps to unlock.";
+        public const string BreakBubble = "Break bubble!";
+        public const string MaxLevel = "Max level!";
+        public const string UnlockCard = "Complete previous steps to unlock.";
     }
 
     public static class ItemsId
     {
-        public const string TUTORIAL_ITEM = "bear";
-        public const string NO_CONTENT = "no_content";
-        public const string EMPTY_ITEM_ID = "empty";
+        public const string TutorialItem = "bear";
+        public const string NoContent = "no_content";
+        public const string EmptyItemId = "empty";
         public const string PLACEHOLDER = "placeholder_item";
-        public const string ENERGY_1 = "energy_1";
-        public const string ENERGY_2 = "energy_2";
-        public const string ENERGY_3 = "energy_3";
-        public const string DAILY_TASK_REWARD = "gift_lvl_1";
-        public const string FIRST_SOURCE = "machine_4";
+        public const string Energy1 = "energy_1";
+        public const string Energy2 = "energy_2";
+        public const string Energy3 = "energy_3";
+        public const string DailyTaskReward = "gift_lvl_1";
+        public const string FirstSource = "machine_4";
         public const string Shovels = "Shovels";
         public const string Shield = "Shield";
     }
 
     public static class RemoteConfigKey
     {
-        public const string ENABLE_INTERSTITIALS = "EnableInterstitials";
-        public const string SOURCE_COOLDOWN_LOGIC = "SourceCooldownLogic";
-        public const string CONSTANT_SOURCE_COOLDOWN = "ConstantSourceCooldown";
-        public const string CLOUD_DATA = "isUseCloudData";
-        public const string INTERSTITIALS_MIN_LEVEL = "InterstitialsMinLevel";
-        public const string INTERSTITIALS_TASKS_TIMER = "InterstitialsTasksTimerNew";
+        public const string EnableInterstitials = "EnableInterstitials";
+        public const string SourceCooldownLogic = "SourceCooldownLogic";
+        public const string ConstantSourceCooldown = "ConstantSourceCooldown";
+        public const string CloudData = "isUseCloudData";
+        public const string InterstitialsMinLevel = "InterstitialsMinLevel";
+        public const string InterstitialsTasksTimer = "InterstitialsTasksTimerNew";
     }
 
     public static class InfoPanelText
     {
-        public const string SPEED_UP = "Speed Up";
+        public const string SpeedUp = "Speed Up";
         public const string LEVEL = "Level";
         public const string DUPLICATE = "Duplicate";
         public const string SELL = "Sell";
         public const string UNLOCK = "Unlock";
         public const string UNKNOWN = "Unknown";
-        public const string SOURCE_INFO_CLOUD = "Generator is out of items.\nRecharge it or wait.";
-        public const string BUBBLE_INFO_CLOUD = "Break the bubble to get the item.";
-        public const string NOT_SELECTED_ITEM = "Item not selected.";
+        public const string SourceInfoCloud = "Generator is out of items.\nRecharge it or wait.";
+        public const string BubbleInfoCloud = "Break the bubble to get the item.";
+        public const string NotSelectedItem = "Item not selected.";
     }
 
     public static class ItemBubbleText
     {
-        public const string CANT_MERGE_UNLOCKING = "Can\u2019t merge chest that is unlocking.";
-        public const string CANT_MERGE_OPENED = "Can\u2019t merge an open chest.";
-        public const string ANOTHER_CHEST_OPENING = "Another chest is opening now.";
+        public const string CantMergeUnlocking = "Can\u2019t merge chest that is unlocking.";
+        public const string CantMergeOpened = "Can\u2019t merge an open chest.";
+        public const string AnotherChestOpening = "Another chest is opening now.";
     }
 
     public static class Sprites
@@ -134,13 +134,13 @@ public static class GlobalConstants
 
     public static class Colors
     {
-        public static readonly Color LIGHT_GREEN = FromUnit(0.607f, 0.945f, 0.172f, 1f);
-        public static readonly Color DARK_GREEN = FromUnit(0f, 0.603f, 0.023f, 1f);
-        public static readonly Color LIGHT_BLUE = FromUnit(0.423f, 0.796f, 0.941f, 1f);
-        public static readonly Color CLEAR_WHITE = FromUnit(1f, 1f, 1f, 0f);
-        public static readonly Color CLEAR_BLACK = FromUnit(0f, 0f, 0f, 0f);
-        public static readonly Color CLEAR_BLACK_POPUP = FromUnit(0f, 0f, 0f, 0.8f);
-        public static readonly Color HALF_CLEAR_WHITE = FromUnit(1f, 1f, 1f, 0.5f);
+        public static readonly Color LightGreen = FromUnit(0.607f, 0.945f, 0.172f, 1f);
+        public static readonly Color DarkGreen = FromUnit(0f, 0.603f, 0.023f, 1f);
+        public static readonly Color LightBlue = FromUnit(0.423f, 0.796f, 0.941f, 1f);
+        public static readonly Color ClearWhite = FromUnit(1f, 1f, 1f, 0f);
+        public static readonly Color ClearBlack = FromUnit(0f, 0f, 0f, 0f);
+        public static readonly Color ClearBlackPopup = FromUnit(0f, 0f, 0f, 0.8f);
+        public static readonly Color HalfClearWhite = FromUnit(1f, 1f, 1f, 0.5f);
 
         private static Color FromUnit(float r, float g, float b, float a) =>
             new(ToByte(r), ToByte(g), ToByte(b), ToByte(a));

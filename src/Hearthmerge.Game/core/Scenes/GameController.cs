@@ -28,12 +28,12 @@ public abstract class GameController : IInitializable
 
     public void OnLoaded(int sceneIndex)
     {
-        if (sceneIndex == SceneLoader.GAME_SCENE)
+        if (sceneIndex == SceneLoader.GameScene)
         {
             IsInitialized = true;
             GameInitialized();
         }
-        else if (sceneIndex == SceneLoader.LOADING_SCENE && IsInitialized)
+        else if (sceneIndex == SceneLoader.LoadingScene && IsInitialized)
         {
             IsInitialized = false;
             GlobalProperties.OnSceneLoaded -= OnLoaded;

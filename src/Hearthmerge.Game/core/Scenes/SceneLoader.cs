@@ -18,8 +18,8 @@ namespace Hearthmerge.Game.Core.Scenes;
 /// </summary>
 public sealed class SceneLoader : IDisposable
 {
-    public const int LOADING_SCENE = 0;
-    public const int GAME_SCENE = 1;
+    public const int LoadingScene = 0;
+    public const int GameScene = 1;
 
     private readonly EngineHost _host;
     private readonly DataStatus _dataStatus;
@@ -55,9 +55,9 @@ public sealed class SceneLoader : IDisposable
         scenes.SceneUnloaded += OnSceneUnloaded;
     }
 
-    public void LoadGameScene() => Scenes.LoadScene(GAME_SCENE);
+    public void LoadGameScene() => Scenes.LoadScene(GameScene);
 
-    public void LoadLoadingScene() => Scenes.LoadScene(LOADING_SCENE);
+    public void LoadLoadingScene() => Scenes.LoadScene(LoadingScene);
 
     /// <summary>Hosts a routine that must stop when the game scene unloads (the first-session counter).</summary>
     public RoutineHandle StartHosted(IEnumerator routine) => _host.Routines.Start(routine, _hosted);
@@ -77,15 +77,15 @@ public sealed class SceneLoader : IDisposable
     private void OnSceneLoaded(int index)
     {
         GlobalProperties.CurScene = index;
-        if (index == GAME_SCENE && Scenes.Current is { } context) _processor.BeginSceneScope(context.Lifetime);
+        if (index == GameScene && Scenes.Current is { } context) _processor.BeginSceneScope(context.Lifetime);
         StartHosted(RaiseSceneLoadedAtEndOfFrame(index));
-        if (index != LOADING_SCENE) _signal.Fire(new OnGameInitializedSignal());
+        if (index != LoadingScene) _signal.Fire(new OnGameInitializedSignal());
         else StartHosted(Gate());
     }
 
     private void OnSceneUnloaded(int index)
     {
-        if (index != GAME_SCENE) return;
+        if (index != GameScene) return;
         _host.Tweens.KillAll(complete: false);
         _hosted.End();
         _hosted = new Lifetime("scene loader");

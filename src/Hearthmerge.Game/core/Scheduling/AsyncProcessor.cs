@@ -162,9 +162,9 @@ public sealed partial class AsyncProcessor : IInitializable, IDisposable
     /// <summary>Remote numbers replace the interstitial settings when they parse to something other than 0.</summary>
     private void OnGameInitialized()
     {
-        if (TryParseRemoteInt(_remoteConfig.GetString(GlobalConstants.RemoteConfigKey.INTERSTITIALS_TASKS_TIMER), out int spacing))
+        if (TryParseRemoteInt(_remoteConfig.GetString(GlobalConstants.RemoteConfigKey.InterstitialsTasksTimer), out int spacing))
             GlobalProperties.TimeToShowInterstitialAd = spacing;
-        if (TryParseRemoteInt(_remoteConfig.GetString(GlobalConstants.RemoteConfigKey.INTERSTITIALS_MIN_LEVEL), out int minLevel))
+        if (TryParseRemoteInt(_remoteConfig.GetString(GlobalConstants.RemoteConfigKey.InterstitialsMinLevel), out int minLevel))
             GlobalProperties.InterstitialsMinLevel = minLevel;
     }
 

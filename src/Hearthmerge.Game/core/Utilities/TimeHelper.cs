@@ -9,7 +9,7 @@ namespace Hearthmerge.Game.Core.Utilities;
 /// </summary>
 public static class TimeHelper
 {
-    public const int DAY_IN_SEC = 86400;
+    public const int DayInSec = 86400;
 
     private static readonly DateTimeOffset OfflineEpoch = new(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
 

@@ -90,5 +90,5 @@ public sealed class CloudData : ICloudData, IDisposable
 
     private bool UseCloud() =>
         _settings.DataSource == DataSource.Cloud
-        && bool.TryParse(_remoteConfig.GetString(GlobalConstants.RemoteConfigKey.CLOUD_DATA), out bool use) && use;
+        && bool.TryParse(_remoteConfig.GetString(GlobalConstants.RemoteConfigKey.CloudData), out bool use) && use;
 }

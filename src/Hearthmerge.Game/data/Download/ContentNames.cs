@@ -9,14 +9,14 @@ namespace Hearthmerge.Game.Data.Download;
 public static partial class ContentNames
 {
     /// <summary>Between the release id and the file name in a cache file's name.</summary>
-    public const string FILE_NAME_SPACE = "#";
+    public const string FileNameSpace = "#";
 
     public static bool IsReleaseId(string? releaseId) => releaseId != null && ReleaseIdPattern().IsMatch(releaseId);
 
     /// <summary>A file or folder name of one segment: no separators, and never "." or "..".</summary>
     public static bool IsPlainName(string? name) => name != null && PlainNamePattern().IsMatch(name);
 
-    public static string CacheFileName(string releaseId, string fileName) => releaseId + FILE_NAME_SPACE + fileName;
+    public static string CacheFileName(string releaseId, string fileName) => releaseId + FileNameSpace + fileName;
 
     [GeneratedRegex("^[A-Za-z0-9_-]{1,64}$")]
     private static partial Regex ReleaseIdPattern();

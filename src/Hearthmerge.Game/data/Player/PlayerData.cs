@@ -148,8 +148,8 @@ public sealed class PlayerData
     {
         if (RefuseGrant(amount, "shields")) return;
         int shields = PlayerResources.Shields.Value;
-        if (shields < GlobalConstants.MAX_SHIELDS)
-            PlayerResources.Shields.Value = Math.Min(shields + amount, GlobalConstants.MAX_SHIELDS);
+        if (shields < GlobalConstants.MaxShields)
+            PlayerResources.Shields.Value = Math.Min(shields + amount, GlobalConstants.MaxShields);
         PlayerInfo.IsShieldUnlocked = true;
     }
 

@@ -31,5 +31,5 @@ public sealed class PlayerInfo
     [JsonPropertyName("isUsedChestFreeCooldown")]
     public bool IsUsedChestFreeCooldown;
     [JsonPropertyName("sourceFreeCooldownLeft")]
-    public int SourceFreeCooldownLeft = GlobalConstants.SOURCE_FREE_COOLDOWN;
+    public int SourceFreeCooldownLeft = GlobalConstants.SourceFreeCooldown;
 }

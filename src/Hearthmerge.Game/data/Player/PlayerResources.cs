@@ -9,11 +9,11 @@ namespace Hearthmerge.Game.Data.Player;
 public sealed class PlayerResources
 {
     [JsonPropertyName("energy")]
-    public Reactive<int> Energy = new(GlobalConstants.MAX_ENERGY);
+    public Reactive<int> Energy = new(GlobalConstants.MaxEnergy);
     [JsonPropertyName("gems")]
-    public Reactive<int> Gems = new(GlobalConstants.BASE_GEMS);
+    public Reactive<int> Gems = new(GlobalConstants.BaseGems);
     [JsonPropertyName("tokens")]
-    public Reactive<int> Tokens = new(GlobalConstants.BASE_TOKENS);
+    public Reactive<int> Tokens = new(GlobalConstants.BaseTokens);
     /// <summary>Stars of old saves; the resource bar moves them to coins and leaves -1.</summary>
     [JsonPropertyName("stars")]
     public Reactive<int> Stars = new(0);

@@ -20,8 +20,8 @@ namespace Hearthmerge.Game.Data.Saving;
 /// </summary>
 public sealed class SaveManager : ISaveLoop, IDisposable
 {
-    public const int LOCAL_SAVE_PERIOD = 10;
-    public const int CLOUD_SAVE_PERIOD = 100;
+    public const int LocalSavePeriod = 10;
+    public const int CloudSavePeriod = 100;
     /// <summary>Looks per tick; a local save needs this many since the last one.</summary>
     public const int ChecksPerTick = 10;
     private const int MaxLandingRounds = 4;
@@ -55,8 +55,8 @@ public sealed class SaveManager : ISaveLoop, IDisposable
     }
 
     /// <summary>Ticks left until the next local save; kept when the loop stops and starts again.</summary>
-    public int LocalCountdown { get; private set; } = LOCAL_SAVE_PERIOD;
-    public int CloudCountdown { get; private set; } = CLOUD_SAVE_PERIOD;
+    public int LocalCountdown { get; private set; } = LocalSavePeriod;
+    public int CloudCountdown { get; private set; } = CloudSavePeriod;
 
     /// <summary>
     /// Raised before the pause, focus and quit saves: rewards still flying land here, so the save that
@@ -142,7 +142,7 @@ public sealed class SaveManager : ISaveLoop, IDisposable
             return;
         }
         _health?.Saved();
-        LocalCountdown = LOCAL_SAVE_PERIOD;
+        LocalCountdown = LocalSavePeriod;
         _log.Info("<color=#E3BC71>*** SaveUserDataToLocal</color>");
     }
 
@@ -155,7 +155,7 @@ public sealed class SaveManager : ISaveLoop, IDisposable
     {
         _userData.Stamp(TimeHelper.UnixSeconds(_clock));
         _userData.SaveResourceData(_playerData);
-        CloudCountdown = CLOUD_SAVE_PERIOD;
+        CloudCountdown = CloudSavePeriod;
         _log.Info("<color=#0D70A7>*** SaveUserDataToCloud</color>");
     }
 

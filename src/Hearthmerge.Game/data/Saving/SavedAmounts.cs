@@ -24,7 +24,7 @@ public static class SavedAmounts
         Keep(resources.Tokens, "tokens", 0, MaxAmount, changes);
         // -1 marks stars already moved to coins.
         Keep(resources.Stars, "stars", -1, MaxAmount, changes);
-        Keep(resources.Shields, "shields", 0, GlobalConstants.MAX_SHIELDS, changes);
+        Keep(resources.Shields, "shields", 0, GlobalConstants.MaxShields, changes);
         Keep(resources.TotalUpgrades, "totalUpgrades", 0, MaxAmount, changes);
         return changes.Count == 0 ? null : string.Join(", ", changes);
     }

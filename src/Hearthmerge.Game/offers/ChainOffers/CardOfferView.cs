@@ -20,9 +20,9 @@ namespace Hearthmerge.Game.Offers.ChainOffers;
 /// </summary>
 public sealed class CardOfferView : Engine.Nodes.Node
 {
-    public const string UNLOCK_CARD = "Complete previous steps to unlock.";
-    public const float CARD_SPAWN_DURATION = 0.3f;
-    public const float CARD_CHECKMARK_DURATION = 0.1f;
+    public const string UnlockCard = "Complete previous steps to unlock.";
+    public const float CardSpawnDuration = 0.3f;
+    public const float CardCheckmarkDuration = 0.1f;
     public const float AnimationDelay = 0.1f;
     public const float UnlockDelay = 0.4f;
     public const float LockDrop = 30f;
@@ -174,24 +174,24 @@ public sealed class CardOfferView : Engine.Nodes.Node
     {
         _freeButton.Scale = _rmButton.Scale = Vector2.One;
         Scale = Vector2.Zero;
-        this.ScaleTo(1f, CARD_SPAWN_DURATION).SetDelay(AnimationDelay).SetRealTime().SetEase(Ease.InSine)
+        this.ScaleTo(1f, CardSpawnDuration).SetDelay(AnimationDelay).SetRealTime().SetEase(Ease.InSine)
             .OnComplete(() => onDone?.Invoke());
     }
 
     public void AnimationDeSpawn(Action? onDone) =>
-        this.ScaleTo(0f, CARD_SPAWN_DURATION).SetDelay(AnimationDelay).SetRealTime().SetEase(Ease.InSine).OnComplete(() => onDone?.Invoke());
+        this.ScaleTo(0f, CardSpawnDuration).SetDelay(AnimationDelay).SetRealTime().SetEase(Ease.InSine).OnComplete(() => onDone?.Invoke());
 
     /// <summary>The taken sequence: buttons shrink away, the check mark pops, then settles.</summary>
     public void SetButtonsAndSprites(Action? onDone = null)
     {
         DisableButtons();
-        _freeButton.ScaleTo(0f, CARD_CHECKMARK_DURATION).SetDelay(AnimationDelay).SetRealTime();
-        _rmButton.ScaleTo(0f, CARD_CHECKMARK_DURATION).SetDelay(AnimationDelay).SetRealTime().OnComplete(() =>
+        _freeButton.ScaleTo(0f, CardCheckmarkDuration).SetDelay(AnimationDelay).SetRealTime();
+        _rmButton.ScaleTo(0f, CardCheckmarkDuration).SetDelay(AnimationDelay).SetRealTime().OnComplete(() =>
         {
             _checkMark.SetActive(true);
             _checkMark.Scale = Vector2.Zero;
-            _checkMark.ScaleTo(1.3f, CARD_CHECKMARK_DURATION).SetDelay(AnimationDelay).SetRealTime().OnComplete(() =>
-                _checkMark.ScaleTo(1f, CARD_CHECKMARK_DURATION).SetDelay(AnimationDelay).SetRealTime().OnComplete(() => onDone?.Invoke()));
+            _checkMark.ScaleTo(1.3f, CardCheckmarkDuration).SetDelay(AnimationDelay).SetRealTime().OnComplete(() =>
+                _checkMark.ScaleTo(1f, CardCheckmarkDuration).SetDelay(AnimationDelay).SetRealTime().OnComplete(() => onDone?.Invoke()));
         });
     }
 
@@ -234,7 +234,7 @@ public sealed class CardOfferView : Engine.Nodes.Node
         if (_isPlayingFloatingTextAnimation || _signalBus == null) return;
         _isPlayingFloatingTextAnimation = true;
         var from = _buttonBlock.CanvasCenter;
-        _signalBus.Fire(new FloatTextAnimationSignal(UNLOCK_CARD, from, from - new Vector2(0, FloatRise), () => _isPlayingFloatingTextAnimation = false));
+        _signalBus.Fire(new FloatTextAnimationSignal(UnlockCard, from, from - new Vector2(0, FloatRise), () => _isPlayingFloatingTextAnimation = false));
     }
 
     private Engine.Signals.ISignalBus? _signalBus;

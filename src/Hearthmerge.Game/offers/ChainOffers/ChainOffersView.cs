@@ -200,7 +200,7 @@ public sealed class ChainOffersView : PopupViewBase
         Cards.RemoveAt(0);
         Cards.Add(moved);
         moved.SetAsLastSibling();
-        for (int i = 0; i < Cards.Count; i++) Cards[i].MoveTo(SlotPosition(i), CardOfferView.CARD_SPAWN_DURATION);
+        for (int i = 0; i < Cards.Count; i++) Cards[i].MoveTo(SlotPosition(i), CardOfferView.CardSpawnDuration);
         moved.Position = SlotPosition(Cards.Count - 1);
         moved.ResetButtonsAndSprites();
         SetupCards(true);

@@ -29,8 +29,8 @@ namespace Hearthmerge.Game.Offers.FlashSales;
 /// </summary>
 public sealed class FlashSalesController : GameController, IFlashSaleAds
 {
-    public const int Duration = GlobalConstants.FLASH_SALES_DURATION;
-    public const int RefreshPrice = GlobalConstants.FLASH_SALES_MIN_REFRESH_PRICE;
+    public const int Duration = GlobalConstants.FlashSalesDuration;
+    public const int RefreshPrice = GlobalConstants.FlashSalesMinRefreshPrice;
     public const float SlotAnimation = 0.3f;
     public const float ButtonLock = 1f;
     public const string Reason = "flash_sales";

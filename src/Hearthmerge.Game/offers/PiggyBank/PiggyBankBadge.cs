@@ -62,7 +62,7 @@ public sealed class PiggyBankBadge : ViewBase
 
     public void SetBadgeText(int maxGems, int curGems)
     {
-        if (GlobalProperties.CurScene == SceneLoader.GAME_SCENE && AsyncProcessor.I is { } processor)
+        if (GlobalProperties.CurScene == SceneLoader.GameScene && AsyncProcessor.I is { } processor)
         {
             processor.Stop(_shineLoop);
             _shineLoop = processor.Start(ShineLoop(), Lifetime);

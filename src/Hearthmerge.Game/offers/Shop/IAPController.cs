@@ -144,7 +144,7 @@ public sealed class IAPController : IInitializable, IDisposable
     public void RaiseButtonPressedPurchaseSuccess(IAPProduct product) => OnButtonPressedPurchaseSuccess?.Invoke(product);
 
     private bool IsReadyToShow() =>
-        GlobalProperties.CurScene == SceneLoader.GAME_SCENE && _popupViewModel.ContainsKey<PurchaseResultPopupView>();
+        GlobalProperties.CurScene == SceneLoader.GameScene && _popupViewModel.ContainsKey<PurchaseResultPopupView>();
 
     private void Grant(IAPProduct row, List<Payout> payouts, bool showAnimation, Action? onCredited)
     {

@@ -19,7 +19,7 @@ namespace Hearthmerge.Game.Offers.StarterPack;
 public sealed class StarterPackOffer : IDisposable
 {
     public const int TIME = 86400;
-    public const float UNLOCK_STARTERPACK_UPGRADE_AMOUNT = 3f;
+    public const float UnlockStarterPackUpgradeAmount = 3f;
     public const int OfferVillage = 2;
     public const float WatchDelay = 1f;
     /// <summary>An end found at the start is announced after the scene's controllers have started, so the ones that hear it are listening.</summary>
@@ -82,7 +82,7 @@ public sealed class StarterPackOffer : IDisposable
             return;
         }
         if (_timer.IsStarted || _timer.IsEnded) return;
-        if (_gameState.ThemeState.Village.Value != OfferVillage || _progress.Value < UNLOCK_STARTERPACK_UPGRADE_AMOUNT) return;
+        if (_gameState.ThemeState.Village.Value != OfferVillage || _progress.Value < UnlockStarterPackUpgradeAmount) return;
         OnStarted();
         _timer.Start(TIME);
     }

@@ -11,15 +11,15 @@ namespace Hearthmerge.Game.Progression.DailyTasks;
 /// </summary>
 public sealed class DailyTaskChain
 {
-    public const int UNLOCK_ON_VILLAGE = 4;
+    public const int UnlockOnVillage = 4;
     public const int ChainSeconds = 86400;
     public const int CycleDays = 3;
     public const string MilestoneMissing = "!!ERROR: Daily Task > lastMilestone doesn't exist";
 
     /// <summary>The rewards by request, in chain order.</summary>
     public static readonly IReadOnlyList<string> Rewards =
-        [GlobalConstants.ItemsId.ENERGY_1, GlobalConstants.ItemsId.ENERGY_1, GlobalConstants.ItemsId.ENERGY_2,
-            GlobalConstants.ItemsId.ENERGY_2, GlobalConstants.ItemsId.DAILY_TASK_REWARD];
+        [GlobalConstants.ItemsId.Energy1, GlobalConstants.ItemsId.Energy1, GlobalConstants.ItemsId.Energy2,
+            GlobalConstants.ItemsId.Energy2, GlobalConstants.ItemsId.DailyTaskReward];
 
     private readonly GameState _state;
     private readonly MilestoneData _milestones;
@@ -38,7 +38,7 @@ public sealed class DailyTaskChain
 
     public DailyTaskState State => _state.TaskState.DailyTaskState;
 
-    public bool IsUnlockedVillage => _state.ThemeState.Village.Value >= UNLOCK_ON_VILLAGE;
+    public bool IsUnlockedVillage => _state.ThemeState.Village.Value >= UnlockOnVillage;
 
     public bool IsCompleted => State.DailyTask.Count > 0 && State.DailyTask.TrueForAll(t => t.IsCompleted);
 

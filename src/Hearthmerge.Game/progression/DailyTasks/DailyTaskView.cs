@@ -36,7 +36,7 @@ public sealed class DailyTaskView : TaskViewBase
     {
         RestingScale = TaskView.CardRestingScale;
         Scale = RestingScale;
-        TaskId = GlobalConstants.DAILY_TASK_ID;
+        TaskId = GlobalConstants.DailyTaskId;
 
         var bar = Add(new Node("ProgressBar") { Size = new Vector2(BarWidth, BarHeight) });
         bar.AnchorAt(0f, 0f);
@@ -114,7 +114,7 @@ public sealed class DailyTaskView : TaskViewBase
     public void ResetDailyTaskView()
     {
         ClearCard();
-        TaskId = GlobalConstants.DAILY_TASK_ID;
+        TaskId = GlobalConstants.DailyTaskId;
         _timerPanel.SetActive(false);
         UpdateProgress(0, (int)ProgressBar.Max);
         SetRewardIcon(null);
@@ -144,7 +144,7 @@ public sealed class DailyTaskView : TaskViewBase
     {
         ArgumentNullException.ThrowIfNull(requiredItems);
         ArgumentNullException.ThrowIfNull(sprite);
-        SetRequired(requiredItems, GlobalConstants.DAILY_TASK_ID);
+        SetRequired(requiredItems, GlobalConstants.DailyTaskId);
         for (int i = 0; i < requiredItems.Count && i < Slots.Count; i++)
         {
             ItemImages[i].Sprite = sprite(requiredItems[i]);

@@ -42,7 +42,7 @@ public sealed class ShieldCollection
     public bool Collect(IBoardCell cell)
     {
         ArgumentNullException.ThrowIfNull(cell);
-        bool full = _player.PlayerResources.Shields.Value >= GlobalConstants.MAX_SHIELDS;
+        bool full = _player.PlayerResources.Shields.Value >= GlobalConstants.MaxShields;
         _player.IncrementShields(1);
         if (!full) return false;
         // One break at a time is what the popup shows; an earlier one still owed lands now.
@@ -62,14 +62,14 @@ public sealed class ShieldCollection
         _pending = null;
         var grid = Board?.GetGameBoardGridView();
         IBoardCell? target = IsFree(cell) ? cell : grid?.Cells.Where(IsFree).OrderBy(c => c.SlotIndex).FirstOrDefault();
-        if (grid?.IsAlive == true && target != null && Board!.CreateItem(null, target, GlobalConstants.ItemsId.ENERGY_3, false) != null)
+        if (grid?.IsAlive == true && target != null && Board!.CreateItem(null, target, GlobalConstants.ItemsId.Energy3, false) != null)
         {
             GlobalProperties.RaiseGameBoardChanged();
         }
         else
         {
             _log.Info("Shield: no empty cell for the energy, it waits in the rewards");
-            _signal.Fire(new PayoutCommandSignal(GlobalConstants.ItemsId.ENERGY_3, EnergyReason));
+            _signal.Fire(new PayoutCommandSignal(GlobalConstants.ItemsId.Energy3, EnergyReason));
         }
         _saves.StopSavingData(false, SaveHoldOwners.ShieldCollect);
     }

@@ -50,7 +50,7 @@ public sealed class ShieldController : GameController
     /// <summary>The last report worked out; empty when there was none.</summary>
     public OfflineAttackReport LastReport { get; private set; } = OfflineAttackReport.None;
 
-    public static bool ShieldsUnlockedIn(int village) => village >= GlobalConstants.SHIELDS_UNLOCK_AT_VILLAGE;
+    public static bool ShieldsUnlockedIn(int village) => village >= GlobalConstants.ShieldsUnlockAtVillage;
 
     protected override void GameInitialized()
     {
@@ -98,7 +98,7 @@ public sealed class ShieldController : GameController
     public void OnShieldsAmountChanged(int value)
     {
         if (value > 0) _playerData.PlayerInfo.IsShieldUnlocked = true;
-        _shieldView?.SetCount(value, GlobalConstants.MAX_SHIELDS);
+        _shieldView?.SetCount(value, GlobalConstants.MaxShields);
     }
 
     public void OnVillageChanged(int value)

@@ -23,7 +23,7 @@ public sealed record TaskCardLook(TaskStatus Status, bool CanComplete, IReadOnly
             int slot = id == null ? -1 : FreeSlotOf(requiredIds, marked, id);
             if (slot < 0) continue;
             marked[slot] = true;
-            colors[slot] = complete ? GlobalConstants.Colors.LIGHT_GREEN : GlobalConstants.Colors.DARK_GREEN;
+            colors[slot] = complete ? GlobalConstants.Colors.LightGreen : GlobalConstants.Colors.DarkGreen;
         }
         var status = complete ? TaskStatus.Completed : foundItemIds.Count > 0 ? TaskStatus.SemiCompleted : TaskStatus.NotCompleted;
         return new TaskCardLook(status, complete, colors);

@@ -183,8 +183,8 @@ public sealed class TaskController : GameController
             card.SetIsComplete(_gameBoard.ViewsShowing(claimed));
         }
         if (becameComplete) _taskPanel.ScrollToBeginAnimation(true);
-        foreach (var view in partial) view.SetBackgroundColor(GlobalConstants.Colors.DARK_GREEN);
-        foreach (var view in complete) view.SetBackgroundColor(GlobalConstants.Colors.LIGHT_GREEN);
+        foreach (var view in partial) view.SetBackgroundColor(GlobalConstants.Colors.DarkGreen);
+        foreach (var view in complete) view.SetBackgroundColor(GlobalConstants.Colors.LightGreen);
         ReorderTasks();
     }
 

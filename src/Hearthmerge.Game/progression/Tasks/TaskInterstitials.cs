@@ -41,7 +41,7 @@ public sealed class TaskInterstitials
     public bool CanShow =>
         !GlobalProperties.IsTutorialRunning
         && _player.PlayerInfo.ShowAds
-        && string.Equals(_remote.GetString(GlobalConstants.RemoteConfigKey.ENABLE_INTERSTITIALS), "true", StringComparison.OrdinalIgnoreCase)
+        && string.Equals(_remote.GetString(GlobalConstants.RemoteConfigKey.EnableInterstitials), "true", StringComparison.OrdinalIgnoreCase)
         && _village() >= GlobalProperties.InterstitialsMinLevel
         && _secondsSinceLast() > GlobalProperties.TimeToShowInterstitialAd;
 

@@ -10,7 +10,7 @@ namespace Hearthmerge.Game.Progression.Tasks;
 /// <summary>A village order's card: the required items, the coins and up to two reward items.</summary>
 public sealed class TaskView : TaskViewBase
 {
-    public const float TASK_SPAWN_DURATION = 0.3f;
+    public const float TaskSpawnDuration = 0.3f;
     public const float SpawnDelay = 0.1f;
     public const float DespawnTail = 0.1f;
     public static readonly Vector2 CardSize = new(330f, 270f);
@@ -128,7 +128,7 @@ public sealed class TaskView : TaskViewBase
         }
         var sequence = Tree.Host.Tweens.Sequence();
         sequence.AppendInterval(SpawnDelay);
-        sequence.Append(this.ScaleTo(RestingScale, TASK_SPAWN_DURATION).SetEase(Ease.InSine).OnUpdate(() => LayoutChanged?.Invoke()));
+        sequence.Append(this.ScaleTo(RestingScale, TaskSpawnDuration).SetEase(Ease.InSine).OnUpdate(() => LayoutChanged?.Invoke()));
         sequence.AppendCallback(() =>
         {
             action?.Invoke();
@@ -148,7 +148,7 @@ public sealed class TaskView : TaskViewBase
             return;
         }
         var sequence = Tree.Host.Tweens.Sequence();
-        sequence.Append(this.ScaleTo(0f, TASK_SPAWN_DURATION).SetEase(Ease.InSine).OnUpdate(() => LayoutChanged?.Invoke()));
+        sequence.Append(this.ScaleTo(0f, TaskSpawnDuration).SetEase(Ease.InSine).OnUpdate(() => LayoutChanged?.Invoke()));
         sequence.AppendInterval(DespawnTail);
         sequence.AppendCallback(() => action?.Invoke());
         sequence.SetRealTime().SetTarget(this).BindTo(Lifetime);

@@ -99,7 +99,7 @@ public sealed class VillageUpgrades
         var target = Get(index);
         if (target == null || target.State.IsComplete) return false;
         if (GlobalProperties.EnableAllUpgradableItems.Value) return true;
-        int limit = Math.Min(Village, GlobalConstants.UNLOCKED_MAX_UPGRADABLE_ENTITIES);
+        int limit = Math.Min(Village, GlobalConstants.UnlockedMaxUpgradableEntities);
         int open = 0;
         foreach (var entity in _entities)
         {

@@ -78,12 +78,12 @@ public sealed class ThemeController : IInitializable, ICurrentVillage
 
     public void OnSceneLoaded(int index)
     {
-        if (index == SceneLoader.GAME_SCENE)
+        if (index == SceneLoader.GameScene)
         {
             _inGameScene = true;
             StartGameScene();
         }
-        else if (index == SceneLoader.LOADING_SCENE && _inGameScene)
+        else if (index == SceneLoader.LoadingScene && _inGameScene)
         {
             // A controller of a scene that is gone stops answering, or each reload would announce new
             // content once more per controller made so far and move the player on several villages.

@@ -113,7 +113,7 @@ public sealed class SoundManager : IDisposable
 
     private void OnSceneLoaded(int index)
     {
-        if (index != SceneLoader.GAME_SCENE) return;
+        if (index != SceneLoader.GameScene) return;
         // The hub drops both listeners at unload; taking them off first keeps one of each if it ever does not.
         UnhookScene();
         GlobalProperties.OnItemMerged += OnItemMerged;

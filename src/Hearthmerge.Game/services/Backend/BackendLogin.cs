@@ -427,7 +427,7 @@ public class BackendLogin : IBackendLogin, IDisposable
     // A link answered in the loading scene finds no popup yet: the conflict waits for the game scene's.
     private void ShowConflict()
     {
-        if (GlobalProperties.CurScene == SceneLoader.GAME_SCENE
+        if (GlobalProperties.CurScene == SceneLoader.GameScene
             && _popupViewModel.Find(nameof(GameProgressConflictView)) is GameProgressConflictView { IsDestroyed: false } view)
         {
             _conflictWaiting = false;

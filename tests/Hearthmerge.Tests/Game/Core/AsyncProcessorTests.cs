@@ -190,8 +190,8 @@ public sealed class AsyncProcessorTests : IDisposable
     [InlineData("1,000", 90)]
     public void Remote_spacing_replaces_the_setting_only_when_it_parses_to_a_non_zero_number(string remote, int expected)
     {
-        _f.RemoteValues.Set(GlobalConstants.RemoteConfigKey.INTERSTITIALS_TASKS_TIMER, remote);
-        _f.RemoteValues.Set(GlobalConstants.RemoteConfigKey.INTERSTITIALS_MIN_LEVEL, remote);
+        _f.RemoteValues.Set(GlobalConstants.RemoteConfigKey.InterstitialsTasksTimer, remote);
+        _f.RemoteValues.Set(GlobalConstants.RemoteConfigKey.InterstitialsMinLevel, remote);
 
         _f.Signals.Fire(new OnGameInitializedSignal());
 

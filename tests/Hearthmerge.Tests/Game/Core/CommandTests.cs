@@ -80,13 +80,13 @@ public sealed class CommandTests : IDisposable
     [Fact]
     public void Shields_stop_at_the_cap_no_ads_switches_ads_off_and_a_raid_payout_only_logs()
     {
-        Resources.Shields.Value = GlobalConstants.MAX_SHIELDS;
+        Resources.Shields.Value = GlobalConstants.MaxShields;
 
         Pay(new PayoutCommandSignal(PayoutType.ShieldVillage, 1, "pack"));
         Pay(new PayoutCommandSignal(PayoutType.NoAds, 1, "pack"));
         Pay(new PayoutCommandSignal(PayoutType.AttackVillage, 1, "pack"));
 
-        Assert.Equal(GlobalConstants.MAX_SHIELDS, Resources.Shields.Value);
+        Assert.Equal(GlobalConstants.MaxShields, Resources.Shields.Value);
         Assert.False(_f.Player.PlayerInfo.ShowAds);
         Assert.Contains(PayoutCommand.NotImplemented, _f.LogSink.Entries.Select(e => e.Message));
     }

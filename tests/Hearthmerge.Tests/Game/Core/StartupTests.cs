@@ -67,7 +67,7 @@ public sealed class StartupTests : IDisposable
         _game!.Signal.Subscribe<OnGameInitializedSignal>(() => heard.Add("game initialized"));
         GlobalProperties.OnSceneLoaded += i => heard.Add($"scene loaded {i}");
 
-        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 30));
+        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 30));
         _host.RunFrames(2);
 
         Assert.Equal(new[] { "scene loaded 0", "game initialized", "scene loaded 1" }, heard);
@@ -85,11 +85,11 @@ public sealed class StartupTests : IDisposable
         Start();
 
         _host.RunFrames(20);
-        Assert.Equal(SceneLoader.LOADING_SCENE, _game!.Scenes.ActiveSceneIndex);
+        Assert.Equal(SceneLoader.LoadingScene, _game!.Scenes.ActiveSceneIndex);
         Assert.Equal(0, _game.Project.Resolve<BackendLogin>().LoginsStarted);
 
         _network.SetReachable(true);
-        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 30));
+        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 30));
         Assert.Equal(1, _game.Project.Resolve<BackendLogin>().LoginsStarted);
     }
 
@@ -112,7 +112,7 @@ public sealed class StartupTests : IDisposable
     public void A_reload_disposes_each_old_controller_once_cancels_scene_work_and_keeps_project_work()
     {
         Start();
-        Assert.True(_host.RunUntil(() => _game!.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 30));
+        Assert.True(_host.RunUntil(() => _game!.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 30));
         _host.RunFrames(2);
         var events = Scene<CoinsEventController>();
         var loader = _game!.Project.Resolve<SceneLoader>();
@@ -127,7 +127,7 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(1, events.GameDisposeCount);
         Assert.False(GlobalProperties.IsTaskOnCompletionState);
 
-        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 30));
+        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 30));
         _host.Step(1.5f);
         loader.LoadLoadingScene();
         _host.RunFrames(2);

@@ -191,7 +191,7 @@ public sealed class SaveLoopTests
                 f.State.ThemeState.Village.Value = 7;
                 store.AfterFlushStatement = row => { if (row == 4) throw new IOException("power cut"); };
                 f.Clock.UtcNow = f.Clock.UtcNow.AddSeconds(30);
-                for (int i = 0; i < SaveManager.LOCAL_SAVE_PERIOD; i++) f.SaveManager.Tick();
+                for (int i = 0; i < SaveManager.LocalSavePeriod; i++) f.SaveManager.Tick();
                 Assert.Contains(f.Errors, e => e.Contains("power cut"));
                 Assert.Equal(0, f.SaveManager.LocalCountdown);  // tried again at the next tick, not ten later
             }

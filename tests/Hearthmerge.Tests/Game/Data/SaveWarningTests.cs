@@ -21,7 +21,7 @@ public sealed class SaveWarningTests
 
         store.FailFlushes = true;
         data.Player.IncrementTokens(5, false, null, "task");
-        for (int i = 0; i < SaveManager.LOCAL_SAVE_PERIOD; i++) data.SaveManager.Tick();
+        for (int i = 0; i < SaveManager.LocalSavePeriod; i++) data.SaveManager.Tick();
         host.RunFrames(1);
 
         Assert.True(banner.ActiveSelf);

@@ -146,7 +146,7 @@ public sealed class UserDataChoiceTests
             f.Store.Flush();
             f.UserData.SetLocalOrCloudUserData(Save(Copy.Reset, isLocal: false));
 
-            Assert.Equal(GlobalConstants.BASE_GEMS, f.Player.PlayerResources.Gems.Value);
+            Assert.Equal(GlobalConstants.BaseGems, f.Player.PlayerResources.Gems.Value);
             var kept = Directory.GetFiles(f.Archive.Folder)
                 .Select(p => GameJson.Deserialize<Dictionary<string, string>>(File.ReadAllText(p))!).ToList();
             Assert.Equal(2, kept.Count);

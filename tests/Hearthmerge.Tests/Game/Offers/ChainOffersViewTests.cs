@@ -49,7 +49,7 @@ public sealed class ChainOffersViewTests : IDisposable
 
         Assert.True(view.Cards[1].BlockButton.Click());
         Assert.True(view.Cards[1].BlockButton.Click());
-        Assert.Equal([CardOfferView.UNLOCK_CARD], floats);
+        Assert.Equal([CardOfferView.UnlockCard], floats);
 
         Assert.True(view.Cards[0].FreeButton.Click());
         Assert.False(view.Cards[0].FreeButton.Click());

@@ -82,7 +82,7 @@ internal sealed record OffersRun(EngineHost Host, GameBootstrap Game, AppLifecyc
 {
     public T Get<T>() where T : class => Game.Project.Resolve<T>();
     public T Scene<T>() where T : class => Game.Scenes.Current!.Container.Resolve<T>();
-    public bool ReachGameScene() => Host.RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 120);
+    public bool ReachGameScene() => Host.RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 120);
 
     public PlayerData Player => Get<PlayerData>();
     public int Gems => Player.PlayerResources.Gems.Value;

@@ -100,7 +100,7 @@ internal sealed class CompletionGame : IDisposable
             options, _clock, Lifecycle);
         _runs.Add(store);
         _runs.Add(Game);
-        Assert.True(Host.RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 240));
+        Assert.True(Host.RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 240));
         Host.Step(0.5f);
     }
 

@@ -80,14 +80,14 @@ public sealed class ThemeControllerTests : IDisposable
         _f.Village = 3;
         _f.Data.Prefs.SaveOutOfContent(true);
         Make();
-        GlobalProperties.RaiseSceneLoaded(SceneLoader.GAME_SCENE);
+        GlobalProperties.RaiseSceneLoaded(SceneLoader.GameScene);
         Assert.Equal(0, _newContent);
 
         // The content grows while the game is away; the earlier scene's controller must not answer again.
         _villages.Villages.Add(new Village { VillageID = 4 });
-        GlobalProperties.RaiseSceneLoaded(SceneLoader.LOADING_SCENE);
+        GlobalProperties.RaiseSceneLoaded(SceneLoader.LoadingScene);
         Make();
-        GlobalProperties.RaiseSceneLoaded(SceneLoader.GAME_SCENE);
+        GlobalProperties.RaiseSceneLoaded(SceneLoader.GameScene);
 
         Assert.Equal(1, _newContent);
     }
@@ -96,7 +96,7 @@ public sealed class ThemeControllerTests : IDisposable
     public void The_village_start_date_is_stored_at_the_first_start_and_then_follows_village_changes()
     {
         Make();
-        GlobalProperties.RaiseSceneLoaded(SceneLoader.GAME_SCENE);
+        GlobalProperties.RaiseSceneLoaded(SceneLoader.GameScene);
         Assert.Equal(new DateTime(2024, 3, 5), _f.Data.Prefs.GetVillageStartDate());
 
         _f.Data.Clock.UtcNow = _f.Data.Clock.UtcNow.AddDays(2);

@@ -81,7 +81,7 @@ public sealed class VillageCompletionTests : IDisposable
 
         Assert.False(gate.IsHeldBy(SaveHoldOwners.VillageCompletion));
         Assert.True(gate.IsHeldBy(SaveHoldOwners.TaskCompletion));
-        Assert.Equal(10 * 2, _f.Data.Player.PlayerResources.Energy.Value - Hearthmerge.Game.Core.Global.GlobalConstants.MAX_ENERGY);
+        Assert.Equal(10 * 2, _f.Data.Player.PlayerResources.Energy.Value - Hearthmerge.Game.Core.Global.GlobalConstants.MaxEnergy);
     }
 
     [Fact]

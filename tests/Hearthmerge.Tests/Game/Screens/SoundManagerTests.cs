@@ -57,10 +57,10 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void A_second_game_scene_load_still_gives_one_sound_per_merge_and_per_switch()
     {
-        GlobalProperties.RaiseSceneLoaded(SceneLoader.GAME_SCENE);
+        GlobalProperties.RaiseSceneLoaded(SceneLoader.GameScene);
         GlobalProperties.ResetAllReactiveProperties();
-        GlobalProperties.RaiseSceneLoaded(SceneLoader.GAME_SCENE);
-        GlobalProperties.RaiseSceneLoaded(SceneLoader.GAME_SCENE);
+        GlobalProperties.RaiseSceneLoaded(SceneLoader.GameScene);
+        GlobalProperties.RaiseSceneLoaded(SceneLoader.GameScene);
 
         GlobalProperties.RaiseItemMerged(new Node());
         GlobalProperties.IsOnGameBoard.Value = true;

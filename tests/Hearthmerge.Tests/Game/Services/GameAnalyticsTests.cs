@@ -39,7 +39,7 @@ public sealed class GameAnalyticsTests : IDisposable
         var host = new EngineHost(new HeadlessBackend());
         var game = GameBootstrap.Start(host, _store, new Log(LogLevel.Debug, _sink), _network, Environment, _folders.Options);
         _owned.Add(game);
-        Assert.True(host.RunUntil(() => game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 120));
+        Assert.True(host.RunUntil(() => game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 120));
         return (host, game);
     }
 

@@ -33,7 +33,7 @@ public sealed class BackendTitleTests : IDisposable
         var host = new EngineHost(new HeadlessBackend());
         var game = GameBootstrap.Start(host, new MemoryKeyValueStore(), new Log(LogLevel.Debug), new NetworkStatus(), "{}", _folders.Options);
         _owned.Add(game);
-        Assert.True(host.RunUntil(() => game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 120));
+        Assert.True(host.RunUntil(() => game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 120));
         return game;
     }
 

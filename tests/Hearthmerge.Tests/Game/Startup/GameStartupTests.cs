@@ -49,7 +49,7 @@ public sealed class GameStartupTests : IDisposable
     private sealed record Run(EngineHost Host, HeadlessBackend Window, GameBootstrap Game, AppLifecycle Lifecycle)
     {
         public T Get<T>() where T : class => Game.Project.Resolve<T>();
-        public bool ReachGameScene() => Host.RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 120);
+        public bool ReachGameScene() => Host.RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 120);
     }
 
     private Run Start(IKeyValueStore store, string? environment = Environment)
@@ -83,7 +83,7 @@ public sealed class GameStartupTests : IDisposable
         Assert.Same(run.Get<GameSettings>().DataStatus, run.Get<DataStatus>());
         Assert.True(run.Get<ItemsCatalog>().ContainsItemId("bear_1"));
         Assert.True(run.Get<SceneLoader>().IsSaveLoopRunning);
-        Assert.Equal(GlobalConstants.BASE_TOKENS, run.Get<PlayerData>().PlayerResources.Tokens.Value);
+        Assert.Equal(GlobalConstants.BaseTokens, run.Get<PlayerData>().PlayerResources.Tokens.Value);
         Assert.Equal(GameFolders.Version, run.Get<PlayerData>().PlayerInfo.StartedOnVersion);
         Assert.NotNull(run.Get<BackendLogin>().PlayerId);
         Assert.True(File.Exists(Path.Combine(_folders.Data, GameStartOptions.BackendFileName("5E1A7"))));
@@ -105,7 +105,7 @@ public sealed class GameStartupTests : IDisposable
         run.Game.Signal.Fire(new PayoutCommandSignal(PayoutType.Tokens, 50, "task"));
 
         Assert.Equal(["bear_1", "bear_1"], player.PlayerResources.Rewards);
-        Assert.Equal(GlobalConstants.BASE_TOKENS + 50, player.PlayerResources.Tokens.Value);
+        Assert.Equal(GlobalConstants.BaseTokens + 50, player.PlayerResources.Tokens.Value);
     }
 
     public static TheoryData<bool> KeepLocalStore => new() { true, false };
@@ -130,7 +130,7 @@ public sealed class GameStartupTests : IDisposable
         var second = Start(keepLocalStore ? OpenStore() : new MemoryKeyValueStore());
         Assert.True(second.ReachGameScene());
 
-        Assert.Equal(GlobalConstants.BASE_TOKENS + 96, coins);
+        Assert.Equal(GlobalConstants.BaseTokens + 96, coins);
         Assert.Equal(coins, second.Get<PlayerData>().PlayerResources.Tokens.Value);
         var cell = second.Get<GameState>().BoardState[4];
         Assert.Equal(("bear_1", 11), (cell.ItemId, cell.CellIndex));
@@ -154,7 +154,7 @@ public sealed class GameStartupTests : IDisposable
         first.Window.Window.Minimized = true;
         first.Lifecycle.Tick();
 
-        Assert.Contains($"\"Value\":{GlobalConstants.BASE_TOKENS + 7}", saved);
+        Assert.Contains($"\"Value\":{GlobalConstants.BaseTokens + 7}", saved);
         Assert.Equal("kept", store.GetString(SaveKeys.PlayerResources));
     }
 
@@ -165,7 +165,7 @@ public sealed class GameStartupTests : IDisposable
         var run = Start(new MemoryKeyValueStore());
 
         run.Host.Step(5f);
-        Assert.Equal(SceneLoader.LOADING_SCENE, run.Game.Scenes.ActiveSceneIndex);
+        Assert.Equal(SceneLoader.LoadingScene, run.Game.Scenes.ActiveSceneIndex);
         Assert.Null(run.Get<BackendLogin>().PlayerId);
         Assert.True(run.Game.Scenes.Current!.Root.FindChild("Loader")!.FindChild("NoInternet")!.ActiveSelf);
 
@@ -184,14 +184,14 @@ public sealed class GameStartupTests : IDisposable
         float waits = Enumerable.Range(0, BackendLogin.RetryBudget).Sum(BackendLogin.RetryDelay);
         run.Host.Step(waits + 1f);
         run.Host.RunFrames(2);
-        Assert.Equal(SceneLoader.LOADING_SCENE, run.Game.Scenes.ActiveSceneIndex);
+        Assert.Equal(SceneLoader.LoadingScene, run.Game.Scenes.ActiveSceneIndex);
         Assert.True(run.Get<BackendLogin>().HasGivenUp);
         Assert.True(panel.IsShown);
         Assert.Equal(1, run.Get<BackendLogin>().LoginsStarted);
 
         run.Game.Backend.IsReachable = true;
         run.Host.RunFrames(5);
-        Assert.Equal(SceneLoader.LOADING_SCENE, run.Game.Scenes.ActiveSceneIndex);
+        Assert.Equal(SceneLoader.LoadingScene, run.Game.Scenes.ActiveSceneIndex);
         panel.RetryButton.OnClick.Invoke();
         Assert.True(run.ReachGameScene());
         Assert.False(panel.IsShown);
@@ -251,7 +251,7 @@ public sealed class GameStartupTests : IDisposable
         var run = Start(OpenStore(_folders.Data));
 
         Assert.True(run.ReachGameScene());
-        run.Host.Step(SaveManager.LOCAL_SAVE_PERIOD + 1f);
+        run.Host.Step(SaveManager.LocalSavePeriod + 1f);
         var health = run.Get<SaveHealth>();
         if (blocker == "data folder is a file")
         {

@@ -39,7 +39,7 @@ internal sealed class ShippedGame : IDisposable
         Game = GameBootstrap.Start(Host, store, new Log(LogLevel.Debug, new MemoryLogSink()),
             new NetworkStatus(), "{\"AdSdkKey\":\"k\",\"ProductAnalyticsToken\":\"t\"}", options,
             clock, Lifecycle);
-        Assert.True(Host.RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 120));
+        Assert.True(Host.RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 120));
         Host.Step(1f);
     }
 

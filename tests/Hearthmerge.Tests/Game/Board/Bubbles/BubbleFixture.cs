@@ -151,7 +151,7 @@ internal sealed class BubbleFixture : IDisposable
             Tutorial = Hint,
         };
         Host.RunFrames(1);
-        Controller.OnLoaded(SceneLoader.GAME_SCENE);
+        Controller.OnLoaded(SceneLoader.GameScene);
         if (settle) Host.RunFrames(1);
         return Controller;
     }
@@ -171,7 +171,7 @@ internal sealed class BubbleFixture : IDisposable
 
     public void Dispose()
     {
-        if (Controller != null) Controller.OnLoaded(SceneLoader.LOADING_SCENE);
+        if (Controller != null) Controller.OnLoaded(SceneLoader.LoadingScene);
         Ads.Dispose();
         Processor?.Dispose();
         TimeHelper.Clock = _previousClock;

@@ -103,7 +103,7 @@ public sealed class FloatingBubbleControllerTests : IDisposable
         var centre = _f.View!.Centre;
         Assert.All(controller.Bubbles, b =>
         {
-            Assert.Contains(new[] { 0f, BubblePushes.SPAWN_RADIUS }, r => MathF.Abs(r - Vector2.Distance(centre, b.Position)) < 0.01f);
+            Assert.Contains(new[] { 0f, BubblePushes.SpawnRadius }, r => MathF.Abs(r - Vector2.Distance(centre, b.Position)) < 0.01f);
             AssertRandomPush(b.Rigidbody2D.Velocity);
         });
         Assert.Equal(new[] { _f.Now + 100, _f.Now + 101, _f.Now + 102 }, controller.Bubbles.Select(b => b.State!.EndedAt));
@@ -222,7 +222,7 @@ public sealed class FloatingBubbleControllerTests : IDisposable
         Assert.Empty(controller.Bubbles);
         Assert.False(bubble.ActiveSelf);
         var flight = Assert.Single(_f.Flights);
-        Assert.Equal((new Vector2(900, 1800), FloatingBubbleController.COLLECT_IMAGE_SCALE), (flight.End, flight.Scale));
+        Assert.Equal((new Vector2(900, 1800), FloatingBubbleController.CollectImageScale), (flight.End, flight.Scale));
         Assert.Contains(Audio.Break_bubble, _f.Sounds);
         flight.OnComplete!();
         Assert.Equal(1, arrivals);
@@ -426,7 +426,7 @@ public sealed class FloatingBubbleControllerTests : IDisposable
         controller.SelectItem(adBubble, false, false);
         _f.Panel![InfoPanelButtonKind.AddTitle].Button.Click();
 
-        controller.OnLoaded(SceneLoader.LOADING_SCENE);
+        controller.OnLoaded(SceneLoader.LoadingScene);
         _f.AdPlayer.Answer(AdOutcome.Watched);
         _f.Host.Step(2f);
         _f.Progress.Village = 2;

@@ -82,7 +82,7 @@ public sealed class FloatingBubbleRestartTests : IDisposable
             _folders.Options, lifecycle: lifecycle);
         _owned.Add(game);
         var run = new Run(host, backend, game, lifecycle);
-        Assert.True(host.RunUntil(() => game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 120));
+        Assert.True(host.RunUntil(() => game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 120));
         host.RunFrames(2);
         run.Project<PlayerData>().PlayerInfo.IsBubbleTutorialCompleted.Value = true;
         return run;

@@ -41,7 +41,7 @@ public sealed class InfoPanelPlacementTests : IDisposable
         _host = new EngineHost(backend);
         _game = GameBootstrap.Start(_host, new MemoryKeyValueStore(), new Log(LogLevel.Debug, new MemoryLogSink()), _network,
             "{\"AdSdkKey\":\"k\",\"ProductAnalyticsToken\":\"t\"}", _folders.Options, lifecycle: new AppLifecycle(backend.Window));
-        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 120));
+        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 120));
     }
 
     public void Dispose()

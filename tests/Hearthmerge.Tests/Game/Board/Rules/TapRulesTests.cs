@@ -227,6 +227,6 @@ public sealed class TapRulesTests
         entry.CustomData.DuplicateGemPrice = 10;
 
         Assert.False(f.Rules.Taps.Duplicate(cell, entry));
-        Assert.Equal(Hearthmerge.Game.Core.Global.GlobalConstants.BASE_GEMS, f.Player.PlayerResources.Gems.Value);
+        Assert.Equal(Hearthmerge.Game.Core.Global.GlobalConstants.BaseGems, f.Player.PlayerResources.Gems.Value);
     }
 }

@@ -44,7 +44,7 @@ public sealed class StorageTests : IDisposable
         _view.Init(_f.Signal, _f.Board.ViewModel, _f.Popups);
         _controller = new StorageController(_f.Signal, _f.Board.ViewModel, _f.Popups, _f.State, _extra, _f.Board.Catalog,
             _f.Data.Player, _f.Board.Host, _f.Board.Log, _f.Flights);
-        _controller.OnLoaded(SceneLoader.GAME_SCENE);
+        _controller.OnLoaded(SceneLoader.GameScene);
         _f.Board.Host.RunFrame(1f / 60f);
     }
 

@@ -21,7 +21,7 @@ public sealed class CloudDataTests : IDisposable
     [InlineData("true", DataSource.Local)]
     public void Shipped_content_is_ready_at_once_without_a_request_or_a_cleared_folder(string remote, DataSource source)
     {
-        _f.RemoteValues.Set(GlobalConstants.RemoteConfigKey.CLOUD_DATA, remote);
+        _f.RemoteValues.Set(GlobalConstants.RemoteConfigKey.CloudData, remote);
         _f.Settings.DataSource = source;
         _f.Publish("rel-a");
         Directory.CreateDirectory(_f.VersionFolder("1.0.0"));

@@ -41,7 +41,7 @@ public sealed class DownloadFixture : IDisposable
         Settings.ContentDelivery.RequestTimeoutSeconds = 2f;
         Settings.ContentDelivery.RetryDelaySeconds = 0.05f;
         Settings.ContentDelivery.RetryDelayCapSeconds = 0.2f;
-        RemoteValues.Set(GlobalConstants.RemoteConfigKey.CLOUD_DATA, "true");
+        RemoteValues.Set(GlobalConstants.RemoteConfigKey.CloudData, "true");
         Items.Catalog.Add(new Catalog { ItemId = ShippedItem });
         Tasks.VillageTasks.Add(new VillageTask { VillageId = 1, Tasks = { new TaskEntry { Id = ShippedTask } } });
         Content = new DownloadableContent(Versioning, new ExtraData(), new InitTable(), Items, new MilestoneData(), Tasks,

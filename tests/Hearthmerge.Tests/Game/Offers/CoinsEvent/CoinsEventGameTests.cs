@@ -59,7 +59,7 @@ public sealed class CoinsEventGameTests : IDisposable
         _game = GameBootstrap.Start(_host, store, new Log(LogLevel.Debug, new MemoryLogSink()), new NetworkStatus(),
             "{\"AdSdkKey\":\"k\"}", _folders.Options, _clock, new AppLifecycle(backend.Window));
         _owned.Add(_game);
-        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 120));
+        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 120));
         _game.Project.Resolve<GameState>().ThemeState.Village.Value = village;
         GlobalProperties.IsOnGameBoard.Value = true;
     }

@@ -79,10 +79,10 @@ public sealed class DailyTaskCardTests : IDisposable
         _f.Tasks.Put(8, "egg");
         _f.Tasks.BoardChanged();
         Assert.Equal(TaskStatus.SemiCompleted, _f.View.Status);
-        Assert.Equal(new[] { GlobalConstants.Colors.DARK_GREEN, clear }, _f.View.BgImages.Select(b => b.Color));
-        Assert.Equal(GlobalConstants.Colors.DARK_GREEN, _f.Board.View(4).Bg.Color);
+        Assert.Equal(new[] { GlobalConstants.Colors.DarkGreen, clear }, _f.View.BgImages.Select(b => b.Color));
+        Assert.Equal(GlobalConstants.Colors.DarkGreen, _f.Board.View(4).Bg.Color);
         Assert.False(_f.View.CompleteButton.ActiveSelf);
-        Assert.Equal(GlobalConstants.Colors.LIGHT_GREEN, _f.Board.View(8).Bg.Color);
+        Assert.Equal(GlobalConstants.Colors.LightGreen, _f.Board.View(8).Bg.Color);
         // Half a request is no request: the press takes nothing.
         Assert.False(_f.Controller.CompleteTask(_f.Active));
         Assert.Equal("tool_1", _f.State.BoardState[4].ItemId);
@@ -91,8 +91,8 @@ public sealed class DailyTaskCardTests : IDisposable
         _f.Tasks.Put(5, "fruit_1");
         _f.Tasks.BoardChanged();
         Assert.Equal(TaskStatus.Completed, _f.View.Status);
-        Assert.All(_f.View.BgImages, b => Assert.Equal(GlobalConstants.Colors.LIGHT_GREEN, b.Color));
-        Assert.Equal(GlobalConstants.Colors.LIGHT_GREEN, _f.Board.View(4).Bg.Color);
+        Assert.All(_f.View.BgImages, b => Assert.Equal(GlobalConstants.Colors.LightGreen, b.Color));
+        Assert.Equal(GlobalConstants.Colors.LightGreen, _f.Board.View(4).Bg.Color);
         Assert.True(_f.View.CompleteButton.ActiveSelf);
         _f.Tasks.BoardChanged();
         Assert.Equal(pulses + 1, _f.View.PulseCount);
@@ -119,7 +119,7 @@ public sealed class DailyTaskCardTests : IDisposable
         Assert.True(save.TaskState.DailyTaskState.DailyTask[0].IsCompleted);
         Assert.Equal(["energy_1"], save.PlayerResources.Rewards);
 
-        GlobalProperties.RaiseSceneLoaded(SceneLoader.LOADING_SCENE);
+        GlobalProperties.RaiseSceneLoaded(SceneLoader.LoadingScene);
         Assert.False(GlobalProperties.IsTaskOnCompletionState);
         Assert.False(_f.Board.View(0).Item.IsBusy);
         // A landing after the scene went changes nothing, and its countdown has stopped with it.

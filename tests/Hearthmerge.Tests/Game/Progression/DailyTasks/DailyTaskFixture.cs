@@ -34,7 +34,7 @@ internal sealed class DailyTaskFixture : IDisposable
 
     public static TimeZoneInfo Zone(string name) => name == "plus9" ? PlusNine : MinusFiveWithSummer;
 
-    public DailyTaskFixture(TimeZoneInfo? zone = null, int village = DailyTaskChain.UNLOCK_ON_VILLAGE)
+    public DailyTaskFixture(TimeZoneInfo? zone = null, int village = DailyTaskChain.UnlockOnVillage)
     {
         Tasks = new TaskFixture();
         foreach (var (id, category, level) in new[]
@@ -101,7 +101,7 @@ internal sealed class DailyTaskFixture : IDisposable
     {
         Tasks.Controller.Initialize();
         Controller.Initialize();
-        GlobalProperties.RaiseSceneLoaded(SceneLoader.GAME_SCENE);
+        GlobalProperties.RaiseSceneLoaded(SceneLoader.GameScene);
         Board.Host.RunFrames(2);
         Board.Host.Step(1f);
     }
@@ -154,7 +154,7 @@ internal sealed class DailyTaskFixture : IDisposable
 
     public void Dispose()
     {
-        GlobalProperties.RaiseSceneLoaded(SceneLoader.LOADING_SCENE);
+        GlobalProperties.RaiseSceneLoaded(SceneLoader.LoadingScene);
         Tasks.Dispose();
     }
 }

@@ -57,7 +57,7 @@ public sealed class MilestoneTests : IDisposable
     private void Start()
     {
         _controller.Initialize();
-        GlobalProperties.RaiseSceneLoaded(SceneLoader.GAME_SCENE);
+        GlobalProperties.RaiseSceneLoaded(SceneLoader.GameScene);
     }
 
     [Fact]

@@ -154,7 +154,7 @@ public sealed class RaidAndShieldRoadsTests : IDisposable
         _g.Player.PlayerResources.Shields.Value = shieldsBefore;
         var drag = Place("shield_2");
         var drop = Place("shield_2");
-        int energy = OnBoard(GlobalConstants.ItemsId.ENERGY_3);
+        int energy = OnBoard(GlobalConstants.ItemsId.Energy3);
         Settle();
         Board.Rules!.Drops.OnEndDrag(drag, drop);
         Assert.Equal(0, OnBoard("shield_2") + OnBoard("shield_3"));
@@ -163,9 +163,9 @@ public sealed class RaidAndShieldRoadsTests : IDisposable
 
         Leave(leaving);
 
-        bool full = shieldsBefore >= GlobalConstants.MAX_SHIELDS;
+        bool full = shieldsBefore >= GlobalConstants.MaxShields;
         int shields = _g.Player.PlayerResources.Shields.Value;
-        int energyNow = OnBoard(GlobalConstants.ItemsId.ENERGY_3);
+        int energyNow = OnBoard(GlobalConstants.ItemsId.Energy3);
         int shieldItems = OnBoard("shield_2");
         if (!full)
         {
@@ -189,10 +189,10 @@ public sealed class RaidAndShieldRoadsTests : IDisposable
     public void The_energy_of_a_broken_shield_never_replaces_an_item_that_took_its_cell_meanwhile()
     {
         _g.Start();
-        _g.Player.PlayerResources.Shields.Value = GlobalConstants.MAX_SHIELDS;
+        _g.Player.PlayerResources.Shields.Value = GlobalConstants.MaxShields;
         var drag = Place("shield_2");
         var drop = Place("shield_2");
-        int energy = OnBoard(GlobalConstants.ItemsId.ENERGY_3);
+        int energy = OnBoard(GlobalConstants.ItemsId.Energy3);
         Board.Rules!.Drops.OnEndDrag(drag, drop);
         var taken = drop.Item is EmptySlot ? drop : drag;
         Assert.NotNull(Board.CreateItem(null, taken, "bear", false));
@@ -202,8 +202,8 @@ public sealed class RaidAndShieldRoadsTests : IDisposable
         _g.RunUntil(() => !popup.ActiveSelf, "the shield popup closed", 12f);
 
         Assert.Equal("bear", taken.Item.ItemId);
-        Assert.Equal(energy + 1, OnBoard(GlobalConstants.ItemsId.ENERGY_3));
-        Assert.Equal(GlobalConstants.MAX_SHIELDS, _g.Player.PlayerResources.Shields.Value);
+        Assert.Equal(energy + 1, OnBoard(GlobalConstants.ItemsId.Energy3));
+        Assert.Equal(GlobalConstants.MaxShields, _g.Player.PlayerResources.Shields.Value);
         Assert.False(GlobalConstants.SaveGate.IsHeld);
     }
 }

@@ -40,7 +40,7 @@ public sealed class TaskCompletionTests : IDisposable
         _f.BoardChanged();
         Assert.Equal(TaskStatus.SemiCompleted, Card.Status);
         Assert.False(Card.CompleteButton.ActiveSelf);
-        Assert.Equal(GlobalConstants.Colors.DARK_GREEN, _f.Board.View(0).Bg.Color);
+        Assert.Equal(GlobalConstants.Colors.DarkGreen, _f.Board.View(0).Bg.Color);
 
         // One bear would do for one slot, but the order names it twice.
         _f.Put(8, "bear_2");
@@ -52,7 +52,7 @@ public sealed class TaskCompletionTests : IDisposable
         _f.BoardChanged();
         Assert.Equal(TaskStatus.Completed, Card.Status);
         Assert.True(Card.CompleteButton.ActiveSelf);
-        Assert.Equal(GlobalConstants.Colors.LIGHT_GREEN, _f.Board.View(4).Bg.Color);
+        Assert.Equal(GlobalConstants.Colors.LightGreen, _f.Board.View(4).Bg.Color);
         Assert.Equal(1, Card.PulseCount);
     }
 
@@ -60,7 +60,7 @@ public sealed class TaskCompletionTests : IDisposable
     public void Each_copy_of_an_item_the_order_names_twice_tints_its_own_slot()
     {
         var clear = Hearthmerge.Engine.Core.Color.Transparent;
-        var dark = GlobalConstants.Colors.DARK_GREEN;
+        var dark = GlobalConstants.Colors.DarkGreen;
         _f.Start();
         _f.Put(0, "bear");
         _f.BoardChanged();
@@ -72,7 +72,7 @@ public sealed class TaskCompletionTests : IDisposable
 
         _f.Put(8, "bear_2");
         _f.BoardChanged();
-        Assert.All(Card.BgImages, b => Assert.Equal(GlobalConstants.Colors.LIGHT_GREEN, b.Color));
+        Assert.All(Card.BgImages, b => Assert.Equal(GlobalConstants.Colors.LightGreen, b.Color));
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public sealed class TaskCompletionTests : IDisposable
         _f.BoardChanged();
         Card.CompleteButton.Click();
 
-        GlobalProperties.RaiseSceneLoaded(SceneLoader.LOADING_SCENE);
+        GlobalProperties.RaiseSceneLoaded(SceneLoader.LoadingScene);
 
         Assert.False(GlobalProperties.IsTaskOnCompletionState);
         Assert.False(_f.Data.Gate.IsHeld);

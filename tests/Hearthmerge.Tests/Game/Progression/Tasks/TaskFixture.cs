@@ -115,7 +115,7 @@ internal sealed class TaskFixture : IDisposable
     public void Start()
     {
         Controller.Initialize();
-        GlobalProperties.RaiseSceneLoaded(SceneLoader.GAME_SCENE);
+        GlobalProperties.RaiseSceneLoaded(SceneLoader.GameScene);
         Board.Host.RunFrames(2);
         // Past the cards' spawn, which holds back their pulse.
         Board.Host.Step(1f);

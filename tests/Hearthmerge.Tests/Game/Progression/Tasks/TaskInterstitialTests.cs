@@ -38,7 +38,7 @@ public sealed class TaskInterstitialTests : IDisposable
         GlobalProperties.ResetForTests();
         _data.Signals.Declare<OnNoAdsOfferStartedSignal>();
         _data.Signals.Subscribe<OnNoAdsOfferStartedSignal>(() => _offerSignals++);
-        _remote.Set(GlobalConstants.RemoteConfigKey.ENABLE_INTERSTITIALS, "true");
+        _remote.Set(GlobalConstants.RemoteConfigKey.EnableInterstitials, "true");
         _interstitials = new TaskInterstitials(_ads, _data.Player, ScriptedRemoteConfig.Initializer(_remote), _data.Prefs, _data.Signals,
             () => _village, () => _seconds, () => _seconds = 0)
         {
@@ -65,7 +65,7 @@ public sealed class TaskInterstitialTests : IDisposable
     public void An_order_is_followed_by_an_interstitial_only_when_every_condition_holds(
         string flag, int village, int seconds, bool showAds, bool expected)
     {
-        _remote.Set(GlobalConstants.RemoteConfigKey.ENABLE_INTERSTITIALS, flag);
+        _remote.Set(GlobalConstants.RemoteConfigKey.EnableInterstitials, flag);
         _village = village;
         _seconds = seconds;
         _data.Player.PlayerInfo.ShowAds = showAds;

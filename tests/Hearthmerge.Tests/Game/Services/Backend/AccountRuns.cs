@@ -105,9 +105,9 @@ public sealed record AccountRun(EngineHost Host, HeadlessBackend Window, GameBoo
         set => Get<PlayerData>().PlayerResources.Tokens.Value = value;
     }
 
-    public bool ReachGameScene() => Host.RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE && Host.Clock.FrameCount > 0, 600);
+    public bool ReachGameScene() => Host.RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GameScene && Host.Clock.FrameCount > 0, 600);
 
-    public bool InGameScene => Game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE;
+    public bool InGameScene => Game.Scenes.ActiveSceneIndex == SceneLoader.GameScene;
 
     /// <summary>Some frames of real answers: the backend and the games service answer a frame later.</summary>
     public void Settle(int frames = 10) => Host.RunFrames(frames);

@@ -74,7 +74,7 @@ public sealed class BackendLoginTests : IDisposable
         var gaps = logins.Zip(logins.Skip(1), (a, b) => b - a).ToList();
         for (int i = 0; i < gaps.Count; i++) Assert.InRange(gaps[i], BackendLogin.RetryDelay(i) - 0.05f, BackendLogin.RetryDelay(i) + 0.1f);
         Assert.True(run.Login.HasGivenUp);
-        Assert.Equal(SceneLoader.LOADING_SCENE, run.Game.Scenes.ActiveSceneIndex);
+        Assert.Equal(SceneLoader.LoadingScene, run.Game.Scenes.ActiveSceneIndex);
 
         // Nothing more goes out until the player retries; the retry has a whole budget again.
         run.Host.Step(120f);
@@ -227,7 +227,7 @@ public sealed class BackendLoginTests : IDisposable
         Assert.True(GlobalConstants.SaveGate.IsHeldBy(SaveHoldOwners.ProgressConflict));
         run.Host.Step(BackendLogin.ReloadDelay);
         run.Settle(2);
-        Assert.Equal(SceneLoader.LOADING_SCENE, run.Game.Scenes.ActiveSceneIndex);
+        Assert.Equal(SceneLoader.LoadingScene, run.Game.Scenes.ActiveSceneIndex);
 
         Assert.True(run.ReachGameScene());
         Assert.Equal(owner, run.Login.PlayerId);

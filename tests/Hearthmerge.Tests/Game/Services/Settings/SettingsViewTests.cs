@@ -124,7 +124,7 @@ public sealed class SettingsViewTests : IDisposable
         Assert.True(Prefs.IsMusicEnabled());
         Prefs.ResetLinkWithGoogle();
 
-        Assert.True(_run.Host.RunUntil(() => _run.Game.Scenes.ActiveSceneIndex != Hearthmerge.Game.Core.Scenes.SceneLoader.GAME_SCENE, 200));
+        Assert.True(_run.Host.RunUntil(() => _run.Game.Scenes.ActiveSceneIndex != Hearthmerge.Game.Core.Scenes.SceneLoader.GameScene, 200));
         Assert.True(_run.ReachGameScene());
         _run.Host.RunFrames(3);
         Assert.NotEqual(777, _run.Gems);
@@ -147,7 +147,7 @@ public sealed class SettingsViewTests : IDisposable
         Assert.False(_run.Get<SaveGate>().IsHeld);
 
         _run.Host.Step(8f);
-        Assert.Equal(Hearthmerge.Game.Core.Scenes.SceneLoader.GAME_SCENE, _run.Game.Scenes.ActiveSceneIndex);
+        Assert.Equal(Hearthmerge.Game.Core.Scenes.SceneLoader.GameScene, _run.Game.Scenes.ActiveSceneIndex);
         Assert.Equal(777, _run.Gems);
         _run.Quit();
         _run = _game.Start();
