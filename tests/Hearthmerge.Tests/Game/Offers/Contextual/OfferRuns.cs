@@ -128,7 +128,7 @@ internal sealed class OfferRuns : IDisposable
         Store = store;
         _game = GameBootstrap.Start(_host, store, new Log(LogLevel.Debug, new MemoryLogSink()), new NetworkStatus(),
             "{\"AdSdkKey\":\"k\"}", Folders.Options, Clock, _lifecycle);
-        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 120));
+        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 120));
         _game.Signal.Subscribe<OfferEndedSignal>(s => Ended.Add(s.Offer));
         _game.Signal.Subscribe<PayoutCommandSignal>(s => Payouts.Add(s));
         if (village != State.ThemeState.Village.Value) State.ThemeState.Village.SilentChange(village);
@@ -148,7 +148,7 @@ internal sealed class OfferRuns : IDisposable
         var loader = Get<SceneLoader>();
         loader.LoadLoadingScene();
         Host.RunFrames(2);
-        Assert.True(Host.RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GAME_SCENE, 240));
+        Assert.True(Host.RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 240));
         Host.RunFrames(2);
     }
 
