@@ -34,9 +34,8 @@ internal sealed class ShippedGame : IDisposable
             AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
             ContentFolder = Path.Combine(AppContext.BaseDirectory, "content"),
         };
-        var store = new MemoryKeyValueStore();
-        if (!tutorial) store.SetInt(Hearthmerge.Game.Tutorial.TutorialStore.EnabledKey, 0);
-        Game = GameBootstrap.Start(Host, store, new Log(LogLevel.Debug, new MemoryLogSink()),
+        if (!tutorial) Store.SetInt(Hearthmerge.Game.Tutorial.TutorialStore.EnabledKey, 0);
+        Game = GameBootstrap.Start(Host, Store, new Log(LogLevel.Debug, new MemoryLogSink()),
             new NetworkStatus(), "{\"AdSdkKey\":\"k\",\"ProductAnalyticsToken\":\"t\"}", options,
             clock, Lifecycle);
         Assert.True(Host.RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 120));
@@ -44,6 +43,9 @@ internal sealed class ShippedGame : IDisposable
     }
 
     public HeadlessBackend Backend { get; } = new();
+
+    /// <summary>The device store the local save is written to.</summary>
+    public MemoryKeyValueStore Store { get; } = new();
 
     /// <summary>The window's lifecycle; as in the window, it ticks at the start of every frame.</summary>
     public AppLifecycle Lifecycle { get; }
