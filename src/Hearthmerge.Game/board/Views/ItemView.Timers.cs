@@ -1,6 +1,7 @@
 using System.Collections;
 using Hearthmerge.Engine.Routines;
 using Hearthmerge.Game.Board.Items;
+using Hearthmerge.Game.Board.Model;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Utilities;
 
@@ -30,11 +31,7 @@ public sealed partial class ItemView
     public void StartTransform()
     {
         if (Item.Cooldown <= 0 && Item.CooldownEndAt <= 0) return;
-        if (Item.CooldownEndAt <= TimeHelper.CurrentTimeInSec())
-        {
-            Item.CooldownEndAt = 0;
-            TimerRing.SetActive(false);
-        }
+        if (ItemTimers.SettleTransform(Item)) TimerRing.SetActive(false);
         UpdateViewState();
         StartCountdown();
     }
@@ -42,16 +39,7 @@ public sealed partial class ItemView
     public void StartCooldown()
     {
         if (Item.CooldownEndAt <= 0) return;
-        if (Item.CooldownEndAt <= TimeHelper.CurrentTimeInSec())
-        {
-            // Recharged while the cell was not shown.
-            Item.CooldownEndAt = 0;
-            Item.TapsLeft = Item.CalcTaps?.Invoke() ?? 0;
-            Item.Cooldown = Item.CalcCooldown?.Invoke() ?? 0;
-            Item.DropTable.Shuffle();
-            foreach (var bag in Item.DropTable) bag.Shuffle();
-            TimerRing.SetActive(false);
-        }
+        if (ItemTimers.SettleRecharge(Item)) TimerRing.SetActive(false);
         UpdateViewState();
         StartCountdown();
     }
@@ -59,47 +47,27 @@ public sealed partial class ItemView
     public void StartOpening()
     {
         if (!Item.IsOpened && Item.CooldownEndAt <= 0) return;
-        if (Item.CooldownEndAt > 0 && Item.CooldownEndAt <= TimeHelper.CurrentTimeInSec())
-        {
-            Item.CooldownEndAt = 0;
-            Item.IsOpened = true;
-            TimerRing.SetActive(false);
-        }
+        if (ItemTimers.SettleOpening(Item)) TimerRing.SetActive(false);
         UpdateViewState();
         StartCountdown();
     }
 
     public void InitOpeningChest()
     {
-        Item.CooldownEndAt = TimeHelper.CurrentTimeInSec(Item.Cooldown);
+        ItemTimers.StartOpening(Item);
         StartTimer();
     }
 
     public void ResetCooldown()
     {
         TimerRing.SetActive(false);
-        switch (Item.ClassName)
-        {
-            case nameof(Items.Item):
-                Item.CooldownEndAt = 0;
-                break;
-            case nameof(Chest):
-                Item.CooldownEndAt = 0;
-                Item.IsOpened = true;
-                break;
-            case nameof(Source):
-            case nameof(AutoSource):
-                Item.ResetCooldown();
-                break;
-        }
+        ItemTimers.End(Item);
         UpdateViewState();
     }
 
     public void StartBubble(int seconds)
     {
-        Item.BubbleTime = seconds;
-        Item.IsBubble = true;
-        Item.BubbleEndAt = TimeHelper.CurrentTimeInSec(seconds);
+        ItemTimers.StartBubble(Item, seconds);
         StartBubbleRoutine();
     }
 
@@ -118,9 +86,7 @@ public sealed partial class ItemView
     public void ResetBubble()
     {
         BubbleImage.SetActive(false);
-        Item.IsBubble = false;
-        Item.BubbleEndAt = 0;
-        Item.BubbleTime = 0;
+        ItemTimers.EndBubble(Item);
     }
 
     private void StartCountdown()

@@ -11,6 +11,8 @@ internal static class GameProcessState
     public static void Reset()
     {
         GlobalProperties.ResetForTests();
+        // A value, not a listener: the hub's reset keeps it, and a debug-panel test leaves the order switch on.
+        GlobalProperties.EnableTaskCompletionDebug.SilentChange(false);
         GlobalConstants.SaveGate.Clear();
         ThemeController.ResetForTests();
         SoundManager.ResetForTests();

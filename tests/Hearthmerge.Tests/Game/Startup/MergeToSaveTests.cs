@@ -37,7 +37,7 @@ public sealed class MergeToSaveTests : IDisposable
         others.Remove(result.ItemId!);
         for (int i = 0; i < others.Count; i++) rules.Items.Replace(empties[2 + i], catalog.GetItemById(others[i])!);
         _game.Host.RunFrames(3);
-        Assert.False(card.CompleteButton.ActiveSelf);
+        Assert.False(card.CompleteButton.ActiveSelf, "the order was complete before the merge");
         string savedBefore = _game.Store.GetString(SaveKeys.GameBoardState);
         int dropCell = drop.SlotIndex;
         int dragCell = drag.SlotIndex;
