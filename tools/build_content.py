@@ -511,11 +511,19 @@ def main():
     write("ContextualOffers.json", build_contextual())
     write("CoinsEvent.json", build_coins_event())
     versioning = {"dataReleaseId": "content-1", "IOSUpdate": {"forceUpdate": False, "optionalUpdate": False},
-                  "AndroidUpdate": {"forceUpdate": False, "optionalUpdate": False}}
+                  "AndroidUpdate": {"forceUpdate": False, "optionalUpdate": False},
+                  "DesktopUpdate": {"forceUpdate": False, "optionalUpdate": False}}
     write(APP_VERSION + ".json", versioning)
     write("_Temp_LatestVersioning.json", versioning)
     write("GameSettings.json", {"dataSource": 0, "contentEnvironment": 1, "backendEnvironment": 1,
-                                "stageTitleId": "5E1A8", "prodTitleId": "5E1A7"})
+                                "stageTitleId": "5E1A8", "prodTitleId": "5E1A7",
+                                # The game's pages; the store page is where it is rated and updated.
+                                "webPages": {"storePage": "https://hearthmerge.example.com/store",
+                                             "supportPage": "https://hearthmerge.example.com/support",
+                                             "privacyPolicyPage": "https://hearthmerge.example.com/privacy",
+                                             "termsOfUsePage": "https://hearthmerge.example.com/terms",
+                                             "facebookPage": "https://hearthmerge.example.com/community",
+                                             "instagramPage": "https://hearthmerge.example.com/pictures"}})
     for v, count, cost, paid in report:
         print("village %d: %d tasks, upgrades %d coins, tasks pay %d" % (v, count, cost, paid))
 

@@ -33,6 +33,9 @@ public sealed class PointerDispatcher
 
     public Vector2 PointerCanvasPosition => _lastCanvas;
     public bool PrimaryHeld => _wasDown;
+
+    /// <summary>The primary button went down in this frame's input (a tap quicker than a frame counts).</summary>
+    public bool PrimaryPressedThisFrame { get; private set; }
     public bool IsDragging => _dragging;
 
     /// <summary>The node currently receiving drag events, if a drag runs.</summary>
@@ -60,6 +63,7 @@ public sealed class PointerDispatcher
         };
 
         UpdateHover(hit, e);
+        PrimaryPressedThisFrame = (input.PrimaryDown && !_wasDown) || (!input.PrimaryDown && input.Tapped);
 
         if (input.PrimaryDown && !_wasDown) Press(input, hit, e);
         else if (input.PrimaryDown && _wasDown && moved) Move(input, e);

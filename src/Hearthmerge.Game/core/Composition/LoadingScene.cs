@@ -25,5 +25,13 @@ public sealed class LoadingScene : IScene
         context.Root.Add(loader);
         loader.Add(new TextLabel("Loading...") { Name = "LoadingText", Size = new Vector2(900, 120) });
         loader.Add(noInternet).Position = new Vector2(0, 200);
+        // The title copies the player's id for support; its toast says so.
+        var title = loader.Add(new Button("Logo") { Size = new Vector2(900, 160) });
+        title.Position = new Vector2(0, -300);
+        title.Add(new TextLabel("Hearthmerge") { Name = "Title", Size = new Vector2(900, 160), FontSize = 96 }).Stretch();
+        var toast = loader.Add(new Screens.Menu.SimpleMessagePopupLoadingScript());
+        toast.Position = new Vector2(0, 420);
+        var window = context.Host.Backend.Window;
+        _ = new Screens.Menu.CopyPlayerId(title, context.Container.Resolve<BackendLogin>(), text => window.Clipboard = text, toast);
     }
 }

@@ -9,4 +9,14 @@ public sealed class Versioning : JsonData<Versioning>
     public string? DataReleaseId;
     public AppUpdate IOSUpdate = new();
     public AppUpdate AndroidUpdate = new();
+    public AppUpdate DesktopUpdate = new();
+
+    /// <summary>The update prompt of <paramref name="platform"/>; none for a platform the file does not know.</summary>
+    public AppUpdate? UpdateFor(string platform) => platform switch
+    {
+        "Android" => AndroidUpdate,
+        "iOS" => IOSUpdate,
+        "Desktop" => DesktopUpdate,
+        _ => null,
+    };
 }

@@ -60,6 +60,10 @@ internal sealed class DownloadRun
             Finish(isDone, false);
             yield break;
         }
+        // The update prompts concern the app, not its content: a release that fails to arrive must not hide them.
+        _content.Versioning.IOSUpdate = version.IOSUpdate ?? new AppUpdate();
+        _content.Versioning.AndroidUpdate = version.AndroidUpdate ?? new AppUpdate();
+        _content.Versioning.DesktopUpdate = version.DesktopUpdate ?? new AppUpdate();
 
         string? releaseId = version.DataReleaseId;
         if (!ContentNames.IsReleaseId(releaseId))

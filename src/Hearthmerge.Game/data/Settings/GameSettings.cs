@@ -24,6 +24,8 @@ public sealed class GameSettings
     public string ProdTitleId = "5E1A7";
     [JsonPropertyName("contentDelivery")]
     public ContentDeliverySettings ContentDelivery = new();
+    [JsonPropertyName("webPages")]
+    public WebPages WebPages = new();
 
     public GameSettings(BackendSettings backendSettings)
     {

@@ -32,8 +32,11 @@ public static class MenuMount
         // Per scene: a reset that went through ends with its scene, and the next one may run again.
         var reset = new ProgressReset(c.Resolve<UserData>(), c.Resolve<PrefsHelper>(), c.Resolve<ReactivePrefRegistry>(),
             c.Resolve<SaveGate>(), c.Resolve<SceneLoader>(), c.Resolve<AsyncProcessor>(), c.Resolve<ILog>());
-        Add(context, new SettingsView(c.Resolve<PrefsHelper>(), c.TryResolve<SoundManager>(), c.Resolve<BackendLogin>(), reset),
+        var pages = c.Resolve<Data.Settings.GameSettings>().WebPages;
+        var opener = c.TryResolve<WebPageOpener>();
+        Add(context, new SettingsView(c.Resolve<PrefsHelper>(), c.TryResolve<SoundManager>(), c.Resolve<BackendLogin>(), reset, pages, opener),
             signal, views, popups);
+        AddRateUsAndUpdate(context, pages, opener, signal, views, popups);
         Add(context, new SimpleMessagePopup(), signal, views, popups);
         Add(context, new LoadingView(), signal, views, popups);
         // The run loop's own quit, which lands the flights and saves before the window goes.
@@ -53,6 +56,24 @@ public static class MenuMount
         context.Lifetime.OnEnd(() => host.BackPressed -= router.OnBack);
         return menu;
     }
+
+    /// <summary>The two requests that watch for their own moment: a rating after an upgrade, an update at the start.</summary>
+    private static void AddRateUsAndUpdate(SceneContext context, Data.Settings.WebPages pages, WebPageOpener? opener,
+        ISignalBus signal, ViewModel views, PopupViewModel popups)
+    {
+        var c = context.Container;
+        // Made at the first rating and kept for the run, as the review services of phones are.
+        Platform.Review.IReviewService? review = null;
+        Add(context, new RateUsView(c.Resolve<PlayerData>(), c.Resolve<PrefsHelper>(), c.Resolve<Data.Seams.IAnalytics>(),
+            c.Resolve<AsyncProcessor>(), () => review ??= MakeReviewService(opener, pages.StorePage, c.Resolve<ILog>()), c.Resolve<ILog>()),
+            signal, views, popups);
+        var update = Add(context, new GameUpdatePopupView(c.Resolve<Data.Content.Versioning>(), AppInfo.Platform, opener, pages.StorePage),
+            signal, views, popups);
+        update.CheckForUpdate();
+    }
+
+    private static Platform.Review.IReviewService MakeReviewService(WebPageOpener? opener, string storePage, ILog log) =>
+        new Platform.Review.DesktopReviewService(opener ?? new WebPageOpener(log), storePage);
 
     private static T Add<T>(SceneContext context, T popup, ISignalBus signal, ViewModel views, PopupViewModel popups) where T : PopupViewBase
     {

@@ -171,7 +171,8 @@ public sealed class CloudDataTests : IDisposable
         Assert.Equal(DownloadFixture.ShippedItem, _f.LiveItem);
         Assert.NotNull(_f.Tasks.GetTaskByIdFromAllVillages(DownloadFixture.ShippedTask));
         Assert.Null(_f.Versioning.DataReleaseId);
-        Assert.False(_f.Versioning.AndroidUpdate.ForceUpdate);
+        // The update prompt belongs to the app: a version file that arrived keeps it although its release did not.
+        Assert.Equal(file != DownloadFixture.VersionFile, _f.Versioning.AndroidUpdate.ForceUpdate);
         Assert.False(_f.Cache().Contains("rel-a", "TaskCatalog.json"));
         if (file == DownloadFixture.VersionFile) Assert.DoesNotContain(_f.Server.Requests, r => r.StartsWith("release:", StringComparison.Ordinal));
     }
