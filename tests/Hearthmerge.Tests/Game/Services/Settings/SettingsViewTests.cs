@@ -153,4 +153,64 @@ public sealed class SettingsViewTests : IDisposable
         _run = _game.Start();
         Assert.Equal(777, _run.Gems);
     }
+
+    [Theory]
+    [InlineData(true, false, false, SettingsView.LinkedMessage)]
+    [InlineData(false, true, false, SettingsView.LinkedMessage)]
+    [InlineData(false, false, false, SettingsView.UnlinkedMessage)]
+    [InlineData(true, false, true, null)]
+    public void An_account_change_is_told_by_its_flags_and_not_at_all_during_the_tutorial(bool google, bool apple, bool tutorial, string? told)
+    {
+        if (google) Prefs.SaveLinkWithGoogle();
+        if (apple) Prefs.SaveLinkWithApple();
+        GlobalProperties.IsTutorialRunning = tutorial;
+        _run.Get<Hearthmerge.Engine.Signals.ISignalBus>().Fire(new Hearthmerge.Game.Core.Signals.AccountStatusChangeSignal());
+        _run.Host.RunFrames(2);
+
+        var toast = _run.Get<PopupViewModel>().Get<SimpleMessagePopup>();
+        Assert.Equal(told != null, toast.ActiveSelf);
+        if (told != null) Assert.Equal(told, toast.Text);
+    }
+
+    [Fact]
+    public void The_account_buttons_follow_the_games_link_and_only_connect_opens_the_sync_panel()
+    {
+        OpenSettings();
+        Assert.True(Settings.ConnectSyncCloudButton.ActiveSelf);
+        Assert.False(Settings.ConnectedCloudButton.ActiveSelf);
+        Assert.True(Settings.ConnectSyncCloudButton.Click());
+        Assert.True(Settings.SyncPanel.ActiveSelf);
+        // The back key closes the panel first, then the popup.
+        Settings.CloseOnBack();
+        Assert.False(Settings.SyncPanel.ActiveSelf);
+        Assert.True(Settings.ActiveSelf);
+
+        Prefs.SaveLinkWithGoogle();
+        _run.Get<Hearthmerge.Engine.Signals.ISignalBus>().Fire(new Hearthmerge.Game.Core.Signals.LoginStatusChangeSignal());
+        Assert.False(Settings.ConnectSyncCloudButton.ActiveSelf);
+        Assert.True(Settings.ConnectedCloudButton.ActiveSelf);
+        // It shows the link; disconnecting is not offered.
+        Assert.False(Settings.ConnectedCloudButton.Click());
+
+        Assert.True(Settings.InfoButton.Click());
+        Assert.True(Settings.InfoPanel.ActiveSelf);
+        Assert.True(Settings.CloseButton.Click());
+        _run.Host.RunFrames(60);
+        Assert.False(Settings.InfoPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_reset_panel_opened_and_closed_again_and_again_resets_once()
+    {
+        OpenSettings();
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(Settings.ResetButton.Click());
+            Assert.True(Settings.DenyResetButton.Click());
+        }
+        Assert.True(Settings.ResetButton.Click());
+        Assert.True(Settings.ConfirmResetButton.Click());
+        _run.Host.RunFrames(30);
+        Assert.Single(_game.Log.Entries, e => e.Message == ProgressReset.Saved);
+    }
 }
