@@ -6,8 +6,8 @@ using Hearthmerge.Game.Core.Json;
 namespace Hearthmerge.Game.Data.Settings;
 
 /// <summary>
-/// The shipped settings asset, "GameSettings.json": the data source, the two environments and the title id of
-/// each backend environment. A missing or broken asset, or a broken value in it, is one clear line and the
+/// The shipped settings asset, "GameSettings.json": the data source, the two environments, the title id of
+/// each backend environment and the game's web pages. A missing or broken asset, or a broken value in it, is one clear line and the
 /// defaults for what could not be read; the game still starts.
 /// </summary>
 public sealed partial class GameSettingsAsset
@@ -24,6 +24,8 @@ public sealed partial class GameSettingsAsset
     public string? StageTitleId;
     [JsonPropertyName("prodTitleId")]
     public string? ProdTitleId;
+    [JsonPropertyName("webPages")]
+    public WebPages? WebPages;
 
     /// <summary>Title ids name the backend's database file, so they are plain short names and nothing else.</summary>
     public static bool IsTitleId(string? text) => text != null && TitleIdPattern().IsMatch(text);
@@ -53,6 +55,8 @@ public sealed partial class GameSettingsAsset
             : Refuse(settings.BackendEnvironment, "backendEnvironment", log);
         settings.StageTitleId = TitleOr(asset.StageTitleId, settings.StageTitleId, "stageTitleId", log);
         settings.ProdTitleId = TitleOr(asset.ProdTitleId, settings.ProdTitleId, "prodTitleId", log);
+        // Each address is checked when it is opened: only absolute web addresses open.
+        if (asset.WebPages != null) settings.WebPages = asset.WebPages;
     }
 
     private static T Refuse<T>(T fallback, string field, ILog log)

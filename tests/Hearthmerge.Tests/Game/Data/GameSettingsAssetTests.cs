@@ -32,6 +32,20 @@ public sealed class GameSettingsAssetTests
     }
 
     [Fact]
+    public void The_shipped_web_pages_reach_the_settings_and_an_asset_without_them_keeps_them_empty()
+    {
+        var log = new Log(LogLevel.Debug, new MemoryLogSink());
+        var settings = new GameSettings(new BackendSettings());
+        GameSettingsAsset.ApplyTo(settings, """{"webPages":{"storePage":"https://store.example.com/g","supportPage":"https://help.example.com"}}""", log);
+        Assert.Equal(("https://store.example.com/g", "https://help.example.com", ""),
+            (settings.WebPages.StorePage, settings.WebPages.SupportPage, settings.WebPages.TermsOfUsePage));
+
+        var bare = new GameSettings(new BackendSettings());
+        GameSettingsAsset.ApplyTo(bare, """{"dataSource":0}""", log);
+        Assert.Equal("", bare.WebPages.StorePage);
+    }
+
+    [Fact]
     public void The_backend_environment_picks_its_own_title_so_stage_and_production_never_share_players()
     {
         var settings = new GameSettings(new BackendSettings());
