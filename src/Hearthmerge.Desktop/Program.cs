@@ -20,6 +20,7 @@ public static class Program
     private const string EnvironmentFileName = "Environment.json";
     private const int MinimisedFrameRate = 10;
     private const int MaxCoveredFrames = 8;
+    private const int MaxUncappedFrames = 120;
 
     public static int Main(string[] args)
     {
@@ -66,8 +67,11 @@ public static class Program
         ILog log = logSinks;
         if (logProblem != null) log.Warning($"The log file {paths.LogFile} cannot be opened ({logProblem}); logging to the console only");
         if (folderProblem != null) log.Error($"The data folder {paths.DataFolder} cannot be written ({folderProblem}); progress will not be saved");
-        // Opened before the window, so a wait on another program's lock never freezes a drawn frame.
-        using var store = new SqliteKeyValueStore(paths.PrefsFile, log);
+        // Opened while the window opens, and before any frame is drawn, so a wait on another program's lock
+        // never freezes a drawn frame.
+        var opening = Task.Run(() => new SqliteKeyValueStore(paths.PrefsFile, log));
+        var content = new ShippedContent(Path.Combine(AppContext.BaseDirectory, "content"), log);
+        if (!options.BareWindow) InitialDataInstaller.PrefetchTables(content);
 
         RaylibBackend backend;
         try
@@ -81,8 +85,11 @@ public static class Program
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
+            opening.Wait();
+            opening.Result.Dispose();
             return Fail(e.Message);
         }
+        using var store = opening.GetAwaiter().GetResult();
 
         if (options.BareWindow)
         {
@@ -107,6 +114,24 @@ public static class Program
             // A minimised window shows nothing; a few frames a second keep its timers and a quit request answered.
             int frameRate = backend.Window.TargetFrameRate;
             lifecycle.Paused += paused => backend.Window.TargetFrameRate = paused ? MinimisedFrameRate : frameRate;
+            // Under the loading cover the start-up's steps each wait for the next frame's answers; uncapped,
+            // those frames follow each other at once. A cover that stays (no network) goes back to the cap.
+            int uncappedFrames = 0;
+            void Uncap()
+            {
+                uncappedFrames = MaxUncappedFrames;
+                backend.Window.TargetFrameRate = 0;
+            }
+            void Recap()
+            {
+                uncappedFrames = 0;
+                if (!lifecycle.IsPaused) backend.Window.TargetFrameRate = frameRate;
+            }
+            host.FrameStarted += _ =>
+            {
+                if (uncappedFrames > 0 && --uncappedFrames == 0) Recap();
+            };
+            Uncap();
 
             Hearthmerge.Game.Core.Global.GlobalConstants.EnableDebugPanel(options.Debug || Environment.GetEnvironmentVariable("HEARTHMERGE_DEBUG") == "1");
             var network = new NetworkStatus();
@@ -123,6 +148,7 @@ public static class Program
                 game = GameBootstrap.Start(host, store, log, network, ReadEnvironmentFile(),
                     new GameStartOptions(paths.DataFolder)
                     {
+                        Content = content,
                         TestAccount = options.Account ?? NonEmpty(Environment.GetEnvironmentVariable("HEARTHMERGE_ACCOUNT")),
                         BackendDatabase = options.BackendDatabase ?? NonEmpty(Environment.GetEnvironmentVariable("HEARTHMERGE_BACKEND_DB")),
                     }, new SystemWallClock(), lifecycle);
@@ -153,7 +179,11 @@ public static class Program
                     revealPending = index == SceneLoader.GameScene;
                     revealedAt = -1;
                     coveredFrames = 0;
-                    if (!revealPending) loading.SetActive(true);
+                    if (!revealPending)
+                    {
+                        loading.SetActive(true);
+                        Uncap();
+                    }
                     loading.Progress = revealPending ? 1f : 0.6f;
                 };
                 host.EndOfFrame += () =>
@@ -169,6 +199,7 @@ public static class Program
                     }
                     coveredFrames = 0;
                     revealPending = false;
+                    Recap();
                     loading.SetActive(false);
                     revealedAt = host.Clock.FrameCount;
                 };

@@ -175,13 +175,26 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
     public void FinishTextureLoads() => _textures.UploadFinished(wait: true);
 
     /// <summary>On a worker thread: the file decoded, with every mipmap level made on the CPU (the driver's are slow to make).</summary>
-    private static DecodedImage? DecodeWithMipmaps(string path)
+    private static unsafe DecodedImage? DecodeWithMipmaps(string path)
     {
         var image = LoadImage(path);
         if (!IsImageValid(image)) return null;
         ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         // Sprites are authored for the full canvas and usually shown smaller; mipmaps keep them from shimmering.
-        ImageMipmaps(ref image);
+        int width = image.Width, height = image.Height, levelBytes = width * height * 4;
+        int total = MipmapChain.TotalBytes(width, height);
+        // The native side frees the picture's memory, so the chain lives in memory of its allocator.
+        byte* chain = (byte*)MemAlloc((uint)total);
+        if (chain == null)
+        {
+            UnloadImage(image);
+            return null;
+        }
+        new ReadOnlySpan<byte>(image.Data, levelBytes).CopyTo(new Span<byte>(chain, levelBytes));
+        MipmapChain.Fill(new Span<byte>(chain, total), width, height);
+        MemFree(image.Data);
+        image.Data = chain;
+        image.Mipmaps = MipmapChain.LevelCount(width, height);
         return new DecodedImage(image);
     }
 

@@ -159,7 +159,7 @@ public sealed class GameBootstrap : IDisposable
             contentHttp = new ContentHttpClient(host.MainThread, settings.ContentDelivery);
             builder.BindInstance(contentHttp).As<IContentHttp>();
             builder.Install(new GameModelInstaller());
-            var shipped = new ShippedContent(options.ContentFolder, log);
+            var shipped = options.Content ?? new ShippedContent(options.ContentFolder, log);
             builder.Install(new InitialDataInstaller(shipped, version));
             builder.Install(new PlayerDataInstaller());
             builder.Install(new IAPProductsInstaller(shipped));

@@ -9,6 +9,9 @@ public sealed record GameStartOptions(string DataFolder)
     public string AssetsRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets");
     public string ContentFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>The shipped tables of <see cref="ContentFolder"/>, when the start-up began reading them early; null reads them here.</summary>
+    public ShippedContent? Content { get; init; }
+
     /// <summary>A remote-configuration service to use instead of the local backend's table and file.</summary>
     public Platform.RemoteConfig.IRemoteConfigService? RemoteConfig { get; init; }
 

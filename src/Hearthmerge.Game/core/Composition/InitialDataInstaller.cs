@@ -29,6 +29,24 @@ public sealed class InitialDataInstaller : IInstaller
         _appVersion = appVersion;
     }
 
+    /// <summary>Starts reading the shipped tables the start-up installs, this installer's and the offer tables.</summary>
+    public static void PrefetchTables(ShippedContent content)
+    {
+        content.Prefetch<ItemsCatalog>(ItemsCatalogFile);
+        content.Prefetch<InitTable>(InitTableFile);
+        content.Prefetch<MilestoneData>(MilestoneDataFile);
+        content.Prefetch<UpgradableEntityList>(UpgradableEntityListFile);
+        content.Prefetch<TaskCatalog>(TaskCatalogFile);
+        content.Prefetch<VillageData>(VillageDataFile);
+        content.Prefetch<ExtraData>(ExtraDataFile);
+        content.Prefetch<AttackEntityList>(AttackEntityListFile);
+        content.Prefetch<VillageAttackCoins>(VillageAttackCoinsFile);
+        content.Prefetch<Offers.Products.IAPData>(IAPProductsInstaller.FileName);
+        content.Prefetch<Offers.Content.ChainOffersTable>(ChainOffersInstaller.FileName);
+        content.Prefetch<Offers.Content.OffersLists>(ContextualOffersInstaller.FileName);
+        content.Prefetch<Offers.Content.CoinsEventData>(CoinsEventInstaller.FileName);
+    }
+
     /// <summary>The version record is named after the app version it belongs to.</summary>
     public static string VersionFile(string appVersion) => appVersion + ".json";
 

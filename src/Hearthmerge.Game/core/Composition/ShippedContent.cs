@@ -12,6 +12,7 @@ public sealed class ShippedContent
 {
     private readonly string _folder;
     private readonly ILog _log;
+    private readonly Dictionary<(string File, Type Type), Task<object?>> _prefetched = new();
 
     public ShippedContent(string folder, ILog log)
     {
@@ -22,9 +23,34 @@ public sealed class ShippedContent
 
     public string Folder => _folder;
 
+    /// <summary>
+    /// Starts reading a table on a worker thread, for a start-up that has other work meanwhile (the window);
+    /// the next <see cref="Load{T}"/> of the file takes it. A table that fails here is read again there, which logs why.
+    /// </summary>
+    public void Prefetch<T>(string fileName) where T : JsonData<T>, new()
+    {
+        var key = (fileName, typeof(T));
+        if (_prefetched.ContainsKey(key)) return;
+        string path = Path.GetFullPath(Path.Combine(_folder, fileName));
+        if (Path.GetDirectoryName(path) != _folder) return;
+        _prefetched[key] = Task.Run<object?>(() =>
+        {
+            try
+            {
+                return GameJson.TryDeserialize<T>(File.ReadAllText(path), out var table, out _) ? table : null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        });
+    }
+
     public T Load<T>(string fileName) where T : JsonData<T>, new()
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(fileName);
+        if (_prefetched.Remove((fileName, typeof(T)), out var prefetch) && prefetch.GetAwaiter().GetResult() is T ready)
+            return ready;
         // Names come from code and the version text; still, nothing is read from outside the folder.
         string path = Path.GetFullPath(Path.Combine(_folder, fileName));
         if (Path.GetDirectoryName(path) != _folder)
