@@ -3,7 +3,11 @@ using Hearthmerge.Engine.Nodes;
 using Hearthmerge.Engine.Scenes;
 using Hearthmerge.Engine.Signals;
 using Hearthmerge.Engine.Storage;
+using Hearthmerge.Game.Board.Bubbles;
+using Hearthmerge.Game.Board.InfoPanel;
 using Hearthmerge.Game.Board.Rules;
+using Hearthmerge.Game.Core.Scheduling;
+using Hearthmerge.Game.Progression.Raids;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Signals;
 using Hearthmerge.Game.Core.Views;
@@ -22,7 +26,8 @@ namespace Hearthmerge.Game.Tutorial;
 
 /// <summary>
 /// Puts the base tutorial into the game scene, above everything else, and forwards to its steps what the player
-/// does: merges, products, orders, the build button, the building buttons and the screen switches.
+/// does: merges, products, orders, the build button, the building buttons and the screen switches; and the bubble
+/// and raid lessons, which wait in the popup queue behind every other popup.
 /// </summary>
 public static class TutorialMount
 {
@@ -50,10 +55,22 @@ public static class TutorialMount
         GlobalProperties.IsTutorialRunning = flow.IsRunning;
 
         var art = new UiArt(c.TryResolve<SpriteLibrary>());
+        var views = c.Resolve<ViewModel>();
+        var popups = c.Resolve<PopupViewModel>();
         var view = new TutorialView(flow, new TutorialTargets(world, screen, upgrades, tasks), c.TryResolve<ITutorialGate>(),
             art.Frame, art.Bubble, art.Popup);
         context.Root.AddChild(view);
-        view.Init(signal, c.Resolve<ViewModel>(), c.Resolve<PopupViewModel>());
+        view.Init(signal, views, popups);
+
+        var queue = c.Resolve<AsyncProcessor>();
+        var bubbles = new BubbleTutorialOverlay(queue, art.Frame, art.Bubble);
+        context.Root.AddChild(bubbles);
+        bubbles.Init(signal, views, popups);
+        c.Resolve<FloatingBubbleController>().Tutorial = bubbles;
+        var raid = new RaidTutorialOverlay(queue, c.Resolve<VillageRaid>(), art.Frame, art.Bubble);
+        context.Root.AddChild(raid);
+        raid.Init(signal, views, popups);
+        c.Resolve<InfoPanelController>().ShowShovelTutorial = raid.ShowBlock;
 
         flow.Finished += () =>
         {

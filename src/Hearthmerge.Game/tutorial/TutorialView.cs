@@ -18,12 +18,7 @@ namespace Hearthmerge.Game.Tutorial;
 public sealed class TutorialView : PopupViewBase
 {
     public const float StartDelay = 0.6f;
-    public const float TapPeriod = 1f;
-    public const float SlideSeconds = 1.5f;
-    private static readonly Vector2 HandSize = new(84, 84);
-    private static readonly Color ShadeColor = new(0, 0, 0, 150);
-    private static readonly Color DimColor = new(0, 0, 0, 70);
-    private static readonly Sprite Square = Sprite.Solid("tutorial_square", Color.White, new Vector2(8, 8));
+    private static readonly Sprite Square = TutorialShade.Square;
 
     private static readonly string[] Messages =
     [
@@ -47,15 +42,12 @@ public sealed class TutorialView : PopupViewBase
     private readonly TutorialFlow _flow;
     private readonly TutorialTargets _targets;
     private readonly ITutorialGate? _gate;
-    private readonly Image[] _shade = new Image[4];
-    private readonly Image _frame;
-    private readonly Image _hand;
+    private readonly TutorialShade _shade;
     private readonly Image _panel;
     private readonly TextLabel _message;
     private readonly Button _button;
     private readonly TextLabel _buttonText;
     private float _shownFor;
-    private float _clock;
 
     public TutorialView(TutorialFlow flow, TutorialTargets targets, ITutorialGate? gate, Sprite? frame, Sprite? hand, Sprite? panel)
         : base(nameof(TutorialView))
@@ -65,17 +57,7 @@ public sealed class TutorialView : PopupViewBase
         _gate = gate;
         Stretch();
         RaycastTarget = false;
-        for (int i = 0; i < _shade.Length; i++)
-            _shade[i] = Corner(Add(new Image(Square, "Shade" + i) { Color = ShadeColor }));
-        _frame = Corner(Add(new Image(frame ?? Square, "Frame")
-        {
-            Type = frame != null ? ImageType.Sliced : ImageType.Simple,
-            Color = frame != null ? new Color(255, 214, 90) : new Color(255, 214, 90, 60),
-            RaycastTarget = false,
-        }));
-        _hand = Add(new Image(hand ?? Square, "Hand") { Size = HandSize, PreserveAspect = true, RaycastTarget = false, Color = new Color(255, 206, 60) });
-        _hand.AnchorMin = _hand.AnchorMax = Vector2.Zero;
-        _hand.Pivot = new Vector2(0.5f, 0.5f);
+        _shade = Add(new TutorialShade(frame, hand));
 
         _panel = Add(new Image(panel ?? Square, "MessagePanel")
         {
@@ -104,7 +86,7 @@ public sealed class TutorialView : PopupViewBase
     public string MessageText => _message.Text;
 
     /// <summary>True while the shade takes the touches outside the opening.</summary>
-    public bool IsBlocking => _shade[0].RaycastTarget && _shade[0].ActiveInHierarchy && BlocksRaycasts;
+    public bool IsBlocking => _shade.IsBlocking && BlocksRaycasts;
 
     public override bool ClosesOnBack => false;
 
@@ -144,7 +126,6 @@ public sealed class TutorialView : PopupViewBase
             Hide();
             return;
         }
-        _clock += deltaTime;
         Layout();
     }
 
@@ -179,60 +160,10 @@ public sealed class TutorialView : PopupViewBase
         bool message = TutorialFlow.HintOf(step) == TutorialHint.Message;
         bool blocks = message || (aim != null && TutorialFlow.BlocksOutsideTarget(step))
                       || (aim != null && _targets.IsOnWrongScreen(step));
-        PlaceShade(aim?.Hole, blocks);
-        PlaceHand(aim);
+        _shade.Cover(aim?.Hole, blocks);
+        // The hand steps aside while the player drags, so it does not hide the item being dragged.
+        _shade.Point(GlobalProperties.CurrentDrag.Value == null ? aim?.Hand : null, aim?.DragTo);
         PlaceMessage(step, aim);
-    }
-
-    private void PlaceShade(RectF? hole, bool blocks)
-    {
-        var size = LayoutSize;
-        var color = blocks ? ShadeColor : DimColor;
-        if (hole is not { } h)
-        {
-            Set(_shade[0], new RectF(0, 0, size.X, size.Y));
-            for (int i = 1; i < 4; i++) _shade[i].SetActive(false);
-            _shade[0].Color = color;
-            _shade[0].RaycastTarget = blocks;
-            _frame.SetActive(false);
-            return;
-        }
-        var local = ToLocal(h);
-        float left = Math.Clamp(local.Left, 0, size.X), right = Math.Clamp(local.Right, 0, size.X);
-        float top = Math.Clamp(local.Top, 0, size.Y), bottom = Math.Clamp(local.Bottom, 0, size.Y);
-        Set(_shade[0], new RectF(0, 0, size.X, top));
-        Set(_shade[1], new RectF(0, bottom, size.X, size.Y - bottom));
-        Set(_shade[2], new RectF(0, top, left, bottom - top));
-        Set(_shade[3], new RectF(right, top, size.X - right, bottom - top));
-        foreach (var s in _shade)
-        {
-            s.Color = color;
-            s.RaycastTarget = blocks;
-        }
-        Set(_frame, new RectF(local.X - 6, local.Y - 6, local.Width + 12, local.Height + 12));
-    }
-
-    private void PlaceHand(TutorialAim? aim)
-    {
-        bool dragging = GlobalProperties.CurrentDrag.Value != null;
-        if (aim is not { } a || dragging)
-        {
-            _hand.SetActive(false);
-            return;
-        }
-        _hand.SetActive(true);
-        var from = ToLocal(a.Hand);
-        if (a.DragTo is { } to)
-        {
-            float t = _clock % (SlideSeconds + 0.5f) / SlideSeconds;
-            float eased = MathF.Sin(MathF.Min(t, 1f) * MathF.PI / 2f);
-            _hand.Position = Vector2.Lerp(from, ToLocal(to), eased) + new Vector2(24, 30);
-            _hand.Scale = Vector2.One;
-            return;
-        }
-        float phase = (MathF.Sin(_clock * MathF.PI * 2f / TapPeriod) + 1f) / 2f;
-        _hand.Scale = new Vector2(1f + 0.3f * phase);
-        _hand.Position = from + new Vector2(24, 30);
     }
 
     private void PlaceMessage(int step, TutorialAim? aim)
@@ -247,7 +178,7 @@ public sealed class TutorialView : PopupViewBase
         _buttonText.Text = step == 0 ? "Let's begin" : "OK";
         var size = LayoutSize;
         // The message stands clear of what it points at: low when the target is high, high when it is low.
-        float targetY = aim is { } a ? ToLocal(a.Hole).Center.Y : size.Y / 2;
+        float targetY = aim is { } a ? CanvasToLocal(a.Hole.Center).Y : size.Y / 2;
         float y = button ? size.Y / 2 : targetY > size.Y * 0.55f ? 560f : size.Y - 520f;
         _panel.Position = new Vector2(0, y);
     }
@@ -255,42 +186,10 @@ public sealed class TutorialView : PopupViewBase
     private void SetHiddenLook()
     {
         CurrentAim = null;
-        foreach (var s in _shade)
-        {
-            s.SetActive(false);
-            s.RaycastTarget = false;
-        }
-        _frame.SetActive(false);
-        _hand.SetActive(false);
+        _shade.SetActive(false);
         _panel.SetActive(false);
     }
 
     private bool OtherPopupOpen() =>
         Parent != null && Parent.Children.Any(c => c != this && c is PopupViewBase p && p.ActiveSelf && p.BlocksRaycasts && p.Alpha > 0.01f);
-
-    private RectF ToLocal(RectF canvas)
-    {
-        var a = ToLocal(canvas.Position);
-        var b = ToLocal(new Vector2(canvas.Right, canvas.Bottom));
-        return new RectF(a.X, a.Y, b.X - a.X, b.Y - a.Y);
-    }
-
-    private Vector2 ToLocal(Vector2 canvas)
-    {
-        var local = CanvasToLocal(canvas);
-        return float.IsFinite(local.X) && float.IsFinite(local.Y) ? local : canvas;
-    }
-
-    private static void Set(Image image, RectF rect)
-    {
-        image.SetActive(rect.Width > 0 && rect.Height > 0);
-        image.Position = rect.Position;
-        image.Size = rect.Size;
-    }
-
-    private static Image Corner(Image image)
-    {
-        image.AnchorMin = image.AnchorMax = image.Pivot = Vector2.Zero;
-        return image;
-    }
 }

@@ -10,7 +10,7 @@ using Hearthmerge.Game.Screens.Sound;
 
 namespace Hearthmerge.Game.Board.Bubbles;
 
-/// <summary>Mounts the bubbles on the village page: the band they float in, their panel, and the first bubble's lesson.</summary>
+/// <summary>Mounts the bubbles on the village page: the band they float in, and their panel; the first bubble's lesson is the tutorial's.</summary>
 public static class FloatingBubblesPage
 {
     /// <summary>Below the progress bar, above the page's bottom buttons, in canvas units of the village page.</summary>
@@ -45,14 +45,9 @@ public static class FloatingBubblesPage
         panel.Position = new Vector2(0f, PanelCentreY);
         panel.Init(signal, views, popups);
 
-        var loader = c.TryResolve<SpriteLoader>();
-        var hint = page.Add(new BubbleTutorialHint(art.Bubble,
-            loader != null && loader.TryLoad("Sprites/starSprite", out var star) ? star : null));
-
         var controller = c.Resolve<FloatingBubbleController>();
         controller.PlaySound = audio => SoundManager.SMInstance?.PlaySound(audio);
         controller.ToBoardPosition = screen.GetToBoardPossition;
-        controller.Tutorial = hint;
         return band;
     }
 }

@@ -110,7 +110,7 @@ internal sealed class BubbleFixture : IDisposable
     public FloatingBubbleView? View { get; private set; }
     public FloatingBubbleInfoPanelView? Panel { get; private set; }
     public UpgradableItemsView? Page { get; private set; }
-    public BubbleTutorialHint? Hint { get; private set; }
+    public Hearthmerge.Game.Tutorial.BubbleTutorialOverlay? Hint { get; private set; }
 
     public static FloatingBubbleEntity Bubble(string itemId, int gemPrice, bool ad, int duration = 300) =>
         new() { ItemId = itemId, Duration = duration, BreakWithGemPrice = gemPrice, BreakWithAd = ad };
@@ -142,7 +142,8 @@ internal sealed class BubbleFixture : IDisposable
         View.Init(signals, views, popups);
         Panel = Host.Root.Add(new FloatingBubbleInfoPanelView());
         Panel.Init(signals, views, popups);
-        Hint = Host.Root.Add(new BubbleTutorialHint(null, null));
+        Hint = Host.Root.Add(new Hearthmerge.Game.Tutorial.BubbleTutorialOverlay(Processor, null, null));
+        Hint.Init(signals, views, popups);
         Controller = new FloatingBubbleController(signals, views, popups, Host, Catalog, Player, Progress.Data.State, Progress.Content,
             Ads, Progress.Data.Analytics, Progress.Data.Prefs, Progress.Upgrades, Progress.Data.Log, random: random ?? new SeededRandom(7))
         {
