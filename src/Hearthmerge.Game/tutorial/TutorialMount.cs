@@ -57,10 +57,11 @@ public static class TutorialMount
         var art = new UiArt(c.TryResolve<SpriteLibrary>());
         var views = c.Resolve<ViewModel>();
         var popups = c.Resolve<PopupViewModel>();
-        var view = new TutorialView(flow, new TutorialTargets(world, screen, upgrades, tasks), c.TryResolve<ITutorialGate>(),
-            art.Frame, art.Bubble, art.Popup);
+        var targets = new TutorialTargets(world, screen, upgrades, tasks);
+        var view = new TutorialView(flow, targets, c.TryResolve<ITutorialGate>(), art.Frame, art.Bubble, art.Popup);
         context.Root.AddChild(view);
         view.Init(signal, views, popups);
+        ExtraTutorialMount.Build(context, world, targets, flow, art.Bubble);
 
         var queue = c.Resolve<AsyncProcessor>();
         var bubbles = new BubbleTutorialOverlay(queue, art.Frame, art.Bubble);

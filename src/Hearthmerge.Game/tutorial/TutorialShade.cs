@@ -76,8 +76,15 @@ public sealed class TutorialShade : Node
         Set(_frame, new RectF(local.X - 6, local.Y - 6, local.Width + 12, local.Height + 12));
     }
 
+    /// <summary>No shade and no frame: only the hand shows.</summary>
+    public void Uncover()
+    {
+        foreach (var piece in _pieces) piece.SetActive(false);
+        _frame.SetActive(false);
+    }
+
     /// <summary>Taps on <paramref name="at"/>, or slides from it to <paramref name="to"/>; hidden when <paramref name="at"/> is null.</summary>
-    public void Point(Vector2? at, Vector2? to = null)
+    public void Point(Vector2? at, Vector2? to = null, bool animate = true)
     {
         if (at is not { } from)
         {
@@ -94,7 +101,7 @@ public sealed class TutorialShade : Node
             _hand.Scale = Vector2.One;
             return;
         }
-        float phase = (MathF.Sin(_clock * MathF.PI * 2f / TapPeriod) + 1f) / 2f;
+        float phase = animate ? (MathF.Sin(_clock * MathF.PI * 2f / TapPeriod) + 1f) / 2f : 0f;
         _hand.Scale = new Vector2(1f + 0.3f * phase);
         _hand.Position = start + HandOffset;
     }

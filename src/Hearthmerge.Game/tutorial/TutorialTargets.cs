@@ -45,6 +45,24 @@ public sealed class TutorialTargets
     {
         if (IsOnWrongScreen(step))
             return Shown(step is TutorialFlow.InfoStep or TutorialFlow.UpgradeStep ? _screen.BackToHomeButton : _screen.ToBoardButton);
+        return OnItsScreen(step);
+    }
+
+    /// <summary>What the first village's hand points at now; null when there is nothing to point at.</summary>
+    public TutorialAim? Aim(ExtraHint hint) => hint switch
+    {
+        ExtraHint.Generator => OnItsScreen(TutorialFlow.ProduceStep),
+        ExtraHint.Task => OnItsScreen(TutorialFlow.TaskStep),
+        ExtraHint.WorkArea => OnItsScreen(TutorialFlow.WorkAreaStep),
+        ExtraHint.Building => Building() is { } b
+            ? Shown(b.UpgradeButton.ActiveInHierarchy && b.DetailsOpen ? b.UpgradeButton : b.ShowInfoButton.ActiveInHierarchy ? b.ShowInfoButton : b)
+            : null,
+        ExtraHint.ToBoard => Shown(_screen.ToBoardButton),
+        _ => null,
+    };
+
+    private TutorialAim? OnItsScreen(int step)
+    {
         switch (step)
         {
             case 1:

@@ -8,7 +8,7 @@ using Hearthmerge.Game.Progression.Upgrades;
 namespace Hearthmerge.Game.Tutorial;
 
 /// <summary>The tutorial's questions answered from the board's items, the open orders, the village and the resources.</summary>
-public sealed class TutorialWorld : ITutorialWorld
+public sealed class TutorialWorld : ITutorialWorld, IExtraTutorialWorld
 {
     private readonly GameBoardGridControllers _board;
     private readonly TaskController _tasks;
@@ -46,6 +46,12 @@ public sealed class TutorialWorld : ITutorialWorld
     }
 
     public bool HasAffordableBuilding => _upgrades.CountAffordableOpen() > 0;
+
+    public int Village => _upgrades.Village;
+
+    public int Coins => _upgrades.Coins;
+
+    public bool HasReadyGenerator => Cells().Any(c => IsReadyGenerator(c.Item));
 
     public bool RewardsInFlight => _tasks.Running != null || GlobalProperties.IsTaskOnCompletionState;
 

@@ -24,6 +24,12 @@ public sealed class NewPlayerTutorialTests
         Assert.Equal(TutorialFlow.LastStep, game.Game.Project.Resolve<PlayerData>().PlayerInfo.TutorialPosition);
         Assert.False(view.ActiveSelf);
         Assert.True(GlobalProperties.IsOnGameBoard.Value);
+
+        // The first village's hand takes over at once.
+        var extra = game.One<ExtraTutorialView>();
+        game.Host.RunFrames(3);
+        Assert.Equal(0, extra.Flow.Position);
+        Assert.NotNull(extra.CurrentAim);
     }
 
     [Fact]
