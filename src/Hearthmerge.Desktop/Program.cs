@@ -107,8 +107,14 @@ public static class Program
             if (titleFont == null) return Fail($"could not read {bold}.");
 
             var host = new EngineHost(backend);
-            host.Routines.OnError = e => log.Error($"A routine failed: {e}");
-            host.Tweens.OnError = e => log.Error($"A tween failed: {e}");
+            // A fault in a routine, a tween, a main-thread job or a frame listener is logged and the frame goes on;
+            // once the game is up the crash log records it too.
+            Action<Exception>? recordFault = null;
+            host.OnError = e =>
+            {
+                log.Error($"A frame callback failed: {e}");
+                recordFault?.Invoke(e);
+            };
             var lifecycle = new AppLifecycle(backend.Window);
             host.FrameStarted += _ => lifecycle.Tick();
             // A minimised window shows nothing; a few frames a second keep its timers and a quit request answered.
@@ -163,6 +169,7 @@ public static class Program
             {
                 // A crash is written to the crash log before the process goes.
                 var analytics = game.Analytics;
+                recordFault = e => analytics.SetExceptionEvent(e, fatal: false);
                 AppDomain.CurrentDomain.UnhandledException += (_, e) =>
                 {
                     if (e.ExceptionObject is Exception crash) analytics.SetExceptionEvent(crash, fatal: true);
@@ -214,10 +221,11 @@ public static class Program
 
                 var frameTimes = options.FrameTimes ? new FrameTimes(host, () => backend.LastPresentTime) : null;
                 using var quitSignals = new QuitSignals(() => host.MainThread.Post(() => host.QuitRequested = true));
-                host.Run(options.Frames ?? int.MaxValue);
-                if (frameTimes != null) Console.WriteLine(frameTimes.Summary());
-                lifecycle.Quit();
-                host.RunFrame(0);
+                // Taken as the loop ends, so the quit's closing frame is not among the measured ones.
+                string? frameSummary = null;
+                if (frameTimes != null) lifecycle.Quitting += () => frameSummary = frameTimes.Summary();
+                AppLoop.Run(host, lifecycle, options.Frames ?? int.MaxValue);
+                if (frameSummary != null) Console.WriteLine(frameSummary);
 
                 if (options.ScreenshotPath != null && !backend.Renderer.SaveScreenshot(options.ScreenshotPath))
                     return Fail($"could not write the screenshot {options.ScreenshotPath}.");

@@ -17,6 +17,7 @@ public sealed class EngineHost
     public static readonly Vector2 ReferenceCanvas = new(1080, 1920);
 
     private readonly FrameClock _clock = new();
+    private Action<Exception>? _onError;
 
     public EngineHost(IBackend backend, Vector2? canvasSize = null)
     {
@@ -40,6 +41,22 @@ public sealed class EngineHost
 
     /// <summary>The font that draws the characters a label's own font lacks; null leaves them to that font.</summary>
     public FontHandle? FallbackFont { get; set; }
+
+    /// <summary>
+    /// Where a fault in the frame's callbacks goes: a routine, a tween, a main-thread job or a frame event's listener.
+    /// With it set the frame goes on past the fault (the routine ends, the tween dies, the other listeners still hear
+    /// the event); without it the fault is thrown out of the frame.
+    /// </summary>
+    public Action<Exception>? OnError
+    {
+        get => _onError;
+        set
+        {
+            _onError = value;
+            Routines.OnError = value;
+            Tweens.OnError = value;
+        }
+    }
 
     /// <summary>Raised after drawing, once a frame, before the main-thread queue drains.</summary>
     public event Action? EndOfFrame;
@@ -67,28 +84,75 @@ public sealed class EngineHost
     {
         _clock.Advance(realSeconds);
         Viewport = CanvasViewport.Fit(Tree.CanvasSize, Backend.Window.Size);
-        FrameStarted?.Invoke(_clock.DeltaTime);
+        Raise(FrameStarted, _clock.DeltaTime);
 
         Tree.Layout();
         var input = Backend.Input.Poll();
         Pointer.Process(input, Viewport);
-        if (input.BackPressed) BackPressed?.Invoke();
-        foreach (char key in input.TypedKeys ?? "") KeyTyped?.Invoke(key);
+        if (input.BackPressed) Raise(BackPressed);
+        foreach (char key in input.TypedKeys ?? "") Raise(KeyTyped, key);
         Tree.Update(_clock.DeltaTime);
-        NodesUpdated?.Invoke();
+        Raise(NodesUpdated);
         Routines.Update();
         Tweens.Update();
         Backend.Audio.Update();
 
         Tree.Layout();
-        LaidOut?.Invoke();
+        Raise(LaidOut);
         // A minimised window shows nothing, so nothing is drawn; the frame still runs the game's time.
         if (Backend.Window.Minimized) Backend.Window.EndUndrawnFrame();
         else Draw();
 
         Routines.RunEndOfFrame();
-        EndOfFrame?.Invoke();
-        MainThread.Drain();
+        Raise(EndOfFrame);
+        MainThread.Drain(_onError);
+    }
+
+    // Each listener on its own, so one that throws neither stops the frame nor keeps the event from the others.
+    private void Raise(Action? listeners)
+    {
+        if (listeners == null) return;
+        if (listeners.HasSingleTarget)
+        {
+            Guarded(listeners);
+            return;
+        }
+        foreach (var listener in listeners.GetInvocationList()) Guarded((Action)listener);
+    }
+
+    private void Raise<T>(Action<T>? listeners, T arg)
+    {
+        if (listeners == null) return;
+        if (listeners.HasSingleTarget)
+        {
+            Guarded(listeners, arg);
+            return;
+        }
+        foreach (var listener in listeners.GetInvocationList()) Guarded((Action<T>)listener, arg);
+    }
+
+    private void Guarded(Action listener)
+    {
+        try
+        {
+            listener();
+        }
+        catch (Exception e) when (_onError != null)
+        {
+            _onError(e);
+        }
+    }
+
+    private void Guarded<T>(Action<T> listener, T arg)
+    {
+        try
+        {
+            listener(arg);
+        }
+        catch (Exception e) when (_onError != null)
+        {
+            _onError(e);
+        }
     }
 
     private void Draw()
