@@ -49,7 +49,7 @@ public abstract class TimedOfferPopup : PopupViewBase
         _title = ribbon.Add(OffersLook.Label("Title", "", 60, OffersLook.PanelDark, new Vector2(780, 120)));
         _title.Stretch();
         var badge = panel.Add(OffersLook.Box("Discount", OffersLook.Sale, new Vector2(240, 110)));
-        badge.Position = new Vector2(-300, -290);
+        badge.Position = new Vector2(-300, -270);
         _discountAmount = badge.Add(OffersLook.Label("DiscountText", "", 56, Color.White, new Vector2(240, 110)));
         _discountAmount.Stretch();
         for (int i = 0; i < Slots; i++)
@@ -173,5 +173,7 @@ public abstract class TimedOfferPopup : PopupViewBase
             text.Text = payout.Amount.ToString(CultureInfo.InvariantCulture);
             image.SetActive(true);
         }
+        // The slots in use sit centred in the row.
+        for (int i = 0; i < next; i++) _slots[i].Image.Position = new Vector2((i - (next - 1) / 2f) * SlotSpacing, -60);
     }
 }

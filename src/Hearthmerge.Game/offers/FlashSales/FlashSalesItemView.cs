@@ -23,6 +23,7 @@ public sealed class FlashSalesItemView : ViewBase
     private readonly Image _buttonImage;
     private readonly TextLabel _buttonText;
     private readonly TextLabel _adText;
+    private readonly Image _gemIcon;
     private readonly Image _soldOut;
 
     public FlashSalesItemView(int index, SpriteLoader? sprites) : base(nameof(FlashSalesItemView) + index)
@@ -40,6 +41,11 @@ public sealed class FlashSalesItemView : ViewBase
         _buttonImage = (Image)_button.TargetGraphic!;
         _adText = _button.Add(OffersLook.Label("AdText", "Watch ad", 34, Color.White, new Vector2(240, 84)));
         _adText.Stretch();
+        // The price reads in gems: the gem's icon stands left of the number.
+        _buttonText.Position = new Vector2(20, 0);
+        _gemIcon = _button.Add(new Image(null, "GemIcon") { Size = new Vector2(52, 52), PreserveAspect = true });
+        _gemIcon.Position = new Vector2(-50, 0);
+        if (sprites != null) _gemIcon.Sprite = sprites.Load(Core.Global.GlobalConstants.Sprites.GEM);
         _soldOut = Add(OffersLook.Box("SoldOut", OffersLook.PanelDark, new Vector2(240, 70)));
         _soldOut.Position = new Vector2(0, 105);
         _soldOut.Add(OffersLook.Label("SoldOutText", "Sold out", 36, Color.White, new Vector2(240, 70))).Stretch();
@@ -63,6 +69,7 @@ public sealed class FlashSalesItemView : ViewBase
         _buttonText.Text = price.ToString(CultureInfo.InvariantCulture);
         _buttonImage.Color = isAd ? AdColour : OffersLook.Buy;
         _buttonText.SetActive(!isAd);
+        _gemIcon.SetActive(!isAd);
         _adText.SetActive(isAd);
     }
 

@@ -41,6 +41,10 @@ public sealed class FlashSalesView : ViewBase
         }
         _button = Add(OffersLook.TextButton("Refresh", "", OffersLook.Buy, new Vector2(420, 100), out _buttonText));
         _button.Position = new Vector2(-230, Height / 2 - 80);
+        _buttonText.Position = new Vector2(25, 0);
+        var gem = _button.Add(new Image(null, "GemIcon") { Size = new Vector2(56, 56), PreserveAspect = true });
+        gem.Position = new Vector2(-45, 0);
+        if (sprites != null) gem.Sprite = sprites.Load(Core.Global.GlobalConstants.Sprites.GEM);
         _refreshWithAd = Add(OffersLook.TextButton("RefreshWithAd", "New items: ad", new Color(70, 130, 220), new Vector2(420, 100), out _));
         _refreshWithAd.Position = new Vector2(230, Height / 2 - 80);
     }
