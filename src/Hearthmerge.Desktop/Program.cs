@@ -139,7 +139,6 @@ public static class Program
             };
             Uncap();
 
-            Hearthmerge.Game.Core.Global.GlobalConstants.EnableDebugPanel(options.Debug || Environment.GetEnvironmentVariable("HEARTHMERGE_DEBUG") == "1");
             var network = new NetworkStatus();
             if (options.Offline) network.SetReachable(false);
             using var offlineSwitch = new OfflineSwitch(() => host.MainThread.Post(() =>
@@ -157,6 +156,7 @@ public static class Program
                         Content = content,
                         TestAccount = options.Account ?? NonEmpty(Environment.GetEnvironmentVariable("HEARTHMERGE_ACCOUNT")),
                         BackendDatabase = options.BackendDatabase ?? NonEmpty(Environment.GetEnvironmentVariable("HEARTHMERGE_BACKEND_DB")),
+                        DebugPanel = options.Debug || Environment.GetEnvironmentVariable("HEARTHMERGE_DEBUG") == "1",
                     }, new SystemWallClock(), lifecycle);
                 if (options.BackendDown) game.Backend.IsReachable = false;
             }

@@ -37,10 +37,13 @@ public sealed class GameBootstrap : IDisposable
     private readonly AppLifecycle? _lifecycle;
     private readonly AsyncProcessor _processor;
     private readonly LocalAnalytics? _localAnalytics;
+    private readonly GameRun? _previousRun;
 
     private GameBootstrap(GameContainer project, SceneManager scenes, SignalBus signal, LocalBackend backend,
-        ContentHttpClient contentHttp, AppLifecycle? lifecycle, LocalAnalytics? localAnalytics)
+        ContentHttpClient contentHttp, AppLifecycle? lifecycle, LocalAnalytics? localAnalytics, GameRun run, GameRun? previousRun)
     {
+        Run = run;
+        _previousRun = previousRun;
         _localAnalytics = localAnalytics;
         _contentHttp = contentHttp;
         Project = project;
@@ -52,6 +55,9 @@ public sealed class GameBootstrap : IDisposable
     }
 
     public GameContainer Project { get; }
+
+    /// <summary>What this run owns beyond the container's services; current for the flow that started it.</summary>
+    public GameRun Run { get; }
     public SceneManager Scenes { get; }
     public SignalBus Signal { get; }
     public LocalBackend Backend => _backend;
@@ -86,8 +92,9 @@ public sealed class GameBootstrap : IDisposable
         }
 
         var wallClock = clock ?? new SystemWallClock();
-        TimeHelper.Clock = wallClock;
-        GlobalProperties.Initialize(store);
+        var run = new GameRun(wallClock) { IsDebugPanel = options.DebugPanel };
+        var previousRun = GameRun.Enter(run);
+        run.Globals.Initialize(store);
 
         var paths = new AppPaths(options.DataFolder);
         var app = new AppInfo(paths, log);
@@ -103,10 +110,10 @@ public sealed class GameBootstrap : IDisposable
         var reactivePrefs = new ReactivePrefRegistry();
         var prefs = new PrefsHelper(store, wallClock, new Platform.Credentials.ProtectedFileStore(paths.DataFolder, log));
         reactivePrefs.Track(prefs.CloseGameDataInSec);
-        reactivePrefs.Track(GlobalProperties.IsPiggyStarted);
-        reactivePrefs.Track(GlobalProperties.IsPiggyFistTimeFull);
-        reactivePrefs.Track(GlobalProperties.PiggyBankGems);
-        reactivePrefs.Track(GlobalProperties.PiggyBankPreviousGems);
+        reactivePrefs.Track(run.Globals.IsPiggyStarted);
+        reactivePrefs.Track(run.Globals.IsPiggyFistTimeFull);
+        reactivePrefs.Track(run.Globals.PiggyBankGems);
+        reactivePrefs.Track(run.Globals.PiggyBankPreviousGems);
         var loginLink = new BackendLoginLink();
 
         var signal = new SignalBus();
@@ -136,7 +143,10 @@ public sealed class GameBootstrap : IDisposable
             builder.BindInstance(fonts);
             builder.BindInstance(new SpriteLoader(sprites));
             builder.BindInstance(new AudioPlayer(host.Backend.Audio, options.AssetsRoot, log));
-            builder.BindInstance(GlobalConstants.SaveGate);
+            builder.BindInstance(run);
+            builder.BindInstance(run.Globals);
+            builder.BindInstance(run.Random);
+            builder.BindInstance(run.SaveGate);
             builder.BindInstance(new SaveRequests());
             builder.BindInstance(new SaveArchive(Path.Combine(paths.DataFolder, SaveArchive.FolderName), wallClock, log));
             builder.BindInstance(new SaveHealth(paths.DataFolder));
@@ -175,6 +185,7 @@ public sealed class GameBootstrap : IDisposable
         }
         catch
         {
+            GameRun.Leave(run, previousRun);
             contentHttp?.Dispose();
             backend.Dispose();
             localAnalytics?.Dispose();
@@ -196,7 +207,7 @@ public sealed class GameBootstrap : IDisposable
         }
 
         scenes.LoadScene(SceneLoader.LoadingScene);
-        return new GameBootstrap(project, scenes, signal, backend, contentHttp, lifecycle, localAnalytics);
+        return new GameBootstrap(project, scenes, signal, backend, contentHttp, lifecycle, localAnalytics, run, previousRun);
     }
 
     /// <summary>The backend title's database; saves from before titles had their own files move to production's.</summary>
@@ -249,6 +260,7 @@ public sealed class GameBootstrap : IDisposable
             _contentHttp.Dispose();
             _backend.Dispose();
             _localAnalytics?.Dispose();
+            GameRun.Leave(Run, _previousRun);
         }
     }
 }

@@ -39,6 +39,9 @@ public sealed record GameStartOptions(string DataFolder)
     /// <summary>The app version to run as; null takes the game's own.</summary>
     public string? AppVersion { get; init; }
 
+    /// <summary>Shows the developer panel (the desktop's developer option).</summary>
+    public bool DebugPanel { get; init; }
+
     /// <summary>Where the saves of one backend title live, so stage and production never share a player.</summary>
     public static string BackendFileName(string titleId) => $"backend-{titleId}.db";
 

@@ -28,10 +28,10 @@ public static class GlobalConstants
     public const float PiggyBankCollectionDuration = 3.0f;
 
     /// <summary>
-    /// Suspends every save while any flow holds it. Flows take and release their own holds through
-    /// <see cref="SaveGate"/>; this reads whether any is left.
+    /// The current run's save gate (<see cref="GameRun.SaveGate"/>): it suspends every save while any flow holds it.
+    /// Flows take and release their own holds; <see cref="StopSaving"/> reads whether any is left.
     /// </summary>
-    public static SaveGate SaveGate { get; } = new();
+    public static SaveGate SaveGate => GameRun.Current.SaveGate;
 
     public static bool StopSaving => SaveGate.IsHeld;
 
@@ -39,12 +39,8 @@ public static class GlobalConstants
     public static int FacebookAdsEvent { get; set; } = 50;
     public static int AttributionAdsEvent { get; set; } = 10;
 
-    private static bool _isDebugPanel;
-
-    public static bool IsDebugPanel => _isDebugPanel;
-
-    /// <summary>Switched on by the desktop's developer option only.</summary>
-    public static void EnableDebugPanel(bool enabled) => _isDebugPanel = enabled;
+    /// <summary>The current run's <see cref="GameRun.IsDebugPanel"/>; the desktop's developer option switches it on.</summary>
+    public static bool IsDebugPanel => GameRun.Current.IsDebugPanel;
 
     public static string GoPanelText(int id) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, "Complete Village {0}\nto get more tasks!", id);

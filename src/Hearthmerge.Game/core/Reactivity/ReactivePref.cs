@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Logging;
 using Hearthmerge.Engine.Storage;
 using Hearthmerge.Game.Core.Json;
@@ -73,6 +74,15 @@ public sealed class ReactivePref<T>
     }
 
     public void AddListener(Action<T> listener) => OnValueChanged += listener;
+
+    /// <summary>Listens until <paramref name="owner"/> ends; an owner that has already ended adds nothing.</summary>
+    public void AddListener(Action<T> listener, Lifetime owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (owner.IsEnded) return;
+        OnValueChanged += listener;
+        owner.OnEnd(() => OnValueChanged -= listener);
+    }
 
     public void RemoveListener(Action<T> listener) => OnValueChanged -= listener;
 

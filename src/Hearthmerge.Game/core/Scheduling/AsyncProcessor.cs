@@ -29,6 +29,7 @@ public sealed partial class AsyncProcessor : IInitializable, IDisposable
     private readonly EngineHost _host;
     private readonly IWallClock _clock;
     private readonly RemoteConfigInitializer _remoteConfig;
+    private readonly GameRun _run;
     private readonly Queue<IEnumerator> _workQueue = new();
     private List<PopupOrder> _popUpQueue = new();
     private Action? _popUpQueueFinished;
@@ -36,8 +37,10 @@ public sealed partial class AsyncProcessor : IInitializable, IDisposable
     private RoutineHandle? _workQueueRoutine;
     private bool _disposed;
 
-    public AsyncProcessor(EngineHost host, ISignalBus signal, IWallClock clock, RemoteConfigInitializer remoteConfig)
+    public AsyncProcessor(EngineHost host, ISignalBus signal, IWallClock clock, RemoteConfigInitializer remoteConfig,
+        GameRun? run = null)
     {
+        _run = run ?? GameRun.Current;
         _host = host ?? throw new ArgumentNullException(nameof(host));
         this.Signal = signal ?? throw new ArgumentNullException(nameof(signal));
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
@@ -49,11 +52,17 @@ public sealed partial class AsyncProcessor : IInitializable, IDisposable
         _host.FrameStarted += OnFrameStarted;
     }
 
-    /// <summary>The first host made in the run; later ones never replace it while it lives.</summary>
-    public static AsyncProcessor? I { get; private set; }
+    /// <summary>The current run's first host; later ones never replace it while it lives.</summary>
+    public static AsyncProcessor? I => GameRun.Current.First<AsyncProcessor>();
 
-    public static bool HasFocus { get; private set; } = true;
-    public static bool Paused { get; private set; }
+    /// <summary>Whether the current run's window has the keyboard.</summary>
+    public static bool HasFocus => I?.IsFocused ?? true;
+
+    /// <summary>Whether the current run is paused (its window minimised).</summary>
+    public static bool Paused => I?.IsPaused ?? false;
+
+    public bool IsFocused { get; private set; } = true;
+    public bool IsPaused { get; private set; }
 
     /// <summary>Raised when the popup queue finds itself empty after an idle frame; each listener runs once.</summary>
     public static event Action? PopUpQueueFinished
@@ -61,7 +70,7 @@ public sealed partial class AsyncProcessor : IInitializable, IDisposable
         add => Require()._popUpQueueFinished += value;
         remove
         {
-            if (I != null) I._popUpQueueFinished -= value;
+            if (I is { } processor) processor._popUpQueueFinished -= value;
         }
     }
 
@@ -86,10 +95,10 @@ public sealed partial class AsyncProcessor : IInitializable, IDisposable
 
     public float DeltaTime => _host.Clock.DeltaTime;
 
-    /// <summary>The container's initialise step: takes the static instance unless a live host has it, then starts the queues.</summary>
+    /// <summary>The container's initialise step: becomes the run's instance unless a live host is, then starts the queues.</summary>
     public void Initialize()
     {
-        if (I == null || I._disposed) I = this;
+        _run.Claim(this);
         _workQueueRoutine ??= _host.Routines.Start(WorkQueue(), ProjectLifetime);
         _popupQueueRoutine ??= _host.Routines.Start(PopupQueue(), ProjectLifetime);
     }
@@ -124,13 +133,13 @@ public sealed partial class AsyncProcessor : IInitializable, IDisposable
 
     public void OnApplicationPause(bool paused)
     {
-        Paused = paused;
+        IsPaused = paused;
         OnApplicationPauseEvent?.Invoke(paused);
     }
 
     public void OnApplicationFocus(bool hasFocus)
     {
-        HasFocus = hasFocus;
+        IsFocused = hasFocus;
         OnApplicationFocusEvent?.Invoke(hasFocus);
     }
 
@@ -142,7 +151,7 @@ public sealed partial class AsyncProcessor : IInitializable, IDisposable
         Signal.Unsubscribe<OnGameInitializedSignal>(OnGameInitialized);
         ProjectLifetime.End();
         SceneLifetime = null;
-        if (ReferenceEquals(I, this)) I = null;
+        _run.Release(this);
     }
 
     private void OnFrameStarted(float _)
@@ -163,9 +172,9 @@ public sealed partial class AsyncProcessor : IInitializable, IDisposable
     private void OnGameInitialized()
     {
         if (TryParseRemoteInt(_remoteConfig.GetString(GlobalConstants.RemoteConfigKey.InterstitialsTasksTimer), out int spacing))
-            GlobalProperties.TimeToShowInterstitialAd = spacing;
+            _run.Globals.TimeToShowInterstitialAd = spacing;
         if (TryParseRemoteInt(_remoteConfig.GetString(GlobalConstants.RemoteConfigKey.InterstitialsMinLevel), out int minLevel))
-            GlobalProperties.InterstitialsMinLevel = minLevel;
+            _run.Globals.InterstitialsMinLevel = minLevel;
     }
 
     /// <summary>Invariant culture whatever the machine's, so a remote "1,000" or "٤٥" means the same everywhere.</summary>

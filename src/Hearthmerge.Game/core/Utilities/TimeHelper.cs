@@ -1,5 +1,6 @@
 using System.Globalization;
 using Hearthmerge.Engine.Core;
+using Hearthmerge.Game.Core.Global;
 
 namespace Hearthmerge.Game.Core.Utilities;
 
@@ -13,8 +14,8 @@ public static class TimeHelper
 
     private static readonly DateTimeOffset OfflineEpoch = new(2020, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
-    /// <summary>The wall clock behind <see cref="CurrentTimeInSec"/>; the composition root sets it.</summary>
-    public static IWallClock Clock { get; set; } = new SystemWallClock();
+    /// <summary>The current run's wall clock (<see cref="GameRun.Clock"/>), behind <see cref="CurrentTimeInSec"/>.</summary>
+    public static IWallClock Clock => GameRun.Current.Clock;
 
     public static int CurrentTimeInSec(int addSeconds = 0) => UnixSeconds(Clock, addSeconds);
 

@@ -32,12 +32,16 @@ public class PiggyBankController : IInitializable, IDisposable
     private readonly IAPController _iap;
     private readonly ViewModel _viewModel;
     private readonly PopupViewModel _popupViewModel;
+    private readonly GameRun _run;
+    private Action<int, Vector2, Action?>? _gemsIncrement;
     private Reactive<int>? _village;
     private int _lastVillage = -1;
 
     public PiggyBankController(ISignalBus signal, AsyncProcessor processor, GameState gameState, IAPController iap, ViewModel viewModel,
-        PopupViewModel popupViewModel, IKeyValueStore store, IWallClock clock, IAnalytics analytics, ILog log)
+        PopupViewModel popupViewModel, IKeyValueStore store, IWallClock clock, IAnalytics analytics, ILog log, GameRun? run = null)
     {
+        _run = run ?? GameRun.Current;
+        _run.Claim(this);
         _signal = signal ?? throw new ArgumentNullException(nameof(signal));
         _processor = processor ?? throw new ArgumentNullException(nameof(processor));
         _gameState = gameState ?? throw new ArgumentNullException(nameof(gameState));
@@ -48,7 +52,18 @@ public class PiggyBankController : IInitializable, IDisposable
     }
 
     /// <summary>Raised by a task completion that pays coins: its number of reward items, the card's position, a callback.</summary>
-    public static event Action<int, Vector2, Action?>? IncrementPiggyBankGemsEvent;
+    /// <remarks>The current run's controller hears it; before the run has one, nothing does.</remarks>
+    public static event Action<int, Vector2, Action?>? IncrementPiggyBankGemsEvent
+    {
+        add
+        {
+            if (GameRun.Current.First<PiggyBankController>() is { } controller) controller._gemsIncrement += value;
+        }
+        remove
+        {
+            if (GameRun.Current.First<PiggyBankController>() is { } controller) controller._gemsIncrement -= value;
+        }
+    }
 
     public PiggyBank Bank { get; }
 
@@ -56,7 +71,7 @@ public class PiggyBankController : IInitializable, IDisposable
     private PiggyBankBadge? Badge => _viewModel.Find(nameof(PiggyBankBadge)) as PiggyBankBadge;
 
     public static void RaiseIncrementPiggyBankGems(int rewardItems, Vector2 position, Action? callback) =>
-        IncrementPiggyBankGemsEvent?.Invoke(rewardItems, position, callback);
+        GameRun.Current.First<PiggyBankController>()?._gemsIncrement?.Invoke(rewardItems, position, callback);
 
     /// <summary>The take is heard once for the whole run; the grant asks the bank what it pays.</summary>
     public void Initialize()
@@ -71,7 +86,8 @@ public class PiggyBankController : IInitializable, IDisposable
         _signal.Unsubscribe<OnGameInitializedSignal>(OnGameInitialized);
         _iap.OnPurchaseSuccess -= OnPurchaseSuccess;
         _village?.RemoveListener(OnVillageChanged);
-        IncrementPiggyBankGemsEvent -= IncrementPiggyBankCoins;
+        _gemsIncrement -= IncrementPiggyBankCoins;
+        _run.Release(this);
     }
 
     /// <summary>Queues the piggy popup with the bank's count, once the village list has let go of the screen.</summary>
@@ -92,8 +108,7 @@ public class PiggyBankController : IInitializable, IDisposable
         _village = _gameState.ThemeState.Village;
         _village.AddListener(OnVillageChanged);
         _lastVillage = _village.Value;
-        IncrementPiggyBankGemsEvent = null;
-        IncrementPiggyBankGemsEvent += IncrementPiggyBankCoins;
+        _gemsIncrement = IncrementPiggyBankCoins;
         _processor.Delay(0f, EnablePiggyBank, _processor.CurrentLifetime);
     }
 

@@ -41,13 +41,15 @@ public sealed class ThemeController : IInitializable, ICurrentVillage
     private readonly AsyncProcessor _processor;
     private readonly ISpriteSource _sprites;
     private readonly ILog _log;
+    private readonly GameRun _run;
     private Reactive<int>? _villageListened;
     private bool _inGameScene;
 
     public ThemeController(GameState state, VillageData villageData, ViewModel viewModel, ISignalBus signal,
         PlayerData playerData, ItemsCatalog itemsCatalog, PrefsHelper prefs, IAnalytics analytics,
-        VillageUpgrades upgrades, AsyncProcessor processor, ISpriteSource sprites, ILog log)
+        VillageUpgrades upgrades, AsyncProcessor processor, ISpriteSource sprites, ILog log, GameRun? run = null)
     {
+        _run = run ?? GameRun.Current;
         _state = state ?? throw new ArgumentNullException(nameof(state));
         _villageData = villageData ?? throw new ArgumentNullException(nameof(villageData));
         _viewModel = viewModel ?? throw new ArgumentNullException(nameof(viewModel));
@@ -63,17 +65,17 @@ public sealed class ThemeController : IInitializable, ICurrentVillage
     }
 
     /// <summary>
-    /// The first controller made in the run. It reads the shared state and finds the village page through the
+    /// The first controller the current run made. It reads the shared state and finds the village page through the
     /// registry at each call, so a controller of an earlier game scene still answers for the current one.
     /// </summary>
-    public static ThemeController? Instance { get; private set; }
+    public static ThemeController? Instance => GameRun.Current.First<ThemeController>();
 
     public int Village => _state.ThemeState.Village.Value;
 
     public void Initialize()
     {
-        Instance ??= this;
-        GlobalProperties.OnSceneLoaded += OnSceneLoaded;
+        _run.Claim(this);
+        _run.Globals.OnSceneLoaded.Subscribe(OnSceneLoaded);
     }
 
     public void OnSceneLoaded(int index)
@@ -88,7 +90,7 @@ public sealed class ThemeController : IInitializable, ICurrentVillage
             // A controller of a scene that is gone stops answering, or each reload would announce new
             // content once more per controller made so far and move the player on several villages.
             _inGameScene = false;
-            GlobalProperties.OnSceneLoaded -= OnSceneLoaded;
+            _run.Globals.OnSceneLoaded.Unsubscribe(OnSceneLoaded);
             StopListeningToVillage();
         }
     }
@@ -109,8 +111,8 @@ public sealed class ThemeController : IInitializable, ICurrentVillage
 
     public void LoadNextVillage()
     {
-        GlobalProperties.ChangingVillage = true;
-        GlobalProperties.OpenVillagePopup = true;
+        _run.Globals.ChangingVillage = true;
+        _run.Globals.OpenVillagePopup = true;
         _state.ThemeState.Village.Value += 1;
         LoadBackground();
         KillPageTweens();
@@ -131,7 +133,7 @@ public sealed class ThemeController : IInitializable, ICurrentVillage
     /// <summary>The developer panel's jump: no analytics, no counters, the village popup flag untouched.</summary>
     public void LoadVillageDebug(int num)
     {
-        GlobalProperties.ChangingVillage = true;
+        _run.Globals.ChangingVillage = true;
         _state.ThemeState.Village.Value = num;
         LoadBackground();
         KillPageTweens();
@@ -212,6 +214,4 @@ public sealed class ThemeController : IInitializable, ICurrentVillage
         if (record == null) _log.Error($"No village data for village {Village.ToString(CultureInfo.InvariantCulture)}");
         return record;
     }
-
-    internal static void ResetForTests() => Instance = null;
 }

@@ -17,7 +17,7 @@ namespace Hearthmerge.Game.Screens.Sound;
 /// <summary>
 /// The run's sound player: effects by id, the looping theme, and the two switches kept in the store.
 /// It also gives the game scene its own sounds: a merge, a switch between village and board, and the
-/// click of the buttons the scene was built with. The first one made is the static instance.
+/// click of the buttons the scene was built with. The first one a run makes is its static instance.
 /// </summary>
 public sealed class SoundManager : IDisposable
 {
@@ -31,16 +31,19 @@ public sealed class SoundManager : IDisposable
     private readonly IReadOnlyDictionary<Audio, string> _clips;
     private readonly Lifetime _lifetime = new("sound");
     private readonly HashSet<Button> _clickers = new(ReferenceEqualityComparer.Instance);
-    private bool _sceneHooked;
+    private readonly GameRun _run;
+    private Lifetime? _sceneHook;
 
-    public SoundManager(AudioPlayer player, EngineHost host, PrefsHelper prefs, ILog log, IReadOnlyDictionary<Audio, string>? clips = null)
+    public SoundManager(AudioPlayer player, EngineHost host, PrefsHelper prefs, ILog log, IReadOnlyDictionary<Audio, string>? clips = null,
+        GameRun? run = null)
     {
+        _run = run ?? GameRun.Current;
         _player = player ?? throw new ArgumentNullException(nameof(player));
         _host = host ?? throw new ArgumentNullException(nameof(host));
         ArgumentNullException.ThrowIfNull(prefs);
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _clips = clips ?? DefaultClips;
-        SMInstance ??= this;
+        _run.Claim(this);
 
         // Read before listening, so the stored switch itself starts no music.
         IsSoundEnabled = new Reactive<bool>(prefs.IsSoundEnabled());
@@ -50,10 +53,11 @@ public sealed class SoundManager : IDisposable
             if (on) PlayMainMusic();
             else StopMainMusic();
         });
-        GlobalProperties.OnSceneLoaded += OnSceneLoaded;
+        _run.Globals.OnSceneLoaded.Subscribe(OnSceneLoaded, _lifetime);
     }
 
-    public static SoundManager? SMInstance { get; private set; }
+    /// <summary>The current run's first sound player.</summary>
+    public static SoundManager? SMInstance => GameRun.Current.First<SoundManager>();
 
     public SoundManager Instance => this;
 
@@ -105,20 +109,18 @@ public sealed class SoundManager : IDisposable
 
     public void Dispose()
     {
-        GlobalProperties.OnSceneLoaded -= OnSceneLoaded;
-        UnhookScene();
         _lifetime.End();
-        if (ReferenceEquals(SMInstance, this)) SMInstance = null;
+        _run.Release(this);
     }
 
     private void OnSceneLoaded(int index)
     {
         if (index != SceneLoader.GameScene) return;
         // The hub drops both listeners at unload; taking them off first keeps one of each if it ever does not.
-        UnhookScene();
-        GlobalProperties.OnItemMerged += OnItemMerged;
-        GlobalProperties.IsOnGameBoard.AddListener(OnBoardChanged);
-        _sceneHooked = true;
+        _sceneHook?.End();
+        _sceneHook = _lifetime.CreateChild("sound: game scene");
+        _run.Globals.OnItemMerged.Subscribe(OnItemMerged, _sceneHook);
+        _run.Globals.IsOnGameBoard.AddListener(OnBoardChanged, _sceneHook);
         AddClickSounds(_host.Root, PlaysOwnSound);
     }
 
@@ -128,14 +130,6 @@ public sealed class SoundManager : IDisposable
         for (var node = button.Parent; node != null; node = node.Parent)
             if (node is Progression.Upgrades.UpgradableItemView) return true;
         return false;
-    }
-
-    private void UnhookScene()
-    {
-        if (!_sceneHooked) return;
-        GlobalProperties.OnItemMerged -= OnItemMerged;
-        GlobalProperties.IsOnGameBoard.RemoveListener(OnBoardChanged);
-        _sceneHooked = false;
     }
 
     private void OnItemMerged(Node _) => PlaySound(Audio.Item_merge);
@@ -159,6 +153,4 @@ public sealed class SoundManager : IDisposable
         else yield return Wait.EndOfFrame;
         PlaySFX(audio);
     }
-
-    internal static void ResetForTests() => SMInstance = null;
 }

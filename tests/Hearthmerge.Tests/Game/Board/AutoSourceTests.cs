@@ -8,28 +8,20 @@ using Hearthmerge.Tests.Game.Core;
 
 namespace Hearthmerge.Tests.Game.Board;
 
-[Collection(GlobalStateCollection.Name)]
-public sealed class AutoSourceTests : IDisposable
+public sealed class AutoSourceTests
 {
     private readonly EngineHost _host = new(new HeadlessBackend());
-    private readonly IWallClockRestore _clock = new(new ManualWallClock());
+    private readonly GameRun _run = TestRun.Start(new ManualWallClock());
     private readonly FakeBoard _board;
     private readonly FakeCellView _view = new(0);
     private readonly AutoSource _auto = new();
 
     public AutoSourceTests()
     {
-        GlobalProperties.ResetForTests();
         _board = new FakeBoard(_host);
         var catalog = TestCatalog.Create();
         _auto.Initialize(0, _view, catalog.GetItemById("auto_1"), catalog.DropTables, false, false);
         _board.Entries.Add(_auto);
-    }
-
-    public void Dispose()
-    {
-        _clock.Dispose();
-        GlobalProperties.ResetForTests();
     }
 
     private EmptySlot Free(int cell)

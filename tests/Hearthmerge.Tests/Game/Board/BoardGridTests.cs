@@ -10,12 +10,9 @@ using Hearthmerge.Tests.Game.Core;
 
 namespace Hearthmerge.Tests.Game.Board;
 
-[Collection(GlobalStateCollection.Name)]
-public sealed class BoardGridTests : IDisposable
+public sealed class BoardGridTests
 {
     private readonly BoardFixture _board = new(columns: 3, rows: 3);
-
-    public void Dispose() => _board.Dispose();
 
     [Theory]
     [InlineData(0, 8, 1, 1)]

@@ -93,17 +93,14 @@ internal sealed class NoSprites : ICellSprites
 }
 
 /// <summary>
-/// A headless host with a real board grid on it, the hub reset, and the wall clock under the test's hand.
+/// A headless host with a real board grid on it, in a run of its own with the wall clock under the test's hand.
 /// The default window (540 x 960) shows the canvas at half scale.
 /// </summary>
-internal sealed class BoardFixture : IDisposable
+internal sealed class BoardFixture
 {
-    private readonly IWallClockRestore _clock;
-
     public BoardFixture(int columns = 3, int rows = 3)
     {
-        GlobalProperties.ResetForTests();
-        _clock = new IWallClockRestore(Clock);
+        TestRun.Start(Clock);
         Host = new EngineHost(Backend);
         Signal.Declare<EndDragItemSignal>();
         Signal.Declare<ClickItemSignal>();
@@ -158,20 +155,4 @@ internal sealed class BoardFixture : IDisposable
     public Vector2 WindowPointOf(int cell) => Host.Viewport.CanvasToWindow(View(cell).CanvasCenter);
 
     public void RunInput() => Host.RunFrames(Backend.Input.Pending + 2);
-
-    public void Dispose()
-    {
-        _clock.Dispose();
-        GlobalProperties.ResetForTests();
-    }
-}
-
-/// <summary>Points the game's clock at a test clock, and back when done.</summary>
-internal sealed class IWallClockRestore : IDisposable
-{
-    private readonly Hearthmerge.Engine.Core.IWallClock _previous = TimeHelper.Clock;
-
-    public IWallClockRestore(Hearthmerge.Engine.Core.IWallClock clock) => TimeHelper.Clock = clock;
-
-    public void Dispose() => TimeHelper.Clock = _previous;
 }

@@ -6,8 +6,7 @@ using Hearthmerge.Tests.Game.Core;
 
 namespace Hearthmerge.Tests.Game.Board;
 
-[Collection(GlobalStateCollection.Name)]
-public sealed class CellViewTests : IDisposable
+public sealed class CellViewTests
 {
     private readonly BoardFixture _board = new(columns: 3, rows: 3);
 
@@ -16,8 +15,6 @@ public sealed class CellViewTests : IDisposable
         _board.FillEmpty();
         _board.Host.RunFrame(1f / 60f);
     }
-
-    public void Dispose() => _board.Dispose();
 
     private void Click(int cell)
     {

@@ -8,26 +8,17 @@ using Hearthmerge.Tests.Game.Core;
 
 namespace Hearthmerge.Tests.Game.Board;
 
-[Collection(GlobalStateCollection.Name)]
-public sealed class ItemBehaviourTests : IDisposable
+public sealed class ItemBehaviourTests
 {
     private readonly ManualWallClock _clock = new();
-    private readonly IWallClockRestore _restore;
     private readonly ItemsCatalog _catalog = TestCatalog.Create();
     private readonly MemoryLogSink _sink = new();
     private readonly Log _log;
 
     public ItemBehaviourTests()
     {
-        GlobalProperties.ResetForTests();
-        _restore = new IWallClockRestore(_clock);
+        TestRun.Start(_clock);
         _log = new Log(LogLevel.Debug, _sink);
-    }
-
-    public void Dispose()
-    {
-        _restore.Dispose();
-        GlobalProperties.ResetForTests();
     }
 
     private int Now => (int)_clock.UtcNow.ToUnixTimeSeconds();

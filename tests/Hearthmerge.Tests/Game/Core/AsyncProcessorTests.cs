@@ -7,7 +7,6 @@ using Hearthmerge.Game.Core.Signals;
 
 namespace Hearthmerge.Tests.Game.Core;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class AsyncProcessorTests : IDisposable
 {
     private const float Frame = 1f / 60f;

@@ -11,19 +11,15 @@ using Hearthmerge.Tests.Game.Data;
 
 namespace Hearthmerge.Tests.Game.Core;
 
-[Collection(GlobalStateCollection.Name)]
-public sealed class CommandTests : IDisposable
+public sealed class CommandTests
 {
     private readonly DataFixture _f = new();
     private readonly ItemsCatalog _catalog = new() { Catalog = { new Catalog { ItemId = "bear_1" } } };
 
     public CommandTests()
     {
-        GlobalProperties.ResetForTests();
         GlobalProperties.Initialize(_f.Store);
     }
-
-    public void Dispose() => GlobalProperties.ResetForTests();
 
     private PlayerResources Resources => _f.Player.PlayerResources;
 

@@ -3,7 +3,6 @@ using Hearthmerge.Game.Core.Timers;
 
 namespace Hearthmerge.Tests.Game.Core;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class GameTimerTests : IDisposable
 {
     private readonly SchedulerFixture _f = new();

@@ -4,13 +4,8 @@ using Hearthmerge.Game.Core.Global;
 
 namespace Hearthmerge.Tests.Game.Core;
 
-[Collection(GlobalStateCollection.Name)]
-public sealed class GlobalPropertiesTests : IDisposable
+public sealed class GlobalPropertiesTests
 {
-    public GlobalPropertiesTests() => GlobalProperties.ResetForTests();
-
-    public void Dispose() => GlobalProperties.ResetForTests();
-
     [Fact]
     public void Unload_reset_drops_scene_listeners_but_keeps_values_and_scene_loaded_listeners()
     {

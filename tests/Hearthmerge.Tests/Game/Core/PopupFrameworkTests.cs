@@ -2,7 +2,6 @@ using Hearthmerge.Game.Core.Views;
 
 namespace Hearthmerge.Tests.Game.Core;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class PopupFrameworkTests : IDisposable
 {
     private sealed class OfferPopup : PopupViewBase
@@ -59,7 +58,6 @@ public sealed class PopupFrameworkTests : IDisposable
     [InlineData(true, false)]
     public void Showing_the_interface_again_leaves_the_village_buttons_off_while_the_board_is_in(bool onBoard, bool villageEnabled)
     {
-        Hearthmerge.Game.Core.Global.GlobalProperties.ResetForTests();
         var views = new ViewModel();
         var village = _f.Host.Root.Add(new Village());
         var main = _f.Host.Root.Add(new MainScreen());
@@ -77,7 +75,6 @@ public sealed class PopupFrameworkTests : IDisposable
         popup.ShowUI();
         Assert.Equal(villageEnabled, village.ButtonsEnabled);
         Assert.Equal(1f, main.ButtonsAlpha);
-        Hearthmerge.Game.Core.Global.GlobalProperties.ResetForTests();
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using Hearthmerge.Game.Core.Views;
 
 namespace Hearthmerge.Tests.Game.Core;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class PopupTransitionTests : IDisposable
 {
     private sealed class RewardPopup : PopupViewBase

@@ -12,7 +12,6 @@ internal sealed class SchedulerFixture : IDisposable
 {
     public SchedulerFixture()
     {
-        GlobalProperties.ResetForTests();
         Host = new EngineHost(new HeadlessBackend());
         Processor = new AsyncProcessor(Host, Signals, Clock, RemoteConfig);
         Processor.Initialize();
@@ -29,6 +28,5 @@ internal sealed class SchedulerFixture : IDisposable
     public void Dispose()
     {
         Processor.Dispose();
-        GlobalProperties.ResetForTests();
     }
 }

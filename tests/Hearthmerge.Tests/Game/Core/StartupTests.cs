@@ -18,7 +18,6 @@ using Hearthmerge.Tests.Game.Startup;
 
 namespace Hearthmerge.Tests.Game.Core;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class StartupTests : IDisposable
 {
     private readonly EngineHost _host = new(new HeadlessBackend());
@@ -30,14 +29,11 @@ public sealed class StartupTests : IDisposable
 
     public StartupTests()
     {
-        GameProcessState.Reset();
     }
 
     public void Dispose()
     {
         _game?.Dispose();
-        GlobalProperties.ResetForTests();
-        GlobalConstants.SaveGate.Clear();
         _folders.Dispose();
     }
 

@@ -5,7 +5,6 @@ using Hearthmerge.Tests.Game.Core;
 namespace Hearthmerge.Tests.Game.Offers;
 
 /// <summary>The right-hand badge column in the running game, time stepped by frames.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class BadgeOffersTests : IDisposable
 {
     private readonly OffersGame _game = new();

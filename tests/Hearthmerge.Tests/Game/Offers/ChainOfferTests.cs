@@ -15,7 +15,6 @@ using Hearthmerge.Tests.Game.Core;
 namespace Hearthmerge.Tests.Game.Offers;
 
 /// <summary>The chain offer's rules on a hand-set clock, over the running game's scheduler and grant service.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class ChainOfferTests : IDisposable
 {
     // Two paid cards and the shop's gem pack, for the grants.

@@ -9,7 +9,6 @@ using Hearthmerge.Tests.Game.Core;
 namespace Hearthmerge.Tests.Game.Offers;
 
 /// <summary>The chain offer's popup in the running game, over the shipped lists.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class ChainOffersViewTests : IDisposable
 {
     private readonly OffersGame _game = new();

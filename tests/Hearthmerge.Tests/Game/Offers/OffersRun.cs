@@ -37,7 +37,6 @@ internal sealed class OffersGame : IDisposable
 
     public OffersGame()
     {
-        GameProcessState.Reset();
         Folders.WriteContent(InitialDataInstaller.ItemsCatalogFile, Items);
         Folders.WriteContent(IAPProductsInstaller.FileName, Products);
     }
@@ -46,7 +45,7 @@ internal sealed class OffersGame : IDisposable
     public MemoryLogSink Log { get; } = new();
     public NetworkStatus Network { get; } = new();
 
-    public OffersRun Start(IKeyValueStore? store = null)
+    public OffersRun Start(IKeyValueStore? store = null, bool debugPanel = false)
     {
         var backend = new HeadlessBackend();
         var host = new EngineHost(backend);
@@ -55,7 +54,7 @@ internal sealed class OffersGame : IDisposable
         // These runs look at offers and menus, not at the new player's lessons.
         if (!store.HasKey(Hearthmerge.Game.Tutorial.TutorialStore.EnabledKey)) store.SetInt(Hearthmerge.Game.Tutorial.TutorialStore.EnabledKey, 0);
         var game = GameBootstrap.Start(host, store, new Log(LogLevel.Debug, Log), Network,
-            "{\"AdSdkKey\":\"k\"}", Folders.Options, lifecycle: lifecycle);
+            "{\"AdSdkKey\":\"k\"}", Folders.Options with { DebugPanel = debugPanel }, lifecycle: lifecycle);
         _owned.Add(game);
         var run = new OffersRun(host, game, lifecycle);
         Assert.True(run.ReachGameScene());
@@ -73,7 +72,6 @@ internal sealed class OffersGame : IDisposable
     public void Dispose()
     {
         for (int i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
-        GameProcessState.Reset();
         Folders.Dispose();
     }
 }

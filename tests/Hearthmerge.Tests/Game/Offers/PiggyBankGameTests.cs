@@ -10,7 +10,6 @@ using Hearthmerge.Tests.Game.Core;
 namespace Hearthmerge.Tests.Game.Offers;
 
 /// <summary>The piggy bank in the running game: its badge and popup, the take through the test store, a restart.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class PiggyBankGameTests : IDisposable
 {
     private const string Products = """

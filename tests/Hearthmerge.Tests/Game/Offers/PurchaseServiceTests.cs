@@ -9,7 +9,6 @@ using Hearthmerge.Tests.Game.Core;
 namespace Hearthmerge.Tests.Game.Offers;
 
 /// <summary>The buy road over a scripted store, in the running game.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class PurchaseServiceTests : IDisposable
 {
     private readonly OffersGame _game = new();

@@ -9,7 +9,6 @@ using Hearthmerge.Tests.Game.Core;
 namespace Hearthmerge.Tests.Game.Offers;
 
 /// <summary>Where the shop opens from, and at which section; when its bundles appear.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class ShopOpenersTests : IDisposable
 {
     private readonly OffersGame _game = new();

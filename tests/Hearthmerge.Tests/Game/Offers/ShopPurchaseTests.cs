@@ -12,7 +12,6 @@ using Microsoft.Data.Sqlite;
 namespace Hearthmerge.Tests.Game.Offers;
 
 /// <summary>The buy road in the running game: shop, test store sheet, grant, receipts.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class ShopPurchaseTests : IDisposable
 {
     private readonly OffersGame _game = new();

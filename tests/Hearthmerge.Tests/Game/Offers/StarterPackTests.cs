@@ -13,7 +13,6 @@ using Hearthmerge.Tests.Game.Core;
 namespace Hearthmerge.Tests.Game.Offers;
 
 /// <summary>The starter pack's rules on a hand-set clock, over the running game's scheduler and grant service.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class StarterPackTests : IDisposable
 {
     private readonly OffersGame _game = new();

@@ -39,7 +39,6 @@ internal sealed class CompletionGame : IDisposable
 
     public CompletionGame(int villages)
     {
-        GameProcessState.Reset();
         string shipped = Path.Combine(AppContext.BaseDirectory, "content");
         foreach (string file in Directory.GetFiles(shipped, "*.json"))
             File.Copy(file, Path.Combine(_folders.Content, Path.GetFileName(file)));
@@ -84,7 +83,6 @@ internal sealed class CompletionGame : IDisposable
     /// <summary>A start on the same save as every run before it.</summary>
     public void Start()
     {
-        GameProcessState.Reset();
         Backend = new HeadlessBackend();
         Host = new EngineHost(Backend);
         Host.FrameStarted += _ => _clock.UtcNow += TimeSpan.FromSeconds(Host.Clock.UnscaledDeltaTime);
@@ -129,7 +127,6 @@ internal sealed class CompletionGame : IDisposable
     {
         for (int i = _runs.Count - 1; i >= 0; i--) _runs[i].Dispose();
         _runs.Clear();
-        GameProcessState.Reset();
     }
 
     public Node Root => Game.Scenes.Current!.Root;

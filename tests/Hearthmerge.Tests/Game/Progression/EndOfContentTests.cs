@@ -5,7 +5,6 @@ using Hearthmerge.Tests.Game.Core;
 namespace Hearthmerge.Tests.Game.Progression;
 
 /// <summary>Finishing the last village the content has, and what later starts do when the content grows.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class EndOfContentTests : IDisposable
 {
     private readonly CompletionGame _g = new(villages: 1);

@@ -74,7 +74,6 @@ internal sealed class ProgressionFixture : IDisposable
     // The hub's reset keeps the developer switch's value; a test that flips it must not leak it.
     private static void ResetHub()
     {
-        GlobalProperties.ResetForTests();
         GlobalProperties.EnableAllUpgradableItems.SilentChange(false);
     }
 }

@@ -9,7 +9,6 @@ using static Hearthmerge.Tests.Game.Progression.ProgressionFixture;
 
 namespace Hearthmerge.Tests.Game.Progression;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class ThemeControllerTests : IDisposable
 {
     private readonly SchedulerFixture _scheduler = new();
@@ -29,7 +28,6 @@ public sealed class ThemeControllerTests : IDisposable
 
     public void Dispose()
     {
-        ThemeController.ResetForTests();
         _f.Dispose();
         _scheduler.Dispose();
     }

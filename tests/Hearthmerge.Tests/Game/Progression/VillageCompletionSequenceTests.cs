@@ -9,7 +9,6 @@ namespace Hearthmerge.Tests.Game.Progression;
 /// The end of a village played in the whole game on a stepped clock, through the pointer: the celebration,
 /// the two taps, the flights, the curtain and the village list, with quits, pauses and crashes at each point.
 /// </summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class VillageCompletionSequenceTests : IDisposable
 {
     private readonly CompletionGame _g = new(villages: 3);

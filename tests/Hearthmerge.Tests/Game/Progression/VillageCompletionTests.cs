@@ -8,7 +8,6 @@ using static Hearthmerge.Tests.Game.Progression.ProgressionFixture;
 namespace Hearthmerge.Tests.Game.Progression;
 
 /// <summary>The completion's rules without its screens: the report, the counters, the save hold.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class VillageCompletionTests : IDisposable
 {
     private readonly SchedulerFixture _scheduler = new();
@@ -33,7 +32,6 @@ public sealed class VillageCompletionTests : IDisposable
 
     public void Dispose()
     {
-        ThemeController.ResetForTests();
         _f.Dispose();
         _scheduler.Dispose();
     }

@@ -6,7 +6,6 @@ using Hearthmerge.Tests.Game.Core;
 namespace Hearthmerge.Tests.Game.Progression;
 
 /// <summary>The village list's tiles and scrolling, its save hold, and visits to finished villages.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class VillageListTests
 {
     public static TheoryData<int, bool, bool, bool, bool, bool> Tiles => new()
@@ -80,7 +79,6 @@ public sealed class VillageListTests
 }
 
 /// <summary>The list and the visit in the whole game.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class VillageListInGameTests : IDisposable
 {
     private readonly CompletionGame _g = new(villages: 3);

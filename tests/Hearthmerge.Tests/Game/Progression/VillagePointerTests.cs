@@ -21,7 +21,6 @@ namespace Hearthmerge.Tests.Game.Progression;
 /// The village as the player reaches it: the whole game scene, and taps that go through the pointer, so anything
 /// laid over the buildings or the popups' buttons takes the tap from them as it would in the window.
 /// </summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class VillagePointerTests : IDisposable
 {
     private readonly ShippedGame _shipped = new();

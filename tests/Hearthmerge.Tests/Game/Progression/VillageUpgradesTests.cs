@@ -6,7 +6,6 @@ using static Hearthmerge.Tests.Game.Progression.ProgressionFixture;
 
 namespace Hearthmerge.Tests.Game.Progression;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class VillageUpgradesTests : IDisposable
 {
     private readonly ProgressionFixture _f = new();

@@ -7,7 +7,6 @@ using static Hearthmerge.Tests.Game.Progression.ProgressionFixture;
 
 namespace Hearthmerge.Tests.Game.Progression;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class VillageViewsTests : IDisposable
 {
     private readonly SchedulerFixture _scheduler = new();

@@ -14,7 +14,6 @@ namespace Hearthmerge.Tests.Game.Screens;
 /// Every button the board page and the village page show takes the taps that fall anywhere on it: nothing else
 /// drawn over it catches them. The pages are set up crowded, with every card, mark and countdown they can show.
 /// </summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class CoveredButtonTests : IDisposable
 {
     private const int Samples = 7;

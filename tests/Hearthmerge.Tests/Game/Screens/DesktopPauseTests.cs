@@ -7,7 +7,6 @@ using Hearthmerge.Tests.Game.Startup;
 namespace Hearthmerge.Tests.Game.Screens;
 
 /// <summary>A window beside another is still in view: only minimising it pauses the game.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class DesktopPauseTests : IDisposable
 {
     private readonly Data.ManualWallClock _clock = new() { UtcNow = new DateTimeOffset(2026, 5, 4, 10, 0, 0, TimeSpan.Zero) };

@@ -14,7 +14,6 @@ using Hearthmerge.Tests.Game.Startup;
 namespace Hearthmerge.Tests.Game.Screens;
 
 /// <summary>A panel or popup that dims the screen takes every tap that falls outside it.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class DimmedScreenTests : IDisposable
 {
     private readonly ShippedGame _game = new();

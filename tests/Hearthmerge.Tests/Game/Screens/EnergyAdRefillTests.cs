@@ -10,7 +10,6 @@ using Hearthmerge.Tests.Game.Data;
 namespace Hearthmerge.Tests.Game.Screens;
 
 /// <summary>The ad refills over a store that survives restarts and a wall clock moved by hand.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class EnergyAdRefillTests : IDisposable
 {
     private readonly SchedulerFixture _f = new();

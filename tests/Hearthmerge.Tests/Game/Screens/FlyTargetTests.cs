@@ -9,7 +9,6 @@ using Hearthmerge.Tests.Game.Startup;
 namespace Hearthmerge.Tests.Game.Screens;
 
 /// <summary>Rewards leaving the board fly to the header counter of the resource they pay.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class FlyTargetTests : IDisposable
 {
     private readonly ShippedGame _game = new();

@@ -11,15 +11,10 @@ using System.Numerics;
 
 namespace Hearthmerge.Tests.Game.Screens;
 
-[Collection(GlobalStateCollection.Name)]
-public sealed class MainScreenTests : IDisposable
+public sealed class MainScreenTests
 {
     private static readonly ScrollLayoutStart Start = new(980, 100, 930, 150, 150, 1770, 1770, 290,
         new Vector2(540, 1780), new Vector2(1080, 1920), 1620);
-
-    public MainScreenTests() => GlobalProperties.ResetForTests();
-
-    public void Dispose() => GlobalProperties.ResetForTests();
 
     public static TheoryData<float, bool> Positions => new()
     {

@@ -6,7 +6,6 @@ using Hearthmerge.Tests.Game.Startup;
 namespace Hearthmerge.Tests.Game.Screens;
 
 /// <summary>The out-of-energy popup in the whole game, tapped through the pointer.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class OutOfEnergyPopupTests : IDisposable
 {
     // A frozen wall clock: the cooldown text counts whole seconds, and a real clock can tick mid-test.

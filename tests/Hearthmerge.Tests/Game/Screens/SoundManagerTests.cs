@@ -14,7 +14,6 @@ using Hearthmerge.Tests.Game.Data;
 
 namespace Hearthmerge.Tests.Game.Screens;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class SoundManagerTests : IDisposable
 {
     private readonly EngineHost _host = new(new HeadlessBackend());
@@ -24,7 +23,6 @@ public sealed class SoundManagerTests : IDisposable
 
     public SoundManagerTests()
     {
-        GlobalProperties.ResetForTests();
         var log = new Log(LogLevel.Debug, new MemoryLogSink());
         _sound = new SoundManager(new AudioPlayer(_host.Backend.Audio, "missing-assets", log), _host, _data.Prefs, log);
         _sound.SoundPlayed += _played.Add;
@@ -33,7 +31,6 @@ public sealed class SoundManagerTests : IDisposable
     public void Dispose()
     {
         _sound.Dispose();
-        GlobalProperties.ResetForTests();
     }
 
     [Fact]

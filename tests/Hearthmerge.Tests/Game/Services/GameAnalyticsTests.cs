@@ -13,7 +13,6 @@ using Hearthmerge.Tests.Game.Startup;
 namespace Hearthmerge.Tests.Game.Services;
 
 /// <summary>The whole game on the headless host, read back through the event log it writes in its data folder.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class GameAnalyticsTests : IDisposable
 {
     private const string Environment = "{\"AdSdkKey\":\"k\",\"ProductAnalyticsToken\":\"product-token\"}";
@@ -23,12 +22,9 @@ public sealed class GameAnalyticsTests : IDisposable
     private readonly MemoryLogSink _sink = new();
     private readonly List<IDisposable> _owned = new();
 
-    public GameAnalyticsTests() => GameProcessState.Reset();
-
     public void Dispose()
     {
         for (int i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
-        GameProcessState.Reset();
         _folders.Dispose();
     }
 
@@ -70,7 +66,6 @@ public sealed class GameAnalyticsTests : IDisposable
 
         game.Dispose();
         _owned.Remove(game);
-        GameProcessState.Reset();
         File.Delete(game.EventLog!.FilePath);
         var (again, second) = Start();
         again.Step(61f, 0.1f);
@@ -89,7 +84,6 @@ public sealed class GameAnalyticsTests : IDisposable
 
         game.Dispose();
         _owned.Remove(game);
-        GameProcessState.Reset();
         File.Delete(game.EventLog!.FilePath);
         var (_, second) = Start();
         Assert.Empty(Events(second, "app", OpenGameExperience.StartBucketVersionEvent));
@@ -119,15 +113,16 @@ public sealed class GameAnalyticsTests : IDisposable
             _folders.Options with { RemoteConfig = null });
         _owned.Add(game);
 
+        var remoteConfig = game.Project.Resolve<Hearthmerge.Game.Services.RemoteConfig.RemoteConfigInitializer>();
         var until = DateTime.UtcNow.AddSeconds(10);
-        while (!_sink.Entries.Any(e => e.Message.Contains("DataSource:")) && DateTime.UtcNow < until)
+        while (!(_sink.Entries.Any(e => e.Message.Contains("DataSource:")) && remoteConfig.IsReady.Value) && DateTime.UtcNow < until)
         {
             host.RunFrame(1f / 60f);
             Thread.Sleep(2);
         }
 
         Assert.Contains(_sink.Entries, e => e.Message.EndsWith(expected, StringComparison.Ordinal));
-        Assert.True(game.Project.Resolve<Hearthmerge.Game.Services.RemoteConfig.RemoteConfigInitializer>().IsReady.Value);
+        Assert.True(remoteConfig.IsReady.Value);
     }
 
     [Fact]

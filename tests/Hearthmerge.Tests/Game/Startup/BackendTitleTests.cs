@@ -13,18 +13,14 @@ using Microsoft.Data.Sqlite;
 namespace Hearthmerge.Tests.Game.Startup;
 
 /// <summary>The settings asset's backend environment picks the database the local backend keeps its players in.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class BackendTitleTests : IDisposable
 {
     private readonly GameFolders _folders = new();
     private readonly List<IDisposable> _owned = new();
 
-    public BackendTitleTests() => GameProcessState.Reset();
-
     public void Dispose()
     {
         for (int i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
-        GameProcessState.Reset();
         _folders.Dispose();
     }
 

@@ -22,7 +22,6 @@ using Hearthmerge.Tests.Game.Core;
 namespace Hearthmerge.Tests.Game.Startup;
 
 /// <summary>The real start-up: environment, content, login, save and scenes, on the headless host.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class GameStartupTests : IDisposable
 {
     private const string Environment = "{\"AdSdkKey\":\"k\",\"ProductAnalyticsToken\":\"t\"}";
@@ -35,14 +34,12 @@ public sealed class GameStartupTests : IDisposable
 
     public GameStartupTests()
     {
-        GameProcessState.Reset();
         _folders.WriteContent(InitialDataInstaller.ItemsCatalogFile, Items);
     }
 
     public void Dispose()
     {
         for (int i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
-        GameProcessState.Reset();
         _folders.Dispose();
     }
 
@@ -125,7 +122,6 @@ public sealed class GameStartupTests : IDisposable
         first.Host.RunFrames(2);
         int coins = first.Get<PlayerData>().PlayerResources.Tokens.Value;
         first.Game.Dispose();
-        GameProcessState.Reset();
 
         var second = Start(keepLocalStore ? OpenStore() : new MemoryKeyValueStore());
         Assert.True(second.ReachGameScene());

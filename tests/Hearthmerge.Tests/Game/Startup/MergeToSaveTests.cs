@@ -10,7 +10,6 @@ using Hearthmerge.Tests.Game.Core;
 namespace Hearthmerge.Tests.Game.Startup;
 
 /// <summary>One player action through the whole started game: a drag merges two items, an order lights, the save keeps it.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class MergeToSaveTests : IDisposable
 {
     private readonly ShippedGame _game = new(new ManualWallClock());

@@ -25,7 +25,6 @@ internal sealed class ShippedGame : IDisposable
     /// <param name="tutorial">Whether the new player's tutorial runs; off, the device has it switched off, as for a player past it.</param>
     public ShippedGame(IWallClock? clock = null, bool tutorial = false)
     {
-        GameProcessState.Reset();
         Host = new EngineHost(Backend);
         Lifecycle = new AppLifecycle(Backend.Window);
         Host.FrameStarted += _ => Lifecycle.Tick();
@@ -77,7 +76,6 @@ internal sealed class ShippedGame : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        GameProcessState.Reset();
         _folders.Dispose();
     }
 }

@@ -8,7 +8,6 @@ using Hearthmerge.Tests.Game.Startup;
 namespace Hearthmerge.Tests.Game.Tutorial;
 
 /// <summary>A new player of the shipped game going through the tutorial with the pointer only, as in the window.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class NewPlayerTutorialTests
 {
     [Fact]

@@ -12,6 +12,7 @@ using Hearthmerge.Game.Core.Views;
 using Hearthmerge.Game.Data.Content;
 using Hearthmerge.Game.Progression.Upgrades;
 using Hearthmerge.Tests.Game.Board.InfoPanel;
+using Hearthmerge.Tests.Game.Core;
 using Hearthmerge.Tests.Game.Progression;
 
 namespace Hearthmerge.Tests.Game.Board.Bubbles;
@@ -38,12 +39,11 @@ internal sealed class BubbleFixture : IDisposable
     public const string GemOnly = "gems_1";
     public const string AdOnly = "chest_1";
 
-    private readonly IWallClock _previousClock = TimeHelper.Clock;
     private EngineHost? _host;
 
     public BubbleFixture(int village = 1, int maxFloating = 3)
     {
-        TimeHelper.Clock = Progress.Data.Clock;
+        TestRun.Start(Progress.Data.Clock);
         foreach (var id in new[] { Free, GemAndAd, GemOnly, AdOnly })
             Catalog.Catalog.Add(new Catalog
             {
@@ -175,7 +175,6 @@ internal sealed class BubbleFixture : IDisposable
         if (Controller != null) Controller.OnLoaded(SceneLoader.LoadingScene);
         Ads.Dispose();
         Processor?.Dispose();
-        TimeHelper.Clock = _previousClock;
         Progress.Dispose();
     }
 }

@@ -11,7 +11,6 @@ using static Hearthmerge.Tests.Game.Board.Bubbles.BubbleFixture;
 namespace Hearthmerge.Tests.Game.Board.Bubbles;
 
 /// <summary>The bubbles on a headless village page: released, restored, pushed, selected, broken through the panel and run out.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class FloatingBubbleControllerTests : IDisposable
 {
     private readonly BubbleFixture _f = new();

@@ -15,7 +15,6 @@ using Hearthmerge.Tests.Game.Startup;
 namespace Hearthmerge.Tests.Game.Board.Bubbles;
 
 /// <summary>The whole game with a save on disk: a pause or quit at any point of a bubble's life loses nothing and pays nothing twice.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class FloatingBubbleRestartTests : IDisposable
 {
     private const string Items = """
@@ -40,7 +39,6 @@ public sealed class FloatingBubbleRestartTests : IDisposable
 
     public FloatingBubbleRestartTests()
     {
-        GameProcessState.Reset();
         _folders.WriteContent(InitialDataInstaller.ItemsCatalogFile, Items);
         _folders.WriteContent(InitialDataInstaller.UpgradableEntityListFile, Upgrades);
     }
@@ -48,7 +46,6 @@ public sealed class FloatingBubbleRestartTests : IDisposable
     public void Dispose()
     {
         for (int i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
-        GameProcessState.Reset();
         _folders.Dispose();
     }
 
@@ -67,7 +64,6 @@ public sealed class FloatingBubbleRestartTests : IDisposable
             Lifecycle.Tick();
             Host.RunFrames(2);
             Game.Dispose();
-            GameProcessState.Reset();
         }
     }
 

@@ -7,7 +7,6 @@ using static Hearthmerge.Tests.Game.Board.Bubbles.BubbleFixture;
 namespace Hearthmerge.Tests.Game.Board.Bubbles;
 
 /// <summary>The bubble rules on their own: what is released, what survives a restart, what runs out, and every way to break one.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class FloatingBubblesTests : IDisposable
 {
     private readonly BubbleFixture _f = new();

@@ -8,7 +8,6 @@ using Hearthmerge.Tests.Game.Core;
 
 namespace Hearthmerge.Tests.Game.Board.InfoPanel;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class InfoPanelActionsTests : IDisposable
 {
     private readonly PanelFixture _f = new();

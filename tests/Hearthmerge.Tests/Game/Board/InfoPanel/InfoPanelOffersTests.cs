@@ -6,7 +6,6 @@ using Hearthmerge.Tests.Game.Core;
 
 namespace Hearthmerge.Tests.Game.Board.InfoPanel;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class InfoPanelOffersTests : IDisposable
 {
     private readonly PanelFixture _f = new();

@@ -22,7 +22,6 @@ using Hearthmerge.Tests.Game.Startup;
 namespace Hearthmerge.Tests.Game.Board.InfoPanel;
 
 /// <summary>The info panel as the game scene puts it on the board page.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class InfoPanelPlacementTests : IDisposable
 {
     private const float Slack = 0.5f;
@@ -34,7 +33,6 @@ public sealed class InfoPanelPlacementTests : IDisposable
 
     public InfoPanelPlacementTests()
     {
-        GameProcessState.Reset();
         _folders.WriteContent(InitialDataInstaller.ItemsCatalogFile,
             "{\"Catalog\":[{\"ItemId\":\"bear_1\",\"ItemClass\":\"Collectable\"}],\"DropTables\":[]}");
         var backend = new HeadlessBackend();
@@ -47,7 +45,6 @@ public sealed class InfoPanelPlacementTests : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        GameProcessState.Reset();
         _folders.Dispose();
     }
 

@@ -116,12 +116,9 @@ internal sealed class FakePanelCell : IInfoPanelCell
 /// <summary>The panel's rules over a small catalog, a player, the hub reset and the wall clock under the test's hand.</summary>
 internal sealed class PanelFixture : IDisposable
 {
-    private readonly IWallClock _previousClock = TimeHelper.Clock;
-
     public PanelFixture()
     {
-        GlobalProperties.ResetForTests();
-        TimeHelper.Clock = Clock;
+        TestRun.Start(Clock);
         Log = new Log(LogLevel.Debug, LogLines);
         Prefs = new PrefsHelper(new MemoryKeyValueStore(), Clock);
         Player = new PlayerData(Signals, Prefs, Analytics, new FixedVillage(2), new SaveRequests(), Log);
@@ -176,8 +173,6 @@ internal sealed class PanelFixture : IDisposable
     public void Dispose()
     {
         SceneLifetime.End();
-        TimeHelper.Clock = _previousClock;
-        GlobalProperties.ResetForTests();
     }
 }
 

@@ -9,7 +9,6 @@ using Hearthmerge.Tests.Game.Core;
 
 namespace Hearthmerge.Tests.Game.Board.Popups;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class ItemPopupsTests : IDisposable
 {
     private readonly PanelFixture _f = new();

@@ -97,7 +97,7 @@ internal sealed class PatchedGrid(IBoardGrid inner, Dictionary<int, IBoardCell> 
 /// A real board grid on a headless host over the real player model and saved state, with flights held by the
 /// test. <see cref="SavedTexts"/> is exactly what a local save would write at that moment.
 /// </summary>
-internal sealed class EntranceFixture : IDisposable
+internal sealed class EntranceFixture
 {
     public EntranceFixture(int columns = 3, int rows = 3)
     {
@@ -133,6 +133,4 @@ internal sealed class EntranceFixture : IDisposable
 
     public SaveCopy SavedTexts() => SaveCopy.From("local",
         UserData.BuildSave(Data.Player.PlayerResources, Data.Player.UnlockedElementsList, Data.Player.PlayerInfo, State));
-
-    public void Dispose() => Board.Dispose();
 }

@@ -10,8 +10,7 @@ using Hearthmerge.Tests.Game.Core;
 
 namespace Hearthmerge.Tests.Game.Board.Rewards;
 
-[Collection(GlobalStateCollection.Name)]
-public sealed class RewardAreaTests : IDisposable
+public sealed class RewardAreaTests
 {
     private readonly EntranceFixture _f = new();
     private readonly RewardAreaView _view;
@@ -27,8 +26,6 @@ public sealed class RewardAreaTests : IDisposable
         _controller.OnLoaded(SceneLoader.GameScene);
         _f.Board.Host.RunFrame(1f / 60f);
     }
-
-    public void Dispose() => _f.Dispose();
 
     private System.Collections.ObjectModel.ObservableCollection<string> Rewards => _f.Data.Player.PlayerResources.Rewards;
 

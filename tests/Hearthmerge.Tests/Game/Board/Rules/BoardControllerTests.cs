@@ -17,7 +17,6 @@ using Hearthmerge.Tests.Game.Core;
 namespace Hearthmerge.Tests.Game.Board.Rules;
 
 /// <summary>The controller over the real board views, driven by the pointer as a player would.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class BoardControllerTests : IDisposable
 {
     private readonly BoardFixture _board = new(columns: 3, rows: 3);
@@ -47,7 +46,6 @@ public sealed class BoardControllerTests : IDisposable
     public void Dispose()
     {
         _controller.Stop();
-        _board.Dispose();
     }
 
     [Fact]

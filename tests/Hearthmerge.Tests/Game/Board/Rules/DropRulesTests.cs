@@ -7,7 +7,6 @@ using Hearthmerge.Tests.Game.Core;
 
 namespace Hearthmerge.Tests.Game.Board.Rules;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class DropRulesTests
 {
     // Slot 0 holds the dragged item, slot 1 the target (a 3 x 3 board, the rest empty).

@@ -6,7 +6,6 @@ using Hearthmerge.Tests.Game.Core;
 
 namespace Hearthmerge.Tests.Game.Board.Rules;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class ExtraItemTests
 {
     // The bubble rows: level 1 and level 4 at 50 (a roll below 50 wins); the star needs merged level 4 or more.

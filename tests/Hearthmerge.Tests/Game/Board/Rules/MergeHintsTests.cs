@@ -2,7 +2,6 @@ using Hearthmerge.Tests.Game.Core;
 
 namespace Hearthmerge.Tests.Game.Board.Rules;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class MergeHintsTests
 {
     private static RulesFixture Board()

@@ -13,13 +13,8 @@ using Hearthmerge.Tests.Game.Data;
 
 namespace Hearthmerge.Tests.Game.Board.Rules;
 
-[Collection(GlobalStateCollection.Name)]
-public sealed class PopupBoardScreensTests : IDisposable
+public sealed class PopupBoardScreensTests
 {
-    public PopupBoardScreensTests() => GlobalProperties.ResetForTests();
-
-    public void Dispose() => GlobalProperties.ResetForTests();
-
     [Fact]
     public void The_game_scene_gives_the_board_the_screens_that_open_popups()
     {

@@ -44,12 +44,9 @@ internal sealed class QueuedRandom : IRandomRange
 /// <summary>A small board with its rules over a test catalog, in a headless host with a hand-moved clock.</summary>
 internal sealed class RulesFixture : IDisposable
 {
-    private readonly IWallClock _previousClock = TimeHelper.Clock;
-
     public RulesFixture(int rows = 3, int columns = 3, IRandomRange? random = null)
     {
-        GlobalProperties.ResetForTests();
-        TimeHelper.Clock = Clock;
+        TestRun.Start(Clock);
         Log = new Log(LogLevel.Debug, LogLines);
         Grid = new FakeGrid(rows, columns, new ItemContext(Log));
         Prefs = new PrefsHelper(new MemoryKeyValueStore(), Clock);
@@ -108,8 +105,6 @@ internal sealed class RulesFixture : IDisposable
     public void Dispose()
     {
         SceneLifetime.End();
-        TimeHelper.Clock = _previousClock;
-        GlobalProperties.ResetForTests();
     }
 }
 

@@ -6,7 +6,6 @@ using Hearthmerge.Tests.Game.Core;
 
 namespace Hearthmerge.Tests.Game.Board.Rules;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class TimedRulesTests
 {
     [Fact]

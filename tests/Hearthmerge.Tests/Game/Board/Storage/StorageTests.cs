@@ -12,8 +12,7 @@ using Hearthmerge.Tests.Game.Core;
 
 namespace Hearthmerge.Tests.Game.Board.Storage;
 
-[Collection(GlobalStateCollection.Name)]
-public sealed class StorageTests : IDisposable
+public sealed class StorageTests
 {
     private readonly EntranceFixture _f = new();
     private readonly ExtraData _extra = new();
@@ -28,8 +27,6 @@ public sealed class StorageTests : IDisposable
         _f.Board.Catalog.Catalog.Add(TestCatalog.Entry("egg_a", "Item", "eggs_a", 1,
             e => e.CustomData.ItemTransformation = new ItemTransformation { TimeToChange = 30, ChangeToItemId = "egg" }));
     }
-
-    public void Dispose() => _f.Dispose();
 
     private StorageSlots Slots => _controller.Slots!;
     private StorageState Stored => _f.State.StorageState;

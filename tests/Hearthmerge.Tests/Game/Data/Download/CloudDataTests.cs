@@ -6,7 +6,7 @@ using Hearthmerge.Tests.Game.Core;
 
 namespace Hearthmerge.Tests.Game.Data.Download;
 
-[Collection(GlobalStateCollection.Name)]
+[Collection(WallClockCollection.Name)]
 public sealed class CloudDataTests : IDisposable
 {
     private readonly DownloadFixture _f = new();

@@ -19,7 +19,6 @@ using Xunit;
 namespace Hearthmerge.Tests.Game.Offers.CoinsEvent;
 
 /// <summary>The coins event in the running game on a hand-set wall clock.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class CoinsEventGameTests : IDisposable
 {
     private const string Items =
@@ -37,7 +36,6 @@ public sealed class CoinsEventGameTests : IDisposable
 
     public CoinsEventGameTests()
     {
-        GameProcessState.Reset();
         _folders.WriteContent(InitialDataInstaller.ItemsCatalogFile, Items);
         _folders.WriteContent(CoinsEventInstaller.FileName, Milestones);
     }
@@ -45,7 +43,6 @@ public sealed class CoinsEventGameTests : IDisposable
     public void Dispose()
     {
         for (int i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
-        GameProcessState.Reset();
         _folders.Dispose();
     }
 

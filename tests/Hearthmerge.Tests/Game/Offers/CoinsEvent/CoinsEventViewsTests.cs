@@ -10,7 +10,6 @@ using Hearthmerge.Tests.Game.Core;
 namespace Hearthmerge.Tests.Game.Offers.CoinsEvent;
 
 /// <summary>The coins event's markers, its popup's reward flourish and the reward popup's collect, on a stepped clock.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class CoinsEventViewsTests : IDisposable
 {
     private readonly SchedulerFixture _f = new();

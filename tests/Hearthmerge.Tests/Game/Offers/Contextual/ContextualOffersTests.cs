@@ -8,7 +8,6 @@ using Hearthmerge.Tests.Game.Core;
 namespace Hearthmerge.Tests.Game.Offers.Contextual;
 
 /// <summary>Village and milestone offers in the running game, across restarts, on a hand-set clock.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class ContextualOffersTests : IDisposable
 {
     private readonly OfferRuns _runs = new();

@@ -7,7 +7,6 @@ using Hearthmerge.Tests.Game.Core;
 namespace Hearthmerge.Tests.Game.Offers.Contextual;
 
 /// <summary>The offers that follow a grant or a run-out offer, in the running game across restarts.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class FollowUpOffersTests : IDisposable
 {
     private readonly OfferRuns _runs = new();

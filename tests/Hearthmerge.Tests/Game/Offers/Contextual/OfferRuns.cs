@@ -86,7 +86,6 @@ internal sealed class OfferRuns : IDisposable
 
     public OfferRuns(string? offers = null)
     {
-        GameProcessState.Reset();
         Folders.WriteContent(InitialDataInstaller.ItemsCatalogFile, Items);
         Folders.WriteContent(IAPProductsInstaller.FileName, Products);
         Folders.WriteContent(ContextualOffersInstaller.FileName, offers ?? Offers);
@@ -182,7 +181,6 @@ internal sealed class OfferRuns : IDisposable
     {
         Quit();
         for (int i = _owned.Count - 1; i >= 0; i--) _owned[i].Dispose();
-        GameProcessState.Reset();
         Folders.Dispose();
     }
 }

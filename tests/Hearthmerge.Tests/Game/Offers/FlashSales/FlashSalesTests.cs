@@ -13,7 +13,6 @@ using Hearthmerge.Tests.Game.Offers.Contextual;
 namespace Hearthmerge.Tests.Game.Offers.FlashSales;
 
 /// <summary>Flash sales in the running game: the rotation, buying, refreshing and the ad slot, on a hand-set clock.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class FlashSalesTests : IDisposable
 {
     private static readonly string[] Priced = ["bear_1", "bear_2", "bear_3", "cake_1", "cake_2", "cake_3", "cake_4"];

@@ -9,7 +9,6 @@ using Hearthmerge.Tests.Game.Offers.Contextual;
 namespace Hearthmerge.Tests.Game.Offers.FlashSales;
 
 /// <summary>What the order cards and the item popup make of the sale set, in the running game.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class SaleMarkersTests : IDisposable
 {
     private readonly OfferRuns _runs = new();

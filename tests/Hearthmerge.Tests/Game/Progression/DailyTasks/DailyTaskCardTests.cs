@@ -10,7 +10,6 @@ using TaskStatus = Hearthmerge.Game.Progression.Tasks.TaskStatus;
 
 namespace Hearthmerge.Tests.Game.Progression.DailyTasks;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class DailyTaskCardTests : IDisposable
 {
     private readonly DailyTaskFixture _f = new();

@@ -4,7 +4,6 @@ using Hearthmerge.Tests.Game.Core;
 
 namespace Hearthmerge.Tests.Game.Progression.DailyTasks;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class DailyTaskChainTests : IDisposable
 {
     private readonly DailyTaskFixture _f = new();

@@ -5,7 +5,6 @@ using Hearthmerge.Tests.Game.Core;
 namespace Hearthmerge.Tests.Game.Progression.DailyTasks;
 
 /// <summary>The chain's day and its end on a clock the tests step, in a zone east and a zone with summer time west of UTC.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class DailyTaskClockTests
 {
     private const int Day = DailyTaskChain.ChainSeconds;

@@ -155,6 +155,5 @@ internal sealed class DailyTaskFixture : IDisposable
     public void Dispose()
     {
         GlobalProperties.RaiseSceneLoaded(SceneLoader.LoadingScene);
-        Tasks.Dispose();
     }
 }

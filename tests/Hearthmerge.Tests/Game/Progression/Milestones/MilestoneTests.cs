@@ -10,8 +10,7 @@ using Hearthmerge.Tests.Game.Data;
 
 namespace Hearthmerge.Tests.Game.Progression.Milestones;
 
-[Collection(GlobalStateCollection.Name)]
-public sealed class MilestoneTests : IDisposable
+public sealed class MilestoneTests
 {
     private readonly BoardFixture _board = new();
     private readonly DataFixture _data = new();
@@ -38,8 +37,6 @@ public sealed class MilestoneTests : IDisposable
             _board.Catalog, _data.Analytics, _data.Log);
         _data.State.ThemeState.Village.SilentChange(1);
     }
-
-    public void Dispose() => _board.Dispose();
 
     private static Row Row(int id, params (int Column, int Milestone, string Item)[] columns) => new()
     {

@@ -10,7 +10,6 @@ using Hearthmerge.Tests.Game.Core;
 namespace Hearthmerge.Tests.Game.Progression.Raids;
 
 /// <summary>The raid screen on a stepped clock: taps on its points while a shield hit still plays.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class AttackVillageViewTests : IDisposable
 {
     private readonly SchedulerFixture _scheduler = new();

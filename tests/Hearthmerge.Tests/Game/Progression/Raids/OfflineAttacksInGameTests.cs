@@ -5,7 +5,6 @@ using Hearthmerge.Tests.Game.Core;
 namespace Hearthmerge.Tests.Game.Progression.Raids;
 
 /// <summary>The shield counter and the attacks while away, at the starts of the whole game.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class OfflineAttacksInGameTests : IDisposable
 {
     private readonly CompletionGame _g = new(villages: 3);

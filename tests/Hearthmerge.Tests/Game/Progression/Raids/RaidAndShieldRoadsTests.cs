@@ -13,7 +13,6 @@ namespace Hearthmerge.Tests.Game.Progression.Raids;
 /// The three roads by which a raid or a shield item leaves the board, played in the whole game on a stepped clock,
 /// with a quit or a crash in the middle of the animation: the item never goes without its reward.
 /// </summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class RaidAndShieldRoadsTests : IDisposable
 {
     private readonly CompletionGame _g = new(villages: 3);

@@ -10,7 +10,6 @@ using Hearthmerge.Tests.Game.Data;
 
 namespace Hearthmerge.Tests.Game.Progression.Raids;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class StolenCoinsRestoreTests
 {
     private readonly DataFixture _data = new();

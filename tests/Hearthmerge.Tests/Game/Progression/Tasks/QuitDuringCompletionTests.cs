@@ -5,8 +5,7 @@ using Hearthmerge.Tests.Game.Core;
 namespace Hearthmerge.Tests.Game.Progression.Tasks;
 
 /// <summary>Closing the window while an order's pictures fly, with the game's own effects holding the save gate.</summary>
-[Collection(GlobalStateCollection.Name)]
-public sealed class QuitDuringCompletionTests : IDisposable
+public sealed class QuitDuringCompletionTests
 {
     private readonly TaskFixture _f = new(realFlights: true);
 
@@ -16,8 +15,6 @@ public sealed class QuitDuringCompletionTests : IDisposable
         order.RewardItems.Add("egg");
         _f.WithTasks(1, order, TaskFixture.Task("t2", "egg"));
     }
-
-    public void Dispose() => _f.Dispose();
 
     // Seconds between the press and the close: items in the air, items landed and the coins about to fly,
     // the coins in the air. Either listener may hear the quit first.

@@ -11,15 +11,12 @@ using Hearthmerge.Tests.Game.Core;
 namespace Hearthmerge.Tests.Game.Progression.Tasks;
 
 /// <summary>The card as the player meets it, with the shipped pictures behind it.</summary>
-[Collection(GlobalStateCollection.Name)]
-public sealed class TaskCardTests : IDisposable
+public sealed class TaskCardTests
 {
     private readonly TaskFixture _f = new(new SpriteLibrarySource(new SpriteLoader(
         new SpriteLibrary(new HeadlessRenderer(), ShippedContent.AssetsFolder, new Log(LogLevel.Error, new MemoryLogSink())))));
 
     public TaskCardTests() => _f.WithTasks(1, TaskFixture.Task("t1", "bear", "bear_2"), TaskFixture.Task("t2", "egg"));
-
-    public void Dispose() => _f.Dispose();
 
     private TaskView Card => _f.CardOf("t1");
 

@@ -9,8 +9,7 @@ using TaskStatus = Hearthmerge.Game.Progression.Tasks.TaskStatus;
 
 namespace Hearthmerge.Tests.Game.Progression.Tasks;
 
-[Collection(GlobalStateCollection.Name)]
-public sealed class TaskCompletionTests : IDisposable
+public sealed class TaskCompletionTests
 {
     private readonly TaskFixture _f = new();
 
@@ -20,8 +19,6 @@ public sealed class TaskCompletionTests : IDisposable
         order.RewardItems.Add("egg");
         _f.WithTasks(1, order, TaskFixture.Task("t2", "egg"));
     }
-
-    public void Dispose() => _f.Dispose();
 
     private TaskView Card => _f.CardOf("t1");
 

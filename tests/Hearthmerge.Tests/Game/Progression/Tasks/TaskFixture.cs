@@ -51,7 +51,7 @@ internal sealed class HeldFlights
 }
 
 /// <summary>A 3 x 3 board, the data layer and the task row with its controller, started as the game scene starts it.</summary>
-internal sealed class TaskFixture : IDisposable
+internal sealed class TaskFixture
 {
     /// <param name="realFlights">The game's own effects player instead of held flights: it lands them as they fly and holds the save gate.</param>
     public TaskFixture(ISpriteSource? sprites = null, bool realFlights = false)
@@ -140,11 +140,5 @@ internal sealed class TaskFixture : IDisposable
     {
         GlobalProperties.RaiseGameBoardChanged();
         Board.Host.RunFrames(1);
-    }
-
-    public void Dispose()
-    {
-        Board.Dispose();
-        GlobalProperties.ResetForTests();
     }
 }

@@ -10,8 +10,7 @@ using Hearthmerge.Tests.Game.Data;
 namespace Hearthmerge.Tests.Game.Progression.Tasks;
 
 /// <summary>The interstitial after an order: when it may play, and the remove-ads offer after the very first one.</summary>
-[Collection(GlobalStateCollection.Name)]
-public sealed class TaskInterstitialTests : IDisposable
+public sealed class TaskInterstitialTests
 {
     private sealed class RecordingAds : RewardedAdsHelper
     {
@@ -35,7 +34,6 @@ public sealed class TaskInterstitialTests : IDisposable
 
     public TaskInterstitialTests()
     {
-        GlobalProperties.ResetForTests();
         _data.Signals.Declare<OnNoAdsOfferStartedSignal>();
         _data.Signals.Subscribe<OnNoAdsOfferStartedSignal>(() => _offerSignals++);
         _remote.Set(GlobalConstants.RemoteConfigKey.EnableInterstitials, "true");
@@ -45,8 +43,6 @@ public sealed class TaskInterstitialTests : IDisposable
             ShowRemoveAds = () => _removeAdsOffers++,
         };
     }
-
-    public void Dispose() => GlobalProperties.ResetForTests();
 
     public static TheoryData<string, int, int, bool, bool> Cases => new()
     {

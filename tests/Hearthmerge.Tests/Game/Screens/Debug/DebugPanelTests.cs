@@ -10,16 +10,11 @@ using Hearthmerge.Tests.Game.Offers;
 namespace Hearthmerge.Tests.Game.Screens.Debug;
 
 /// <summary>The debug panel is there only behind its switch, and its cheats reach the game.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class DebugPanelTests : IDisposable
 {
     private readonly OffersGame _game = new();
 
-    public void Dispose()
-    {
-        GlobalConstants.EnableDebugPanel(false);
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     private static DebugPanel? Find(OffersRun run) => run.Host.Root.DescendantsOfType<DebugPanel>().FirstOrDefault();
 
@@ -33,8 +28,7 @@ public sealed class DebugPanelTests : IDisposable
     [Fact]
     public void Its_cheats_add_resources_and_switch_the_network_and_instant_tasks()
     {
-        GlobalConstants.EnableDebugPanel(true);
-        var run = _game.Start();
+        var run = _game.Start(debugPanel: true);
         var panel = Find(run)!;
         Assert.False(panel.Body.ActiveSelf);
         Assert.True(panel.DebugButton.Click());
@@ -73,8 +67,7 @@ public sealed class DebugPanelTests : IDisposable
     [Fact]
     public void Typed_amounts_are_added_and_an_emptied_field_adds_nothing()
     {
-        GlobalConstants.EnableDebugPanel(true);
-        var run = _game.Start();
+        var run = _game.Start(debugPanel: true);
         var panel = Open(run);
         int gems = run.Gems;
 
@@ -92,10 +85,9 @@ public sealed class DebugPanelTests : IDisposable
     [Fact]
     public void The_village_key_jumps_to_the_typed_village_and_a_village_that_does_not_exist_changes_nothing()
     {
-        GlobalConstants.EnableDebugPanel(true);
         _game.Folders.WriteContent(Hearthmerge.Game.Core.Composition.InitialDataInstaller.VillageDataFile,
             "{\"villageData\":[{\"villageID\":1},{\"villageID\":2},{\"villageID\":3}]}");
-        var run = _game.Start();
+        var run = _game.Start(debugPanel: true);
         var panel = Open(run);
         var village = run.Get<GameState>().ThemeState.Village;
 
@@ -114,8 +106,7 @@ public sealed class DebugPanelTests : IDisposable
     [Fact]
     public void The_spawner_hands_out_a_picked_item_and_closes_the_item_list_before_the_categories()
     {
-        GlobalConstants.EnableDebugPanel(true);
-        var run = _game.Start();
+        var run = _game.Start(debugPanel: true);
         var panel = Open(run);
         var spawner = panel.Spawner;
 
@@ -144,8 +135,7 @@ public sealed class DebugPanelTests : IDisposable
     [Fact]
     public void The_ad_debugger_shows_both_units_and_the_offline_attack_takes_the_typed_hours()
     {
-        GlobalConstants.EnableDebugPanel(true);
-        var run = _game.Start();
+        var run = _game.Start(debugPanel: true);
         var panel = Open(run);
         Assert.True(panel.AdDebuggerButton.Click());
         run.Host.RunFrames(2);

@@ -10,7 +10,6 @@ using Hearthmerge.Tests.Game.Offers;
 namespace Hearthmerge.Tests.Game.Screens.Menu;
 
 /// <summary>The menu from the header's button, its entries, and what the back key closes or opens.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class MenuTests : IDisposable
 {
     private readonly OffersGame _game = new();

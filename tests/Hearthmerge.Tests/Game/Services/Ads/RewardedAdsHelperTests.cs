@@ -10,7 +10,6 @@ using Hearthmerge.Tests.Game.Data;
 
 namespace Hearthmerge.Tests.Game.Services.Ads;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class RewardedAdsHelperTests : IDisposable
 {
     private readonly EngineHost _host = new(new HeadlessBackend());
@@ -24,7 +23,6 @@ public sealed class RewardedAdsHelperTests : IDisposable
 
     public RewardedAdsHelperTests()
     {
-        GlobalProperties.ResetForTests();
         _rewarded = new SimulatedAdUnit(_host, "5f0c2a9d4b1e7c36", rewarded: true, seconds: 2f);
         _interstitial = new SimulatedAdUnit(_host, "a3e81b6f92d04c75", rewarded: false, seconds: 1f);
     }
@@ -46,7 +44,6 @@ public sealed class RewardedAdsHelperTests : IDisposable
     public void Dispose()
     {
         _helper?.Dispose();
-        GlobalProperties.ResetForTests();
     }
 
     [Theory]

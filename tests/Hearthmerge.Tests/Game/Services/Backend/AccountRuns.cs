@@ -27,7 +27,6 @@ public sealed class AccountRuns : IDisposable
 
     public AccountRuns()
     {
-        GameProcessState.Reset();
         _folders.WriteContent(InitialDataInstaller.ItemsCatalogFile, Items);
     }
 
@@ -47,7 +46,6 @@ public sealed class AccountRuns : IDisposable
     public AccountRun Start(string device, string? account, bool toGameScene = true)
     {
         End();
-        GameProcessState.Reset();
         var window = new HeadlessBackend();
         var host = new EngineHost(window);
         ScriptedBackend? scripted = null;
@@ -81,7 +79,6 @@ public sealed class AccountRuns : IDisposable
     public void Dispose()
     {
         End();
-        GameProcessState.Reset();
         _folders.Dispose();
     }
 

@@ -10,7 +10,6 @@ using Hearthmerge.Tests.Game.Core;
 namespace Hearthmerge.Tests.Game.Services.Backend;
 
 /// <summary>The login, linking and the progress conflict, played by whole games over one shared backend database.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class BackendLoginTests : IDisposable
 {
     private readonly AccountRuns _runs = new();

@@ -12,7 +12,6 @@ using Hearthmerge.Tests.Game.Offers;
 namespace Hearthmerge.Tests.Game.Services.Settings;
 
 /// <summary>The settings popup: its switches, the id it shows and copies, and the progress reset.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class SettingsViewTests : IDisposable
 {
     private readonly OffersGame _game = new();
