@@ -8,7 +8,6 @@ using Hearthmerge.Tests.Game.Core;
 
 namespace Hearthmerge.Tests.Game.Tutorial;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class OverlayTutorialTests : IDisposable
 {
     private readonly SchedulerFixture _f = new();

@@ -10,7 +10,6 @@ using Hearthmerge.Tests.Game.Startup;
 namespace Hearthmerge.Tests.Game.Tutorial;
 
 /// <summary>The first raid's lesson in the shipped game, played through the pointer.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class RaidTutorialTests
 {
     [Fact]

@@ -17,7 +17,6 @@ using Hearthmerge.Tests.Game.Offers;
 namespace Hearthmerge.Tests.Game.Screens.Menu;
 
 /// <summary>The rate-us request after finished upgrades and the update request from the version file.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class RequestPopupsTests : IDisposable
 {
     private const string StorePage = "https://store.example.com/hearthmerge";
