@@ -16,6 +16,8 @@ public sealed class EngineHost
 {
     public static readonly Vector2 ReferenceCanvas = new(1080, 1920);
 
+    private static readonly Action<Action> Call = static listener => listener();
+
     private readonly FrameClock _clock = new();
     private Action<Exception>? _onError;
 
@@ -114,10 +116,10 @@ public sealed class EngineHost
         if (listeners == null) return;
         if (listeners.HasSingleTarget)
         {
-            Guarded(listeners);
+            Guarded(Call, listeners);
             return;
         }
-        foreach (var listener in listeners.GetInvocationList()) Guarded((Action)listener);
+        foreach (var listener in listeners.GetInvocationList()) Guarded(Call, (Action)listener);
     }
 
     private void Raise<T>(Action<T>? listeners, T arg)
@@ -129,18 +131,6 @@ public sealed class EngineHost
             return;
         }
         foreach (var listener in listeners.GetInvocationList()) Guarded((Action<T>)listener, arg);
-    }
-
-    private void Guarded(Action listener)
-    {
-        try
-        {
-            listener();
-        }
-        catch (Exception e) when (_onError != null)
-        {
-            _onError(e);
-        }
     }
 
     private void Guarded<T>(Action<T> listener, T arg)
