@@ -109,7 +109,9 @@ public sealed class ItemSpawner : Node
         var picture = face.Add(new Image(_sprites?.Load(spriteName) ?? ScreensLook.Square, "Picture") { Size = new Vector2(110, 110), PreserveAspect = true });
         picture.Position = new Vector2(0, -22);
         picture.RaycastTarget = false;
-        var label = face.Add(ScreensLook.Label("Name", caption, 22, ScreensLook.Counter, new Vector2(166, 50)));
+        var label = face.Add(ScreensLook.Label("Name", caption, 20, ScreensLook.Counter, new Vector2(166, 50)));
+        label.AutoSizeMin = 12f;
+        label.AutoSize = true;
         label.Position = new Vector2(0, 62);
         label.RaycastTarget = false;
         return entry;

@@ -66,7 +66,14 @@ public sealed class RateUsView : PopupViewBase
         PopupViewModel.Register(this);
         Signal.Subscribe<ItemUpgradeFinishedSignal>(_ => Check(), Lifetime);
         var bubbleTutorial = _playerData.PlayerInfo.IsBubbleTutorialCompleted;
-        Action<bool> onBubbleTutorial = _ => Check();
+        // Only the lesson's completion asks: the flag is also written, unchanged, as the scene starts.
+        bool done = bubbleTutorial.Value;
+        Action<bool> onBubbleTutorial = value =>
+        {
+            bool completed = value && !done;
+            done = value;
+            if (completed) Check();
+        };
         bubbleTutorial.AddListener(onBubbleTutorial);
         Lifetime.OnEnd(() => bubbleTutorial.RemoveListener(onBubbleTutorial));
         // Once per load of the game scene.

@@ -81,6 +81,15 @@ public sealed class RequestPopupsTests : IDisposable
     }
 
     [Fact]
+    public void The_lesson_flag_written_again_unchanged_at_a_start_does_not_ask()
+    {
+        var view = LoadScene();
+        _player.PlayerInfo.IsBubbleTutorialCompleted.Value = true;
+        _f.Host.Step(0.5f);
+        Assert.False(Shown(view));
+    }
+
+    [Fact]
     public void A_cancel_keeps_it_away_for_the_rest_of_the_scene_and_the_next_load_asks_again()
     {
         var view = LoadScene();
