@@ -77,9 +77,7 @@ public sealed class OutOfEnergyView : PopupViewBase
 
         _buy = panel.Add(ScreensLook.TextButton("BuyButton", "", ScreensLook.Button, new Vector2(620, 120), out _priceText));
         _buy.Position = new Vector2(0, 290);
-        _close = panel.Add(ScreensLook.TextButton("CloseButton", "X", ScreensLook.PanelDark, new Vector2(100, 100), out _));
-        _close.AnchorMin = _close.AnchorMax = new Vector2(1f, 0f);
-        _close.Position = new Vector2(-60, 60);
+        _close = ScreensLook.CornerClose(panel);
         SetActive(false);
     }
 

@@ -32,6 +32,15 @@ internal static class ScreensLook
     public static Button TextButton(string name, string caption, Color color, Vector2 size, out TextLabel label)
         => PlainShapes.TextButton(Square, name, caption, color, size, 0.42f, out _, out label);
 
+    /// <summary>The "X" that closes a panel, in the panel's top-right corner.</summary>
+    public static Button CornerClose(Engine.Nodes.Node panel, float side = 100f)
+    {
+        var close = panel.Add(TextButton("CloseButton", "X", PanelDark, new Vector2(side, side), out _));
+        close.AnchorMin = close.AnchorMax = new Vector2(1f, 0f);
+        close.Position = new Vector2(-side / 2f - 10f, side / 2f + 10f);
+        return close;
+    }
+
     /// <summary>Anchored at the parent's top-left, so the position is the centre in the parent's units.</summary>
     public static T Placed<T>(T node, Vector2 centre) where T : Engine.Nodes.Node
     {

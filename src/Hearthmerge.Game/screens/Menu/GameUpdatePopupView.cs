@@ -40,9 +40,7 @@ public sealed class GameUpdatePopupView : PopupViewBase
         _updateButton.Position = new Vector2(180, 160);
         _laterButton = panel.Add(ScreensLook.TextButton("LaterButton", "Later", ScreensLook.Button, new Vector2(320, 130), out _));
         _laterButton.Position = new Vector2(-180, 160);
-        _closeButton = panel.Add(ScreensLook.TextButton("CloseButton", "X", ScreensLook.PanelDark, new Vector2(100, 100), out _));
-        _closeButton.AnchorMin = _closeButton.AnchorMax = new Vector2(1f, 0f);
-        _closeButton.Position = new Vector2(-60, 60);
+        _closeButton = ScreensLook.CornerClose(panel);
         SetActive(false);
     }
 

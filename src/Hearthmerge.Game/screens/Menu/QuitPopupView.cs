@@ -26,9 +26,7 @@ public sealed class QuitPopupView : PopupViewBase
         _yesButton.Position = new Vector2(-180, 130);
         _noButton = panel.Add(ScreensLook.TextButton("NoButton", "No", ScreensLook.Accent, new Vector2(300, 130), out _));
         _noButton.Position = new Vector2(180, 130);
-        _closeButton = panel.Add(ScreensLook.TextButton("CloseButton", "X", ScreensLook.PanelDark, new Vector2(100, 100), out _));
-        _closeButton.AnchorMin = _closeButton.AnchorMax = new Vector2(1f, 0f);
-        _closeButton.Position = new Vector2(-60, 60);
+        _closeButton = ScreensLook.CornerClose(panel);
         SetActive(false);
     }
 

@@ -52,9 +52,7 @@ public sealed class RateUsView : PopupViewBase
             new Vector2(760, 140))).Position = new Vector2(0, -60);
         _rateUsBtn = panel.Add(ScreensLook.TextButton("RateButton", "Rate us", ScreensLook.Accent, new Vector2(400, 130), out _));
         _rateUsBtn.Position = new Vector2(0, 170);
-        _closeBtn = panel.Add(ScreensLook.TextButton("CloseButton", "X", ScreensLook.PanelDark, new Vector2(100, 100), out _));
-        _closeBtn.AnchorMin = _closeBtn.AnchorMax = new Vector2(1f, 0f);
-        _closeBtn.Position = new Vector2(-60, 60);
+        _closeBtn = ScreensLook.CornerClose(panel);
         SetActive(false);
     }
 

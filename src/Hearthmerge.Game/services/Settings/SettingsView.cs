@@ -74,9 +74,7 @@ public sealed class SettingsView : PopupViewBase
         var panel = Add(ScreensLook.Box("Panel", ScreensLook.Panel, new Vector2(900, 1500)));
         panel.RaycastTarget = true;
         panel.Add(ScreensLook.Label("Title", "Settings", 72, ScreensLook.PanelDark, new Vector2(700, 120))).Position = new Vector2(0, -640);
-        _closeBut = panel.Add(ScreensLook.TextButton("CloseButton", "X", ScreensLook.PanelDark, new Vector2(100, 100), out _));
-        _closeBut.AnchorMin = _closeBut.AnchorMax = new Vector2(1f, 0f);
-        _closeBut.Position = new Vector2(-60, 60);
+        _closeBut = ScreensLook.CornerClose(panel);
         _toggleMusic = panel.Add(ScreensLook.TextButton("MusicButton", "", ScreensLook.Button, new Vector2(380, 130), out _musicText));
         _toggleMusic.Position = new Vector2(-210, -490);
         _toggleSounds = panel.Add(ScreensLook.TextButton("SoundsButton", "", ScreensLook.Button, new Vector2(380, 130), out _soundsText));
@@ -118,9 +116,7 @@ public sealed class SettingsView : PopupViewBase
         _confirmReset.Position = new Vector2(-180, 110);
         _denyReset = _resetPanel.Add(ScreensLook.TextButton("DenyReset", "Keep playing", ScreensLook.Accent, new Vector2(320, 130), out _));
         _denyReset.Position = new Vector2(180, 110);
-        _closeResetPanel = _resetPanel.Add(ScreensLook.TextButton("CloseResetPanel", "X", ScreensLook.PanelDark, new Vector2(90, 90), out _));
-        _closeResetPanel.AnchorMin = _closeResetPanel.AnchorMax = new Vector2(1f, 0f);
-        _closeResetPanel.Position = new Vector2(-55, 55);
+        _closeResetPanel = ScreensLook.CornerClose(_resetPanel, 90f);
         _resetPanel.SetActive(false);
 
         (_infoPanel, _closeInfoPanel) = Overlay(panel, "InfoPanel",
@@ -137,9 +133,7 @@ public sealed class SettingsView : PopupViewBase
         var overlay = parent.Add(ScreensLook.Box(name, ScreensLook.Panel, new Vector2(840, 760)));
         overlay.RaycastTarget = true;
         overlay.Add(ScreensLook.Label("Text", text, 40, ScreensLook.PanelDark, new Vector2(780, 460))).Position = new Vector2(0, -60);
-        var close = overlay.Add(ScreensLook.TextButton("Close", "X", ScreensLook.PanelDark, new Vector2(90, 90), out _));
-        close.AnchorMin = close.AnchorMax = new Vector2(1f, 0f);
-        close.Position = new Vector2(-55, 55);
+        var close = ScreensLook.CornerClose(overlay, 90f);
         overlay.SetActive(false);
         return (overlay, close);
     }
