@@ -14,6 +14,7 @@ using Hearthmerge.Game.Progression.Villages;
 using Hearthmerge.Game.Screens.Main;
 using Hearthmerge.Tests.Game.Core;
 using Hearthmerge.Tests.Game.Startup;
+using Hearthmerge.Tests.Game.Hosting;
 
 namespace Hearthmerge.Tests.Game.Progression;
 
@@ -23,7 +24,7 @@ namespace Hearthmerge.Tests.Game.Progression;
 /// </summary>
 public sealed class VillagePointerTests : IDisposable
 {
-    private readonly ShippedGame _shipped = new();
+    private readonly GameTestHost _shipped = new();
 
     public void Dispose() => _shipped.Dispose();
 
@@ -41,7 +42,7 @@ public sealed class VillagePointerTests : IDisposable
 
     private UpgradableItemView FirstBuilding => One<UpgradableItemsView>().GetUpgradableItemViewList()[0];
 
-    private void Tap(Node node) => _shipped.Tap(node);
+    private void Tap(Node node) => _shipped.Click(node);
 
     private Node Picture(UpgradableItemView building) => building.FindChild("Picture")!;
 

@@ -7,6 +7,7 @@ using Hearthmerge.Game.Progression.Tasks;
 using Hearthmerge.Game.Progression.Upgrades;
 using Hearthmerge.Tests.Game.Core;
 using Hearthmerge.Tests.Game.Startup;
+using Hearthmerge.Tests.Game.Hosting;
 
 namespace Hearthmerge.Tests.Game.Screens;
 
@@ -19,7 +20,7 @@ public sealed class CoveredButtonTests : IDisposable
     private const int Samples = 7;
     private const float Edge = 3f;
 
-    private readonly ShippedGame _game = new();
+    private readonly GameTestHost _game = new();
 
     public CoveredButtonTests()
     {
@@ -70,7 +71,7 @@ public sealed class CoveredButtonTests : IDisposable
     {
         var buildings = _game.One<UpgradableItemsView>().GetUpgradableItemViewList();
         // A building's price opens under it: the bottom row's is the one most likely to meet the buttons.
-        _game.Tap(buildings[0].ShowInfoButton);
+        _game.Click(buildings[0].ShowInfoButton);
         _game.Host.Step(1f);
         _game.Host.RunFrames(3);
         Assert.True(buildings[0].DetailsOpen);

@@ -3,6 +3,7 @@ using Hearthmerge.Game.Screens.Energy;
 using Hearthmerge.Game.Screens.Main;
 using Hearthmerge.Tests.Game.Core;
 using Hearthmerge.Tests.Game.Startup;
+using Hearthmerge.Tests.Game.Hosting;
 
 namespace Hearthmerge.Tests.Game.Screens;
 
@@ -10,9 +11,9 @@ namespace Hearthmerge.Tests.Game.Screens;
 public sealed class DesktopPauseTests : IDisposable
 {
     private readonly Data.ManualWallClock _clock = new() { UtcNow = new DateTimeOffset(2026, 5, 4, 10, 0, 0, TimeSpan.Zero) };
-    private readonly ShippedGame _game;
+    private readonly GameTestHost _game;
 
-    public DesktopPauseTests() => _game = new ShippedGame(_clock);
+    public DesktopPauseTests() => _game = new GameTestHost(new GameTestSetup { Clock = _clock });
 
     public void Dispose() => _game.Dispose();
 

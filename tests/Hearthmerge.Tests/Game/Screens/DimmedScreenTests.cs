@@ -10,13 +10,14 @@ using Hearthmerge.Game.Progression.Villages;
 using Hearthmerge.Game.Screens.Energy;
 using Hearthmerge.Tests.Game.Core;
 using Hearthmerge.Tests.Game.Startup;
+using Hearthmerge.Tests.Game.Hosting;
 
 namespace Hearthmerge.Tests.Game.Screens;
 
 /// <summary>A panel or popup that dims the screen takes every tap that falls outside it.</summary>
 public sealed class DimmedScreenTests : IDisposable
 {
-    private readonly ShippedGame _game = new();
+    private readonly GameTestHost _game = new();
 
     public DimmedScreenTests()
     {
@@ -55,14 +56,14 @@ public sealed class DimmedScreenTests : IDisposable
         var controls = BoardPageControls().Where(n => !IsUnder(n, storage)).ToList();
         Assert.Contains(_game.Screen.WorkAreaButton, controls);
 
-        _game.Tap(storage.StorageButton);
+        _game.Click(storage.StorageButton);
         Assert.True(storage.IsOpen);
         foreach (var control in controls)
             Assert.True(IsUnder(HitAt(control), storage.StoragePanelButton), $"{control} takes a tap over the open storage ({HitAt(control)})");
         // The counters still show above the dimmed screen.
         Assert.True(DrawsAfter(_game.Screen.Resources, storage.StorageContainer));
 
-        _game.Tap(_game.Screen.BackToHomeButton);
+        _game.Click(_game.Screen.BackToHomeButton);
         Assert.False(storage.IsOpen);
         Assert.Equal(1f, _game.Screen.ScrollX, 2);
         Assert.Same(_game.Screen, _game.Screen.Resources.Parent);
@@ -76,7 +77,7 @@ public sealed class DimmedScreenTests : IDisposable
         _game.Screen.ToVillage();
         _game.Host.Step(1f);
 
-        _game.Tap(_game.Screen.UpgradePopupButton);
+        _game.Click(_game.Screen.UpgradePopupButton);
         Assert.True(popup.ActiveSelf);
         Assert.True(DrawsAfter(stars, popup));
         Assert.True(IsUnder(HitAt(stars), popup), "the counter takes taps over the list");

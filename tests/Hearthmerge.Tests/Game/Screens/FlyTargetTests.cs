@@ -5,13 +5,14 @@ using Hearthmerge.Game.Board.Rules;
 using Hearthmerge.Game.Core.Signals;
 using Hearthmerge.Tests.Game.Core;
 using Hearthmerge.Tests.Game.Startup;
+using Hearthmerge.Tests.Game.Hosting;
 
 namespace Hearthmerge.Tests.Game.Screens;
 
 /// <summary>Rewards leaving the board fly to the header counter of the resource they pay.</summary>
 public sealed class FlyTargetTests : IDisposable
 {
-    private readonly ShippedGame _game = new();
+    private readonly GameTestHost _game = new();
     private readonly List<CollectAnimationSignal> _flights = new();
 
     public FlyTargetTests()
@@ -47,8 +48,8 @@ public sealed class FlyTargetTests : IDisposable
     {
         var cell = Place(itemId);
 
-        _game.Tap(cell.Node);
-        _game.Tap(cell.Node);
+        _game.Click(cell.Node);
+        _game.Click(cell.Node);
 
         var flight = Assert.Single(_flights);
         Assert.Equal(Counter(resource), flight.End);
@@ -60,10 +61,10 @@ public sealed class FlyTargetTests : IDisposable
     public void A_sold_item_flies_its_coins_to_the_coin_counter()
     {
         var cell = Place("garden_3");
-        _game.Tap(cell.Node);
+        _game.Click(cell.Node);
         var panel = _game.Screen.InfoPanelSlot.DescendantsOfType<InfoPanelView>().Single();
 
-        _game.Tap(panel.StarButton.Button);
+        _game.Click(panel.StarButton.Button);
 
         var flight = Assert.Single(_flights);
         Assert.Equal(Counter("coins"), flight.End);

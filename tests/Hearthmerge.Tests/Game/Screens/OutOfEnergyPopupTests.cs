@@ -2,6 +2,7 @@ using Hearthmerge.Game.Data.Player;
 using Hearthmerge.Game.Screens.Energy;
 using Hearthmerge.Tests.Game.Core;
 using Hearthmerge.Tests.Game.Startup;
+using Hearthmerge.Tests.Game.Hosting;
 
 namespace Hearthmerge.Tests.Game.Screens;
 
@@ -9,7 +10,7 @@ namespace Hearthmerge.Tests.Game.Screens;
 public sealed class OutOfEnergyPopupTests : IDisposable
 {
     // A frozen wall clock: the cooldown text counts whole seconds, and a real clock can tick mid-test.
-    private readonly ShippedGame _game = new(new ManualWallClock());
+    private readonly GameTestHost _game = new(new GameTestSetup { Clock = new ManualWallClock() });
     private readonly PlayerData _player;
     private readonly OutOfEnergyView _popup;
 

@@ -6,13 +6,14 @@ using Hearthmerge.Game.Data.Saving;
 using Hearthmerge.Game.Data.State;
 using Hearthmerge.Game.Progression.Tasks;
 using Hearthmerge.Tests.Game.Core;
+using Hearthmerge.Tests.Game.Hosting;
 
 namespace Hearthmerge.Tests.Game.Startup;
 
 /// <summary>One player action through the whole started game: a drag merges two items, an order lights, the save keeps it.</summary>
 public sealed class MergeToSaveTests : IDisposable
 {
-    private readonly ShippedGame _game = new(new ManualWallClock());
+    private readonly GameTestHost _game = new(new GameTestSetup { Clock = new ManualWallClock() });
 
     public void Dispose() => _game.Dispose();
 
@@ -41,16 +42,13 @@ public sealed class MergeToSaveTests : IDisposable
         int dropCell = drop.SlotIndex;
         int dragCell = drag.SlotIndex;
 
-        var viewport = _game.Host.Viewport;
-        _game.Backend.Input.Drag(viewport.CanvasToWindow(drag.WorldPosition), viewport.CanvasToWindow(drop.WorldPosition));
-        _game.Host.RunFrames(_game.Backend.Input.Pending + 3);
+        _game.Drag(drag.WorldPosition, drop.WorldPosition);
 
         Assert.Equal(result.ItemId, Entry(state.BoardState, dropCell)?.ItemId);
         Assert.IsType<EmptySlot>(Entry(state.BoardState, dragCell));
         Assert.True(card.CompleteButton.ActiveSelf, "the order card did not light after the merge");
 
-        Assert.True(_game.Host.RunUntil(() => _game.Store.GetString(SaveKeys.GameBoardState) != savedBefore, 120),
-            "no local save was written within two seconds of the merge");
+        _game.RunUntil(() => _game.Store.GetString(SaveKeys.GameBoardState) != savedBefore, "the local save after the merge", 2f);
         var saved = GameJson.Deserialize<GameBoardState>(_game.Store.GetString(SaveKeys.GameBoardState))!;
         Assert.Equal(result.ItemId, Entry(saved, dropCell)?.ItemId);
         Assert.Equal(CellBehaviour.EmptyItemId, Entry(saved, dragCell)?.ItemId);

@@ -4,6 +4,7 @@ using Hearthmerge.Game.Data.Player;
 using Hearthmerge.Game.Tutorial;
 using Hearthmerge.Tests.Game.Core;
 using Hearthmerge.Tests.Game.Startup;
+using Hearthmerge.Tests.Game.Hosting;
 
 namespace Hearthmerge.Tests.Game.Tutorial;
 
@@ -13,7 +14,7 @@ public sealed class NewPlayerTutorialTests
     [Fact]
     public void A_new_player_finishes_the_twelve_steps_through_the_pointer()
     {
-        using var game = new ShippedGame(tutorial: true);
+        using var game = new GameTestHost(new GameTestSetup { Tutorial = true });
         var view = game.One<TutorialView>();
         var seen = TutorialDriver.Play(game, view);
 
@@ -34,14 +35,14 @@ public sealed class NewPlayerTutorialTests
     [Fact]
     public void The_mask_takes_taps_outside_the_target_and_lets_the_target_have_them()
     {
-        using var game = new ShippedGame(tutorial: true);
+        using var game = new GameTestHost(new GameTestSetup { Tutorial = true });
         var view = game.One<TutorialView>();
         TutorialDriver.Play(game, view, untilStep: 1);
         Assert.True(view.IsBlocking);
 
         // The build button lies under the shade: the tap goes nowhere and the village stays in view.
         Assert.True(game.Screen.WorkAreaButton.ActiveInHierarchy);
-        game.Tap(game.Screen.WorkAreaButton);
+        game.Click(game.Screen.WorkAreaButton);
         Assert.Equal(1, view.Flow.Step);
         Assert.False(GlobalProperties.IsOnGameBoard.Value);
         var aim = Assert.NotNull(view.CurrentAim);
@@ -56,7 +57,7 @@ public sealed class NewPlayerTutorialTests
 /// <summary>Plays the tutorial as a player would: the message buttons, the taps and the drags the hand shows.</summary>
 internal static class TutorialDriver
 {
-    public static List<int> Play(ShippedGame game, TutorialView view, int untilStep = int.MaxValue, int maxActions = 300)
+    public static List<int> Play(GameTestHost game, TutorialView view, int untilStep = int.MaxValue, int maxActions = 300)
     {
         var seen = new List<int>();
         for (int i = 0; i < maxActions && view.Flow.IsRunning; i++)
@@ -91,12 +92,12 @@ internal static class TutorialDriver
         return seen;
     }
 
-    private static void Click(ShippedGame game, Vector2 canvas)
+    private static void Click(GameTestHost game, Vector2 canvas)
     {
         game.Backend.Input.Click(Window(game, canvas));
         game.Host.RunFrames(3);
         game.Host.Step(1f);
     }
 
-    private static Vector2 Window(ShippedGame game, Vector2 canvas) => game.Host.Viewport.CanvasToWindow(canvas);
+    private static Vector2 Window(GameTestHost game, Vector2 canvas) => game.Host.Viewport.CanvasToWindow(canvas);
 }

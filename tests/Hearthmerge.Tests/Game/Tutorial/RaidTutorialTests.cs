@@ -6,6 +6,7 @@ using Hearthmerge.Game.Progression.Raids;
 using Hearthmerge.Game.Tutorial;
 using Hearthmerge.Tests.Game.Core;
 using Hearthmerge.Tests.Game.Startup;
+using Hearthmerge.Tests.Game.Hosting;
 
 namespace Hearthmerge.Tests.Game.Tutorial;
 
@@ -15,7 +16,7 @@ public sealed class RaidTutorialTests
     [Fact]
     public void The_first_shovel_points_at_attack_then_at_the_richest_dig_point_and_the_lesson_never_comes_back()
     {
-        using var game = new ShippedGame();
+        using var game = new GameTestHost();
         game.ToBoard();
         var board = game.Resolve<GameBoardGridControllers>();
         var cell = board.GetGameBoardGridView()!.Cells.First(c => c.Item is EmptySlot { IsBusy: false } && !c.Item.IsDisabled);

@@ -1,0 +1,38 @@
+using Hearthmerge.Engine.App;
+using Hearthmerge.Engine.Core;
+using Hearthmerge.Engine.Storage;
+using Hearthmerge.Game.Core.Composition;
+using Hearthmerge.Tests.Game.Startup;
+
+namespace Hearthmerge.Tests.Game.Hosting;
+
+/// <summary>What a <see cref="GameTestHost"/> starts with; everything left out is made fresh for the run.</summary>
+internal sealed record GameTestSetup
+{
+    public const string DefaultEnvironment = "{\"AdSdkKey\":\"k\",\"ProductAnalyticsToken\":\"t\"}";
+
+    /// <summary>The data, content and assets folders; shared by the runs of a test that restarts. The host makes its own when null.</summary>
+    public GameFolders? Folders { get; init; }
+
+    /// <summary>The device's key-value store; shared by runs that restart on one device. A fresh one in memory when null.</summary>
+    public IKeyValueStore? Store { get; init; }
+
+    /// <summary>A wall clock the test moves itself; when null the host's clock starts now and moves with the frames.</summary>
+    public IWallClock? Clock { get; init; }
+
+    /// <summary>The shipped tables and art instead of what the test wrote into <see cref="Folders"/>.</summary>
+    public bool Shipped { get; init; } = true;
+
+    /// <summary>Whether the new player's lessons run; off, the device has them switched off, as for a player past them.</summary>
+    public bool Tutorial { get; init; }
+
+    public string Environment { get; init; } = DefaultEnvironment;
+
+    public NetworkStatus? Network { get; init; }
+
+    /// <summary>Changes to the start options (a scripted backend, the debug panel, ...).</summary>
+    public Func<GameStartOptions, GameStartOptions>? Options { get; init; }
+
+    /// <summary>Whether the host waits for the game scene before it hands the run to the test.</summary>
+    public bool ToGameScene { get; init; } = true;
+}
