@@ -51,26 +51,43 @@ public static class MipmapChain
         }
     }
 
-    private static void Halve(ReadOnlySpan<byte> source, int width, int height, Span<byte> target, int w, int h)
+    private static unsafe void Halve(ReadOnlySpan<byte> source, int width, int height, Span<byte> target, int w, int h)
     {
-        for (int y = 0; y < h; y++)
+        fixed (byte* src = source)
+        fixed (byte* dst = target)
         {
-            int y0 = Math.Min(y * 2, height - 1), y1 = Math.Min(y * 2 + 1, height - 1);
-            for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
             {
-                int x0 = Math.Min(x * 2, width - 1), x1 = Math.Min(x * 2 + 1, width - 1);
-                int a = (y0 * width + x0) * 4, b = (y0 * width + x1) * 4, c = (y1 * width + x0) * 4, d = (y1 * width + x1) * 4;
-                int aa = source[a + 3], ab = source[b + 3], ac = source[c + 3], ad = source[d + 3];
-                int alpha = aa + ab + ac + ad;
-                int t = (y * w + x) * 4;
-                if (alpha == 0)
+                byte* row0 = src + Math.Min(y * 2, height - 1) * width * 4;
+                byte* row1 = src + Math.Min(y * 2 + 1, height - 1) * width * 4;
+                byte* t = dst + y * w * 4;
+                for (int x = 0; x < w; x++, t += 4)
                 {
-                    target[t] = target[t + 1] = target[t + 2] = target[t + 3] = 0;
-                    continue;
+                    int x0 = Math.Min(x * 2, width - 1) * 4, x1 = Math.Min(x * 2 + 1, width - 1) * 4;
+                    byte* a = row0 + x0, b = row0 + x1, c = row1 + x0, d = row1 + x1;
+                    int aa = a[3], ab = b[3], ac = c[3], ad = d[3];
+                    int alpha = aa + ab + ac + ad;
+                    if (alpha == 4 * 255)
+                    {
+                        // Opaque, as the backgrounds are everywhere: a plain average.
+                        t[0] = (byte)((a[0] + b[0] + c[0] + d[0] + 2) >> 2);
+                        t[1] = (byte)((a[1] + b[1] + c[1] + d[1] + 2) >> 2);
+                        t[2] = (byte)((a[2] + b[2] + c[2] + d[2] + 2) >> 2);
+                        t[3] = 255;
+                    }
+                    else if (alpha == 0)
+                    {
+                        *(uint*)t = 0;
+                    }
+                    else
+                    {
+                        int half = alpha / 2;
+                        t[0] = (byte)((a[0] * aa + b[0] * ab + c[0] * ac + d[0] * ad + half) / alpha);
+                        t[1] = (byte)((a[1] * aa + b[1] * ab + c[1] * ac + d[1] * ad + half) / alpha);
+                        t[2] = (byte)((a[2] * aa + b[2] * ab + c[2] * ac + d[2] * ad + half) / alpha);
+                        t[3] = (byte)((alpha + 2) / 4);
+                    }
                 }
-                for (int ch = 0; ch < 3; ch++)
-                    target[t + ch] = (byte)((source[a + ch] * aa + source[b + ch] * ab + source[c + ch] * ac + source[d + ch] * ad + alpha / 2) / alpha);
-                target[t + 3] = (byte)((alpha + 2) / 4);
             }
         }
     }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Hearthmerge.Engine.Composition;
 
 /// <summary>One single instance in a container, reachable as its own type and as every interface added with <see cref="As{TService}"/>.</summary>
@@ -5,13 +7,24 @@ public sealed class Binding
 {
     private readonly List<Type> _services = new();
 
-    internal Binding(Type implementationType, object? instance)
+    /// <summary>A binding the container makes; the constructors are kept for it in a trimmed build.</summary>
+    internal Binding([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] Type implementationType)
+    {
+        ImplementationType = implementationType;
+        MadeType = implementationType;
+    }
+
+    internal Binding(Type implementationType, object instance)
     {
         ImplementationType = implementationType;
         Instance = instance;
     }
 
     public Type ImplementationType { get; }
+
+    /// <summary>The type the container constructs; null for an instance made elsewhere.</summary>
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)]
+    internal Type? MadeType { get; }
 
     /// <summary>The instance given to <see cref="ContainerBuilder.BindInstance{T}"/>; null when the container makes it.</summary>
     public object? Instance { get; }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Hearthmerge.Engine.Composition;
 
 /// <summary>
@@ -22,12 +23,12 @@ public sealed class ContainerBuilder
     public IReadOnlyList<Binding> Bindings => _bindings;
 
     /// <summary>Binds one <typeparamref name="TImpl"/>, made by the container with constructor injection.</summary>
-    public Binding BindSingle<TImpl>() where TImpl : class
+    public Binding BindSingle<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] TImpl>() where TImpl : class
     {
         var type = typeof(TImpl);
         if (type.IsAbstract || type.IsInterface)
             throw new ArgumentException($"{type.FullName} cannot be bound as a single: the container cannot make an abstract type; bind a concrete class .As<{type.Name}>().");
-        return Add(new Binding(type, null));
+        return Add(new Binding(type));
     }
 
     /// <summary>Binds an object made elsewhere. It stays its maker's: the container neither initialises nor disposes it.</summary>
@@ -48,7 +49,7 @@ public sealed class ContainerBuilder
     /// A factory that makes a new <typeparamref name="T"/> with constructor injection from the container this
     /// builder is about to build; lets an installer hand out factories (commands, for one) before that container exists.
     /// </summary>
-    public Func<T> Factory<T>() where T : class =>
+    public Func<T> Factory<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] T>() where T : class =>
         () => (_built ?? throw new InvalidOperationException(
             $"A factory of {typeof(T).FullName} was called before its container was built.")).Instantiate<T>();
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.ExceptionServices;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -45,8 +46,8 @@ public sealed class GameContainer : IDisposable
         foreach (var binding in _bindings)
         {
             var type = binding.ImplementationType;
-            if (binding.Instance != null) services.AddSingleton(type, binding.Instance);
-            else services.AddSingleton(type, provider => Create(provider, type));
+            if (binding.MadeType is { } made) services.AddSingleton(type, provider => Create(provider, made));
+            else services.AddSingleton(type, binding.Instance!);
             foreach (var service in binding.Services)
                 services.AddSingleton(service, provider => provider.GetRequiredService(type));
         }
@@ -88,9 +89,9 @@ public sealed class GameContainer : IDisposable
     /// A new object with constructor injection, for what a scene builds (views, nodes, commands); extra
     /// <paramref name="arguments"/> fill constructor parameters the container does not know. It is the caller's to keep and dispose.
     /// </summary>
-    public T Instantiate<T>(params object[] arguments) where T : class => (T)Instantiate(typeof(T), arguments);
+    public T Instantiate<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] T>(params object[] arguments) where T : class => (T)Instantiate(typeof(T), arguments);
 
-    public object Instantiate(Type type, params object[] arguments)
+    public object Instantiate([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] Type type, params object[] arguments)
     {
         ThrowIfDisposed();
         return ActivatorUtilities.CreateInstance(_provider, type, arguments);
@@ -168,7 +169,7 @@ public sealed class GameContainer : IDisposable
         foreach (var (type, instance) in Parent._visible) _visible.TryAdd(type, instance);
     }
 
-    private object Create(IServiceProvider provider, Type type)
+    private object Create(IServiceProvider provider, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicConstructors)] Type type)
     {
         if (_creating.Contains(type))
         {

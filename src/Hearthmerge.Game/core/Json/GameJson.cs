@@ -17,10 +17,13 @@ public static class GameJson
     /// <summary>The same options with the generated context alone, as an ahead-of-time build has them.</summary>
     internal static JsonSerializerOptions GeneratedOnly { get; } = CreateOptions(reflectionFallback: false);
 
-    public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, Options);
+    public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, TypeInfo<T>());
 
     /// <summary>Throws <see cref="JsonException"/> on text that does not parse; use <see cref="TryDeserialize{T}"/> for data.</summary>
-    public static T? Deserialize<T>(string text) => JsonSerializer.Deserialize<T>(text, Options);
+    public static T? Deserialize<T>(string text) => JsonSerializer.Deserialize(text, TypeInfo<T>());
+
+    /// <summary>The reader and writer of <typeparamref name="T"/> under these options; through it no call needs reflection.</summary>
+    public static JsonTypeInfo<T> TypeInfo<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
 
     /// <summary>Null or empty text, text that does not parse, and a literal null all answer false.</summary>
     public static bool TryDeserialize<T>(string? text, [NotNullWhen(true)] out T? value, out string? error)
@@ -34,7 +37,7 @@ public static class GameJson
         }
         try
         {
-            value = JsonSerializer.Deserialize<T>(text, Options);
+            value = JsonSerializer.Deserialize(text, TypeInfo<T>());
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {

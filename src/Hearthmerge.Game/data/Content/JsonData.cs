@@ -16,7 +16,7 @@ public abstract class JsonData<T> where T : JsonData<T>
         {
             if (formatting == JsonFormatting.None) return GameJson.Serialize((T)this);
             var indented = new JsonSerializerOptions(GameJson.Options) { WriteIndented = true };
-            return JsonSerializer.Serialize((T)this, indented);
+            return JsonSerializer.Serialize((T)this, (System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>)indented.GetTypeInfo(typeof(T)));
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
