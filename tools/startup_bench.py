@@ -9,6 +9,7 @@ the medians, the ratio of the medians, and the median of the per-pair ratios.
   python3 tools/startup_bench.py                      # Release build and published build, 15 pairs each
   python3 tools/startup_bench.py --kind release --pairs 25
   python3 tools/startup_bench.py --binary DIR/Hearthmerge   # an already built binary
+  python3 tools/startup_bench.py --idle --binary DIR/Hearthmerge   # the main thread's work per idle frame instead
 
 Needs the .NET SDK and a display: $DISPLAY, or Xvfb, which the script starts on a free display number.
 """
@@ -26,6 +27,7 @@ import time
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 PROJECT = os.path.join(ROOT, "src", "Hearthmerge.Desktop")
 STARTUP = re.compile(r"startup (game scene|bare window): (\d+) ms")
+FRAMES = re.compile(r"median ([\d.]+) ms, p99 ([\d.]+) ms over \d+ frames; its CPU time median ([\d.]+) ms, p99 ([\d.]+) ms")
 TARGETS = {"release": 2.0, "publish": 1.5}
 MEMORY_TARGET = 1.5
 
@@ -68,6 +70,22 @@ def measure(binary, pairs, env):
     return game, bare, ratios
 
 
+def idle(binary, runs, env):
+    """Runs the game idle in the village for ten seconds a time; medians of each run's median and p99."""
+    rows = []
+    for i in range(runs):
+        out = subprocess.run([binary, "--frame-times", "--frames", "600"], env=env, capture_output=True, text=True).stdout
+        match = FRAMES.search(out)
+        if not match:
+            raise RuntimeError(f"{binary} printed no frame times:\n{out}")
+        rows.append(tuple(float(g) for g in match.groups()))
+        print(f"  run {i + 1:2}: work median {rows[-1][0]:5.2f} ms p99 {rows[-1][1]:5.2f} ms   "
+              f"CPU median {rows[-1][2]:5.2f} ms p99 {rows[-1][3]:5.2f} ms", flush=True)
+    med = [statistics.median(r[k] for r in rows) for k in range(4)]
+    return (f"idle frames, {runs} runs of 600 frames: main thread work median {med[0]:.2f} ms, p99 {med[1]:.2f} ms;"
+            f" its CPU time median {med[2]:.2f} ms, p99 {med[3]:.2f} ms")
+
+
 def summary(kind, game, bare, ratios):
     gm, bm = statistics.median(g[0] for g in game), statistics.median(b[0] for b in bare)
     gp, bp = statistics.median(g[1] for g in game), statistics.median(b[1] for b in bare)
@@ -103,6 +121,7 @@ def main():
     parser.add_argument("--kind", choices=["release", "publish", "both"], default="both")
     parser.add_argument("--pairs", type=int, default=15)
     parser.add_argument("--binary", help="measure this built binary instead of building")
+    parser.add_argument("--idle", action="store_true", help="measure idle frames (5 runs unless --pairs says) instead of the start-up")
     args = parser.parse_args()
 
     xvfb, display = start_display()
@@ -117,7 +136,10 @@ def main():
                 print(f"building {kind} ...", flush=True)
                 binary = build(kind, os.path.join(work, kind))
             print(f"{kind}: {binary}", flush=True)
-            results.append(summary(kind, *measure(os.path.abspath(binary), args.pairs, env)))
+            if args.idle:
+                results.append(f"{kind}: " + idle(os.path.abspath(binary), args.pairs if args.pairs != 15 else 5, env))
+            else:
+                results.append(summary(kind, *measure(os.path.abspath(binary), args.pairs, env)))
         print("\nsummary (display " + display + ")")
         print("\n".join(results))
     finally:

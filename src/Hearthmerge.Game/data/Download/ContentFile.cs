@@ -1,10 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
 using Hearthmerge.Engine.Logging;
 using Hearthmerge.Game.Data.Content;
 
 namespace Hearthmerge.Game.Data.Download;
 
 /// <summary>A content file read as the record type <typeparamref name="T"/> into a record the services already hold.</summary>
-public sealed class ContentFile<T> : IContentFile where T : JsonData<T>
+public sealed class ContentFile<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] T> : IContentFile where T : JsonData<T>
 {
     private readonly T _target;
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Hearthmerge.Game.Data.Content;
 
 namespace Hearthmerge.Game.Data.Download;
@@ -31,7 +32,7 @@ public sealed class DownloadableContent
     /// For tables that belong to other parts of the game (the offer lists, the coins event); they join the
     /// release after the seven above, in the order they are added.
     /// </summary>
-    public DownloadableContent Add<T>(string fileName, T target) where T : JsonData<T>
+    public DownloadableContent Add<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] T>(string fileName, T target) where T : JsonData<T>
     {
         ArgumentNullException.ThrowIfNull(target);
         if (_files.Exists(f => string.Equals(f.FileName, fileName, StringComparison.Ordinal)))

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Hearthmerge.Game.Data.Download;
@@ -10,7 +11,8 @@ internal static class RecordCopier
 {
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    public static void CopyInto<T>(T source, T target) where T : class
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The records copied derive from JsonData<T>, which has no fields of its own; their fields are kept through T.")]
+    public static void CopyInto<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] T>(T source, T target) where T : class
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(target);
