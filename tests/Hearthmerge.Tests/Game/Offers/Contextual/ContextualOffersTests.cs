@@ -96,6 +96,17 @@ public sealed class ContextualOffersTests : IDisposable
     }
 
     [Fact]
+    public void A_product_with_more_payouts_than_slots_fills_the_slots_in_order_and_skips_what_a_slot_cannot_show()
+    {
+        Begin();
+        _runs.State.ThemeState.Village.Value = 4;
+        _runs.Seconds(2f);
+
+        // The ad removal has no slot picture; the fifth drawable payout finds no slot left.
+        Assert.Equal(["11", "22", "33", "4"], _runs.Popup<VillageCompletedOfferView>().RewardTexts);
+    }
+
+    [Fact]
     public void Milestones_queue_behind_the_running_one_and_the_next_waits_for_a_start()
     {
         Begin();

@@ -50,6 +50,7 @@ internal sealed class OfferRuns : IDisposable
           {"name":"Bundle","key":7,"price":4.99,"payouts":[{"payoutType":1,"amount":10},{"payoutType":2,"amount":1},{"payoutType":4,"amount":2,"ItemID":"chest_2"}],"OnSale":true},
           {"name":"Village 1","key":42,"price":2.99,"payouts":[{"payoutType":2,"amount":120},{"payoutType":1,"amount":50},{"payoutType":3,"amount":500},{"payoutType":4,"amount":1,"ItemID":"chest_2"}],"OnSale":true},
           {"name":"Village 2","key":43,"price":2.99,"payouts":[{"payoutType":2,"amount":150}],"OnSale":true},
+          {"name":"Village 3","key":44,"price":4.99,"payouts":[{"payoutType":5,"amount":1},{"payoutType":1,"amount":11},{"payoutType":2,"amount":22},{"payoutType":3,"amount":33},{"payoutType":4,"amount":4,"ItemID":"chest_2"},{"payoutType":1,"amount":55}],"OnSale":true},
           {"name":"Milestone 1","key":45,"price":1.99,"payouts":[{"payoutType":1,"amount":80}],"OnSale":true},
           {"name":"Milestone 2","key":46,"price":1.99,"payouts":[{"payoutType":1,"amount":90}],"OnSale":true},
           {"name":"Special 1","key":48,"price":3.99,"payouts":[{"payoutType":2,"amount":200}],"OnSale":true},
@@ -62,7 +63,8 @@ internal sealed class OfferRuns : IDisposable
     public const string Offers = """
         {"VillageOffersList":[
           {"offerID":1,"title":"Welcome to village 2","backgroundSprite":"Sprites/Offers/offer_village","discountText":"+50%","Village":2,"product":42,"duration":600,"badgeSprite":"badges_11"},
-          {"offerID":2,"title":"Welcome to village 3","backgroundSprite":"Sprites/Offers/offer_village","discountText":"+80%","Village":3,"product":43,"duration":600,"badgeSprite":"badges_11"}],
+          {"offerID":2,"title":"Welcome to village 3","backgroundSprite":"Sprites/Offers/offer_village","discountText":"+80%","Village":3,"product":43,"duration":600,"badgeSprite":"badges_11"},
+          {"offerID":3,"title":"Welcome to village 4","Village":4,"product":44,"duration":600,"badgeSprite":"badges_11"}],
          "MilestoneOffersList":[
           {"offerID":11,"title":"Area 1","Milestone":1,"product":45,"duration":300,"badgeSprite":"badges_12"},
           {"offerID":12,"title":"Area 2","Milestone":2,"product":46,"duration":300,"badgeSprite":"badges_12"}],
