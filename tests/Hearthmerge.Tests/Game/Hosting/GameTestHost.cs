@@ -34,6 +34,7 @@ internal sealed class GameTestHost : IDisposable
         Folders = setup.Folders ?? (_ownFolders = new GameFolders());
         Store = setup.Store ?? new MemoryKeyValueStore();
         Network = setup.Network ?? new NetworkStatus();
+        LogSink = setup.LogSink ?? new MemoryLogSink();
         Clock = setup.Clock ?? (_steppedClock = new ManualWallClock(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
         Host = new EngineHost(Backend);
         Lifecycle = new AppLifecycle(Backend.Window);
@@ -59,7 +60,7 @@ internal sealed class GameTestHost : IDisposable
         Game = GameBootstrap.Start(Host, Store, new Log(LogLevel.Debug, LogSink), Network, setup.Environment, options, Clock, Lifecycle);
         if (!setup.ToGameScene) return;
         RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, "the game scene to load", 4f);
-        Host.Step(1f);
+        if (setup.SettleSeconds > 0f) Host.Step(setup.SettleSeconds);
     }
 
     public HeadlessBackend Backend { get; } = new();
@@ -70,7 +71,7 @@ internal sealed class GameTestHost : IDisposable
     public IKeyValueStore Store { get; }
     public NetworkStatus Network { get; }
     public IWallClock Clock { get; }
-    public MemoryLogSink LogSink { get; } = new();
+    public MemoryLogSink LogSink { get; }
 
     /// <summary>What the run owns beyond its container (the hub, the save gate, ...).</summary>
     public GameRun Run => Game.Run;

@@ -1,5 +1,6 @@
 using Hearthmerge.Engine.App;
 using Hearthmerge.Engine.Core;
+using Hearthmerge.Engine.Logging;
 using Hearthmerge.Engine.Storage;
 using Hearthmerge.Game.Core.Composition;
 using Hearthmerge.Tests.Game.Startup;
@@ -32,6 +33,12 @@ internal sealed record GameTestSetup
 
     /// <summary>Changes to the start options (a scripted backend, the debug panel, ...).</summary>
     public Func<GameStartOptions, GameStartOptions>? Options { get; init; }
+
+    /// <summary>Where the run's log lines go; shared by the runs of a test that restarts. The host's own when null.</summary>
+    public MemoryLogSink? LogSink { get; init; }
+
+    /// <summary>Game time the host lets pass once the game scene is up, for its start-up to settle.</summary>
+    public float SettleSeconds { get; init; } = 1f;
 
     /// <summary>Whether the host waits for the game scene before it hands the run to the test.</summary>
     public bool ToGameScene { get; init; } = true;

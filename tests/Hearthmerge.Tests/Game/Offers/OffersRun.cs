@@ -10,6 +10,7 @@ using Hearthmerge.Game.Data.Player;
 using Hearthmerge.Game.Offers.Shop;
 using Hearthmerge.Platform.Backend;
 using Hearthmerge.Platform.Store;
+using Hearthmerge.Tests.Game.Hosting;
 using Hearthmerge.Tests.Game.Startup;
 
 namespace Hearthmerge.Tests.Game.Offers;
@@ -47,19 +48,15 @@ internal sealed class OffersGame : IDisposable
 
     public OffersRun Start(IKeyValueStore? store = null, bool debugPanel = false)
     {
-        var backend = new HeadlessBackend();
-        var host = new EngineHost(backend);
-        var lifecycle = new AppLifecycle(backend.Window);
-        store ??= OpenStore();
-        // These runs look at offers and menus, not at the new player's lessons.
-        if (!store.HasKey(Hearthmerge.Game.Tutorial.TutorialStore.EnabledKey)) store.SetInt(Hearthmerge.Game.Tutorial.TutorialStore.EnabledKey, 0);
-        var game = GameBootstrap.Start(host, store, new Log(LogLevel.Debug, Log), Network,
-            "{\"AdSdkKey\":\"k\"}", Folders.Options with { DebugPanel = debugPanel }, lifecycle: lifecycle);
-        _owned.Add(game);
-        var run = new OffersRun(host, game, lifecycle);
-        Assert.True(run.ReachGameScene());
-        host.RunFrames(3);
-        return run;
+        // These runs look at offers and menus, not at the new player's lessons (the host switches them off).
+        var test = new GameTestHost(new GameTestSetup
+        {
+            Folders = Folders, Store = store ?? OpenStore(), Network = Network, LogSink = Log, Shipped = false,
+            Environment = "{\"AdSdkKey\":\"k\"}", Options = o => o with { DebugPanel = debugPanel }, SettleSeconds = 0f,
+        });
+        _owned.Add(test);
+        test.Host.RunFrames(3);
+        return new OffersRun(test.Host, test.Game, test.Lifecycle);
     }
 
     public SqliteKeyValueStore OpenStore()
