@@ -20,6 +20,7 @@ public static class Program
     private const string EnvironmentFileName = "Environment.json";
     private const int MinimisedFrameRate = 10;
     private const int MaxCoveredFrames = 8;
+    private const string StartupProfileFile = "startup.jitprofile";
     private const int MaxUncappedFrames = 120;
 
     public static int Main(string[] args)
@@ -52,6 +53,12 @@ public static class Program
 
         // Before the window and before any save is read: a second game on the same folder would overwrite this one's.
         var paths = new AppPaths();
+        // The methods the last start compiled are compiled again on spare cores while this one runs.
+        if (paths.Problem == null && !options.BareWindow)
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(paths.DataFolder);
+            System.Runtime.ProfileOptimization.StartProfile(StartupProfileFile);
+        }
         using var folderLock = DataFolderLock.Acquire(paths.DataFolder);
         if (folderLock.State == DataFolderLockState.HeldElsewhere)
         {

@@ -181,18 +181,16 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         if (!IsImageValid(image)) return null;
         ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         // Sprites are authored for the full canvas and usually shown smaller; mipmaps keep them from shimmering.
-        int width = image.Width, height = image.Height, levelBytes = width * height * 4;
+        int width = image.Width, height = image.Height;
         int total = MipmapChain.TotalBytes(width, height);
-        // The native side frees the picture's memory, so the chain lives in memory of its allocator.
-        byte* chain = (byte*)MemAlloc((uint)total);
+        // Grown in place where the allocator can, so the picture is not held twice; the native side frees it.
+        byte* chain = (byte*)MemRealloc(image.Data, (uint)total);
         if (chain == null)
         {
             UnloadImage(image);
             return null;
         }
-        new ReadOnlySpan<byte>(image.Data, levelBytes).CopyTo(new Span<byte>(chain, levelBytes));
         MipmapChain.Fill(new Span<byte>(chain, total), width, height);
-        MemFree(image.Data);
         image.Data = chain;
         image.Mipmaps = MipmapChain.LevelCount(width, height);
         return new DecodedImage(image);
