@@ -2,7 +2,7 @@
 """Draws the game's sprites into src/Hearthmerge.Game/assets/ from tools/gamedata.py.
 
 Item, generator, building, resource, badge and avatar pictures are Twemoji SVGs (CC-BY 4.0) rasterised at
-128 px into sprite sheets; chests, shovels, shields, backgrounds and the nine-slice UI pieces are drawn here.
+128 px into sprite sheets (the stories' stages too, on drawn skies); chests, shovels, shields, backgrounds and the nine-slice UI pieces are drawn here.
 Needs: Python 3.9+, npm (downloads @twemoji/svg 15.0.0 into a temp folder, never into the repo),
 rsvg-convert (Debian librsvg2-bin) and ImageMagick 6 (convert). Usage: python3 tools/build_art.py
 """
@@ -208,6 +208,38 @@ def background(index, v):
     save_single("Sprites/Backgrounds/village%d" % (index + 1), out)
 
 
+# --- stories ---------------------------------------------------------------------------------------
+
+STAGE_W, STAGE_H = 900, 560
+
+
+def story_stage(n, name, story, layers):
+    """A story's stage picture: its sky and ground, and emoji layers placed from the centre."""
+    top, bottom = story["sky"]
+    out = tmp()
+    args = ["convert", "-size", "%dx%d" % (STAGE_W, STAGE_H), "gradient:%s-%s" % (top, bottom),
+            "-fill", story["ground"], "-draw", "ellipse 450,700 640,300 0,360",
+            "-fill", "#ffffff50", "-draw", "ellipse 170,90 110,34 0,360", "-draw", "ellipse 690,140 140,40 0,360"]
+    for code, size, dx, dy in layers:
+        args += ["(", emoji(code, size), ")", "-geometry", "%+d%+d" % (STAGE_W // 2 + dx - size // 2, STAGE_H // 2 + dy - size // 2),
+                 "-composite"]
+    args += ["-colors", "200", out]
+    run(*args)
+    save_single("Sprites/Story/story%d_%s" % (n, name), out)
+
+
+def stories():
+    for n, st in enumerate(STORIES):
+        story_stage(n, "cover", st, st["cover"][0])
+        frames = []
+        for i, sc in enumerate(st["scenes"]):
+            story_stage(n, "scene%d" % (i + 1), st, sc["stage"])
+            frames += [("scene %d left" % (i + 1), picture(sc["left"])), ("scene %d right" % (i + 1), picture(sc["right"]))]
+        story_stage(n, "ending", st, st["ending"][0])
+        write_sheet("sheets", "story%d" % n, frames)
+    write_sheet("sheets", "storymarks", [("tick", picture("2705")), ("cross", picture("274c")), ("hand", picture("1f446"))])
+
+
 # --- nine-slice UI -----------------------------------------------------------------------------
 
 def nine_slice(name, w, h, radius, fill, stroke, border, gloss=True, shadow=True):
@@ -342,6 +374,7 @@ def main():
         write_sheet("sheets", "village%d" % (vi + 1), frames)
         background(vi, v)
 
+    stories()
     save_single("Sprites/starSprite", picture("2b50"))
     save_single("Sprites/no_ads", picture("1f6ab"))
     save_single("Sprites/buildSite", cell([(emoji("1f3d7"), EMOJI, 0, 0)]))

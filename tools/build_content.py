@@ -486,6 +486,45 @@ def build_coins_event():
     return {"milestones": [{"pointRequired": p, "spriteName": s, "rewardItemIds": r} for p, s, r in steps]}
 
 
+def story_cues(*cues):
+    return [{"at": at, "event": event} for at, event in cues]
+
+
+# The story animation's beats: the cover shows the start button, the start plays the first scene in, a right
+# choice plays the next scene in after the screen has set its pictures (5 s), the last one plays the ending,
+# and a wrong choice plays the game over and, after the screen's 2 s restart, the cover again.
+STORY_TIMELINE = {
+    "show": story_cues((0.6, "ShowStartButton")),
+    "start": story_cues((0.0, "HideStartButton"), (1.2, "ShowButtons")),
+    "win": story_cues((5.6, "ShowButtons")),
+    "end": story_cues((2.6, "OnEnd")),
+    "lose": story_cues((1.6, "GameOver"), (4.2, "ShowStartButton")),
+}
+
+
+def story_scene(n, name, text, win="", lose=""):
+    return {"picture": "Sprites/Story/story%d_%s" % (n, name), "text": text, "winText": win, "loseText": lose}
+
+
+def build_stories():
+    stories = []
+    for n, st in enumerate(STORIES):
+        scenes = st["scenes"]
+        stories.append({
+            "title": st["title"],
+            "cover": story_scene(n, "cover", st["cover"][1]),
+            "isWinRightButton": [sc["win"] == "right" for sc in scenes],
+            "leftButtonSprites": ["story%d_%d" % (n, 2 * i) for i in range(len(scenes))],
+            "rightButtonSprites": ["story%d_%d" % (n, 2 * i + 1) for i in range(len(scenes))],
+            "maxScenes": len(scenes),
+            "scenes": [story_scene(n, "scene%d" % (i + 1), sc["text"], sc["winText"], sc["loseText"]) for i, sc in enumerate(scenes)],
+            "ending": story_scene(n, "ending", st["ending"][1]),
+            "congratulations": st["congratulations"],
+            "timeline": STORY_TIMELINE,
+        })
+    return {"stories": stories}
+
+
 def write(name, data):
     with open(os.path.join(OUT, name), "w", encoding="utf-8", newline="\n") as f:
         json.dump(data, f, indent=1, ensure_ascii=False)
@@ -510,6 +549,7 @@ def main():
     write("ChainOffers.json", build_chain_offers())
     write("ContextualOffers.json", build_contextual())
     write("CoinsEvent.json", build_coins_event())
+    write("StoryTelling.json", build_stories())
     versioning = {"dataReleaseId": "content-1", "IOSUpdate": {"forceUpdate": False, "optionalUpdate": False},
                   "AndroidUpdate": {"forceUpdate": False, "optionalUpdate": False},
                   "DesktopUpdate": {"forceUpdate": False, "optionalUpdate": False}}

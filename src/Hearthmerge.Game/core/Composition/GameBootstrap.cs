@@ -175,6 +175,7 @@ public sealed class GameBootstrap : IDisposable
             builder.Install(new IAPProductsInstaller(shipped));
             builder.Install(new ChainOffersInstaller(shipped));
             builder.Install(new CoinsEventInstaller(shipped));
+            builder.Install(new StoryTableInstaller(shipped));
             builder.Install(new ContextualOffersInstaller(shipped));
             builder.Install(new ProjectInstaller(signal));
             project = builder.Build();

@@ -106,6 +106,7 @@ public sealed class GameScene : IScene
         Offers.OffersMount.Build(context);
         Screens.Menu.MenuMount.Build(context);
         Tutorial.TutorialMount.Build(context, screen);
+        Tutorial.Story.StoryMount.Build(context);
 
         var loader = c.Resolve<SpriteLoader>();
         context.Root.AddChild(new UiDresser(context.Root, new UiArt(c.TryResolve<SpriteLibrary>()),

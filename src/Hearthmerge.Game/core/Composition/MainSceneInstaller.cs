@@ -37,6 +37,7 @@ public sealed class MainSceneInstaller : IInstaller
         builder.BindSingle<Offers.CoinsEvent.CoinsEventController>();
         builder.BindSingle<Board.Bubbles.FloatingBubbleController>();
         // Not a controller: the rules behind the completion screens, made after the controllers it needs.
+        builder.BindSingle<Tutorial.Story.StoryCatalog>();
         builder.BindSingle<Progression.Villages.VillageCompletion>();
         builder.BindSingle<Progression.Raids.VillageRaid>();
         builder.BindSingle<Progression.Shields.ShieldCollection>();

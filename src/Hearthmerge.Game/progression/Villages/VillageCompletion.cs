@@ -32,13 +32,16 @@ public sealed class VillageCompletion
     private readonly ISignalBus _signal;
     private readonly ILog _log;
     private readonly Upgrades.VillageUpgrades _upgrades;
+    private readonly Tutorial.Story.StoryCatalog _stories;
     private bool _paid;
     private bool _reported;
     private bool? _movedOn;
 
     public VillageCompletion(ThemeController theme, GameState state, PlayerData player, PrefsHelper prefs,
-        IAnalytics analytics, SaveManager saves, ISignalBus signal, Upgrades.VillageUpgrades upgrades, ILog log)
+        IAnalytics analytics, SaveManager saves, ISignalBus signal, Upgrades.VillageUpgrades upgrades, ILog log,
+        Tutorial.Story.StoryCatalog stories)
     {
+        _stories = stories ?? throw new ArgumentNullException(nameof(stories));
         _upgrades = upgrades ?? throw new ArgumentNullException(nameof(upgrades));
         _theme = theme ?? throw new ArgumentNullException(nameof(theme));
         _state = state ?? throw new ArgumentNullException(nameof(state));
@@ -148,7 +151,12 @@ public sealed class VillageCompletion
         if (_movedOn is { } done) return done;
         ReportAndResetCounters();
         _movedOn = _theme.CheckAndLoadNextVillage();
-        if (_movedOn.Value) return true;
+        if (_movedOn.Value)
+        {
+            // Due with the village it opens, so a save from here on holds both; the story screen waits for Finish.
+            _state.ThemeState.StoryTelling.SilentChange(_stories.HasStory(Village - 1));
+            return true;
+        }
         ReleaseSave();
         _saves.SaveUserDataToLocal();
         _prefs.SaveOutOfContent(true);
@@ -167,8 +175,8 @@ public sealed class VillageCompletion
     }
 
     /// <summary>
-    /// The list has closed: saving resumes when this completion held it. No stories ship, so the new village
-    /// opens straight away (the change of <c>storyTelling</c> opens the curtain).
+    /// The list has closed: saving resumes when this completion held it. Then the listeners hear whether a story
+    /// is due: its screen shows as the curtain opens, or the new village opens straight away.
     /// </summary>
     public void Finish()
     {
@@ -177,7 +185,7 @@ public sealed class VillageCompletion
         IsRunning = false;
         FinishedVillage = 0;
         ReleaseSave();
-        if (movedOn) _state.ThemeState.StoryTelling.Value = false;
+        if (movedOn) _state.ThemeState.StoryTelling.Value = _state.ThemeState.StoryTelling.Value;
     }
 
     /// <summary>

@@ -45,6 +45,8 @@ public sealed class VillageListPopupView : PopupViewBase
     private readonly List<VillageTile> _tiles = new();
     private RoutineHandle? _glide;
     private bool _openedByCompletion;
+    // A completion has moved on and the new village has not opened yet: the end of its story opens it.
+    private bool _newVillageWaiting;
 
     public VillageListPopupView(VillageData villageData, GameState state, VillageUpgrades upgrades, VillageCompletion completion,
         ISpriteSource sprites) : base(RegistryName)
@@ -147,6 +149,7 @@ public sealed class VillageListPopupView : PopupViewBase
         base.Hide();
         if (!_openedByCompletion) return;
         _openedByCompletion = false;
+        _newVillageWaiting = true;
         _completion.Finish();
     }
 
@@ -206,16 +209,27 @@ public sealed class VillageListPopupView : PopupViewBase
     }
 
     /// <summary>
-    /// The listener of <c>storyTelling</c>. No stories ship, so either way the curtain opens on the new village,
-    /// whose buttons and details come back once it is open.
+    /// The listener of <c>storyTelling</c>. A story due shows under the curtain, which then opens on it; once the
+    /// story is over the curtain opens, and after a completion on the new village, whose buttons and details come
+    /// back once it is open. The opening story of a new game ends on the village as it was.
     /// </summary>
     public void OpenSlidersToNewVillage(bool storyTelling)
     {
-        _ = storyTelling;
+        var story = PopupViewModel.Find(Tutorial.Story.StoryTellingPopupView.RegistryName) as PopupViewBase;
+        if (storyTelling)
+        {
+            story?.Show();
+            // A story the content lacks has already been skipped, and that set opened the village.
+            if (!_state.ThemeState.StoryTelling.Value) return;
+        }
+        else if (story is { ActiveSelf: true }) story.Hide();
         if (Curtain is not { } curtain) return;
+        if (storyTelling) curtain.SetAsLastSibling();
         curtain.Run(curtain.OpenSliders(() =>
         {
             curtain.Hide();
+            if (storyTelling || !_newVillageWaiting) return;
+            _newVillageWaiting = false;
             OpenNewVillage();
         }));
     }

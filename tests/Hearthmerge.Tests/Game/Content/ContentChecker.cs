@@ -13,6 +13,8 @@ public sealed class ContentChecker
     public const int BoardColumns = 7;
     public const int BoardRows = 9;
     public const int ProductKeyCount = 75;
+    /// <summary>The opening story and the stories of the first three villages.</summary>
+    public const int MinimumStories = 4;
 
     private static readonly HashSet<string> ItemClasses = new(StringComparer.Ordinal)
     {
@@ -57,6 +59,7 @@ public sealed class ContentChecker
         CheckChainOffers();
         CheckContextualOffers();
         CheckCoinsEvent();
+        CheckStories();
         return _problems;
     }
 
@@ -363,6 +366,37 @@ public sealed class ContentChecker
             foreach (JsonElement id in Array(m, "rewardItemIds")) Item(file, entry, id.GetString());
         }
         if (i == 0) Problem(file, "milestones", "no milestones");
+    }
+
+    /// <summary>
+    /// Each story plays through (the game's own check, which leaves a failing story out), and every picture it
+    /// names is drawn. The opening story and one per finished village but the last must be there.
+    /// </summary>
+    private void CheckStories()
+    {
+        string file = Hearthmerge.Game.Tutorial.Story.StoryTable.FileName;
+        var stories = _c.Stories.Stories;
+        int wanted = Math.Min(MinimumStories, _c.Villages.Villages.Count);
+        if (stories.Count < wanted) Problem(file, "stories", $"needs the opening story and one for each of the first {wanted - 1} villages, has {stories.Count}");
+        for (int i = 0; i < stories.Count; i++)
+        {
+            string entry = $"story {i}";
+            var story = stories[i];
+            foreach (string problem in Hearthmerge.Game.Tutorial.Story.StoryCatalog.Problems(story)) Problem(file, entry, problem);
+            if (story == null) continue;
+            foreach (string? name in story.LeftButtonSprites.Concat(story.RightButtonSprites)) Sprite(file, entry, name);
+            foreach (var stage in story.Scenes.Append(story.Cover).Append(story.Ending))
+            {
+                if (stage == null) continue;
+                Sprite(file, entry, stage.Picture);
+                if (string.IsNullOrWhiteSpace(stage.Text)) Problem(file, entry, $"stage \"{stage.Picture}\" has no line");
+            }
+            foreach (var scene in story.Scenes)
+                if (string.IsNullOrWhiteSpace(scene?.WinText) || string.IsNullOrWhiteSpace(scene?.LoseText))
+                    Problem(file, entry, $"scene \"{scene?.Picture}\" needs a line for each choice");
+        }
+        foreach (string mark in new[] { Hearthmerge.Game.Tutorial.Story.StoryArt.Tick, Hearthmerge.Game.Tutorial.Story.StoryArt.Cross, Hearthmerge.Game.Tutorial.Story.StoryArt.Hand })
+            Sprite(file, "story marks", mark);
     }
 
     private static IEnumerable<JsonElement> Array(JsonElement e, string name) =>

@@ -21,6 +21,7 @@ public sealed class ShippedContent
     public VillageAttackCoins AttackCoins = new();
     public ExtraData Extra = new();
     public Versioning Version = new();
+    public Hearthmerge.Game.Tutorial.Story.StoryTable Stories = new();
     public JsonElement Products;
     public JsonElement ChainOffers;
     public JsonElement ContextualOffers;
@@ -54,6 +55,7 @@ public sealed class ShippedContent
         c.AttackCoins = Record<VillageAttackCoins>(folder, "villageAtackCoins.json", problems) ?? c.AttackCoins;
         c.Extra = Record<ExtraData>(folder, "ExtraData.json", problems) ?? c.Extra;
         c.Version = Record<Versioning>(folder, AppVersionFile, problems) ?? c.Version;
+        c.Stories = Record<Hearthmerge.Game.Tutorial.Story.StoryTable>(folder, Hearthmerge.Game.Tutorial.Story.StoryTable.FileName, problems) ?? c.Stories;
         Record<Versioning>(folder, "_Temp_LatestVersioning.json", problems);
         c.Products = Document(folder, "IAPProducts.json", problems);
         c.ChainOffers = Document(folder, "ChainOffers.json", problems);

@@ -23,6 +23,7 @@ namespace Hearthmerge.Tests.Game.Progression;
 /// <summary>
 /// The whole game on the headless host over a save that outlives a run (a SQLite store and the backend file),
 /// with the shipped tables but for tiny villages of one one-step building each, so a tap finishes a village.
+/// Without <c>stories</c> the content has none, so no story stands between the villages.
 /// </summary>
 internal sealed class CompletionGame : IDisposable
 {
@@ -37,11 +38,12 @@ internal sealed class CompletionGame : IDisposable
     // One clock for every run, moved on by the frames: saved stamps then order the runs as real time would.
     private readonly Hearthmerge.Tests.Game.Data.ManualWallClock _clock = new() { UtcNow = DateTimeOffset.UtcNow };
 
-    public CompletionGame(int villages)
+    public CompletionGame(int villages, bool stories = false)
     {
         string shipped = Path.Combine(AppContext.BaseDirectory, "content");
         foreach (string file in Directory.GetFiles(shipped, "*.json"))
-            File.Copy(file, Path.Combine(_folders.Content, Path.GetFileName(file)));
+            if (stories || Path.GetFileName(file) != Hearthmerge.Game.Tutorial.Story.StoryTable.FileName)
+                File.Copy(file, Path.Combine(_folders.Content, Path.GetFileName(file)));
         SetVillages(villages);
     }
 

@@ -25,7 +25,7 @@ public sealed class VillageCompletionTests : IDisposable
         var theme = new ThemeController(_f.Data.State, villages, new ViewModel(), _scheduler.Signals, _f.Data.Player,
             new ItemsCatalog(), _f.Data.Prefs, _f.Data.Analytics, _f.Upgrades, _scheduler.Processor, _f.Sprites, _f.Data.Log);
         _completion = new VillageCompletion(theme, _f.Data.State, _f.Data.Player, _f.Data.Prefs, _f.Data.Analytics,
-            _f.Data.SaveManager, _scheduler.Signals, _f.Upgrades, _f.Data.Log);
+            _f.Data.SaveManager, _scheduler.Signals, _f.Upgrades, _f.Data.Log, new Hearthmerge.Game.Tutorial.Story.StoryCatalog(new Hearthmerge.Game.Tutorial.Story.StoryTable(), _f.Data.Log));
         _f.Village = 2;
         _f.Upgrades.Load(false);
     }
