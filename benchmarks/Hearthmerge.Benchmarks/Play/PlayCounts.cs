@@ -21,10 +21,11 @@ public sealed class PlayCounts
     public int CelebrationTaps;
     public int Collected;
     public int TutorialActions;
+    public int StoryTaps;
 
     public override string ToString() =>
         $"merges {Merges} (failed drags {FailedDrags}), generator taps {GeneratorTaps} -> productions {Productions}, " +
         $"tasks completed {TasksCompleted}, trips home {TripsHome}, upgrade taps {UpgradeTaps} -> steps bought {UpgradesBought}, " +
-        $"board areas unlocked {AreasUnlocked}, rewards placed {RewardsPlaced}, celebration taps {CelebrationTaps}, collected from the board {Collected}, " +
+        $"board areas unlocked {AreasUnlocked}, rewards placed {RewardsPlaced}, celebration taps {CelebrationTaps}, story taps {StoryTaps}, collected from the board {Collected}, " +
         $"tutorial touches {TutorialActions}, popups closed {PopupsClosed}, energy refills {EnergyRefills}, items cleared by the script {ItemsCleared}, free speed-ups {FreeSpeedUps}, idle waits {IdleWaits}";
 }

@@ -19,6 +19,7 @@ using Hearthmerge.Game.Progression.Upgrades;
 using Hearthmerge.Game.Progression.Villages;
 using Hearthmerge.Game.Screens.Main;
 using Hearthmerge.Game.Tutorial;
+using Hearthmerge.Game.Tutorial.Story;
 
 namespace Hearthmerge.Benchmarks.Play;
 
@@ -26,7 +27,7 @@ namespace Hearthmerge.Benchmarks.Play;
 /// Plays the running game scene through the pointer only, as a quick player would: on the board it completes
 /// orders, opens the board areas that unlock, places its reward items, merges equal items and taps generators;
 /// when the coins cover an upgrade (and every so often anyway) it goes home and buys what they cover, and it taps
-/// through a finished village's celebration. It reads the board to choose what to touch, but every touch is a
+/// through a finished village's celebration and through the stories, always choosing right. It reads the board to choose what to touch, but every touch is a
 /// press, a move or a release in the window.
 /// </summary>
 public sealed class ScriptedPlayer
@@ -117,7 +118,7 @@ public sealed class ScriptedPlayer
         }
         if (_game.Scenes.ActiveSceneIndex != SceneLoader.GameScene || _board.Rules == null) return;
 
-        if (PlayTutorial() || PlayVillageEnd() || CloseTopPopup()) return;
+        if (PlayStory() || PlayTutorial() || PlayVillageEnd() || CloseTopPopup()) return;
         if (_home) PlayHome();
         else PlayBoard();
     }
@@ -184,6 +185,37 @@ public sealed class ScriptedPlayer
         _home = false;
         Tap(_screen.ToBoardButton, ScrollFrames);
     }
+
+    /// <summary>
+    /// A story on show, at the first start or after a village: the start button, each scene's winning picture
+    /// and the congratulations, each once it has grown in, and a wait through the animation and the curtain between.
+    /// </summary>
+    private bool PlayStory()
+    {
+        var popups = _host.Root.DescendantsOfType<PopupViewBase>().Where(p => p.ActiveInHierarchy).ToList();
+        if (popups.OfType<STCongratulationsPopupView>().FirstOrDefault() is { } done)
+        {
+            if (done.Alpha >= 1f && done.Button.OnClick.ListenerCount > 0)
+            {
+                Counts.StoryTaps++;
+                Tap(done.Button, SettleFrames);
+            }
+            else _wait = SettleFrames;
+            return true;
+        }
+        if (popups.OfType<StoryTellingPopupView>().FirstOrDefault() is not { } story) return false;
+        var next = Grown(story.StartButton) ? story.StartButton
+            : story.WinningButton is { } win && Grown(win) && win.OnClick.ListenerCount > 0 ? win : null;
+        if (next != null)
+        {
+            Counts.StoryTaps++;
+            Tap(next, SettleFrames);
+        }
+        else _wait = SettleFrames;
+        return true;
+    }
+
+    private static bool Grown(Button button) => button.ActiveInHierarchy && button.Interactable && button.Scale.X >= 0.999f;
 
     /// <summary>
     /// A finished village: taps through the celebration when it waits for a tap, waits out the curtain and the
