@@ -88,6 +88,7 @@ public sealed class STCongratulationsPopupView : PopupViewBase
     private void Close()
     {
         Hide();
+        (PopupViewModel.Find(StoryTellingPopupView.RegistryName) as PopupViewBase)?.Hide();
         _gameState.ThemeState.StoryTelling.Value = false;
         _storyTellingController?.DisableAllStoryAnimations();
     }

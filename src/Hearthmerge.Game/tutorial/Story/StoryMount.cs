@@ -1,4 +1,5 @@
 using Hearthmerge.Engine.Logging;
+using Hearthmerge.Engine.Nodes;
 using Hearthmerge.Engine.Scenes;
 using Hearthmerge.Engine.Signals;
 using Hearthmerge.Game.Core.Views;
@@ -17,30 +18,43 @@ public static class StoryMount
     {
         ArgumentNullException.ThrowIfNull(context);
         var c = context.Container;
-        var signal = c.Resolve<ISignalBus>();
-        var views = c.Resolve<ViewModel>();
-        var popups = c.Resolve<PopupViewModel>();
-        var sprites = c.Resolve<ISpriteSource>();
-        var catalog = c.Resolve<StoryCatalog>();
+        return Mount(context.Root, c.Resolve<StoryCatalog>(), c.Resolve<GameState>(), c.Resolve<SaveRequests>(), c.Resolve<IAnalytics>(),
+            c.Resolve<PrefsHelper>(), c.Resolve<ISpriteSource>(), c.Resolve<ILog>(), c.Resolve<ISignalBus>(), c.Resolve<ViewModel>(),
+            c.Resolve<PopupViewModel>());
+    }
 
-        var screen = new StoryTellingPopupView(c.Resolve<IAnalytics>(), c.Resolve<PrefsHelper>(), sprites);
-        AddPopup(context, screen, signal, views, popups);
-        AddPopup(context, new STCongratulationsPopupView(c.Resolve<GameState>(), c.Resolve<SaveRequests>()), signal, views, popups);
+    /// <summary>The controller is added last, so at its start the screen it shows is ready.</summary>
+    public static StoryTellingController Mount(Node root, StoryCatalog catalog, GameState state, SaveRequests saves, IAnalytics analytics,
+        PrefsHelper prefs, ISpriteSource sprites, ILog log, ISignalBus signal, ViewModel views, PopupViewModel popups)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        ArgumentNullException.ThrowIfNull(catalog);
+        ArgumentNullException.ThrowIfNull(sprites);
+        var screen = new StoryTellingPopupView(analytics, prefs, sprites);
+        AddPopup(root, screen, signal, views, popups);
+        AddPopup(root, new STCongratulationsPopupView(state, saves), signal, views, popups);
 
-        var controller = new StoryTellingController(c.Resolve<GameState>(), c.Resolve<ILog>());
+        var controller = new StoryTellingController(state, log);
         var hand = sprites.Load(StoryArt.Hand);
+        var hooks = new EndStoryTelling(popups);
         for (int i = 0; i < catalog.Count; i++)
-            controller.Animations.Add(catalog.Get(i) is { } story ? screen.Stage.Add(new AnimationSetup(i, story, sprites, hand)) : null);
-        foreach (var setup in controller.Animations)
-            if (setup != null) setup.GetAnimator[0].OnEvent = new EndStoryTelling(popups).Invoke;
-        context.Root.AddChild(controller);
+        {
+            AnimationSetup? setup = null;
+            if (catalog.Get(i) is { } story)
+            {
+                setup = screen.Stage.Add(new AnimationSetup(i, story, sprites, hand));
+                foreach (var animator in setup.GetAnimator) animator.OnEvent = hooks.Invoke;
+            }
+            controller.Animations.Add(setup);
+        }
+        root.AddChild(controller);
         controller.Init(signal, views, popups);
         return controller;
     }
 
-    private static void AddPopup(SceneContext context, PopupViewBase popup, ISignalBus signal, ViewModel views, PopupViewModel popups)
+    private static void AddPopup(Node root, PopupViewBase popup, ISignalBus signal, ViewModel views, PopupViewModel popups)
     {
-        context.Root.AddChild(popup);
+        root.AddChild(popup);
         popup.Init(signal, views, popups);
         popup.SetActive(false);
     }

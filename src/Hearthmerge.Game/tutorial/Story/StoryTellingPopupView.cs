@@ -109,6 +109,8 @@ public sealed class StoryTellingPopupView : PopupViewBase
     public Button LeftButton => _leftButton;
     public Button RightButton => _rightButton;
     public StepSlider Slider => _slider;
+    public Image LeftPicture => _leftButtonImage;
+    public Image RightPicture => _rightButtonImage;
     public bool GameOverShown => _gameOver.ActiveSelf;
     public bool HandShown => _hand.ActiveSelf;
     public int CurrentScene => _currentScene;
