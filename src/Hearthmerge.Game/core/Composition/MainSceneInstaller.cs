@@ -38,6 +38,7 @@ public sealed class MainSceneInstaller : IInstaller
         builder.BindSingle<Board.Bubbles.FloatingBubbleController>();
         // Not a controller: the rules behind the completion screens, made after the controllers it needs.
         builder.BindSingle<Tutorial.Story.StoryCatalog>();
+        builder.BindSingle<Tutorial.Story.StoryTutorialGate>().As<Tutorial.ITutorialGate>();
         builder.BindSingle<Progression.Villages.VillageCompletion>();
         builder.BindSingle<Progression.Raids.VillageRaid>();
         builder.BindSingle<Progression.Shields.ShieldCollection>();

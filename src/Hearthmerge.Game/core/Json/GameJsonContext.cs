@@ -41,6 +41,7 @@ namespace Hearthmerge.Game.Core.Json;
 [JsonSerializable(typeof(ChainOffersTable))]
 [JsonSerializable(typeof(OffersLists))]
 [JsonSerializable(typeof(CoinsEventData))]
+[JsonSerializable(typeof(Tutorial.Story.StoryTable))]
 // The save's keys and the records kept in the key-value store.
 [JsonSerializable(typeof(PlayerResources))]
 [JsonSerializable(typeof(GameBoardState))]

@@ -32,6 +32,7 @@ public sealed class ShippedContentWireNameTests
         { "ChainOffers.json", typeof(ChainOffersTable) },
         { "ContextualOffers.json", typeof(OffersLists) },
         { "CoinsEvent.json", typeof(CoinsEventData) },
+        { "StoryTelling.json", typeof(Hearthmerge.Game.Tutorial.Story.StoryTable) },
     };
 
     [Theory]
