@@ -25,7 +25,7 @@ public sealed class VillageCompletionTests : IDisposable
         var theme = new ThemeController(_f.Data.State, villages, new ViewModel(), _scheduler.Signals, _f.Data.Player,
             new ItemsCatalog(), _f.Data.Prefs, _f.Data.Analytics, _f.Upgrades, _scheduler.Processor, _f.Sprites, _f.Data.Log);
         _completion = new VillageCompletion(theme, _f.Data.State, _f.Data.Player, _f.Data.Prefs, _f.Data.Analytics,
-            _f.Data.SaveManager, _scheduler.Signals, _f.Upgrades, _f.Data.Log, new Hearthmerge.Game.Tutorial.Story.StoryCatalog(new Hearthmerge.Game.Tutorial.Story.StoryTable(), _f.Data.Log));
+            _f.Data.SaveManager, _scheduler.Signals, _f.Upgrades, _f.Data.Log, new Hearthmerge.Game.Tutorial.Story.StoryCatalog(Stories, _f.Data.Log));
         _f.Village = 2;
         _f.Upgrades.Load(false);
     }
@@ -34,6 +34,29 @@ public sealed class VillageCompletionTests : IDisposable
     {
         _f.Dispose();
         _scheduler.Dispose();
+    }
+
+    // The story after village 2; none after village 1.
+    private static Hearthmerge.Game.Tutorial.Story.StoryTable Stories =>
+        Tutorial.StoryStage.Table(Tutorial.StoryStage.Story(), null, Tutorial.StoryStage.Story());
+
+    [Fact]
+    public void Moving_on_makes_the_finished_villages_story_due_in_the_same_save_and_its_listeners_hear_it_once_the_list_closes()
+    {
+        var story = _f.Data.State.ThemeState.StoryTelling;
+        story.SilentChange(false);
+        var heard = new List<bool>();
+        story.AddListener(heard.Add);
+        Assert.True(_completion.Begin());
+        Assert.True(_completion.PayRewards());
+
+        Assert.True(_completion.MoveToNextVillage());
+        Assert.True(story.Value);
+        Assert.Empty(heard);
+        _completion.Finish();
+
+        Assert.Equal([true], heard);
+        Assert.False(_completion.HoldsSave);
     }
 
     [Fact]
