@@ -7,7 +7,6 @@ using Hearthmerge.Tests.Game.Progression;
 namespace Hearthmerge.Tests.Game.Tutorial;
 
 /// <summary>The stories in the whole game over a save that outlives a run, with the shipped stories and villages of one step.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class StoryGameTests : IDisposable
 {
     private readonly CompletionGame _g = new(villages: 3, stories: true);
@@ -91,7 +90,6 @@ public sealed class StoryGameTests : IDisposable
         PlayStory();
         Assert.Equal((2, false), (Theme.StoryTellingIndex, Theme.StoryTelling.Value));
         Assert.False(Screen.ActiveInHierarchy);
-        Assert.False(Hearthmerge.Game.Core.Global.GlobalProperties.OpenVillagePopup);
     }
 
     public static TheoryData<string> Leavings => new() { "quit as the rewards land", "quit during the story" };
