@@ -61,6 +61,9 @@ internal sealed class GameTestHost : IDisposable
         if (!setup.ToGameScene) return;
         RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, "the game scene to load", 4f);
         if (setup.SettleSeconds > 0f) Host.Step(setup.SettleSeconds);
+        if (setup.Story) return;
+        // A new player's first start opens on the story; the test starts where the story leaves the player.
+        if (Tutorial.StoryWalkthrough.PlayThrough(Host, Backend, Root)) Host.Step(1f);
     }
 
     public HeadlessBackend Backend { get; } = new();

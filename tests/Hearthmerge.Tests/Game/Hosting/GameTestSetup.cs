@@ -27,6 +27,9 @@ internal sealed record GameTestSetup
     /// <summary>Whether the new player's lessons run; off, the device has them switched off, as for a player past them.</summary>
     public bool Tutorial { get; init; }
 
+    /// <summary>Whether the test meets a story on show at the start itself; off, the host plays it through first, as a player would.</summary>
+    public bool Story { get; init; }
+
     public string Environment { get; init; } = DefaultEnvironment;
 
     public NetworkStatus? Network { get; init; }
