@@ -335,7 +335,7 @@ def ui():
                          "title_ribbon": ("#ff8a6b", "#e2553b"), "offer_village": ("#ffe9b8", "#ffb86b"),
                          "offer_milestone": ("#d9f0ff", "#8cc8f2"), "offer_general": ("#f5ddff", "#c79af0")}.items():
         out = tmp()
-        run("convert", "-size", "360x480", "gradient:%s-%s" % (a, b), "(", "-size", "360x480", "xc:none", "-fill", "white",
+        run("convert", "-size", "360x480", "gradient:%s-%s" % (a, b), "-alpha", "set", "(", "-size", "360x480", "xc:none", "-fill", "white",
             "-draw", "roundrectangle 0,0 359,479 36,36", ")", "-compose", "dst-in", "-composite", out)
         save_single("Sprites/Offers/" + name, out)
 
