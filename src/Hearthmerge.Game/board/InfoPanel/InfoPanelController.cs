@@ -103,11 +103,11 @@ public sealed class InfoPanelController : GameController
         Actions.SetLifetime(_lifetime);
         _host.Routines.Start(EverySecond(), _lifetime);
 
-        GlobalProperties.SelectedItemView.AddListener(OnSelectItem);
-        GlobalProperties.SelectedItemView.AddListener(OnSelectItemAnimation);
-        GlobalProperties.IsOnGameBoard.AddListener(OnGameBoard);
-        GlobalProperties.UpdateInfoPanel.AddListener(OnSelectItem);
-        Signal.Subscribe<ClickItemSignal>(OnClickItem);
+        GlobalProperties.SelectedItemView.AddListener(OnSelectItem, _lifetime);
+        GlobalProperties.SelectedItemView.AddListener(OnSelectItemAnimation, _lifetime);
+        GlobalProperties.IsOnGameBoard.AddListener(OnGameBoard, _lifetime);
+        GlobalProperties.UpdateInfoPanel.AddListener(OnSelectItem, _lifetime);
+        Signal.Subscribe<ClickItemSignal>(OnClickItem, _lifetime);
 
         panel.IconButton.OnClick.RemoveAllListeners();
         panel.IconButton.OnClick.AddListener(() => InfoPopup?.Show());
@@ -128,11 +128,6 @@ public sealed class InfoPanelController : GameController
     {
         if (!_running) return;
         _running = false;
-        GlobalProperties.SelectedItemView.RemoveListener(OnSelectItem);
-        GlobalProperties.SelectedItemView.RemoveListener(OnSelectItemAnimation);
-        GlobalProperties.IsOnGameBoard.RemoveListener(OnGameBoard);
-        GlobalProperties.UpdateInfoPanel.RemoveListener(OnSelectItem);
-        Signal.Unsubscribe<ClickItemSignal>(OnClickItem);
         Actions.CancelPendingAds();
         _lifetime.End();
         _cell = null;

@@ -25,14 +25,13 @@ public sealed class PacksController : GameController
 
     protected override void GameInitialized()
     {
-        GlobalProperties.OnTaskComplete += OnTaskComplete;
+        Globals.OnTaskComplete.Subscribe(OnTaskComplete, GameLifetime);
         _shop = PopupViewModel.Find(nameof(ShopPopupView)) as ShopPopupView;
         Apply();
     }
 
     protected override void GameDispose()
     {
-        GlobalProperties.OnTaskComplete -= OnTaskComplete;
     }
 
     private bool Enough => _gameState.FlashSalesState.Items.Count >= FlashSaleItemsNeeded;
@@ -40,7 +39,7 @@ public sealed class PacksController : GameController
     private void OnTaskComplete(TaskEntry _)
     {
         if (!Enough) return;
-        GlobalProperties.OnTaskComplete -= OnTaskComplete;
+        Globals.OnTaskComplete.Unsubscribe(OnTaskComplete);
         Apply();
     }
 

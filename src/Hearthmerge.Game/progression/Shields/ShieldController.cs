@@ -56,8 +56,8 @@ public sealed class ShieldController : GameController
     {
         _lifetime = AsyncProcessor.I?.SceneLifetime is { IsEnded: false } scene ? scene.CreateChild("shields") : new Lifetime("shields");
         _shieldView = ViewModel.Find(ShieldView.RegistryName) as ShieldView;
-        _playerData.PlayerResources.Shields.AddListener(OnShieldsAmountChanged);
-        GlobalProperties.DebugOfflineAttacks.AddListener(DebugCalcAttacks);
+        _playerData.PlayerResources.Shields.AddListener(OnShieldsAmountChanged, _lifetime);
+        GlobalProperties.DebugOfflineAttacks.AddListener(DebugCalcAttacks, _lifetime);
         OnShieldsAmountChanged(_playerData.PlayerResources.Shields.Value);
         _host.Routines.Start(CloseGameTimer(), _lifetime);
 
@@ -77,8 +77,6 @@ public sealed class ShieldController : GameController
     {
         _lifetime?.End();
         _lifetime = null;
-        _playerData.PlayerResources.Shields.RemoveListener(OnShieldsAmountChanged);
-        GlobalProperties.DebugOfflineAttacks.RemoveListener(DebugCalcAttacks);
         _gameState.ThemeState.Village.RemoveListener(OnVillageChanged);
         _shieldView = null;
     }
