@@ -19,7 +19,7 @@ public sealed class BubbleTutorialOverlay : TutorialOverlay, IBubbleTutorialOver
     private RectF? _mask;
     private Vector2? _hand;
 
-    public BubbleTutorialOverlay(AsyncProcessor queue, Sprite? frame, Sprite? hand) : base(nameof(BubbleTutorialOverlay), queue, frame, hand)
+    public BubbleTutorialOverlay(AsyncProcessor queue, Sprite? hand) : base(nameof(BubbleTutorialOverlay), queue, hand)
     {
     }
 

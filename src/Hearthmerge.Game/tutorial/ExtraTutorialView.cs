@@ -20,7 +20,7 @@ public sealed class ExtraTutorialView : Node
         Stretch();
         RaycastTarget = false;
         BlocksRaycasts = false;
-        _hand = Add(new TutorialShade(null, hand));
+        _hand = Add(new TutorialShade(hand));
         _hand.Uncover();
     }
 

@@ -24,8 +24,8 @@ public sealed class RaidTutorialOverlay : TutorialOverlay
     private readonly VillageRaid _raid;
     private bool _attackPressed;
 
-    public RaidTutorialOverlay(AsyncProcessor queue, VillageRaid raid, Sprite? frame, Sprite? hand)
-        : base(nameof(RaidTutorialOverlay), queue, frame, hand)
+    public RaidTutorialOverlay(AsyncProcessor queue, VillageRaid raid, Sprite? hand)
+        : base(nameof(RaidTutorialOverlay), queue, hand)
     {
         _raid = raid ?? throw new ArgumentNullException(nameof(raid));
     }

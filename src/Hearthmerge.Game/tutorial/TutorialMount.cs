@@ -58,17 +58,17 @@ public static class TutorialMount
         var views = c.Resolve<ViewModel>();
         var popups = c.Resolve<PopupViewModel>();
         var targets = new TutorialTargets(world, screen, upgrades, tasks);
-        var view = new TutorialView(flow, targets, c.TryResolve<ITutorialGate>(), art.Frame, art.Bubble, art.Popup);
+        var view = new TutorialView(flow, targets, c.TryResolve<ITutorialGate>(), art.Bubble, art.Popup, c.TryResolve<ILog>());
         context.Root.AddChild(view);
         view.Init(signal, views, popups);
         ExtraTutorialMount.Build(context, world, targets, flow, art.Bubble);
 
         var queue = c.Resolve<AsyncProcessor>();
-        var bubbles = new BubbleTutorialOverlay(queue, art.Frame, art.Bubble);
+        var bubbles = new BubbleTutorialOverlay(queue, art.Bubble);
         context.Root.AddChild(bubbles);
         bubbles.Init(signal, views, popups);
         c.Resolve<FloatingBubbleController>().Tutorial = bubbles;
-        var raid = new RaidTutorialOverlay(queue, c.Resolve<VillageRaid>(), art.Frame, art.Bubble);
+        var raid = new RaidTutorialOverlay(queue, c.Resolve<VillageRaid>(), art.Bubble);
         context.Root.AddChild(raid);
         raid.Init(signal, views, popups);
         c.Resolve<InfoPanelController>().ShowShovelTutorial = raid.ShowBlock;

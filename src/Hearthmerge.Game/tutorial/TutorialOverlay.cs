@@ -17,12 +17,12 @@ public abstract class TutorialOverlay : PopupViewBase
     private bool _queued;
     private bool _cancelled;
 
-    protected TutorialOverlay(string name, AsyncProcessor queue, Sprite? frame, Sprite? hand) : base(name)
+    protected TutorialOverlay(string name, AsyncProcessor queue, Sprite? hand) : base(name)
     {
         _queue = queue ?? throw new ArgumentNullException(nameof(queue));
         Stretch();
         RaycastTarget = false;
-        Shade = Add(new TutorialShade(frame, hand));
+        Shade = Add(new TutorialShade(hand));
         SetActive(false);
     }
 

@@ -15,29 +15,28 @@ public sealed class TutorialShade : Node
 {
     public const float TapPeriod = 1f;
     public const float SlideSeconds = 1.5f;
-    public static readonly Color BlockingColor = new(0, 0, 0, 150);
+    public static readonly Color BlockingColor = new(0, 0, 0, 165);
     public static readonly Color DimColor = new(0, 0, 0, 70);
     private static readonly Vector2 HandSize = new(84, 84);
     private static readonly Vector2 HandOffset = new(24, 30);
     internal static readonly Sprite Square = Sprite.Solid("tutorial_square", Color.White, new Vector2(8, 8));
 
+    private const float FrameWidth = 6f;
+    private static readonly Color FrameColor = new(255, 214, 90);
     private readonly Image[] _pieces = new Image[4];
-    private readonly Image _frame;
+    private readonly Image[] _frame = new Image[4];
     private readonly Image _hand;
     private float _clock;
 
-    public TutorialShade(Sprite? frame, Sprite? hand) : base(nameof(TutorialShade))
+    public TutorialShade(Sprite? hand) : base(nameof(TutorialShade))
     {
         Stretch();
         RaycastTarget = false;
         for (int i = 0; i < _pieces.Length; i++)
             _pieces[i] = Corner(Add(new Image(Square, "Shade" + i) { Color = BlockingColor }));
-        _frame = Corner(Add(new Image(frame ?? Square, "Frame")
-        {
-            Type = frame != null ? ImageType.Sliced : ImageType.Simple,
-            Color = frame != null ? new Color(255, 214, 90) : new Color(255, 214, 90, 60),
-            RaycastTarget = false,
-        }));
+        // The frame is four thin edges, so nothing is drawn over the target itself.
+        for (int i = 0; i < _frame.Length; i++)
+            _frame[i] = Corner(Add(new Image(Square, "FrameEdge" + i) { Color = FrameColor, RaycastTarget = false }));
         _hand = Add(new Image(hand ?? Square, "Hand") { Size = HandSize, PreserveAspect = true, RaycastTarget = false, Color = new Color(255, 206, 60) });
         _hand.AnchorMin = _hand.AnchorMax = Vector2.Zero;
         _hand.Pivot = new Vector2(0.5f, 0.5f);
@@ -63,7 +62,7 @@ public sealed class TutorialShade : Node
         {
             Set(_pieces[0], new RectF(0, 0, size.X, size.Y));
             for (int i = 1; i < 4; i++) _pieces[i].SetActive(false);
-            _frame.SetActive(false);
+            foreach (var edge in _frame) edge.SetActive(false);
             return;
         }
         var local = ToLocal(h);
@@ -73,14 +72,17 @@ public sealed class TutorialShade : Node
         Set(_pieces[1], new RectF(0, bottom, size.X, size.Y - bottom));
         Set(_pieces[2], new RectF(0, top, left, bottom - top));
         Set(_pieces[3], new RectF(right, top, size.X - right, bottom - top));
-        Set(_frame, new RectF(local.X - 6, local.Y - 6, local.Width + 12, local.Height + 12));
+        Set(_frame[0], new RectF(left - FrameWidth, top - FrameWidth, right - left + FrameWidth * 2, FrameWidth));
+        Set(_frame[1], new RectF(left - FrameWidth, bottom, right - left + FrameWidth * 2, FrameWidth));
+        Set(_frame[2], new RectF(left - FrameWidth, top, FrameWidth, bottom - top));
+        Set(_frame[3], new RectF(right, top, FrameWidth, bottom - top));
     }
 
     /// <summary>No shade and no frame: only the hand shows.</summary>
     public void Uncover()
     {
         foreach (var piece in _pieces) piece.SetActive(false);
-        _frame.SetActive(false);
+        foreach (var edge in _frame) edge.SetActive(false);
     }
 
     /// <summary>Taps on <paramref name="at"/>, or slides from it to <paramref name="to"/>; hidden when <paramref name="at"/> is null.</summary>

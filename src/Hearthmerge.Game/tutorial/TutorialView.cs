@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hearthmerge.Engine.Assets;
 using Hearthmerge.Engine.Core;
+using Hearthmerge.Engine.Logging;
 using Hearthmerge.Engine.Nodes;
 using Hearthmerge.Engine.Text;
 using Hearthmerge.Engine.Widgets;
@@ -49,15 +50,19 @@ public sealed class TutorialView : PopupViewBase
     private readonly TextLabel _buttonText;
     private float _shownFor;
 
-    public TutorialView(TutorialFlow flow, TutorialTargets targets, ITutorialGate? gate, Sprite? frame, Sprite? hand, Sprite? panel)
+    private readonly ILog? _log;
+    private (int Step, bool Aimed) _logged = (-1, false);
+
+    public TutorialView(TutorialFlow flow, TutorialTargets targets, ITutorialGate? gate, Sprite? hand, Sprite? panel, ILog? log = null)
         : base(nameof(TutorialView))
     {
         _flow = flow ?? throw new ArgumentNullException(nameof(flow));
         _targets = targets ?? throw new ArgumentNullException(nameof(targets));
         _gate = gate;
+        _log = log;
         Stretch();
         RaycastTarget = false;
-        _shade = Add(new TutorialShade(frame, hand));
+        _shade = Add(new TutorialShade(hand));
 
         _panel = Add(new Image(panel ?? Square, "MessagePanel")
         {
@@ -157,6 +162,7 @@ public sealed class TutorialView : PopupViewBase
         int step = _flow.Step;
         var aim = TutorialFlow.HintOf(step) == TutorialHint.Message ? null : _targets.Aim(step);
         CurrentAim = aim;
+        LogAim(step, aim);
         bool message = TutorialFlow.HintOf(step) == TutorialHint.Message;
         bool blocks = message || (aim != null && TutorialFlow.BlocksOutsideTarget(step))
                       || (aim != null && _targets.IsOnWrongScreen(step));
@@ -164,6 +170,16 @@ public sealed class TutorialView : PopupViewBase
         // The hand steps aside while the player drags, so it does not hide the item being dragged.
         _shade.Point(GlobalProperties.CurrentDrag.Value == null ? aim?.Hand : null, aim?.DragTo);
         PlaceMessage(step, aim);
+    }
+
+    /// <summary>Once per step, and again when its target first appears: where the hand points, for support and scripts.</summary>
+    private void LogAim(int step, TutorialAim? aim)
+    {
+        if (_log == null || (_logged.Step == step && (_logged.Aimed || aim == null))) return;
+        _logged = (step, aim != null);
+        string at = aim is { } a ? FormattableString.Invariant($"{a.Hand.X:F0},{a.Hand.Y:F0}") : "none";
+        string to = aim is { DragTo: { } d } ? FormattableString.Invariant($" to:{d.X:F0},{d.Y:F0}") : "";
+        _log.Info($"!!SP Tutorial step {step} from:{at}{to}");
     }
 
     private void PlaceMessage(int step, TutorialAim? aim)
@@ -175,6 +191,8 @@ public sealed class TutorialView : PopupViewBase
         _panel.SetActive(true);
         bool button = TutorialFlow.HintOf(step) == TutorialHint.Message;
         _button.SetActive(button);
+        // Over the board the message only reads: the cells under it stay free for the player's merges.
+        _panel.RaycastTarget = button;
         _buttonText.Text = step == 0 ? "Let's begin" : "OK";
         var size = LayoutSize;
         // The message stands clear of what it points at: low when the target is high, high when it is low.

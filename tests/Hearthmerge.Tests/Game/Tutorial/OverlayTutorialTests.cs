@@ -16,7 +16,7 @@ public sealed class OverlayTutorialTests : IDisposable
 
     public OverlayTutorialTests()
     {
-        _overlay = _f.Host.Root.Add(new BubbleTutorialOverlay(_f.Processor, null, null));
+        _overlay = _f.Host.Root.Add(new BubbleTutorialOverlay(_f.Processor, null));
         _overlay.Init(_f.Signals, new ViewModel(), new PopupViewModel());
     }
 

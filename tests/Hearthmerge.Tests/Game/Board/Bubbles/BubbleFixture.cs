@@ -142,7 +142,7 @@ internal sealed class BubbleFixture : IDisposable
         View.Init(signals, views, popups);
         Panel = Host.Root.Add(new FloatingBubbleInfoPanelView());
         Panel.Init(signals, views, popups);
-        Hint = Host.Root.Add(new Hearthmerge.Game.Tutorial.BubbleTutorialOverlay(Processor, null, null));
+        Hint = Host.Root.Add(new Hearthmerge.Game.Tutorial.BubbleTutorialOverlay(Processor, null));
         Hint.Init(signals, views, popups);
         Controller = new FloatingBubbleController(signals, views, popups, Host, Catalog, Player, Progress.Data.State, Progress.Content,
             Ads, Progress.Data.Analytics, Progress.Data.Prefs, Progress.Upgrades, Progress.Data.Log, random: random ?? new SeededRandom(7))
