@@ -106,12 +106,12 @@ public static class TutorialMount
         return view;
     }
 
-    /// <summary>A village past the first, a bought building step or a finished order.</summary>
+    /// <summary>A village past the first, or a finished order (every order pays; the opening's first order is the tutorial's).</summary>
     public static bool HasPlayedOn(GameState state)
     {
         ArgumentNullException.ThrowIfNull(state);
         return state.ThemeState.Village.Value > 1
-               || state.ThemeState.EntityUpgradeStates.Values.Any(v => v > 0)
-               || state.TaskState.CompletedAllTaskCount > 0 || state.TaskState.CompletedTasks.Count > 0;
+               || state.TaskState.CompletedAllTaskCount > 0
+               || state.TaskState.CompletedTasks.Any(v => v.Tasks.Count > 0);
     }
 }

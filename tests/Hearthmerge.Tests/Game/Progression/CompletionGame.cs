@@ -47,6 +47,9 @@ internal sealed class CompletionGame : IDisposable
         SetVillages(villages);
     }
 
+    /// <summary>Whether the new player's tutorial runs; set before <see cref="Start"/>.</summary>
+    public bool Tutorial { get; set; }
+
     public HeadlessBackend Backend { get; private set; } = null!;
     public EngineHost Host { get; private set; } = null!;
     public GameBootstrap Game { get; private set; } = null!;
@@ -93,8 +96,8 @@ internal sealed class CompletionGame : IDisposable
         Log = new MemoryLogSink();
         var log = new Log(LogLevel.Debug, Log);
         var store = new SqliteKeyValueStore(Path.Combine(_folders.Root, "prefs.db"), log);
-        // These runs play the village, not the new player's lessons.
-        store.SetInt(Hearthmerge.Game.Tutorial.TutorialStore.EnabledKey, 0);
+        // These runs play the village, not the new player's lessons, unless a test asks for them.
+        if (!Tutorial) store.SetInt(Hearthmerge.Game.Tutorial.TutorialStore.EnabledKey, 0);
         var options = _folders.Options with { AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets") };
         Game = GameBootstrap.Start(Host, store, log, new NetworkStatus(), "{\"AdSdkKey\":\"k\",\"ProductAnalyticsToken\":\"t\"}",
             options, _clock, Lifecycle);

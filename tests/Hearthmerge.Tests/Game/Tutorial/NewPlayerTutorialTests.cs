@@ -1,4 +1,6 @@
 using System.Numerics;
+using Hearthmerge.Engine;
+using Hearthmerge.Engine.Backends.Headless;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Data.Player;
 using Hearthmerge.Game.Tutorial;
@@ -57,9 +59,19 @@ public sealed class NewPlayerTutorialTests
 /// <summary>Plays the tutorial as a player would: the message buttons, the taps and the drags the hand shows.</summary>
 internal static class TutorialDriver
 {
-    public static List<int> Play(GameTestHost game, TutorialView view, int untilStep = int.MaxValue, int maxActions = 300)
+    public static List<int> Play(GameTestHost game, TutorialView view, int untilStep = int.MaxValue, int maxActions = 300) =>
+        Play(game.Host, game.Backend, view, untilStep, maxActions);
+
+    public static List<int> Play(EngineHost host, HeadlessBackend backend, TutorialView view, int untilStep = int.MaxValue, int maxActions = 300)
     {
         var seen = new List<int>();
+        Vector2 Window(Vector2 canvas) => host.Viewport.CanvasToWindow(canvas);
+        void Click(Vector2 canvas)
+        {
+            backend.Input.Click(Window(canvas));
+            host.RunFrames(3);
+            host.Step(1f);
+        }
         for (int i = 0; i < maxActions && view.Flow.IsRunning; i++)
         {
             var flow = view.Flow;
@@ -67,37 +79,28 @@ internal static class TutorialDriver
             if (flow.IsStarted && flow.Step >= untilStep && !flow.IsChanging) break;
             if (!flow.IsStarted || flow.IsChanging)
             {
-                game.Host.Step(0.25f);
+                host.Step(0.25f);
                 continue;
             }
             if (view.MessageButton is { } button)
             {
-                Click(game, button.CanvasCenter);
+                Click(button.CanvasCenter);
             }
             else if (view.CurrentAim is { DragTo: { } to } drag)
             {
-                game.Backend.Input.Drag(Window(game, drag.Hand), Window(game, to), 10);
-                game.Host.RunFrames(14);
-                game.Host.Step(0.5f);
+                backend.Input.Drag(Window(drag.Hand), Window(to), 10);
+                host.RunFrames(14);
+                host.Step(0.5f);
             }
             else if (view.CurrentAim is { } tap)
             {
-                Click(game, tap.Hand);
+                Click(tap.Hand);
             }
             else
             {
-                game.Host.Step(0.5f);
+                host.Step(0.5f);
             }
         }
         return seen;
     }
-
-    private static void Click(GameTestHost game, Vector2 canvas)
-    {
-        game.Backend.Input.Click(Window(game, canvas));
-        game.Host.RunFrames(3);
-        game.Host.Step(1f);
-    }
-
-    private static Vector2 Window(GameTestHost game, Vector2 canvas) => game.Host.Viewport.CanvasToWindow(canvas);
 }
