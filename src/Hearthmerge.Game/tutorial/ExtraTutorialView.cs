@@ -22,6 +22,7 @@ public sealed class ExtraTutorialView : Node
         BlocksRaycasts = false;
         _hand = Add(new TutorialShade(hand));
         _hand.Uncover();
+        _hand.Point(null);
     }
 
     public ExtraTutorialFlow Flow => _flow;
@@ -31,7 +32,12 @@ public sealed class ExtraTutorialView : Node
 
     protected override void OnUpdate(float deltaTime)
     {
-        if (_baseRunning()) return;
+        if (_baseRunning())
+        {
+            CurrentAim = null;
+            _hand.Point(null);
+            return;
+        }
         _flow.Tick(deltaTime);
         if (Parent != null && Parent.Children[^1] != this) SetAsLastSibling();
         CurrentAim = _flow.Hint == ExtraHint.None ? null : _targets.Aim(_flow.Hint);

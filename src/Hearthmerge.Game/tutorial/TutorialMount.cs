@@ -45,9 +45,10 @@ public static class TutorialMount
         var world = new TutorialWorld(board, tasks, upgrades, player);
         var store = new TutorialStore(player, c.Resolve<IKeyValueStore>(), c.Resolve<SaveRequests>());
         var state = c.Resolve<GameState>();
-        if (store.Position < TutorialFlow.LastStep && HasPlayedOn(state))
+        if (store.Position == 0 && HasPlayedOn(state))
         {
-            // A save made before the game had a tutorial: its player is past the opening, and must keep their energy.
+            // A save made before the game had a tutorial (the tutorial itself saves from its third step on): its
+            // player is past the opening, and must keep their energy.
             c.TryResolve<ILog>()?.Info("Tutorial: the save has progress past the opening; the base tutorial counts as done");
             store.Position = TutorialFlow.LastStep;
         }

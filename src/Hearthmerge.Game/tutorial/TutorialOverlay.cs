@@ -23,6 +23,7 @@ public abstract class TutorialOverlay : PopupViewBase
         Stretch();
         RaycastTarget = false;
         Shade = Add(new TutorialShade(hand));
+        Shade.Point(null);
         SetActive(false);
     }
 

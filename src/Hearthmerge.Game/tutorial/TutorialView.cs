@@ -51,7 +51,7 @@ public sealed class TutorialView : PopupViewBase
     private float _shownFor;
 
     private readonly ILog? _log;
-    private (int Step, bool Aimed) _logged = (-1, false);
+    private (int Step, Vector2? At) _logged = (-1, null);
 
     public TutorialView(TutorialFlow flow, TutorialTargets targets, ITutorialGate? gate, Sprite? hand, Sprite? panel, ILog? log = null)
         : base(nameof(TutorialView))
@@ -172,15 +172,19 @@ public sealed class TutorialView : PopupViewBase
         PlaceMessage(step, aim);
     }
 
-    /// <summary>Once per step, and again when its target first appears: where the hand points, for support and scripts.</summary>
+    /// <summary>When the hand's point changes (a new step, a target that appears or moves): where it points, for support and scripts.</summary>
     private void LogAim(int step, TutorialAim? aim)
     {
-        if (_log == null || (_logged.Step == step && (_logged.Aimed || aim == null))) return;
-        _logged = (step, aim != null);
-        string at = aim is { } a ? FormattableString.Invariant($"{a.Hand.X:F0},{a.Hand.Y:F0}") : "none";
+        var at = aim?.Hand;
+        if (_log == null || (_logged.Step == step && Near(_logged.At, at))) return;
+        _logged = (step, at);
+        string from = aim is { } a ? FormattableString.Invariant($"{a.Hand.X:F0},{a.Hand.Y:F0}") : "none";
         string to = aim is { DragTo: { } d } ? FormattableString.Invariant($" to:{d.X:F0},{d.Y:F0}") : "";
-        _log.Info($"!!SP Tutorial step {step} from:{at}{to}");
+        _log.Info($"!!SP Tutorial step {step} from:{from}{to}");
     }
+
+    private static bool Near(Vector2? a, Vector2? b) =>
+        a is { } x && b is { } y ? Vector2.Distance(x, y) < 20f : a is null && b is null;
 
     private void PlaceMessage(int step, TutorialAim? aim)
     {

@@ -16,11 +16,12 @@ public sealed class TutorialResumeTests : IDisposable
     public void Dispose() => _g.Dispose();
 
     [Theory]
-    [InlineData(2, true)]
-    [InlineData(4, true)]
-    [InlineData(4, false)]
-    [InlineData(7, true)]
-    public void A_restart_resumes_at_the_saved_step_with_the_way_back_to_the_board_first(int step, bool quit)
+    [InlineData(2, true, 2)]
+    [InlineData(4, true, 4)]
+    [InlineData(4, false, 4)]
+    [InlineData(7, true, 7)]
+    [InlineData(8, true, 9)]
+    public void A_restart_resumes_at_the_saved_step_with_the_way_back_to_the_board_first(int step, bool quit, int resumed)
     {
         _g.Start();
         var view = _g.One<TutorialView>();
@@ -35,13 +36,13 @@ public sealed class TutorialResumeTests : IDisposable
         var again = _g.One<TutorialView>();
         _g.Host.Step(TutorialView.StartDelay + 0.5f);
         Assert.True(GlobalProperties.IsTutorialRunning);
-        Assert.Equal(step, again.Flow.Step);
+        Assert.Equal(resumed, again.Flow.Step);
         // Only a start at the first step hands out the new player's energy.
         Assert.Equal(energy, _g.Game.Project.Resolve<PlayerData>().PlayerResources.Energy.Value);
-        // The game opens on the village: the step first points the way to the board.
-        Assert.Equal(TutorialView.ToBoardMessage, again.MessageText);
+        // The game opens on the village: a board step first points the way to the board; the build step is past.
+        if (resumed < TutorialFlow.WorkAreaStep) Assert.Equal(TutorialView.ToBoardMessage, again.MessageText);
         var seen = TutorialDriver.Play(_g.Host, _g.Backend, again);
-        Assert.Equal(Enumerable.Range(step, TutorialFlow.StepCount - step), seen);
+        Assert.Equal(Enumerable.Range(resumed, TutorialFlow.StepCount - resumed), seen);
     }
 
     [Fact]
