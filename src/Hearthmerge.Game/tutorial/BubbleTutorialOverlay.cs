@@ -4,6 +4,7 @@ using Hearthmerge.Engine.Assets;
 using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Routines;
 using Hearthmerge.Game.Board.Bubbles;
+using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Scheduling;
 
 namespace Hearthmerge.Game.Tutorial;
@@ -34,11 +35,7 @@ public sealed class BubbleTutorialOverlay : TutorialOverlay, IBubbleTutorialOver
         Queue();
     }
 
-    public void Reveal()
-    {
-        _revealed = true;
-        if (IsOnTurn) Alpha = 1f;
-    }
+    public void Reveal() => _revealed = true;
 
     public void Point(RectF mask, Vector2 hand)
     {
@@ -56,11 +53,12 @@ public sealed class BubbleTutorialOverlay : TutorialOverlay, IBubbleTutorialOver
 
     protected override IEnumerator RunTurn()
     {
-        Alpha = _revealed ? 1f : 0f;
         // The lesson's touches go to the bubble and its panel under the opening, and to everything else as well.
         BlocksRaycasts = false;
         while (IsOnTurn && !IsDestroyed)
         {
+            // The bubbles float over the village: on the board there is nothing of the lesson to see.
+            Alpha = _revealed && !GlobalProperties.IsOnGameBoard.Value ? 1f : 0f;
             Shade.Cover(_mask, blocks: false);
             Shade.Point(_mask != null ? _hand : null);
             yield return Wait.NextFrame;
