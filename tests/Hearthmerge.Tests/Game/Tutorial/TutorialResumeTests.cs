@@ -2,13 +2,11 @@ using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Data.Player;
 using Hearthmerge.Game.Data.State;
 using Hearthmerge.Game.Tutorial;
-using Hearthmerge.Tests.Game.Core;
 using Hearthmerge.Tests.Game.Progression;
 
 namespace Hearthmerge.Tests.Game.Tutorial;
 
 /// <summary>The tutorial across a quit or a crash of the whole game, on its own save and store.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class TutorialResumeTests : IDisposable
 {
     private readonly CompletionGame _g = new(villages: 2) { Tutorial = true };
