@@ -55,7 +55,7 @@ public static class OffersMount
         var catalog = c.Resolve<ItemsCatalog>();
         var log = c.Resolve<ILog>();
         var purchases = new PurchaseService(c.Resolve<IPurchaseStore>(), controller, player, c.Resolve<SaveManager>(),
-            GlobalConstants.SaveGate, log);
+            c.Resolve<SaveGate>(), log);
 
         var main = MainScreenLookup.Find(views);
         if (main != null)

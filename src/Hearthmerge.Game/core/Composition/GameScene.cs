@@ -79,9 +79,10 @@ public sealed class GameScene : IScene
         var rewards = screen.BoardPage.Add(new RewardAreaView(cellSprites));
         PlaceCorner(rewards, new Vector2(LeftColumnX, SideButtonY));
         rewards.Init(signal, views, popups);
-        c.Resolve<GameBoardGridControllers>().PlaySound = audio => SoundManager.SMInstance?.PlaySound(audio);
+        var sound = c.Resolve<SoundManager>();
+        c.Resolve<GameBoardGridControllers>().PlaySound = sound.PlaySound;
         var taskController = c.Resolve<TaskController>();
-        taskController.PlaySound = audio => SoundManager.SMInstance?.PlaySound(audio);
+        taskController.PlaySound = sound.PlaySound;
         taskController.ToVillageAndOpenUpgrades = screen.ToVillageAndOpenUpgrades;
 
         // A quit or pause lands every flying reward before the save that follows it.
