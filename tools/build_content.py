@@ -497,7 +497,7 @@ STORY_TIMELINE = {
     "show": story_cues((0.6, "ShowStartButton")),
     "start": story_cues((0.0, "HideStartButton"), (1.2, "ShowButtons")),
     "win": story_cues((5.6, "ShowButtons")),
-    "end": story_cues((2.6, "OnEnd")),
+    "end": story_cues((3.2, "OnEnd")),
     "lose": story_cues((1.6, "GameOver"), (4.2, "ShowStartButton")),
 }
 

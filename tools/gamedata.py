@@ -321,7 +321,7 @@ HERO = "1f9d1-200d-1f33e"
 
 STORIES = [
     dict(title="The road to Meadowbrook", sky=("#ffe9b8", "#bfe6ff"), ground="#9fd77a",
-         cover=([(HERO, 220, -160, 40), ("1f6e3", 200, 170, 60), ("1f3d8", 150, 300, -60)],
+         cover=([(HERO, 220, -160, 40), ("1f33c", 150, 150, 90), ("1f3d8", 150, 300, -60)],
                 "A farmer sets out to build a new home in Meadowbrook. Press Start to help on the way!"),
          scenes=[
              dict(stage=[(HERO, 190, -220, 60), ("26c8", 200, 150, -110), ("1f333", 170, 260, 80)],
@@ -329,7 +329,7 @@ STORIES = [
                   left="1f333", right="1f6d6", win="right",
                   winText="The little hut keeps you dry until the sun comes back.",
                   loseText="Lightning strikes the lonely tree. Never shelter under one!"),
-             dict(stage=[(HERO, 180, -260, 70), ("1f30a", 230, 40, 110), ("1f3de", 200, 250, -60)],
+             dict(stage=[(HERO, 180, -260, 70), ("1f30a", 230, 40, 110), ("1f332", 190, 260, 40)],
                   text="A wide river cuts across the road.",
                   left="1f6f6", right="1f3ca", win="left",
                   winText="You paddle the canoe safely to the other bank.",
