@@ -56,20 +56,21 @@ public static class TutorialMount
         GlobalProperties.IsTutorialRunning = flow.IsRunning;
 
         var art = new UiArt(c.TryResolve<SpriteLibrary>());
+        var hand = c.TryResolve<Progression.ISpriteSource>()?.Load(Story.StoryArt.Hand);
         var views = c.Resolve<ViewModel>();
         var popups = c.Resolve<PopupViewModel>();
         var targets = new TutorialTargets(world, screen, upgrades, tasks);
-        var view = new TutorialView(flow, targets, c.TryResolve<ITutorialGate>(), art.Bubble, art.Popup, c.TryResolve<ILog>());
+        var view = new TutorialView(flow, targets, c.TryResolve<ITutorialGate>(), hand, art.Popup, c.TryResolve<ILog>());
         context.Root.AddChild(view);
         view.Init(signal, views, popups);
-        ExtraTutorialMount.Build(context, world, targets, flow, art.Bubble);
+        ExtraTutorialMount.Build(context, world, targets, flow, hand);
 
         var queue = c.Resolve<AsyncProcessor>();
-        var bubbles = new BubbleTutorialOverlay(queue, art.Bubble);
+        var bubbles = new BubbleTutorialOverlay(queue, hand);
         context.Root.AddChild(bubbles);
         bubbles.Init(signal, views, popups);
         c.Resolve<FloatingBubbleController>().Tutorial = bubbles;
-        var raid = new RaidTutorialOverlay(queue, c.Resolve<VillageRaid>(), art.Bubble);
+        var raid = new RaidTutorialOverlay(queue, c.Resolve<VillageRaid>(), hand);
         context.Root.AddChild(raid);
         raid.Init(signal, views, popups);
         c.Resolve<InfoPanelController>().ShowShovelTutorial = raid.ShowBlock;

@@ -17,8 +17,8 @@ public sealed class TutorialShade : Node
     public const float SlideSeconds = 1.5f;
     public static readonly Color BlockingColor = new(0, 0, 0, 165);
     public static readonly Color DimColor = new(0, 0, 0, 70);
-    private static readonly Vector2 HandSize = new(84, 84);
-    private static readonly Vector2 HandOffset = new(24, 30);
+    private static readonly Vector2 HandSize = new(110, 110);
+    private static readonly Vector2 HandOffset = Vector2.Zero;
     internal static readonly Sprite Square = Sprite.Solid("tutorial_square", Color.White, new Vector2(8, 8));
 
     private const float FrameWidth = 6f;
@@ -37,9 +37,16 @@ public sealed class TutorialShade : Node
         // The frame is four thin edges, so nothing is drawn over the target itself.
         for (int i = 0; i < _frame.Length; i++)
             _frame[i] = Corner(Add(new Image(Square, "FrameEdge" + i) { Color = FrameColor, RaycastTarget = false }));
-        _hand = Add(new Image(hand ?? Square, "Hand") { Size = HandSize, PreserveAspect = true, RaycastTarget = false, Color = new Color(255, 206, 60) });
+        _hand = Add(new Image(hand ?? Square, "Hand")
+        {
+            Size = hand != null ? HandSize : new Vector2(40, 40),
+            PreserveAspect = true,
+            RaycastTarget = false,
+            Color = hand != null ? Color.White : new Color(255, 206, 60),
+        });
         _hand.AnchorMin = _hand.AnchorMax = Vector2.Zero;
-        _hand.Pivot = new Vector2(0.5f, 0.5f);
+        // The pointing hand's fingertip is near its top left: that is the point that touches the target.
+        _hand.Pivot = hand != null ? new Vector2(0.3f, 0.08f) : new Vector2(0.5f, 0.5f);
     }
 
     /// <summary>True while the shade takes the touches outside the opening.</summary>

@@ -56,6 +56,29 @@ public sealed class NewPlayerTutorialTests
     }
 }
 
+/// <summary>The window changing size mid-way: the opening and the hand follow their targets, and the taps still land.</summary>
+public sealed class ResizedWindowTutorialTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    [InlineData(9)]
+    public void Every_step_after_a_resize_still_frames_its_target_and_finishes(int step)
+    {
+        using var game = new GameTestHost(new GameTestSetup { Tutorial = true });
+        var view = game.One<TutorialView>();
+        TutorialDriver.Play(game, view, untilStep: step);
+        game.Backend.Window.Size = new Vector2(1280, 700);
+        game.Host.RunFrames(3);
+        var aim = Assert.NotNull(view.CurrentAim);
+        Assert.True(aim.Hole.Contains(aim.Hand));
+
+        var seen = TutorialDriver.Play(game, view);
+        Assert.Equal(Enumerable.Range(step, TutorialFlow.StepCount - step), seen);
+        Assert.False(view.Flow.IsRunning);
+    }
+}
+
 /// <summary>Plays the tutorial as a player would: the message buttons, the taps and the drags the hand shows.</summary>
 internal static class TutorialDriver
 {
