@@ -39,8 +39,6 @@ public static class GlobalConstants
     public static int FacebookAdsEvent { get; set; } = 50;
     public static int AttributionAdsEvent { get; set; } = 10;
 
-    /// <summary>The current run's <see cref="GameRun.IsDebugPanel"/>; the desktop's developer option switches it on.</summary>
-    public static bool IsDebugPanel => GameRun.Current.IsDebugPanel;
 
     public static string GoPanelText(int id) =>
         string.Format(System.Globalization.CultureInfo.InvariantCulture, "Complete Village {0}\nto get more tasks!", id);

@@ -40,7 +40,7 @@ public static class MenuMount
         Add(context, new SimpleMessagePopup(), signal, views, popups);
         Add(context, new LoadingView(), signal, views, popups);
         // The run loop's own quit, which lands the flights and saves before the window goes.
-        if (GlobalConstants.IsDebugPanel)
+        if (c.Resolve<GameRun>().IsDebugPanel)
         {
             var debug = context.Root.Add(new Debug.DebugPanel(new Debug.DebugPanelServices(c.Resolve<PlayerData>(), c.Resolve<NetworkStatus>(),
                 reset, c.Resolve<Progression.Villages.ThemeController>(), c.Resolve<PrefsHelper>(), c.Resolve<Data.Content.VillageData>(),
