@@ -40,6 +40,7 @@ public sealed class GameBoardGridControllers : GameController
     private readonly IBoardEffects _effects;
     private readonly IRandomRange? _random;
     private Lifetime? _lifetime;
+    private Lifetime? _listening;
     private RoutineHandle? _fixedUpdateAutoSource;
 
     public GameBoardGridControllers(ISignalBus signal, ViewModel viewModel, PopupViewModel popupViewModel,
@@ -88,19 +89,21 @@ public sealed class GameBoardGridControllers : GameController
             _effects, _screens, _host, _lifetime, _log, PlaySound, _random);
         Rules = new BoardRules(context);
 
-        Signal.Subscribe<EndDragItemSignal>(OnEndDrag);
-        Signal.Subscribe<ClickItemSignal>(OnClickItem);
-        Signal.Subscribe<SelectItemSignal>(OnSelectItem);
-        Signal.Subscribe<UnboxItemsSignal>(OnUnboxItems);
-        Signal.Subscribe<DuplicateItemSignal>(OnDuplicateItem);
-        Signal.Subscribe<UndoSellItemSignal>(OnUndoSellItem);
+        // The listeners end before the pictures in flight land at the stop, the routines after them.
+        var listening = _listening = _lifetime.CreateChild("board listeners");
+        Signal.Subscribe<EndDragItemSignal>(OnEndDrag, listening);
+        Signal.Subscribe<ClickItemSignal>(OnClickItem, listening);
+        Signal.Subscribe<SelectItemSignal>(OnSelectItem, listening);
+        Signal.Subscribe<UnboxItemsSignal>(OnUnboxItems, listening);
+        Signal.Subscribe<DuplicateItemSignal>(OnDuplicateItem, listening);
+        Signal.Subscribe<UndoSellItemSignal>(OnUndoSellItem, listening);
 
-        GlobalProperties.OnBubbleTransform += OnBubbleTransform;
-        GlobalProperties.OnGameBoardChanged += OnGameBoardChanged;
-        GlobalProperties.OnCooldownComplete += OnCooldownComplete;
-        GlobalProperties.OnPointerEnter.AddListener(OnPointerEnter);
-        GlobalProperties.OnPointerExit.AddListener(OnPointerExit);
-        GlobalProperties.IsOnGameBoard.AddListener(OnBoardPageChanged);
+        Globals.OnBubbleTransform.Subscribe(OnBubbleTransform, listening);
+        Globals.OnGameBoardChanged.Subscribe(OnGameBoardChanged, listening);
+        Globals.OnCooldownComplete.Subscribe(OnCooldownComplete, listening);
+        Globals.OnPointerEnter.AddListener(OnPointerEnter, listening);
+        Globals.OnPointerExit.AddListener(OnPointerExit, listening);
+        Globals.IsOnGameBoard.AddListener(OnBoardPageChanged, listening);
 
         Rules.Hints.Restart();
         _fixedUpdateAutoSource = context.StartRoutine(Rules.AutoSources.Tick());
@@ -115,18 +118,8 @@ public sealed class GameBoardGridControllers : GameController
         _fixedUpdateAutoSource = null;
         Rules.Hints.Stop();
 
-        Signal.Unsubscribe<EndDragItemSignal>(OnEndDrag);
-        Signal.Unsubscribe<ClickItemSignal>(OnClickItem);
-        Signal.Unsubscribe<SelectItemSignal>(OnSelectItem);
-        Signal.Unsubscribe<UnboxItemsSignal>(OnUnboxItems);
-        Signal.Unsubscribe<DuplicateItemSignal>(OnDuplicateItem);
-        Signal.Unsubscribe<UndoSellItemSignal>(OnUndoSellItem);
-        GlobalProperties.OnBubbleTransform -= OnBubbleTransform;
-        GlobalProperties.OnGameBoardChanged -= OnGameBoardChanged;
-        GlobalProperties.OnCooldownComplete -= OnCooldownComplete;
-        GlobalProperties.OnPointerEnter.RemoveListener(OnPointerEnter);
-        GlobalProperties.OnPointerExit.RemoveListener(OnPointerExit);
-        GlobalProperties.IsOnGameBoard.RemoveListener(OnBoardPageChanged);
+        _listening?.End();
+        _listening = null;
 
         // Pictures still in flight land now; every payment was made when its item left the board.
         _effects.CompleteAll();

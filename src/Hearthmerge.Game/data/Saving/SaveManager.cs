@@ -64,6 +64,16 @@ public sealed class SaveManager : ISaveLoop, IDisposable
     /// </summary>
     public event Action? LandInFlight;
 
+    /// <summary>Listens to <see cref="LandInFlight"/> until <paramref name="owner"/> ends; an ended owner adds nothing.</summary>
+    public void SubscribeLandInFlight(Action listener, Lifetime owner)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        ArgumentNullException.ThrowIfNull(owner);
+        if (owner.IsEnded) return;
+        LandInFlight += listener;
+        owner.OnEnd(() => LandInFlight -= listener);
+    }
+
     /// <summary>The save loop; the scene loader hosts it while the game scene is loaded.</summary>
     public IEnumerator StartSave()
     {

@@ -43,7 +43,7 @@ public sealed class CoinsEventController : GameController
     private readonly SpriteLoader _sprites;
     private readonly ILog _log;
     private RoutineHandle? _tick;
-    private Reactive<int>? _lockedVillage;
+    private Lifetime? _villageWait;
     private bool _listening;
     private bool _isComingSoonInit;
     private bool _needScroll;
@@ -90,10 +90,9 @@ public sealed class CoinsEventController : GameController
     {
         GameDisposeCount++;
         StopTick();
-        if (_listening) GlobalProperties.OnTokensCollected -= OnTokensCollected;
+        // The listeners end with the game lifetime, just after this.
         _listening = false;
-        _lockedVillage?.RemoveListener(OnVillageChanged);
-        _lockedVillage = null;
+        _villageWait = null;
     }
 
     private void StartUp()
@@ -110,15 +109,15 @@ public sealed class CoinsEventController : GameController
         var e = Event!;
         if (!CoinsEvent.IsUnlockedIn(Village))
         {
-            if (_lockedVillage == null)
+            if (_villageWait == null)
             {
-                _lockedVillage = _gameState.ThemeState.Village;
-                _lockedVillage.AddListener(OnVillageChanged);
+                _villageWait = GameLifetime.CreateChild("coins event village wait");
+                _gameState.ThemeState.Village.AddListener(OnVillageChanged, _villageWait);
             }
             return;
         }
-        _lockedVillage?.RemoveListener(OnVillageChanged);
-        _lockedVillage = null;
+        _villageWait?.End();
+        _villageWait = null;
 
         if (Card is { } card)
         {
@@ -158,7 +157,7 @@ public sealed class CoinsEventController : GameController
         _tick ??= _processor.EverySecond(OnOneSecondUpdate, Scene);
         if (!_listening)
         {
-            GlobalProperties.OnTokensCollected += OnTokensCollected;
+            Globals.OnTokensCollected.Subscribe(OnTokensCollected, GameLifetime);
             _listening = true;
         }
     }

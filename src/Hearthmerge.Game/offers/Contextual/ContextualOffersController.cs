@@ -36,8 +36,7 @@ public sealed class ContextualOffersController : GameController
     private readonly IAPController _iap;
     private readonly ILog _log;
     private Lifetime? _scene;
-    private Reactive<int>? _village;
-    private bool _listening;
+    private Lifetime? _listening;
 
     public ContextualOffersController(ISignalBus signal, ViewModel viewModel, PopupViewModel popupViewModel, OffersLists offersLists,
         GameState gameState, IKeyValueStore store, AsyncProcessor processor, IWallClock clock, IAPController iap, ILog log)
@@ -80,7 +79,8 @@ public sealed class ContextualOffersController : GameController
         _scene = _processor.CurrentLifetime;
         ContextualOffersData = new ContextualOffersData(_store, _log);
         ContextualOffersData.GetData();
-        _iap.OnPurchaseSuccess += CheckPurchase;
+        _listening = GameLifetime.CreateChild("contextual offers");
+        _iap.SubscribePurchaseSuccess(CheckPurchase, _listening);
         Village.Begin(_scene, ViewModel, PopupViewModel);
         Milestone.Begin(_scene, ViewModel, PopupViewModel);
         _processor.Delay(ResumeDelay, Resume, _scene);
@@ -89,8 +89,9 @@ public sealed class ContextualOffersController : GameController
     /// <summary>Leaving the scene ends the running offers quietly: no follow-up comes of them.</summary>
     protected override void GameDispose()
     {
-        _iap.OnPurchaseSuccess -= CheckPurchase;
-        StopListening();
+        // Deaf before the offers are ended.
+        _listening?.End();
+        _listening = null;
         Village.Leave(endOffer: true);
         Milestone.Leave(endOffer: true);
     }
@@ -102,10 +103,9 @@ public sealed class ContextualOffersController : GameController
         else if (Village.Queue.Count > 0) GetAndShowVillageOfferFromQueue();
         if (Milestone.Resume()) Milestone.ShowRunning();
         else if (Milestone.Queue.Count > 0) GetAndShowMilestoneOfferFromQueue();
-        _village = _gameState.ThemeState.Village;
-        _village.AddListener(AddOfferToVillageQueue);
-        GlobalProperties.MilestoneStateChanged += AddOfferToMilestoneQueue;
-        _listening = true;
+        if (_listening is not { } listening) return;
+        _gameState.ThemeState.Village.AddListener(AddOfferToVillageQueue, listening);
+        Globals.MilestoneStateChanged.Subscribe(AddOfferToMilestoneQueue, listening);
     }
 
     /// <summary>Waits for the village list that a village change opens, then starts the oldest queued village offer.</summary>
@@ -148,14 +148,5 @@ public sealed class ContextualOffersController : GameController
     private void AnnounceEnd(OffersData? offer)
     {
         if (offer != null) Signal.Fire(new OfferEndedSignal(offer.Product));
-    }
-
-    private void StopListening()
-    {
-        if (!_listening) return;
-        _listening = false;
-        _village?.RemoveListener(AddOfferToVillageQueue);
-        GlobalProperties.MilestoneStateChanged -= AddOfferToMilestoneQueue;
-        _village = null;
     }
 }

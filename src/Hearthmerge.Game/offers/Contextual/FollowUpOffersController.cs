@@ -63,7 +63,7 @@ public abstract class FollowUpOffersController : GameController
     protected override void GameInitialized()
     {
         _scene = _processor.CurrentLifetime;
-        _iap.OnPurchaseSuccess += OnPurchaseSuccess;
+        _iap.SubscribePurchaseSuccess(OnPurchaseSuccess, GameLifetime);
         Listen(_scene);
         Run.Begin(_scene, ViewModel, PopupViewModel);
         Run.Resume();
@@ -80,7 +80,6 @@ public abstract class FollowUpOffersController : GameController
     /// </summary>
     protected override void GameDispose()
     {
-        _iap.OnPurchaseSuccess -= OnPurchaseSuccess;
         Run.Leave(endOffer: AfterGrant);
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Hearthmerge.Engine;
 using Hearthmerge.Engine.Composition;
+using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Logging;
 using Hearthmerge.Engine.Routines;
 using Hearthmerge.Engine.Signals;
@@ -63,6 +64,16 @@ public sealed class IAPController : IInitializable, IDisposable
 
     /// <summary>A pack was granted; raised with its row before any payout is credited.</summary>
     public event Action<IAPProduct>? OnPurchaseSuccess;
+
+    /// <summary>Listens to <see cref="OnPurchaseSuccess"/> until <paramref name="owner"/> ends; an ended owner adds nothing.</summary>
+    public void SubscribePurchaseSuccess(Action<IAPProduct> listener, Lifetime owner)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        ArgumentNullException.ThrowIfNull(owner);
+        if (owner.IsEnded) return;
+        OnPurchaseSuccess += listener;
+        owner.OnEnd(() => OnPurchaseSuccess -= listener);
+    }
 
     /// <summary>The player confirmed a grant's result popup with its continue button.</summary>
     public event Action<IAPProduct>? OnButtonPressedPurchaseSuccess;

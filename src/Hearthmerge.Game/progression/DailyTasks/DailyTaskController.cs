@@ -95,10 +95,11 @@ public sealed class DailyTaskController : GameController
             return;
         }
         _tasks.AddCheckedCard(View);
-        GlobalProperties.MilestoneStateChanged += OnMilestoneStateChanged;
-        GlobalProperties.EnableTaskCompletionDebug.AddListener(EnableTaskCompletionButtons);
-        GlobalProperties.FlashSalesChanged.AddListener(OnFlashSalesChanged);
-        if (_saveManager != null) _saveManager.LandInFlight += OnLeaving;
+        // Bound after the scene-ending landing, so they end before it runs.
+        Globals.MilestoneStateChanged.Subscribe(OnMilestoneStateChanged, _lifetime);
+        Globals.EnableTaskCompletionDebug.AddListener(EnableTaskCompletionButtons, _lifetime);
+        Globals.FlashSalesChanged.AddListener(OnFlashSalesChanged, _lifetime);
+        _saveManager?.SubscribeLandInFlight(OnLeaving, _lifetime);
 
         _tick = _host.Routines.Start(EverySecond(), _lifetime);
         BuildData();
@@ -111,7 +112,6 @@ public sealed class DailyTaskController : GameController
     {
         _host.Routines.Stop(_tick);
         _tick = null;
-        Detach();
         _lifetime?.End();
         _lifetime = null;
     }
@@ -294,18 +294,9 @@ public sealed class DailyTaskController : GameController
 
     private void OnSceneEnding()
     {
-        Detach();
         _running?.LandNow();
         _running = null;
         GlobalProperties.IsTaskOnCompletionState = false;
-    }
-
-    private void Detach()
-    {
-        GlobalProperties.MilestoneStateChanged -= OnMilestoneStateChanged;
-        GlobalProperties.EnableTaskCompletionDebug.RemoveListener(EnableTaskCompletionButtons);
-        GlobalProperties.FlashSalesChanged.RemoveListener(OnFlashSalesChanged);
-        if (_saveManager != null) _saveManager.LandInFlight -= OnLeaving;
     }
 
     private Engine.Assets.Sprite? ItemSprite(string itemId)

@@ -115,11 +115,12 @@ public sealed class TaskController : GameController
         _lifetime = scene is { IsEnded: false } ? scene.CreateChild("tasks") : new Lifetime("tasks");
         _lifetime.OnEnd(OnSceneEnding);
         _catalog.ResetAllTaskCatalog();
-        GlobalProperties.OnDebugTaskItems += DebugTaskItems;
-        GlobalProperties.OnGameBoardChanged += OnGameBoardChanged;
-        GlobalProperties.EnableTaskCompletionDebug.AddListener(EnableTaskCompletionButtons);
-        GlobalProperties.IsOnGameBoard.AddListener(IsOnGameBoard);
-        if (_saveManager != null) _saveManager.LandInFlight += OnLeaving;
+        // Bound after the scene-ending landing, so they end before it runs.
+        Globals.OnDebugTaskItems.Subscribe(DebugTaskItems, _lifetime);
+        Globals.OnGameBoardChanged.Subscribe(OnGameBoardChanged, _lifetime);
+        Globals.EnableTaskCompletionDebug.AddListener(EnableTaskCompletionButtons, _lifetime);
+        Globals.IsOnGameBoard.AddListener(IsOnGameBoard, _lifetime);
+        _saveManager?.SubscribeLandInFlight(OnLeaving, _lifetime);
 
         _taskPanel = ViewModel.Get<TaskPanelView>();
         _gameBoard = ViewModel.Get<GameBoardGridView>();
@@ -132,13 +133,12 @@ public sealed class TaskController : GameController
         _taskPanel.GoButton.OnClick.AddListener(() => ToVillageAndOpenUpgrades?.Invoke());
 
         var lifetime = _lifetime;
-        _host.Tweens.DelayedCall(VillageListenDelay, () => _state.ThemeState.Village.AddListener(OnVillageChanged)).BindTo(lifetime);
+        _host.Tweens.DelayedCall(VillageListenDelay, () => _state.ThemeState.Village.AddListener(OnVillageChanged, lifetime)).BindTo(lifetime);
         AtEndOfFrame(CreateTasks);
     }
 
     protected override void GameDispose()
     {
-        Detach();
         _lifetime?.End();
         _lifetime = null;
     }
@@ -367,20 +367,9 @@ public sealed class TaskController : GameController
 
     private void OnSceneEnding()
     {
-        Detach();
         _running?.LandNow(sceneEnding: true);
         _running = null;
         GlobalProperties.IsTaskOnCompletionState = false;
-    }
-
-    private void Detach()
-    {
-        GlobalProperties.OnDebugTaskItems -= DebugTaskItems;
-        GlobalProperties.OnGameBoardChanged -= OnGameBoardChanged;
-        GlobalProperties.EnableTaskCompletionDebug.RemoveListener(EnableTaskCompletionButtons);
-        GlobalProperties.IsOnGameBoard.RemoveListener(IsOnGameBoard);
-        _state.ThemeState.Village.RemoveListener(OnVillageChanged);
-        if (_saveManager != null) _saveManager.LandInFlight -= OnLeaving;
     }
 
     private bool IsBusyCard(TaskView card) => _running != null && ReferenceEquals(_running.Card, card) && !_running.IsFinished;
