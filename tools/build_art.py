@@ -248,9 +248,15 @@ def nine_slice(name, w, h, radius, fill, stroke, border, gloss=True, shadow=True
     args = ["convert", "-size", "%dx%d" % (w + 2 * pad, h + 2 * pad), "xc:none"]
     if shadow:
         args += ["-fill", "#00000038", "-draw", "roundrectangle %d,%d %d,%d %d,%d" % (pad, pad + 5, w + pad - 1, h + pad + 4, radius, radius)]
-    args += ["-fill", stroke, "-draw", "roundrectangle %d,%d %d,%d %d,%d" % (pad, pad, w + pad - 1, h + pad - 1, radius, radius),
-             "-fill", fill, "-draw", "roundrectangle %d,%d %d,%d %d,%d" % (pad + border, pad + border, w + pad - 1 - border,
-                                                                            h + pad - 1 - border, radius - border, radius - border)]
+    args += ["-fill", stroke, "-draw", "roundrectangle %d,%d %d,%d %d,%d" % (pad, pad, w + pad - 1, h + pad - 1, radius, radius)]
+    inner = "roundrectangle %d,%d %d,%d %d,%d" % (pad + border, pad + border, w + pad - 1 - border,
+                                                  h + pad - 1 - border, radius - border, radius - border)
+    if fill.endswith("00") and len(fill) == 9:
+        # Drawing a clear fill over the rim would leave the rim's colour; a hollow frame has its middle cut out.
+        args += ["(", "-size", "%dx%d" % (w + 2 * pad, h + 2 * pad), "xc:none", "-fill", "black", "-draw", inner, ")",
+                 "-compose", "DstOut", "-composite", "-compose", "Over"]
+    else:
+        args += ["-fill", fill, "-draw", inner]
     if gloss:
         args += ["-fill", "#ffffff40", "-draw", "roundrectangle %d,%d %d,%d %d,%d" % (
             pad + border + 4, pad + border + 3, w + pad - border - 5, pad + h // 2 - 2, radius - border - 2, radius - border - 2)]
