@@ -40,6 +40,7 @@ public sealed class CardOfferView : Engine.Nodes.Node
     private readonly Image _lock;
     private readonly Image _checkMark;
     private readonly ShineEffect _shine;
+    private readonly Image _veil;
     private readonly Vector2 _originalLockPossition = new(0, 20);
     private bool _isPlayingFloatingTextAnimation;
     private Action? _onFree;
@@ -70,7 +71,8 @@ public sealed class CardOfferView : Engine.Nodes.Node
         _rmButton = Add(new IAPButton(purchases, MarketProductKeys.No_offers, new Vector2(220, 100), customPayout: true));
         _rmButton.Position = new Vector2(0, 170);
         _buttonBlock = Add(new Button("Block") { Size = CardSize });
-        _buttonBlock.Add(OffersLook.Box("Veil", new Color(60, 44, 36, 110), Vector2.Zero)).Stretch();
+        _veil = _buttonBlock.Add(OffersLook.Box("Veil", new Color(60, 44, 36, 110), Vector2.Zero));
+        _veil.Stretch();
         _lock = _buttonBlock.Add(new Image(OffersLook.Square, "Lock") { Size = new Vector2(130, 130), PreserveAspect = true, RaycastTarget = false });
         _lock.Position = _originalLockPossition;
         if (sprites != null) _lock.Sprite = sprites.Load("badges_13");
@@ -119,7 +121,10 @@ public sealed class CardOfferView : Engine.Nodes.Node
 
     public void SetBackgroundSprite(string spritePath)
     {
-        if (_sprites != null && _sprites.TryLoad(spritePath, out var sprite)) _background.Sprite = sprite;
+        if (_sprites == null || !_sprites.TryLoad(spritePath, out var sprite)) return;
+        _background.Sprite = sprite;
+        // The veil takes the card's own shape, so a locked card keeps its rounded corners.
+        _veil.Sprite = sprite;
     }
 
     /// <summary>Shows <paramref name="card"/>; the current one can be taken, the ones after it are locked.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Hearthmerge.Engine.Assets;
 using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Widgets;
 using Hearthmerge.Game.Core.Global;
@@ -24,6 +25,7 @@ public abstract class TimedOfferPopup : PopupViewBase
     private readonly PurchaseService _purchases;
     private readonly ItemsCatalog _catalog;
     private readonly SpriteLoader? _sprites;
+    private readonly Image _panel;
     private readonly Image _background;
     private readonly TextLabel _title;
     private readonly TextLabel _discountAmount;
@@ -40,7 +42,7 @@ public abstract class TimedOfferPopup : PopupViewBase
         _sprites = sprites;
         Stretch();
         Add(OffersLook.Box("Shade", OffersLook.Shade, Vector2.Zero)).Stretch();
-        var panel = Add(OffersLook.Box("Panel", OffersLook.Panel, new Vector2(900, 1040)));
+        var panel = _panel = Add(OffersLook.Box("Panel", OffersLook.Panel, new Vector2(900, 1040)));
         panel.RaycastTarget = true;
         _background = panel.Add(OffersLook.Box("Background", Color.White, new Vector2(900, 1040)));
         _background.Stretch();
@@ -143,8 +145,12 @@ public abstract class TimedOfferPopup : PopupViewBase
     private void Populate(OffersData offer)
     {
         ShownOffer = offer;
-        _background.SetActive(_sprites != null && _sprites.TryLoad(offer.BackgroundSprite, out _));
-        if (_sprites != null && _sprites.TryLoad(offer.BackgroundSprite, out var background)) _background.Sprite = background;
+        Sprite? background = null;
+        bool hasBackground = _sprites?.TryLoad(offer.BackgroundSprite, out background) == true;
+        _background.SetActive(hasBackground);
+        if (background != null) _background.Sprite = background;
+        // The plain plate only stands in for missing art: behind the art it would square off its rounded corners.
+        _panel.Color = hasBackground ? Color.Transparent : OffersLook.Panel;
         _title.Text = offer.Title;
         _discountAmount.Text = offer.DiscountText;
         _discountAmount.Parent!.SetActive(!string.IsNullOrEmpty(offer.DiscountText));
