@@ -73,17 +73,18 @@ public sealed class CoinsEventView : ViewBase
         _progressText.OutlineColor = Look.PanelDark;
         _progressText.RaycastTarget = false;
 
-        var timerBack = Add(Look.Box("TimerPlate", new Color(70, 130, 200), new Vector2(190, 42)));
+        // Inside the card's rounded rim, and clear of the collect button beside it.
+        var timerBack = Add(Look.Box("TimerPlate", new Color(70, 130, 200), new Vector2(150, 40)));
         timerBack.AnchorMin = timerBack.AnchorMax = new Vector2(0f, 1f);
-        timerBack.Position = new Vector2(112, -32);
+        timerBack.Position = new Vector2(96, -42);
         timerBack.RaycastTarget = false;
         _timerText = timerBack.Add(OffersLook.Label("TimerText", "", 26, Color.White, timerBack.Size));
         _timerText.Stretch();
         _timerText.RaycastTarget = false;
 
-        CompleteButton = Add(Look.TextButton("CompleteButton", "Collect", Look.Available, new Vector2(130, 56), out _, out _));
+        CompleteButton = Add(Look.TextButton("CompleteButton", "Collect", Look.Available, new Vector2(130, 52), out _, out _));
         CompleteButton.AnchorMin = CompleteButton.AnchorMax = new Vector2(1f, 1f);
-        CompleteButton.Position = new Vector2(-75, -32);
+        CompleteButton.Position = new Vector2(-92, -42);
         CompleteButton.SetActive(false);
         SetActive(false);
     }
