@@ -55,7 +55,6 @@ public sealed partial class FloatingBubbleController : GameController
     private FloatingBubbleInfoPanelView? _floatingBubbleInfoPanelView;
     private NodePool<FloatingBubbleItemView>? _pool;
     private FloatingBubbleItemView? _selectedBubble;
-    private Reactive<int>? _village;
     private AsyncProcessor? _processor;
     private bool _running;
 
@@ -107,12 +106,15 @@ public sealed partial class FloatingBubbleController : GameController
         _running = true;
         _lifetime = AsyncProcessor.I?.SceneLifetime is { IsEnded: false } scene ? scene.CreateChild("floating bubbles") : new Lifetime("floating bubbles");
 
-        _village = _gameState.ThemeState.Village;
-        _village.AddListener(OnVillageChanged);
+        _gameState.ThemeState.Village.AddListener(OnVillageChanged, _lifetime);
         _host.Routines.Start(EverySecond(), _lifetime);
-        Signal.Subscribe<UpgradeItemSignal>(UpgradeItem);
+        Signal.Subscribe<UpgradeItemSignal>(UpgradeItem, _lifetime);
         _processor = AsyncProcessor.I;
-        if (_processor != null) _processor.OnMouseClick += OnMouseClick;
+        if (_processor is { } processor)
+        {
+            processor.OnMouseClick += OnMouseClick;
+            _lifetime.OnEnd(() => processor.OnMouseClick -= OnMouseClick);
+        }
 
         var container = _floatingBubbleView.BubbleContainer;
         _pool = new NodePool<FloatingBubbleItemView>(_floatingBubbleView.CreateBubbleView, container, view => view.ResetLook());
@@ -125,11 +127,7 @@ public sealed partial class FloatingBubbleController : GameController
     {
         if (!_running) return;
         _running = false;
-        Signal.Unsubscribe<UpgradeItemSignal>(UpgradeItem);
-        if (_processor != null) _processor.OnMouseClick -= OnMouseClick;
         _processor = null;
-        _village?.RemoveListener(OnVillageChanged);
-        _village = null;
         // The ad's answer must not reach views that are gone; an unbroken bubble stays saved for the next start.
         Rules.CancelAd();
         _lifetime.End();

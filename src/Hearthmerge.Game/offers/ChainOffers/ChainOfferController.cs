@@ -103,8 +103,8 @@ public sealed class ChainOfferController : GameController, Data.Seams.IChainOffe
         FindViews();
         Timer.RemainingTimeCallback += OnTimeLeft;
         Timer.TimeOutCallback += TimerAdEnded;
-        _iap.OnPurchaseSuccess += OnPurchaseSuccess;
-        _iap.OnButtonPressedPurchaseSuccess += OnButtonPressedPurchaseSuccess;
+        _iap.SubscribePurchaseSuccess(OnPurchaseSuccess, GameLifetime);
+        _iap.SubscribeButtonPressedPurchaseSuccess(OnButtonPressedPurchaseSuccess, GameLifetime);
         _processor.Delay(DecisionDelay, () =>
         {
             if (Village > FirstVillage - 1 && !Timer.IsStarted) CheckAndStartChainOffersPack();
@@ -118,8 +118,6 @@ public sealed class ChainOfferController : GameController, Data.Seams.IChainOffe
         Timer.RemainingTimeCallback -= OnTimeLeft;
         Timer.TimeOutCallback -= TimerAdEnded;
         Timer.Dispose();
-        _iap.OnPurchaseSuccess -= OnPurchaseSuccess;
-        _iap.OnButtonPressedPurchaseSuccess -= OnButtonPressedPurchaseSuccess;
     }
 
     /// <summary>The start, resume and restart decision at a game start.</summary>

@@ -53,7 +53,7 @@ public sealed class FlashSalesController : GameController, IFlashSaleAds
     private Lifetime? _scene;
     private RoutineHandle? _tick;
     private FlashSalesView? _view;
-    private bool _listeningForTasks;
+    private Lifetime? _listeningForTasks;
     private bool _rebuilding;
 
     public FlashSalesController(ISignalBus signal, ViewModel viewModel, PopupViewModel popupViewModel, GameState gameState,
@@ -93,8 +93,8 @@ public sealed class FlashSalesController : GameController, IFlashSaleAds
         _rebuilding = false;
         _view = ViewModel.Find(nameof(FlashSalesView)) as FlashSalesView;
         _view?.Bind(this);
-        GlobalProperties.OnTaskComplete += OnTaskComplete;
-        _listeningForTasks = true;
+        _listeningForTasks = GameLifetime.CreateChild("flash sales orders");
+        Globals.OnTaskComplete.Subscribe(OnTaskComplete, _listeningForTasks);
         if (IsOnSales) BuildUI();
         _tick = _processor.Start(TickRoutine(), _scene);
     }
@@ -274,9 +274,8 @@ public sealed class FlashSalesController : GameController, IFlashSaleAds
 
     private void StopListeningForTasks()
     {
-        if (!_listeningForTasks) return;
-        _listeningForTasks = false;
-        GlobalProperties.OnTaskComplete -= OnTaskComplete;
+        _listeningForTasks?.End();
+        _listeningForTasks = null;
     }
 
     private System.Collections.IEnumerator TickRoutine()

@@ -78,6 +78,16 @@ public sealed class IAPController : IInitializable, IDisposable
     /// <summary>The player confirmed a grant's result popup with its continue button.</summary>
     public event Action<IAPProduct>? OnButtonPressedPurchaseSuccess;
 
+    /// <summary>Listens to <see cref="OnButtonPressedPurchaseSuccess"/> until <paramref name="owner"/> ends.</summary>
+    public void SubscribeButtonPressedPurchaseSuccess(Action<IAPProduct> listener, Lifetime owner)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        ArgumentNullException.ThrowIfNull(owner);
+        if (owner.IsEnded) return;
+        OnButtonPressedPurchaseSuccess += listener;
+        owner.OnEnd(() => OnButtonPressedPurchaseSuccess -= listener);
+    }
+
     public IAPData Products => _iapProduct;
 
     /// <summary>What a pack's item is called on its sheet and popups: the catalog's name, else its id.</summary>

@@ -68,14 +68,13 @@ public sealed class RemoveAdsPopupView : PopupViewBase
     public void Begin()
     {
         _badgeOffers = ViewModel.Find(nameof(BadgeOffers)) as BadgeOffers;
-        _controller.OnPurchaseSuccess += OnPurchaseSuccess;
+        // Bound to the node's lifetime: a popup never shown is never woken, and its destroy hook would not run.
+        _controller.SubscribePurchaseSuccess(OnPurchaseSuccess, Lifetime);
         HideAll();
         bool ads = _player.PlayerInfo.ShowAds;
         if (ads && _village.Village > 1 && _prefs.FirstInterstitialPlayed()) Show();
         if (ads) Shop?.SetNoAdsActive();
     }
-
-    protected override void OnDestroy() => _controller.OnPurchaseSuccess -= OnPurchaseSuccess;
 
     public override void Show()
     {

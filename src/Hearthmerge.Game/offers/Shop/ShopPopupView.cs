@@ -83,13 +83,13 @@ public sealed class ShopPopupView : PopupViewBase, IShopPopup
         FlashSales.Init(Signal, ViewModel, PopupViewModel);
         _close.OnClick.RemoveAllListeners();
         _close.OnClick.AddListener(Hide);
-        _controller.OnPurchaseSuccess += OnPurchaseSuccess;
+        // A popup never shown is never woken, so its destroy hook would not run: the node's lifetime ends either way.
+        _controller.SubscribePurchaseSuccess(OnPurchaseSuccess, Lifetime);
         _player.Shop = this;
     }
 
     protected override void OnDestroy()
     {
-        _controller.OnPurchaseSuccess -= OnPurchaseSuccess;
         if (ReferenceEquals(_player.Shop, this)) _player.Shop = null;
     }
 

@@ -71,14 +71,14 @@ public sealed class StarterPackView : PopupViewBase
         _badgeOffers = ViewModel.Find(nameof(BadgeOffers)) as BadgeOffers;
         _starterPack = ViewModel.Find(nameof(StarterPack)) as StarterPack;
         HideAll();
-        Offer = _makeOffer(Lifetime);
-        Offer.Started += Started;
-        Offer.TimeLeft += AdTimerTimeLeft;
-        Offer.Ended += HideAll;
-        Offer.Begin();
+        var offer = Offer = _makeOffer(Lifetime);
+        offer.Started += Started;
+        offer.TimeLeft += AdTimerTimeLeft;
+        offer.Ended += HideAll;
+        // The node's lifetime ends at its destroy even when the popup was never shown (and so never woken).
+        Lifetime.OnEnd(offer.Dispose);
+        offer.Begin();
     }
-
-    protected override void OnDestroy() => Offer?.Dispose();
 
     /// <summary>Queued: it waits its turn behind the popups before it.</summary>
     public override void Show()

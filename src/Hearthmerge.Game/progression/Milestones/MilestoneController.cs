@@ -43,11 +43,14 @@ public sealed class MilestoneController : GameController
     {
         _milestoneView = ViewModel.Get<MilestoneView>();
         _gameBoardGridView = ViewModel.Get<GameBoardGridView>();
-        _gameState.ThemeState.Village.AddListener(OnChapterChanged);
+        _gameState.ThemeState.Village.AddListener(OnChapterChanged, GameLifetime);
         Init();
     }
 
-    protected override void GameDispose() => _gameState.ThemeState.Village.RemoveListener(OnChapterChanged);
+    /// <summary>The village listener ends with the game lifetime.</summary>
+    protected override void GameDispose()
+    {
+    }
 
     public void Init()
     {

@@ -33,6 +33,7 @@ public sealed class ShieldController : GameController
     private readonly ILog _log;
     private readonly IRandomRange _random;
     private Lifetime? _lifetime;
+    private Lifetime? _lockedUntilVillage;
     private ShieldView? _shieldView;
 
     public ShieldController(ISignalBus signal, ViewModel viewModel, PopupViewModel popupViewModel, GameState gameState,
@@ -69,7 +70,8 @@ public sealed class ShieldController : GameController
         else
         {
             _shieldView?.SetActive(false);
-            _gameState.ThemeState.Village.AddListener(OnVillageChanged);
+            _lockedUntilVillage = _lifetime.CreateChild("shields locked");
+            _gameState.ThemeState.Village.AddListener(OnVillageChanged, _lockedUntilVillage);
         }
     }
 
@@ -77,7 +79,7 @@ public sealed class ShieldController : GameController
     {
         _lifetime?.End();
         _lifetime = null;
-        _gameState.ThemeState.Village.RemoveListener(OnVillageChanged);
+        _lockedUntilVillage = null;
         _shieldView = null;
     }
 
@@ -103,7 +105,8 @@ public sealed class ShieldController : GameController
     {
         if (!ShieldsUnlockedIn(value)) return;
         _shieldView?.SetActive(true);
-        _gameState.ThemeState.Village.RemoveListener(OnVillageChanged);
+        _lockedUntilVillage?.End();
+        _lockedUntilVillage = null;
     }
 
     /// <summary>Works out the attacks since the last stamp, applies them to the shields and coins, and reports them.</summary>

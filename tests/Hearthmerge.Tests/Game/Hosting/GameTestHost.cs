@@ -134,6 +134,19 @@ internal sealed class GameTestHost : IDisposable
         Host.RunFrames(3);
     }
 
+    /// <summary>
+    /// The game scene goes (an account switch, a reset) and comes back in the same run; then
+    /// <paramref name="settleSeconds"/> of game time pass for its start-up.
+    /// </summary>
+    public void Reload(float settleSeconds = 0f)
+    {
+        Project<SceneLoader>().LoadLoadingScene();
+        Host.RunFrames(2);
+        RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, "the game scene to load again", 4f);
+        Host.RunFrames(2);
+        if (settleSeconds > 0f) Host.Step(settleSeconds);
+    }
+
     /// <summary>Closing the window: the quit save runs, then the run is gone.</summary>
     public void Quit()
     {
