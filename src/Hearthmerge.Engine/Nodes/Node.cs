@@ -350,13 +350,13 @@ public class Node
 
     private RectF BoundsInCanvas(RectF local)
     {
-        var a = LocalToCanvas(local.Position);
-        var b = LocalToCanvas(new Vector2(local.Right, local.Top));
-        var c = LocalToCanvas(new Vector2(local.Right, local.Bottom));
-        var d = LocalToCanvas(new Vector2(local.Left, local.Bottom));
-        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-        return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        // The box around a transformed rectangle: its centre moved, its half-size spread by the matrix's magnitudes.
+        var m = World;
+        var half = local.Size * 0.5f;
+        var centre = Vector2.Transform(local.Position + half, m);
+        float ex = MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y;
+        float ey = MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y;
+        return new RectF(centre.X - ex, centre.Y - ey, ex * 2, ey * 2);
     }
 
     // ---- drawing ----
