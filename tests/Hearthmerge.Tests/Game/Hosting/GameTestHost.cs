@@ -35,7 +35,8 @@ internal sealed class GameTestHost : IDisposable
         Store = setup.Store ?? new MemoryKeyValueStore();
         Network = setup.Network ?? new NetworkStatus();
         LogSink = setup.LogSink ?? new MemoryLogSink();
-        Clock = setup.Clock ?? (_steppedClock = new ManualWallClock(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+        if (setup.Clock == null) _steppedClock = setup.SteppedClock ?? new ManualWallClock(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+        Clock = setup.Clock ?? _steppedClock!;
         Host = new EngineHost(Backend);
         Lifecycle = new AppLifecycle(Backend.Window);
         Host.FrameStarted += _ =>

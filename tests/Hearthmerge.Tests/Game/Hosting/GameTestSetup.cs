@@ -3,6 +3,7 @@ using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Logging;
 using Hearthmerge.Engine.Storage;
 using Hearthmerge.Game.Core.Composition;
+using Hearthmerge.Tests.Game.Core;
 using Hearthmerge.Tests.Game.Startup;
 
 namespace Hearthmerge.Tests.Game.Hosting;
@@ -20,6 +21,12 @@ internal sealed record GameTestSetup
 
     /// <summary>A wall clock the test moves itself; when null the host's clock starts now and moves with the frames.</summary>
     public IWallClock? Clock { get; init; }
+
+    /// <summary>
+    /// A wall clock the host moves on with the frames, as its own; given, the runs of a test that restarts share it
+    /// (and the test may move it on between them). Ignored when <see cref="Clock"/> is set.
+    /// </summary>
+    public ManualWallClock? SteppedClock { get; init; }
 
     /// <summary>The shipped tables and art instead of what the test wrote into <see cref="Folders"/>.</summary>
     public bool Shipped { get; init; } = true;

@@ -16,6 +16,8 @@ using Hearthmerge.Game.Progression.Upgrades;
 using Hearthmerge.Game.Progression.Villages;
 using Hearthmerge.Game.Screens.Effects;
 using Hearthmerge.Game.Screens.Main;
+using Hearthmerge.Tests.Game.Core;
+using Hearthmerge.Tests.Game.Hosting;
 using Hearthmerge.Tests.Game.Startup;
 
 namespace Hearthmerge.Tests.Game.Progression;
@@ -36,7 +38,8 @@ internal sealed class CompletionGame : IDisposable
     private readonly GameFolders _folders = new();
     private readonly List<IDisposable> _runs = new();
     // One clock for every run, moved on by the frames: saved stamps then order the runs as real time would.
-    private readonly Hearthmerge.Tests.Game.Data.ManualWallClock _clock = new() { UtcNow = DateTimeOffset.UtcNow };
+    private readonly ManualWallClock _clock = new(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+    private GameTestHost? _run;
 
     public CompletionGame(int villages, bool stories = false)
     {
@@ -50,11 +53,13 @@ internal sealed class CompletionGame : IDisposable
     /// <summary>Whether the new player's tutorial runs; set before <see cref="Start"/>.</summary>
     public bool Tutorial { get; set; }
 
-    public HeadlessBackend Backend { get; private set; } = null!;
-    public EngineHost Host { get; private set; } = null!;
-    public GameBootstrap Game { get; private set; } = null!;
-    public AppLifecycle Lifecycle { get; private set; } = null!;
-    public MemoryLogSink Log { get; private set; } = null!;
+    public HeadlessBackend Backend => Run.Backend;
+    public EngineHost Host => Run.Host;
+    public GameBootstrap Game => Run.Game;
+    public AppLifecycle Lifecycle => Run.Lifecycle;
+    public MemoryLogSink Log => Run.LogSink;
+
+    private GameTestHost Run => _run ?? throw new InvalidOperationException("Not started.");
 
     /// <summary>Writes the village tables: villages 1 to n, each one building of one step for 5 coins.</summary>
     public void SetVillages(int count)
@@ -88,23 +93,25 @@ internal sealed class CompletionGame : IDisposable
     /// <summary>A start on the same save as every run before it.</summary>
     public void Start()
     {
-        Backend = new HeadlessBackend();
-        Host = new EngineHost(Backend);
-        Host.FrameStarted += _ => _clock.UtcNow += TimeSpan.FromSeconds(Host.Clock.UnscaledDeltaTime);
-        _clock.UtcNow += TimeSpan.FromSeconds(5);
-        Lifecycle = new AppLifecycle(Backend.Window);
-        Log = new MemoryLogSink();
-        var log = new Log(LogLevel.Debug, Log);
-        var store = new SqliteKeyValueStore(Path.Combine(_folders.Root, "prefs.db"), log);
+        _clock.Advance(5);
+        var sink = new MemoryLogSink();
+        var store = new SqliteKeyValueStore(Path.Combine(_folders.Root, "prefs.db"), new Log(LogLevel.Debug, sink));
+        _runs.Add(store);
         // These runs play the village, not the new player's lessons, unless a test asks for them.
         if (!Tutorial) store.SetInt(Hearthmerge.Game.Tutorial.TutorialStore.EnabledKey, 0);
-        var options = _folders.Options with { AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets") };
-        Game = GameBootstrap.Start(Host, store, log, new NetworkStatus(), "{\"AdSdkKey\":\"k\",\"ProductAnalyticsToken\":\"t\"}",
-            options, _clock, Lifecycle);
-        _runs.Add(store);
-        _runs.Add(Game);
-        Assert.True(Host.RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 240));
-        Host.Step(0.5f);
+        _run = new GameTestHost(new GameTestSetup
+        {
+            Folders = _folders,
+            Store = store,
+            SteppedClock = _clock,
+            LogSink = sink,
+            Shipped = false,
+            Options = o => o with { AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets") },
+            Tutorial = Tutorial,
+            Story = true,
+            SettleSeconds = 0.5f,
+        });
+        _runs.Add(_run);
     }
 
     /// <summary>The window closes: the quit save, then the process is gone.</summary>

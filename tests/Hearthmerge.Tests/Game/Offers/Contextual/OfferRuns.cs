@@ -17,6 +17,7 @@ using Hearthmerge.Game.Offers.Contextual;
 using Hearthmerge.Game.Offers.FlashSales;
 using Hearthmerge.Game.Offers.Shop;
 using Hearthmerge.Platform.Backend;
+using Hearthmerge.Tests.Game.Hosting;
 using Hearthmerge.Tests.Game.Startup;
 using ManualWallClock = Hearthmerge.Tests.Game.Core.ManualWallClock;
 
@@ -82,9 +83,7 @@ internal sealed class OfferRuns : IDisposable
         """;
 
     private readonly List<IDisposable> _owned = new();
-    private EngineHost? _host;
-    private GameBootstrap? _game;
-    private AppLifecycle? _lifecycle;
+    private GameTestHost? _run;
 
     public OfferRuns(string? offers = null)
     {
@@ -96,8 +95,9 @@ internal sealed class OfferRuns : IDisposable
     public GameFolders Folders { get; } = new();
     public ManualWallClock Clock { get; } = new();
     public IKeyValueStore Store { get; private set; } = null!;
-    public EngineHost Host => _host ?? throw new InvalidOperationException("Not started.");
-    public GameBootstrap Game => _game ?? throw new InvalidOperationException("Not started.");
+    public EngineHost Host => Run.Host;
+    public GameBootstrap Game => Run.Game;
+    private GameTestHost Run => _run ?? throw new InvalidOperationException("Not started.");
 
     /// <summary>Every <see cref="OfferEndedSignal"/> of every run, in order.</summary>
     public List<MarketProductKeys> Ended { get; } = new();
@@ -120,37 +120,38 @@ internal sealed class OfferRuns : IDisposable
     /// <summary>A game start, up to the moment the game scene is in and its first frames ran.</summary>
     public void Start(int village = 1)
     {
-        if (_game != null) throw new InvalidOperationException("Quit first.");
-        var backend = new HeadlessBackend();
-        _host = new EngineHost(backend);
-        _lifecycle = new AppLifecycle(backend.Window);
+        if (_run != null) throw new InvalidOperationException("Quit first.");
         var store = new SqliteKeyValueStore(Path.Combine(Folders.Root, "prefs.db"), new Log(LogLevel.Debug, new MemoryLogSink()));
         _owned.Add(store);
         Store = store;
-        _game = GameBootstrap.Start(_host, store, new Log(LogLevel.Debug, new MemoryLogSink()), new NetworkStatus(),
-            "{\"AdSdkKey\":\"k\"}", Folders.Options, Clock, _lifecycle);
-        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 120));
-        _game.Signal.Subscribe<OfferEndedSignal>(s => Ended.Add(s.Offer));
-        _game.Signal.Subscribe<PayoutCommandSignal>(s => Payouts.Add(s));
+        // The player's lessons stay as a new player has them; these tables hold no story.
+        _run = new GameTestHost(new GameTestSetup
+        {
+            Folders = Folders,
+            Store = store,
+            Clock = Clock,
+            Shipped = false,
+            Environment = "{\"AdSdkKey\":\"k\"}",
+            Tutorial = true,
+            Story = true,
+            SettleSeconds = 0f,
+        });
+        Game.Signal.Subscribe<OfferEndedSignal>(s => Ended.Add(s.Offer));
+        Game.Signal.Subscribe<PayoutCommandSignal>(s => Payouts.Add(s));
         if (village != State.ThemeState.Village.Value) State.ThemeState.Village.SilentChange(village);
     }
 
     /// <summary>Closing the window: the quit save runs, and nothing of this run ticks on.</summary>
     public void Quit()
     {
-        _lifecycle?.Quit();
-        _game?.Dispose();
-        _game = null;
+        _run?.Quit();
+        _run = null;
     }
 
     /// <summary>The game scene goes (an account switch, a reset) and comes back in the same run.</summary>
     public void Reload()
     {
-        var loader = Get<SceneLoader>();
-        loader.LoadLoadingScene();
-        Host.RunFrames(2);
-        Assert.True(Host.RunUntil(() => Game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 240));
-        Host.RunFrames(2);
+        Run.Reload();
     }
 
     /// <summary>Game time and wall-clock time together, a frame at a time.</summary>
