@@ -13,6 +13,7 @@ using Hearthmerge.Game.Offers.CoinsEvent;
 using Hearthmerge.Platform.Backend;
 using Hearthmerge.Tests.Game.Core;
 using ManualWallClock = Hearthmerge.Tests.Game.Data.ManualWallClock;
+using Hearthmerge.Tests.Game.Hosting;
 using Hearthmerge.Tests.Game.Startup;
 using Xunit;
 
@@ -31,6 +32,7 @@ public sealed class CoinsEventGameTests : IDisposable
     private readonly GameFolders _folders = new();
     private readonly List<IDisposable> _owned = new();
     private readonly ManualWallClock _clock = new() { UtcNow = new DateTimeOffset(2024, 3, 9, 12, 0, 0, TimeSpan.Zero) };
+    private GameTestHost? _run;
     private EngineHost? _host;
     private GameBootstrap? _game;
 
@@ -48,15 +50,24 @@ public sealed class CoinsEventGameTests : IDisposable
 
     private void Start(int village)
     {
-        _game?.Dispose();
-        var backend = new HeadlessBackend();
-        _host = new EngineHost(backend);
+        _run?.Dispose();
         var store = new SqliteKeyValueStore(Path.Combine(_folders.Root, "prefs.db"), new Log(LogLevel.Debug, new MemoryLogSink()));
         _owned.Add(store);
-        _game = GameBootstrap.Start(_host, store, new Log(LogLevel.Debug, new MemoryLogSink()), new NetworkStatus(),
-            "{\"AdSdkKey\":\"k\"}", _folders.Options, _clock, new AppLifecycle(backend.Window));
-        _owned.Add(_game);
-        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 120));
+        // The player's lessons as a new player has them; these tables hold no story.
+        _run = new GameTestHost(new GameTestSetup
+        {
+            Folders = _folders,
+            Store = store,
+            Clock = _clock,
+            Shipped = false,
+            Environment = "{\"AdSdkKey\":\"k\"}",
+            Tutorial = true,
+            Story = true,
+            SettleSeconds = 0f,
+        });
+        _owned.Add(_run);
+        _host = _run.Host;
+        _game = _run.Game;
         _game.Project.Resolve<GameState>().ThemeState.Village.Value = village;
         GlobalProperties.IsOnGameBoard.Value = true;
     }
