@@ -88,6 +88,9 @@ public sealed class UiDresser : Node
                 return Slice(image, _art.Popup, side, keepTint: true);
             case "Background" or "GoPanel":
                 return Slice(image, _art.Panel, side, keepTint: false);
+            case "GreenMask":
+                // A ready order's wash takes the card's rounded shape, not a square round it.
+                return Slice(image, _art.Panel, side, keepTint: true);
             case "SlotBg" or "RewardInfo":
                 return Slice(image, _art.Tooltip, side, keepTint: true);
             case "Flag" or "Indicator" or "IndicatorBadge" or "SaleMarker":

@@ -131,6 +131,26 @@ public sealed class UiDresserTests
     }
 
     [Fact]
+    public void A_ready_orders_wash_shown_later_takes_the_cards_rounded_art_and_keeps_its_green()
+    {
+        var art = ShippedArt();
+        var card = _host.Root.Add(new Node("TaskView") { Size = new Vector2(330, 270) });
+        var background = card.Add(Flat("Background", Color.White));
+        var wash = card.Add(Flat("GreenMask", new Color(155, 241, 44, 70)));
+        wash.SetActive(false);
+        _host.Root.Add(new UiDresser(_host.Root, art));
+        _host.RunFrames(2);
+
+        wash.SetActive(true);
+        _host.RunFrames(2);
+
+        Assert.Same(art.Panel, background.Sprite);
+        Assert.Same(background.Sprite, wash.Sprite);
+        Assert.Equal(ImageType.Sliced, wash.Type);
+        Assert.Equal(new Color(155, 241, 44, 70), wash.Color);
+    }
+
+    [Fact]
     public void Without_art_everything_keeps_its_flat_look()
     {
         var face = _host.Root.Add(Flat("Panel", Color.White));
