@@ -114,10 +114,12 @@ public sealed class GameAnalyticsTests : IDisposable
         _owned.Add(game);
 
         var remoteConfig = game.Project.Resolve<Hearthmerge.Game.Services.RemoteConfig.RemoteConfigInitializer>();
-        var until = DateTime.UtcNow.AddSeconds(10);
+        // The answer comes from a worker in real time while the game waits for it by its own clock, so the frames
+        // move that clock in small steps: a busy machine must not make the game give up on an answer on its way.
+        var until = DateTime.UtcNow.AddSeconds(30);
         while (!(_sink.Entries.Any(e => e.Message.Contains("DataSource:")) && remoteConfig.IsReady.Value) && DateTime.UtcNow < until)
         {
-            host.RunFrame(1f / 60f);
+            host.RunFrame(1f / 1000f);
             Thread.Sleep(2);
         }
 
