@@ -39,9 +39,14 @@ public sealed class ItemSpawner : Node
         _back.OnClick.AddListener(CloseTop);
         _categoriesPanel = Add(new Node("Categories"));
         _categoriesPanel.Stretch();
+        _categoriesPanel.RaycastTarget = false;
         _itemsPanel = Add(new Node("Items"));
         _itemsPanel.Stretch();
-        _itemsPanel.Add(ScreensLook.Box("Shade", new Color(40, 36, 50, 250), Vector2.Zero)).Stretch();
+        _itemsPanel.RaycastTarget = false;
+        // The list's shade lets a tap beside the entries through to the back, which closes the list.
+        var listShade = _itemsPanel.Add(ScreensLook.Box("Shade", new Color(40, 36, 50, 250), Vector2.Zero));
+        listShade.Stretch();
+        listShade.RaycastTarget = false;
         _itemsPanel.SetActive(false);
         SetActive(false);
     }

@@ -133,6 +133,28 @@ public sealed class DebugPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_tap_beside_the_entries_closes_the_item_list_and_then_the_categories()
+    {
+        var run = _game.Start(debugPanel: true);
+        var panel = Open(run);
+        var spawner = panel.Spawner;
+        Assert.True(panel.SpawnItemsButton.Click());
+        Assert.True(spawner.Categories[0].Click());
+        run.Host.RunFrames(2);
+        var point = spawner.CanvasCenter + new System.Numerics.Vector2(0, 600);
+        var below = run.Host.Viewport.CanvasToWindow(point);
+
+        Input(run).Click(below);
+        run.Host.RunFrames(3);
+        Assert.False(spawner.ItemsShown);
+        Assert.True(spawner.CategoriesShown);
+
+        Input(run).Click(below);
+        run.Host.RunFrames(3);
+        Assert.False(spawner.CategoriesShown);
+    }
+
+    [Fact]
     public void The_ad_debugger_shows_both_units_and_the_offline_attack_takes_the_typed_hours()
     {
         var run = _game.Start(debugPanel: true);
