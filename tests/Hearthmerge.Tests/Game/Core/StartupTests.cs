@@ -14,17 +14,18 @@ using Hearthmerge.Game.Core.StandIns;
 using Hearthmerge.Game.Core.StandIns.Controllers;
 using Hearthmerge.Game.Data.Settings;
 using Hearthmerge.Game.Offers.CoinsEvent;
+using Hearthmerge.Tests.Game.Hosting;
 using Hearthmerge.Tests.Game.Startup;
 
 namespace Hearthmerge.Tests.Game.Core;
 
 public sealed class StartupTests : IDisposable
 {
-    private readonly EngineHost _host = new(new HeadlessBackend());
     private readonly MemoryKeyValueStore _store = new();
     private readonly MemoryLogSink _sink = new();
     private readonly NetworkStatus _network = new();
     private readonly GameFolders _folders = new();
+    private GameTestHost? _run;
     private GameBootstrap? _game;
 
     public StartupTests()
@@ -33,12 +34,22 @@ public sealed class StartupTests : IDisposable
 
     public void Dispose()
     {
-        _game?.Dispose();
+        _run?.Dispose();
         _folders.Dispose();
     }
 
-    private GameBootstrap Start() =>
-        _game = GameBootstrap.Start(_host, _store, new Log(LogLevel.Debug, _sink), _network, "{\"AdSdkKey\":\"k\"}", _folders.Options);
+    private EngineHost Host => _run!.Host;
+
+    /// <summary>The start-up alone: these tests step the frames to the game scene themselves.</summary>
+    private GameBootstrap Start()
+    {
+        _run = new GameTestHost(new GameTestSetup
+        {
+            Folders = _folders, Store = _store, LogSink = _sink, Network = _network, Shipped = false,
+            Environment = "{\"AdSdkKey\":\"k\"}", Tutorial = true, Story = true, ToGameScene = false,
+        });
+        return _game = _run.Game;
+    }
 
     private T Scene<T>() where T : class => _game!.Scenes.Current!.Container.Resolve<T>();
 
@@ -63,8 +74,8 @@ public sealed class StartupTests : IDisposable
         _game!.Signal.Subscribe<OnGameInitializedSignal>(() => heard.Add("game initialized"));
         GlobalProperties.OnSceneLoaded += i => heard.Add($"scene loaded {i}");
 
-        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 30));
-        _host.RunFrames(2);
+        Assert.True(Host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 30));
+        Host.RunFrames(2);
 
         Assert.Equal(new[] { "scene loaded 0", "game initialized", "scene loaded 1" }, heard);
         Assert.Equal(1, Scene<CoinsEventController>().GameInitializedCount);
@@ -80,12 +91,12 @@ public sealed class StartupTests : IDisposable
         _network.SetReachable(false);
         Start();
 
-        _host.RunFrames(20);
+        Host.RunFrames(20);
         Assert.Equal(SceneLoader.LoadingScene, _game!.Scenes.ActiveSceneIndex);
         Assert.Equal(0, _game.Project.Resolve<BackendLogin>().LoginsStarted);
 
         _network.SetReachable(true);
-        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 30));
+        Assert.True(Host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 30));
         Assert.Equal(1, _game.Project.Resolve<BackendLogin>().LoginsStarted);
     }
 
@@ -94,12 +105,12 @@ public sealed class StartupTests : IDisposable
     {
         Start();
         var status = _game!.Project.Resolve<DataStatus>();
-        _host.RunFrames(1);
+        Host.RunFrames(1);
         status.IsUserDataReady = false;
         _network.SetReachable(false);
-        _host.RunFrames(2);
+        Host.RunFrames(2);
         _network.SetReachable(true);
-        _host.RunFrames(2);
+        Host.RunFrames(2);
 
         Assert.Equal(1, _game.Project.Resolve<BackendLogin>().LoginsStarted);
     }
@@ -108,8 +119,8 @@ public sealed class StartupTests : IDisposable
     public void A_reload_disposes_each_old_controller_once_cancels_scene_work_and_keeps_project_work()
     {
         Start();
-        Assert.True(_host.RunUntil(() => _game!.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 30));
-        _host.RunFrames(2);
+        Assert.True(Host.RunUntil(() => _game!.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 30));
+        Host.RunFrames(2);
         var events = Scene<CoinsEventController>();
         var loader = _game!.Project.Resolve<SceneLoader>();
         var ran = new List<string>();
@@ -118,15 +129,15 @@ public sealed class StartupTests : IDisposable
         GlobalProperties.IsTaskOnCompletionState = true;
 
         loader.LoadLoadingScene();
-        _host.RunFrames(1);
+        Host.RunFrames(1);
         Assert.False(loader.IsSaveLoopRunning);
         Assert.Equal(1, events.GameDisposeCount);
         Assert.False(GlobalProperties.IsTaskOnCompletionState);
 
-        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 30));
-        _host.Step(1.5f);
+        Assert.True(Host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 30));
+        Host.Step(1.5f);
         loader.LoadLoadingScene();
-        _host.RunFrames(2);
+        Host.RunFrames(2);
 
         Assert.Equal(1, events.GameDisposeCount);
         Assert.Equal(new[] { "project call" }, ran);
@@ -139,7 +150,7 @@ public sealed class StartupTests : IDisposable
     public void An_environment_file_that_does_not_parse_stops_the_start_up_and_writes_nothing(string? file)
     {
         var error = Assert.Throws<InvalidOperationException>(() =>
-            GameBootstrap.Start(_host, _store, new Log(LogLevel.Debug, _sink), _network, file, _folders.Options));
+            GameBootstrap.Start(new EngineHost(new HeadlessBackend()), _store, new Log(LogLevel.Debug, _sink), _network, file, _folders.Options));
 
         Assert.Equal(EnvironmentData.ParseFailure, error.Message);
         Assert.Equal(new[] { EnvironmentData.ParseFailure }, _sink.Entries.Select(e => e.Message));

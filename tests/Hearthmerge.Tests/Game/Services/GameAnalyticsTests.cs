@@ -8,6 +8,7 @@ using Hearthmerge.Game.Core.Composition;
 using Hearthmerge.Game.Core.Scenes;
 using Hearthmerge.Game.Services.Analytics;
 using Hearthmerge.Tests.Game.Core;
+using Hearthmerge.Tests.Game.Hosting;
 using Hearthmerge.Tests.Game.Startup;
 
 namespace Hearthmerge.Tests.Game.Services;
@@ -32,11 +33,13 @@ public sealed class GameAnalyticsTests : IDisposable
 
     private (EngineHost Host, GameBootstrap Game) Start()
     {
-        var host = new EngineHost(new HeadlessBackend());
-        var game = GameBootstrap.Start(host, _store, new Log(LogLevel.Debug, _sink), _network, Environment, _folders.Options);
-        _owned.Add(game);
-        Assert.True(host.RunUntil(() => game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 120));
-        return (host, game);
+        var run = new GameTestHost(new GameTestSetup
+        {
+            Folders = _folders, Store = _store, LogSink = _sink, Network = _network, Shipped = false, Environment = Environment,
+            Tutorial = true, Story = true, SettleSeconds = 0f,
+        });
+        _owned.Add(run);
+        return (run.Host, run.Game);
     }
 
     private string LogText(GameBootstrap game)

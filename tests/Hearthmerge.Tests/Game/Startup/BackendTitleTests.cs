@@ -8,6 +8,7 @@ using Hearthmerge.Game.Core.Composition;
 using Hearthmerge.Game.Core.Scenes;
 using Hearthmerge.Platform.Backend;
 using Hearthmerge.Tests.Game.Core;
+using Hearthmerge.Tests.Game.Hosting;
 using Microsoft.Data.Sqlite;
 
 namespace Hearthmerge.Tests.Game.Startup;
@@ -26,11 +27,12 @@ public sealed class BackendTitleTests : IDisposable
 
     private GameBootstrap Start()
     {
-        var host = new EngineHost(new HeadlessBackend());
-        var game = GameBootstrap.Start(host, new MemoryKeyValueStore(), new Log(LogLevel.Debug), new NetworkStatus(), "{}", _folders.Options);
-        _owned.Add(game);
-        Assert.True(host.RunUntil(() => game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 120));
-        return game;
+        var run = new GameTestHost(new GameTestSetup
+        {
+            Folders = _folders, Shipped = false, Environment = "{}", Tutorial = true, Story = true, SettleSeconds = 0f,
+        });
+        _owned.Add(run);
+        return run.Game;
     }
 
     private string Db(string name) => Path.Combine(_folders.Data, name);
