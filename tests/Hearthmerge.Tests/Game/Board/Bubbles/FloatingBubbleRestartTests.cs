@@ -10,6 +10,7 @@ using Hearthmerge.Game.Data.Player;
 using Hearthmerge.Game.Data.State;
 using Hearthmerge.Game.Progression.Upgrades;
 using Hearthmerge.Tests.Game.Core;
+using Hearthmerge.Tests.Game.Hosting;
 using Hearthmerge.Tests.Game.Startup;
 
 namespace Hearthmerge.Tests.Game.Board.Bubbles;
@@ -36,6 +37,8 @@ public sealed class FloatingBubbleRestartTests : IDisposable
     private readonly GameFolders _folders = new();
     private readonly NetworkStatus _network = new();
     private readonly List<IDisposable> _owned = new();
+    // One clock for every run, moved on by the frames: saved stamps then order the runs as real time would.
+    private readonly ManualWallClock _clock = new(DateTimeOffset.UtcNow.ToUnixTimeSeconds());
 
     public FloatingBubbleRestartTests()
     {
@@ -71,15 +74,13 @@ public sealed class FloatingBubbleRestartTests : IDisposable
     {
         var store = new SqliteKeyValueStore(Path.Combine(_folders.Root, "prefs.db"), new Log(LogLevel.Debug, new MemoryLogSink()));
         _owned.Add(store);
-        var backend = new HeadlessBackend();
-        var host = new EngineHost(backend);
-        var lifecycle = new AppLifecycle(backend.Window);
-        var game = GameBootstrap.Start(host, store, new Log(LogLevel.Debug, new MemoryLogSink()), _network, "{\"AdSdkKey\":\"k\",\"ProductAnalyticsToken\":\"t\"}",
-            _folders.Options, lifecycle: lifecycle);
-        _owned.Add(game);
-        var run = new Run(host, backend, game, lifecycle);
-        Assert.True(host.RunUntil(() => game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 120));
-        host.RunFrames(2);
+        var started = new GameTestHost(new GameTestSetup
+        {
+            Folders = _folders, Store = store, SteppedClock = _clock, Network = _network, Shipped = false, Tutorial = true, Story = true, SettleSeconds = 0f,
+        });
+        _owned.Add(started);
+        var run = new Run(started.Host, started.Backend, started.Game, started.Lifecycle);
+        started.Host.RunFrames(2);
         run.Project<PlayerData>().PlayerInfo.IsBubbleTutorialCompleted.Value = true;
         return run;
     }

@@ -17,6 +17,7 @@ using Hearthmerge.Game.Progression.Milestones;
 using Hearthmerge.Game.Progression.Villages;
 using Hearthmerge.Game.Screens.Main;
 using Hearthmerge.Tests.Game.Core;
+using Hearthmerge.Tests.Game.Hosting;
 using Hearthmerge.Tests.Game.Startup;
 
 namespace Hearthmerge.Tests.Game.Board.InfoPanel;
@@ -28,23 +29,23 @@ public sealed class InfoPanelPlacementTests : IDisposable
 
     private readonly GameFolders _folders = new();
     private readonly NetworkStatus _network = new();
-    private readonly GameBootstrap _game;
+    private readonly GameTestHost _run;
     private readonly EngineHost _host;
 
     public InfoPanelPlacementTests()
     {
         _folders.WriteContent(InitialDataInstaller.ItemsCatalogFile,
             "{\"Catalog\":[{\"ItemId\":\"bear_1\",\"ItemClass\":\"Collectable\"}],\"DropTables\":[]}");
-        var backend = new HeadlessBackend();
-        _host = new EngineHost(backend);
-        _game = GameBootstrap.Start(_host, new MemoryKeyValueStore(), new Log(LogLevel.Debug, new MemoryLogSink()), _network,
-            "{\"AdSdkKey\":\"k\",\"ProductAnalyticsToken\":\"t\"}", _folders.Options, lifecycle: new AppLifecycle(backend.Window));
-        Assert.True(_host.RunUntil(() => _game.Scenes.ActiveSceneIndex == SceneLoader.GameScene, 120));
+        _run = new GameTestHost(new GameTestSetup
+        {
+            Folders = _folders, Network = _network, Shipped = false, Tutorial = true, Story = true, SettleSeconds = 0f,
+        });
+        _host = _run.Host;
     }
 
     public void Dispose()
     {
-        _game.Dispose();
+        _run.Dispose();
         _folders.Dispose();
     }
 
