@@ -46,7 +46,7 @@ public sealed class StartupTests : IDisposable
         _run = new GameTestHost(new GameTestSetup
         {
             Folders = _folders, Store = _store, LogSink = _sink, Network = _network, Shipped = false,
-            Environment = "{\"AdSdkKey\":\"k\"}", Tutorial = true, Story = true, ToGameScene = false,
+            Environment = GameTestSetup.AdKeyOnlyEnvironment, Tutorial = true, Story = true, ToGameScene = false,
         });
         return _game = _run.Game;
     }

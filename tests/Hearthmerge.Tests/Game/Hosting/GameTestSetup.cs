@@ -13,6 +13,25 @@ internal sealed record GameTestSetup
 {
     public const string DefaultEnvironment = "{\"AdSdkKey\":\"k\",\"ProductAnalyticsToken\":\"t\"}";
 
+    /// <summary>The environment of runs that need the ad key only.</summary>
+    public const string AdKeyOnlyEnvironment = "{\"AdSdkKey\":\"k\"}";
+
+    /// <summary>
+    /// A device on the test's own tables with the new player's lessons as a new player has them, and no time to
+    /// settle: for runs that restart on one device and clock.
+    /// </summary>
+    public static GameTestSetup NewPlayerOnTestTables(GameFolders folders, IKeyValueStore store, IWallClock clock) => new()
+    {
+        Folders = folders,
+        Store = store,
+        Clock = clock,
+        Shipped = false,
+        Environment = AdKeyOnlyEnvironment,
+        Tutorial = true,
+        Story = true,
+        SettleSeconds = 0f,
+    };
+
     /// <summary>The data, content and assets folders; shared by the runs of a test that restarts. The host makes its own when null.</summary>
     public GameFolders? Folders { get; init; }
 

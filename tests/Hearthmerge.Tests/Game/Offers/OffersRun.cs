@@ -52,7 +52,7 @@ internal sealed class OffersGame : IDisposable
         var test = new GameTestHost(new GameTestSetup
         {
             Folders = Folders, Store = store ?? OpenStore(), Network = Network, LogSink = Log, Shipped = false,
-            Environment = "{\"AdSdkKey\":\"k\"}", Options = o => o with { DebugPanel = debugPanel }, SettleSeconds = 0f,
+            Environment = GameTestSetup.AdKeyOnlyEnvironment, Options = o => o with { DebugPanel = debugPanel }, SettleSeconds = 0f,
         });
         _owned.Add(test);
         test.Host.RunFrames(3);

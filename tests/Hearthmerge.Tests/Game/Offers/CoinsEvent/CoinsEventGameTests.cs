@@ -54,17 +54,7 @@ public sealed class CoinsEventGameTests : IDisposable
         var store = new SqliteKeyValueStore(Path.Combine(_folders.Root, "prefs.db"), new Log(LogLevel.Debug, new MemoryLogSink()));
         _owned.Add(store);
         // The player's lessons as a new player has them; these tables hold no story.
-        _run = new GameTestHost(new GameTestSetup
-        {
-            Folders = _folders,
-            Store = store,
-            Clock = _clock,
-            Shipped = false,
-            Environment = "{\"AdSdkKey\":\"k\"}",
-            Tutorial = true,
-            Story = true,
-            SettleSeconds = 0f,
-        });
+        _run = new GameTestHost(GameTestSetup.NewPlayerOnTestTables(_folders, store, _clock));
         _owned.Add(_run);
         _host = _run.Host;
         _game = _run.Game;

@@ -125,17 +125,7 @@ internal sealed class OfferRuns : IDisposable
         _owned.Add(store);
         Store = store;
         // The player's lessons stay as a new player has them; these tables hold no story.
-        _run = new GameTestHost(new GameTestSetup
-        {
-            Folders = Folders,
-            Store = store,
-            Clock = Clock,
-            Shipped = false,
-            Environment = "{\"AdSdkKey\":\"k\"}",
-            Tutorial = true,
-            Story = true,
-            SettleSeconds = 0f,
-        });
+        _run = new GameTestHost(GameTestSetup.NewPlayerOnTestTables(Folders, store, Clock));
         Game.Signal.Subscribe<OfferEndedSignal>(s => Ended.Add(s.Offer));
         Game.Signal.Subscribe<PayoutCommandSignal>(s => Payouts.Add(s));
         if (village != State.ThemeState.Village.Value) State.ThemeState.Village.SilentChange(village);
