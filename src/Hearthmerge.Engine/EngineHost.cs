@@ -113,24 +113,13 @@ public sealed class EngineHost
     // Each listener on its own, so one that throws neither stops the frame nor keeps the event from the others.
     private void Raise(Action? listeners)
     {
-        if (listeners == null) return;
-        if (listeners.HasSingleTarget)
-        {
-            Guarded(Call, listeners);
-            return;
-        }
-        foreach (var listener in listeners.GetInvocationList()) Guarded(Call, (Action)listener);
+        // Enumerated in place: the invocation list's array would be a new allocation per event per frame.
+        foreach (var listener in Delegate.EnumerateInvocationList(listeners)) Guarded(Call, listener);
     }
 
     private void Raise<T>(Action<T>? listeners, T arg)
     {
-        if (listeners == null) return;
-        if (listeners.HasSingleTarget)
-        {
-            Guarded(listeners, arg);
-            return;
-        }
-        foreach (var listener in listeners.GetInvocationList()) Guarded((Action<T>)listener, arg);
+        foreach (var listener in Delegate.EnumerateInvocationList(listeners)) Guarded(listener, arg);
     }
 
     private void Guarded<T>(Action<T> listener, T arg)

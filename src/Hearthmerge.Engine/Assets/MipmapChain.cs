@@ -22,12 +22,12 @@ public static class MipmapChain
     /// <summary>Bytes of every level together.</summary>
     public static int TotalBytes(int width, int height)
     {
-        int total = 0, levels = LevelCount(width, height);
-        for (int i = 0; i < levels; i++)
+        int total = width * height * 4;
+        while (width > 1 || height > 1)
         {
-            total += width * height * 4;
             width = Math.Max(1, width / 2);
             height = Math.Max(1, height / 2);
+            total += width * height * 4;
         }
         return total;
     }
