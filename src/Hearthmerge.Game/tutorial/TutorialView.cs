@@ -150,20 +150,22 @@ public sealed class TutorialView : PopupViewBase
 
     private void Layout()
     {
-        if (Parent != null && Parent.Children[^1] != this && !OtherPopupOpen()) SetAsLastSibling();
-        if (OtherPopupOpen() || _flow.IsChanging)
+        // Runs every frame: the scan over the sibling popups is done once.
+        bool otherOpen = OtherPopupOpen();
+        if (Parent != null && Parent.Children[^1] != this && !otherOpen) SetAsLastSibling();
+        if (otherOpen || _flow.IsChanging)
         {
             // Between steps the screen waits; under another popup the tutorial lets that popup have the screen.
             SetHiddenLook();
-            BlocksRaycasts = _flow.IsChanging && !OtherPopupOpen();
+            BlocksRaycasts = _flow.IsChanging && !otherOpen;
             return;
         }
         BlocksRaycasts = true;
         int step = _flow.Step;
-        var aim = TutorialFlow.HintOf(step) == TutorialHint.Message ? null : _targets.Aim(step);
+        bool message = TutorialFlow.HintOf(step) == TutorialHint.Message;
+        var aim = message ? null : _targets.Aim(step);
         CurrentAim = aim;
         LogAim(step, aim);
-        bool message = TutorialFlow.HintOf(step) == TutorialHint.Message;
         bool blocks = message || (aim != null && TutorialFlow.BlocksOutsideTarget(step))
                       || (aim != null && _targets.IsOnWrongScreen(step));
         _shade.Cover(aim?.Hole, blocks);
