@@ -96,7 +96,7 @@ public sealed class FlashSalesController : GameController, IFlashSaleAds
         _listeningForTasks = GameLifetime.CreateChild("flash sales orders");
         Globals.OnTaskComplete.Subscribe(OnTaskComplete, _listeningForTasks);
         if (IsOnSales) BuildUI();
-        _tick = _processor.Start(TickRoutine(), _scene);
+        _tick = _processor.EverySecond(Tick, _scene);
     }
 
     /// <summary>The set stays saved; this scene's tick, listeners and pending ads go with it.</summary>
@@ -276,15 +276,6 @@ public sealed class FlashSalesController : GameController, IFlashSaleAds
     {
         _listeningForTasks?.End();
         _listeningForTasks = null;
-    }
-
-    private System.Collections.IEnumerator TickRoutine()
-    {
-        while (true)
-        {
-            Tick();
-            yield return Wait.Seconds(1f);
-        }
     }
 
     private void SendAdWatched(string reason, string itemId) =>
