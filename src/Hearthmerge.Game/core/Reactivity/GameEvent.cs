@@ -13,12 +13,7 @@ public sealed class GameEvent
 
     /// <inheritdoc cref="GameEvent{T}.Subscribe(Action{T}, Lifetime)"/>
     public void Subscribe(Action listener, Lifetime owner)
-    {
-        ArgumentNullException.ThrowIfNull(owner);
-        if (owner.IsEnded) return;
-        _listeners += listener;
-        owner.OnEnd(() => _listeners -= listener);
-    }
+        => OwnedListener.Bind(owner, () => _listeners += listener, () => _listeners -= listener);
 
     public void Unsubscribe(Action listener) => _listeners -= listener;
 

@@ -16,12 +16,7 @@ public sealed class GameEvent<T>
 
     /// <summary>Subscribes until <paramref name="owner"/> ends; an owner that has already ended subscribes nothing.</summary>
     public void Subscribe(Action<T> listener, Lifetime owner)
-    {
-        ArgumentNullException.ThrowIfNull(owner);
-        if (owner.IsEnded) return;
-        _listeners += listener;
-        owner.OnEnd(() => _listeners -= listener);
-    }
+        => OwnedListener.Bind(owner, () => _listeners += listener, () => _listeners -= listener);
 
     public void Unsubscribe(Action<T> listener) => _listeners -= listener;
 

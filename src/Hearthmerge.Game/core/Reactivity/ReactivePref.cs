@@ -77,12 +77,7 @@ public sealed class ReactivePref<T>
 
     /// <summary>Listens until <paramref name="owner"/> ends; an owner that has already ended adds nothing.</summary>
     public void AddListener(Action<T> listener, Lifetime owner)
-    {
-        ArgumentNullException.ThrowIfNull(owner);
-        if (owner.IsEnded) return;
-        OnValueChanged += listener;
-        owner.OnEnd(() => OnValueChanged -= listener);
-    }
+        => OwnedListener.Bind(owner, () => OnValueChanged += listener, () => OnValueChanged -= listener);
 
     public void RemoveListener(Action<T> listener) => OnValueChanged -= listener;
 

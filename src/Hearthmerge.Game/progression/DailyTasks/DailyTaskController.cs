@@ -38,6 +38,7 @@ public sealed class DailyTaskController : GameController
     private readonly ItemsCatalog _itemsCatalog;
     private readonly IWallClock _clock;
     private readonly ILog _log;
+    private readonly BoardModel _board;
     private readonly TaskController _tasks;
     private readonly SaveManager? _saveManager;
     private readonly AsyncProcessor? _processor;
@@ -60,6 +61,7 @@ public sealed class DailyTaskController : GameController
         _itemsCatalog = itemsCatalog ?? throw new ArgumentNullException(nameof(itemsCatalog));
         _clock = clock ?? throw new ArgumentNullException(nameof(clock));
         _log = log ?? throw new ArgumentNullException(nameof(log));
+        _board = new BoardModel(state, log);
         _tasks = tasks ?? throw new ArgumentNullException(nameof(tasks));
         _saveManager = saveManager;
         _processor = processor;
@@ -181,7 +183,7 @@ public sealed class DailyTaskController : GameController
             return false;
         if (activeTask.IsCompleted || !State.DailyTask.Contains(activeTask)) return false;
         bool debug = GlobalProperties.EnableTaskCompletionDebug.Value;
-        var claimed = debug ? [] : new BoardModel(_state, _log).ClaimForTask(activeTask.RequiredItems.ToList());
+        var claimed = debug ? [] : _board.ClaimForTask(activeTask.RequiredItems.ToList());
         if (!debug && (claimed.Count == 0 || claimed.Count < activeTask.RequiredItems.Count))
         {
             GlobalProperties.RaiseGameBoardChanged();
@@ -196,7 +198,7 @@ public sealed class DailyTaskController : GameController
         _log.Info("@@@ Daily task [" + string.Join(",", activeTask.RequiredItems) + "] completed");
 
         var found = _gameBoard.ViewsShowing(claimed);
-        var handIn = new DailyTaskHandIn(view, new BoardModel(_state, _log), Signal, _host.Tweens, _lifetime);
+        var handIn = new DailyTaskHandIn(view, _board, Signal, _host.Tweens, _lifetime);
         handIn.Finished += OnHandInFinished;
         _running = handIn;
         handIn.Begin(found);

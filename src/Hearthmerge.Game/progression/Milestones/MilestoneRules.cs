@@ -24,6 +24,7 @@ public sealed class MilestoneRules
     private readonly InitTable _initTable;
     private readonly ItemsCatalog _catalog;
     private readonly ILog _log;
+    private readonly BoardModel _board;
 
     public MilestoneRules(GameState state, MilestoneData data, InitTable initTable, ItemsCatalog catalog, ILog log)
     {
@@ -32,6 +33,7 @@ public sealed class MilestoneRules
         _initTable = initTable ?? throw new ArgumentNullException(nameof(initTable));
         _catalog = catalog ?? throw new ArgumentNullException(nameof(catalog));
         _log = log ?? throw new ArgumentNullException(nameof(log));
+        _board = new BoardModel(state, log);
     }
 
     public List<MilestoneStatus> Statuses => _state.MilestoneState.Milestones;
@@ -81,7 +83,6 @@ public sealed class MilestoneRules
     {
         ArgumentNullException.ThrowIfNull(grid);
         var converter = grid.Converter;
-        var model = new BoardModel(_state, _log);
         int placed = 0;
         foreach (var row in _initTable.Rows)
         {
@@ -91,7 +92,7 @@ public sealed class MilestoneRules
                 var position = (row.RowId, column.Number);
                 if (!converter.IsValidPosition(position)) continue;
                 int cellIndex = converter.GetCellIndex(position);
-                var held = model.At(cellIndex);
+                var held = _board.At(cellIndex);
                 if (held == null || (!held.IsClassName(nameof(Placeholder)) && !held.IsClassName(nameof(EmptySlot)))) continue;
                 var view = grid.ViewAtCell(cellIndex);
                 if (view == null || !ReferenceEquals(view.Item, held)) continue;
@@ -101,7 +102,7 @@ public sealed class MilestoneRules
                     _log.Error($"Milestone {milestoneId.ToString(CultureInfo.InvariantCulture)}: item id [{column.ItemId}] is not in the catalog");
                     continue;
                 }
-                if (model.Put(view, entry, _catalog.DropTables, column.IsBox, column.IsDisabled) != null) placed++;
+                if (_board.Put(view, entry, _catalog.DropTables, column.IsBox, column.IsDisabled) != null) placed++;
             }
         }
         return placed;
