@@ -22,6 +22,7 @@ public static class Program
     private const int MaxCoveredFrames = 8;
     private const string StartupProfileFile = "startup.jitprofile";
     private const int MaxUncappedFrames = 120;
+    private const double CoveredDrawInterval = 1.0 / 60;
 
     public static int Main(string[] args)
     {
@@ -216,6 +217,20 @@ public static class Program
                     Recap();
                     loading.SetActive(false);
                     revealedAt = host.Clock.FrameCount;
+                };
+                // Uncapped frames under the loading cover before the game scene is up show nothing new worth a swap
+                // each: one drawn frame per display refresh keeps the bar moving, the others only run the steps.
+                long lastDrawn = 0;
+                bool drawing = false;
+                host.SkipDraw = () =>
+                {
+                    drawing = uncappedFrames == 0 || revealPending || lastDrawn == 0
+                        || Stopwatch.GetElapsedTime(lastDrawn).TotalSeconds >= CoveredDrawInterval;
+                    return !drawing;
+                };
+                host.EndOfFrame += () =>
+                {
+                    if (drawing) lastDrawn = Stopwatch.GetTimestamp();
                 };
                 loading.Progress = 0.6f;
                 var saveHealth = game.Project.Resolve<SaveHealth>();

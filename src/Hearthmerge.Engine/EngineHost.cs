@@ -78,6 +78,12 @@ public sealed class EngineHost
     /// <summary>Raised after the frame's last layout, right before drawing: the sizes are final and nothing is drawn yet.</summary>
     public event Action? LaidOut;
 
+    /// <summary>
+    /// Asked once a frame before drawing: true leaves the frame undrawn, as a minimised window's is, while its
+    /// updates, routines and timers still run. Null draws every frame.
+    /// </summary>
+    public Func<bool>? SkipDraw { get; set; }
+
     /// <summary>Set to end <see cref="Run"/> after the current frame.</summary>
     public bool QuitRequested { get; set; }
 
@@ -102,7 +108,7 @@ public sealed class EngineHost
         Tree.Layout();
         Raise(LaidOut);
         // A minimised window shows nothing, so nothing is drawn; the frame still runs the game's time.
-        if (Backend.Window.Minimized) Backend.Window.EndUndrawnFrame();
+        if (Backend.Window.Minimized || SkipDraw?.Invoke() == true) Backend.Window.EndUndrawnFrame();
         else Draw();
 
         Routines.RunEndOfFrame();

@@ -79,21 +79,27 @@ public sealed class WhatIsDrawnTests
         Assert.NotEmpty(recorder.Texts);
     }
 
-    [Fact]
-    public void A_minimised_window_is_not_drawn_while_its_frames_still_run()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_undrawn_frame_still_runs_the_game(bool byMinimising)
     {
         var backend = new HeadlessBackend();
         var host = new EngineHost(backend);
         host.Root.Add(new Image { Color = Color.White });
         int updates = 0;
         host.NodesUpdated += () => updates++;
+        bool skip = false;
+        host.SkipDraw = () => skip;
 
-        backend.Window.Minimized = true;
+        if (byMinimising) backend.Window.Minimized = true;
+        else skip = true;
         host.RunFrames(3);
         Assert.Equal(0, backend.Renderer.FrameCount);
         Assert.Equal(3, updates);
 
         backend.Window.Minimized = false;
+        skip = false;
         host.RunFrame(1f / 60f);
         Assert.Equal(1, backend.Renderer.FrameCount);
     }
