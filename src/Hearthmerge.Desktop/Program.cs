@@ -204,14 +204,12 @@ public static class Program
                 host.EndOfFrame += () =>
                 {
                     if (!revealPending) return;
-                    // Textures are read at their first draw, under the cover; it lifts on a frame that drew them all,
-                    // and not before the frame that draws what the first frame's end-of-frame start-up added.
+                    // Textures are read at their first draw, under the cover. It lifts once the frame that draws what
+                    // the first frame's end-of-frame start-up added has been drawn and all it asked for is uploaded,
+                    // so the next frame, the first one seen, has every picture.
                     coveredFrames++;
-                    if ((backend.Renderer.TexturesLoading > 0 || coveredFrames < 2) && coveredFrames < MaxCoveredFrames)
-                    {
-                        backend.Renderer.FinishTextureLoads();
-                        return;
-                    }
+                    if (coveredFrames < MaxCoveredFrames) backend.Renderer.FinishTextureLoads();
+                    if ((backend.Renderer.TexturesLoading > 0 || coveredFrames < 2) && coveredFrames < MaxCoveredFrames) return;
                     coveredFrames = 0;
                     revealPending = false;
                     Recap();
