@@ -1,9 +1,11 @@
 namespace Hearthmerge.Engine.Assets;
 
 /// <summary>
-/// The textures a renderer knows by path, each read only when it is first drawn. The read (decode and
-/// mipmaps) runs on a worker thread; the upload, which needs the graphics context, runs on the thread that
-/// draws, at the next <see cref="UploadFinished"/>. Until then a draw of the texture is skipped.
+/// The textures a renderer knows by path, each read only when it is first drawn (or asked for ahead of that).
+/// The read (decode and mipmaps) runs on a worker thread; the upload, which needs the graphics context, runs on the
+/// thread that draws, at the next <see cref="UploadFinished"/>. Until then a draw of the texture is skipped.
+/// A read keeps only the mipmap levels the window can show at the current <see cref="Scale"/>: when the window
+/// grows past them, the texture is read again at a finer level, and the coarse one is drawn until it arrives.
 /// </summary>
 /// <typeparam name="TImage">A decoded picture, ready to upload.</typeparam>
 /// <typeparam name="TTexture">An uploaded texture.</typeparam>
@@ -11,62 +13,109 @@ public sealed class LazyTextureTable<TImage, TTexture>
     where TImage : class
     where TTexture : struct
 {
-    private readonly Func<string, TImage?> _decode;
+    private readonly Func<string, int, TImage?> _decode;
     private readonly Func<TImage, TTexture?> _upload;
     private readonly Action<TImage> _release;
+    private readonly Action<TTexture> _unload;
     private readonly List<Slot> _slots = new();
-    private readonly List<Slot> _loading = new();
+    private readonly List<Slot> _reading = new();
+    private float _scale = 1f;
 
-    /// <param name="decode">Reads a file into a picture on a worker thread; null when it cannot.</param>
+    /// <param name="decode">Reads a file into a picture from a base mipmap level on a worker thread; null when it cannot.</param>
     /// <param name="upload">Makes a texture of a picture on the drawing thread; null when it cannot.</param>
     /// <param name="release">Frees a picture once it is uploaded, or when it is no longer wanted.</param>
-    public LazyTextureTable(Func<string, TImage?> decode, Func<TImage, TTexture?> upload, Action<TImage> release)
+    /// <param name="unload">Frees a texture a finer one has replaced.</param>
+    public LazyTextureTable(Func<string, int, TImage?> decode, Func<TImage, TTexture?> upload, Action<TImage> release, Action<TTexture> unload)
     {
         _decode = decode;
         _upload = upload;
         _release = release;
+        _unload = unload;
     }
 
-    /// <summary>Textures asked for and not yet uploaded (or failed).</summary>
-    public int Loading => _loading.Count;
-
-    /// <summary>Registers a file; nothing is read yet. Returns its index, from 0.</summary>
-    public int Add(string path)
+    /// <summary>Window pixels per picture pixel the textures are drawn at; it picks the base level of the reads it starts.</summary>
+    public float Scale
     {
-        _slots.Add(new Slot(path));
+        get => _scale;
+        set => _scale = value > 0 ? value : 1f;
+    }
+
+    /// <summary>Textures asked for that have nothing to draw yet (a finer read of a drawn texture does not count).</summary>
+    public int Loading
+    {
+        get
+        {
+            int count = 0;
+            foreach (var slot in _reading)
+                if (slot.Texture == null) count++;
+            return count;
+        }
+    }
+
+    /// <summary>Registers a file of a known size; nothing is read yet. Returns its index, from 0.</summary>
+    public int Add(string path, int width, int height)
+    {
+        _slots.Add(new Slot(path, width, height));
         return _slots.Count - 1;
     }
 
-    /// <summary>The texture at an index if it is uploaded; otherwise starts its read (once) and gives false.</summary>
+    /// <summary>
+    /// The texture at an index if one is uploaded; otherwise starts its read (once) and gives false. A texture
+    /// uploaded coarser than the current scale wants is still given, and its finer read starts.
+    /// </summary>
     public bool TryGet(int index, out TTexture texture)
     {
         texture = default;
         if (index < 0 || index >= _slots.Count) return false;
         var slot = _slots[index];
-        switch (slot.State)
+        if (slot.Texture is { } uploaded)
         {
-            case SlotState.Ready:
-                texture = slot.Texture.GetValueOrDefault();
-                return true;
-            case SlotState.Registered:
-                slot.State = SlotState.Reading;
-                string path = slot.Path;
-                slot.Read = Task.Run(() => _decode(path));
-                _loading.Add(slot);
-                return false;
-            default:
-                return false;
+            texture = uploaded;
+            // Level 0 has nothing finer; a scale already checked needs no second look.
+            if (slot.Level > 0 && slot.CheckedScale != _scale) CheckLevel(slot);
+            return true;
         }
+        StartRead(slot);
+        return false;
+    }
+
+    /// <summary>Starts the read of a texture not yet asked for, so it is ready by its first draw.</summary>
+    public void Prefetch(int index)
+    {
+        if (index >= 0 && index < _slots.Count && _slots[index].Texture == null) StartRead(_slots[index]);
+    }
+
+    /// <summary>The mipmap level the texture's upload starts from, or -1 while nothing is uploaded.</summary>
+    public int LevelOf(int index) => index >= 0 && index < _slots.Count && _slots[index].Texture != null ? _slots[index].Level : -1;
+
+    private void CheckLevel(Slot slot)
+    {
+        slot.CheckedScale = _scale;
+        // A window that shrank keeps the finer texture it has; a finer read that failed is not tried again.
+        if (slot.Read != null || slot.FinerFailed) return;
+        if (MipmapChain.BaseLevel(slot.Width, slot.Height, _scale) < slot.Level) StartRead(slot);
+    }
+
+    private void StartRead(Slot slot)
+    {
+        if (slot.Read != null || slot.Failure != null) return;
+        int level = MipmapChain.BaseLevel(slot.Width, slot.Height, _scale);
+        string path = slot.Path;
+        slot.ReadLevel = level;
+        slot.Read = Task.Run(() => _decode(path, level));
+        _reading.Add(slot);
     }
 
     /// <summary>Uploads every read that has finished; with <paramref name="wait"/>, waits for those still running first.</summary>
     public void UploadFinished(bool wait = false)
     {
-        for (int i = 0; i < _loading.Count; i++)
+        for (int i = 0; i < _reading.Count; i++)
         {
-            var slot = _loading[i];
+            var slot = _reading[i];
             var read = slot.Read!;
             if (!read.IsCompleted && !wait) continue;
+            string? failure = null;
+            TTexture? texture = null;
             TImage? image = null;
             try
             {
@@ -74,25 +123,34 @@ public sealed class LazyTextureTable<TImage, TTexture>
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                slot.Failure = e.Message;
+                failure = e.Message;
             }
             if (image != null)
             {
                 try
                 {
-                    var texture = _upload(image);
-                    if (texture != null) slot.Texture = texture;
-                    else slot.Failure = "the upload failed";
+                    texture = _upload(image);
+                    if (texture == null) failure = "the upload failed";
                 }
                 finally
                 {
                     _release(image);
                 }
             }
-            slot.Failure ??= slot.Texture == null ? "the file could not be decoded" : null;
-            slot.State = slot.Failure == null ? SlotState.Ready : SlotState.Failed;
+            failure ??= texture == null ? "the file could not be decoded" : null;
             slot.Read = null;
-            _loading.RemoveAt(i--);
+            _reading.RemoveAt(i--);
+
+            if (texture is { } arrived)
+            {
+                // The coarse texture goes only now, so no frame is drawn without one.
+                if (slot.Texture is { } replaced) _unload(replaced);
+                slot.Texture = arrived;
+                slot.Level = slot.ReadLevel;
+                slot.CheckedScale = float.NaN;
+            }
+            else if (slot.Texture != null) slot.FinerFailed = true;
+            else slot.Failure = failure;
         }
     }
 
@@ -103,7 +161,7 @@ public sealed class LazyTextureTable<TImage, TTexture>
     public List<TTexture> DrainForDispose()
     {
         var uploaded = new List<TTexture>();
-        foreach (var slot in _loading)
+        foreach (var slot in _reading)
         {
             try
             {
@@ -114,27 +172,24 @@ public sealed class LazyTextureTable<TImage, TTexture>
                 // A read that failed has nothing to free.
             }
         }
-        _loading.Clear();
+        _reading.Clear();
         foreach (var slot in _slots)
-            if (slot.State == SlotState.Ready && slot.Texture is { } texture) uploaded.Add(texture);
+            if (slot.Texture is { } texture) uploaded.Add(texture);
         _slots.Clear();
         return uploaded;
     }
 
-    private enum SlotState
-    {
-        Registered,
-        Reading,
-        Ready,
-        Failed,
-    }
-
-    private sealed class Slot(string path)
+    private sealed class Slot(string path, int width, int height)
     {
         public string Path { get; } = path;
-        public SlotState State { get; set; }
+        public int Width { get; } = width;
+        public int Height { get; } = height;
         public Task<TImage?>? Read { get; set; }
+        public int ReadLevel { get; set; }
         public TTexture? Texture { get; set; }
+        public int Level { get; set; }
+        public float CheckedScale { get; set; } = float.NaN;
+        public bool FinerFailed { get; set; }
         public string? Failure { get; set; }
     }
 }

@@ -33,6 +33,39 @@ public static class MipmapChain
     }
 
     /// <summary>
+    /// The coarsest level that still has at least as many pixels, across and down, as the picture covers on screen
+    /// when drawn at <paramref name="scale"/> (canvas units to window pixels): finer levels would never be sampled.
+    /// </summary>
+    public static int BaseLevel(int width, int height, float scale)
+    {
+        // Only float noise is forgiven: a level half a pixel short of the drawn size would be magnified.
+        const float Epsilon = 1e-3f;
+        float wantedWidth = width * scale - Epsilon, wantedHeight = height * scale - Epsilon;
+        int level = 0;
+        while (width > 1 || height > 1)
+        {
+            int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
+            if (w < wantedWidth || h < wantedHeight) break;
+            width = w;
+            height = h;
+            level++;
+        }
+        return level;
+    }
+
+    /// <summary>
+    /// Replaces the picture at the start of <paramref name="pixels"/> (RGBA, rows top down) by its next level, in
+    /// place, and gives that level's size. Each output pixel is written behind every input pixel still to be read.
+    /// </summary>
+    public static void HalveInPlace(Span<byte> pixels, ref int width, ref int height)
+    {
+        int w = Math.Max(1, width / 2), h = Math.Max(1, height / 2);
+        Halve(pixels[..(width * height * 4)], width, height, pixels[..(w * h * 4)], w, h);
+        width = w;
+        height = h;
+    }
+
+    /// <summary>
     /// Fills <paramref name="chain"/>, which starts with the picture itself (level 0, RGBA, rows top down), with
     /// every smaller level after it.
     /// </summary>

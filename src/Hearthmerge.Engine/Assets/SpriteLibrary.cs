@@ -50,6 +50,13 @@ public sealed class SpriteLibrary
 
     public Sprite GetOrFallback(string path) => Get(path) ?? Fallback;
 
+    /// <summary>Starts reading a sprite's picture ahead of its first draw, for art the next frame is sure to show.</summary>
+    public void Prefetch(Sprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        _renderer.Prefetch(sprite.Texture);
+    }
+
     /// <summary>Every frame of a sheet in file order; empty when the sheet is missing. A PNG without a frame list is one frame.</summary>
     public IReadOnlyList<Sprite> GetSheet(string path) => LoadSheet(path ?? "", warnIfMissing: true).Frames;
 

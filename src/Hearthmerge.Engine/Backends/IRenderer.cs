@@ -34,8 +34,11 @@ public interface IRenderer
     /// </summary>
     TextureHandle? LoadTexture(string path);
 
-    /// <summary>Textures drawn once and still being read; their draws are skipped until they arrive.</summary>
+    /// <summary>Textures drawn once (or prefetched) and still being read; their draws are skipped until they arrive.</summary>
     int TexturesLoading => 0;
+
+    /// <summary>Starts reading a texture before its first draw, so that draw finds it ready; nothing where reads are not lazy.</summary>
+    void Prefetch(TextureHandle texture) { }
 
     /// <summary>Waits for the textures being read and makes them ready, so the next frame draws them all.</summary>
     void FinishTextureLoads() { }

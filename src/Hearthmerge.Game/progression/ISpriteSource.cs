@@ -6,4 +6,7 @@ namespace Hearthmerge.Game.Progression;
 public interface ISpriteSource
 {
     Sprite? Load(string name);
+
+    /// <summary>Starts reading a sprite's picture ahead of its first draw; nothing where pictures are not read lazily.</summary>
+    void Prefetch(Sprite sprite) { }
 }

@@ -14,4 +14,6 @@ public sealed class SpriteLibrarySource : ISpriteSource
     }
 
     public Sprite? Load(string name) => _loader.TryLoad(name, out var sprite) ? sprite : null;
+
+    public void Prefetch(Sprite sprite) => _loader.Prefetch(sprite);
 }

@@ -19,7 +19,7 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
     // Well under the batch's vertex buffer, so one chunk never has to be split by the batcher.
     private const int ChunkVertices = 3 * 2048;
 
-    private readonly LazyTextureTable<DecodedImage, Texture2D> _textures = new(DecodeWithMipmaps, Upload, image => UnloadImage(image.Image));
+    private readonly LazyTextureTable<DecodedImage, Texture2D> _textures = new(DecodeWithMipmaps, Upload, image => UnloadImage(image.Image), UnloadTexture);
     private readonly Stack<RectF> _clips = new();
     private readonly uint _whiteTexture;
     private RenderTexture2D _frame;
@@ -47,6 +47,7 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         if (_inFrame) EndFrame();
         _viewport = viewport;
         _frameIndex++;
+        _textures.Scale = viewport.Scale;
         _textures.UploadFinished();
         EnsureFrameTarget(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
 
@@ -167,23 +168,38 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
     public TextureHandle? LoadTexture(string path)
     {
         if (!PngSize.TryRead(path, out int width, out int height)) return null;
-        return new TextureHandle(_textures.Add(path) + 1, width, height);
+        return new TextureHandle(_textures.Add(path, width, height) + 1, width, height);
+    }
+
+    public void Prefetch(TextureHandle texture)
+    {
+        // Before the first frame the scale is the window's fit, as the first frame will have it.
+        if (_frameIndex == 0)
+            _textures.Scale = CanvasViewport.Fit(_viewport.CanvasSize, new Vector2(GetScreenWidth(), GetScreenHeight())).Scale;
+        if (!texture.IsWhite) _textures.Prefetch(texture.Id - 1);
     }
 
     public int TexturesLoading => _textures.Loading;
 
     public void FinishTextureLoads() => _textures.UploadFinished(wait: true);
 
-    /// <summary>On a worker thread: the file decoded, with every mipmap level made on the CPU (the driver's are slow to make).</summary>
-    private static unsafe DecodedImage? DecodeWithMipmaps(string path)
+    /// <summary>
+    /// On a worker thread: the file decoded, with the mipmap levels from <paramref name="baseLevel"/> down made on the
+    /// CPU (the driver's are slow to make). Finer levels would never be sampled at the window's size.
+    /// </summary>
+    private static unsafe DecodedImage? DecodeWithMipmaps(string path, int baseLevel)
     {
         var image = LoadImage(path);
         if (!IsImageValid(image)) return null;
         ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         // Sprites are authored for the full canvas and usually shown smaller; mipmaps keep them from shimmering.
         int width = image.Width, height = image.Height;
+        var pixels = new Span<byte>(image.Data, width * height * 4);
+        for (int level = 0; level < baseLevel && (width > 1 || height > 1); level++)
+            MipmapChain.HalveInPlace(pixels, ref width, ref height);
         int total = MipmapChain.TotalBytes(width, height);
-        // Grown in place where the allocator can, so the picture is not held twice; the native side frees it.
+        // Shrunk (or grown) in place where the allocator can, so the full picture is gone before the upload and
+        // never held beside the driver's copy; the native side frees it.
         byte* chain = (byte*)MemRealloc(image.Data, (uint)total);
         if (chain == null)
         {
@@ -192,6 +208,8 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         }
         MipmapChain.Fill(new Span<byte>(chain, total), width, height);
         image.Data = chain;
+        image.Width = width;
+        image.Height = height;
         image.Mipmaps = MipmapChain.LevelCount(width, height);
         return new DecodedImage(image);
     }

@@ -39,6 +39,9 @@ public sealed class GameScene : IScene
         var popups = c.Resolve<PopupViewModel>();
         var upgrades = c.Resolve<VillageUpgrades>();
         var sprites = c.Resolve<ISpriteSource>();
+        // The first frame's largest picture is read while the rest of the scene is built.
+        var theme = c.Resolve<ThemeController>();
+        theme.PrefetchBackground();
 
         var screen = MainScreenView.Mount(context.Root, c);
 
@@ -46,7 +49,6 @@ public sealed class GameScene : IScene
         village.Stretch();
         village.Init(signal, views, popups);
 
-        var theme = c.Resolve<ThemeController>();
         var bar = screen.ProgressBarSlot.Add(new ProgressBar(upgrades, c.Resolve<PrefsHelper>(),
             () => new VillageReward(theme.GetItemRewardSprite(), theme.GetGemsRewardAmount(), theme.GetEnergyRewardAmount()), sprites));
         bar.Stretch();

@@ -81,6 +81,9 @@ public sealed class SpriteLoader
         return sheet;
     }
 
+    /// <summary>Starts reading a sprite's picture ahead of its first draw.</summary>
+    public void Prefetch(Sprite sprite) => _library.Prefetch(sprite);
+
     private Sprite Cache(string path, Sprite sprite)
     {
         // Only single pictures are cached by path; sheet names are cheap to resolve from the sheet cache.

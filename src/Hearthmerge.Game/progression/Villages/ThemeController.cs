@@ -146,6 +146,15 @@ public sealed class ThemeController : IInitializable, ICurrentVillage
         if (_viewModel.Find(UpgradableItemsView.RegistryName) is UpgradableItemsView page) page.SetBackgroundSprite(sprite);
     }
 
+    /// <summary>
+    /// Starts reading the current village's background, the largest picture of the first frame, while the game
+    /// scene is still being built.
+    /// </summary>
+    public void PrefetchBackground()
+    {
+        if (GetVillageSprite(Village) is { } sprite) _sprites.Prefetch(sprite);
+    }
+
     public void OnVillageChanged(int village)
     {
         _ = village;

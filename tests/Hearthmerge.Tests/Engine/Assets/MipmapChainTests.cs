@@ -41,4 +41,48 @@ public sealed class MipmapChainTests
 
         Assert.Equal(new byte[] { 20, 30, 40, 255 }, chain[8..12]);
     }
+
+    [Theory]
+    // The default window shows the canvas at half size: level 1 is sampled one to one, level 0 never.
+    [InlineData(1080, 1920, 0.5f, 1)]
+    [InlineData(1080, 1920, 1f, 0)]
+    [InlineData(1080, 1920, 1.5f, 0)]
+    // A hair above half is still too fine for level 1; float noise below half is not.
+    [InlineData(1080, 1920, 0.5001f, 0)]
+    [InlineData(1080, 1920, 0.4999999f, 1)]
+    [InlineData(1080, 1920, 0.26f, 1)]
+    [InlineData(1080, 1920, 0.25f, 2)]
+    [InlineData(1024, 640, 0.125f, 3)]
+    // A level rounded down below the drawn size would be magnified, so its odd parent stays the base.
+    [InlineData(90, 90, 0.25f, 1)]
+    [InlineData(5, 3, 0.5f, 0)]
+    // Never past the last level, however small the window.
+    [InlineData(4, 2, 0.001f, 2)]
+    [InlineData(1, 1, 0.1f, 0)]
+    public void The_base_level_is_the_coarsest_still_as_large_as_the_picture_on_screen(int width, int height, float scale, int level)
+    {
+        Assert.Equal(level, MipmapChain.BaseLevel(width, height, scale));
+    }
+
+    [Theory]
+    [InlineData(7, 5)]
+    [InlineData(16, 3)]
+    [InlineData(1, 9)]
+    public void Halving_in_place_gives_the_levels_of_the_full_chain(int width, int height)
+    {
+        var random = new Random(width * 31 + height);
+        var chain = new byte[MipmapChain.TotalBytes(width, height)];
+        random.NextBytes(chain.AsSpan(0, width * height * 4));
+        var picture = chain[..(width * height * 4)];
+        MipmapChain.Fill(chain, width, height);
+
+        int w = width, h = height, offset = 0;
+        for (int level = 1; level < MipmapChain.LevelCount(width, height); level++)
+        {
+            offset += w * h * 4;
+            MipmapChain.HalveInPlace(picture, ref w, ref h);
+            Assert.Equal(chain.AsSpan(offset, w * h * 4).ToArray(), picture[..(w * h * 4)]);
+        }
+        Assert.Equal((1, 1), (w, h));
+    }
 }
