@@ -29,6 +29,8 @@ public sealed class LoadingScreen : Node
     public LoadingScreen(FontHandle titleFont, FontHandle textFont) : base("LoadingScreen")
     {
         Stretch();
+        // Opaque over the whole canvas: the scenes beneath are not drawn while it shows, only made ready.
+        CoversCanvas = true;
         Add(new Gradient(Color.FromHex("#FDEBCB"), Color.FromHex("#F1B777"))).Stretch();
 
         AddTitle(titleFont, "TitleShadow", Color.FromHex("#C0804A66"), new Vector2(0, 7));

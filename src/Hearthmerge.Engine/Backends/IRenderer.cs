@@ -43,6 +43,9 @@ public interface IRenderer
     /// <summary>Waits for the textures being read and makes them ready, so the next frame draws them all.</summary>
     void FinishTextureLoads() { }
 
+    /// <summary>Readies what drawing text in this font, size and transform needs, without drawing it now.</summary>
+    void PrefetchText(FontHandle font, float size, in Matrix3x2 transform) { }
+
     /// <summary>Loads a TTF file; null when it cannot be read.</summary>
     FontHandle? LoadFont(string path);
 

@@ -365,7 +365,8 @@ public class Node
     /// Draws the subtree; <paramref name="visible"/> is the canvas rectangle that can show. A node that falls
     /// wholly outside it skips its own drawing (its children are still visited unless it clips them).
     /// </summary>
-    internal void DrawTree(Backends.IRenderer renderer, float parentAlpha, RectF visible)
+    internal void DrawTree(Backends.IRenderer renderer, float parentAlpha, RectF visible,
+        Backends.IRenderer? hidden = null, int firstShownChild = 0)
     {
         if (!_activeInHierarchy) return;
         float alpha = parentAlpha * _alpha;
@@ -381,9 +382,27 @@ public class Node
             visible = visible.Intersect(clip);
             renderer.PushClip(clip);
         }
-        foreach (var c in _children) c.DrawTree(renderer, alpha, visible);
+        for (int i = 0; i < _children.Count; i++)
+            _children[i].DrawTree(i < firstShownChild && hidden != null ? hidden : renderer, alpha, visible);
         if (ClipChildren) renderer.PopClip();
         if (shows) OnDrawAfterChildren(ctx);
+    }
+
+    /// <summary>
+    /// Set on a node whose own drawing hides the whole canvas (an opaque cover over the top level). While it is
+    /// active at full opacity, the top-level nodes drawn before it put nothing on the frame.
+    /// </summary>
+    public bool CoversCanvas { get; set; }
+
+    /// <summary>The index of the last child that covers the canvas now, or -1.</summary>
+    internal int LastCoveringChild()
+    {
+        for (int i = _children.Count - 1; i >= 0; i--)
+        {
+            var c = _children[i];
+            if (c.CoversCanvas && c._activeInHierarchy && c._alpha >= 1f) return i;
+        }
+        return -1;
     }
 
     /// <summary>Where this node's own drawing can reach, in its local space; its rectangle unless it draws past it.</summary>

@@ -7,6 +7,7 @@ namespace Hearthmerge.Engine.Nodes;
 public sealed class NodeTree
 {
     private readonly List<Node> _updateList = new();
+    private readonly UnseenRenderer _unseen = new();
 
     public NodeTree(EngineHost host, Vector2 canvasSize)
     {
@@ -36,8 +37,23 @@ public sealed class NodeTree
 
     public void Layout() => Root.Layout(Root.Size, Matrix3x2.Identity);
 
-    /// <summary>Draws what falls on the canvas; a page waiting beside it is not drawn.</summary>
-    internal void Draw(IRenderer renderer) => Root.DrawTree(renderer, 1f, new Core.RectF(0, 0, CanvasSize.X, CanvasSize.Y));
+    /// <summary>
+    /// Draws what falls on the canvas; a page waiting beside it is not drawn. What an opaque cover hides (the
+    /// top-level nodes before the last one that covers the canvas) puts nothing on the frame: it only asks for its
+    /// pictures and glyphs, so they are there when the cover goes.
+    /// </summary>
+    internal void Draw(IRenderer renderer)
+    {
+        var canvas = new Core.RectF(0, 0, CanvasSize.X, CanvasSize.Y);
+        int cover = Root.LastCoveringChild();
+        if (cover <= 0)
+        {
+            Root.DrawTree(renderer, 1f, canvas);
+            return;
+        }
+        _unseen.Inner = renderer;
+        Root.DrawTree(renderer, 1f, canvas, _unseen, cover);
+    }
 
     /// <summary>The top-most node that takes the pointer at a canvas point.</summary>
     public Node? Raycast(Vector2 canvasPoint, Node? ignore = null) => Root.Raycast(canvasPoint, ignore);

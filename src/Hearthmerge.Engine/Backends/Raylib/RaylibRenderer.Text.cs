@@ -44,14 +44,24 @@ internal sealed partial class RaylibRenderer
         return new Vector2(width * size, size);
     }
 
+    public void PrefetchText(FontHandle font, float size, in Matrix3x2 transform)
+    {
+        if (!(size > 0)) return;
+        float axisScale = AxisScale(transform);
+        if (axisScale > 0) FaceOf(font).RasterFor(size * axisScale, _frameIndex);
+    }
+
+    // The text's pixel size per unit of its size: the larger of the transform's two axes, through the viewport.
+    private float AxisScale(in Matrix3x2 toWindow) => MathF.Max(
+        new Vector2(toWindow.M11, toWindow.M12).Length(),
+        new Vector2(toWindow.M21, toWindow.M22).Length()) * _viewport.Scale;
+
     public unsafe void DrawText(FontHandle font, ReadOnlySpan<char> text, float size, EngineColor color, in Matrix3x2 transform)
     {
         if (!_inFrame || text.IsEmpty || !(size > 0) || color.A == 0) return;
         var face = FaceOf(font);
         var toWindow = transform * Matrix3x2.CreateScale(_viewport.Scale) * Matrix3x2.CreateTranslation(_viewport.Offset);
-        float axisScale = MathF.Max(
-            new Vector2(toWindow.M11, toWindow.M12).Length(),
-            new Vector2(toWindow.M21, toWindow.M22).Length());
+        float axisScale = AxisScale(transform);
         if (!(axisScale > 0)) return;
 
         var atlas = face.RasterFor(size * axisScale, _frameIndex);

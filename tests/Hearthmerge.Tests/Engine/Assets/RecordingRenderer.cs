@@ -17,12 +17,16 @@ public sealed class RecordingRenderer : IRenderer
     public List<TriangleDraw> Triangles { get; } = new();
     public List<TextDraw> Texts { get; } = new();
     public int MeasureCalls { get; private set; }
+    public List<TextureHandle> Prefetched { get; } = new();
+    public List<float> PrefetchedTextSizes { get; } = new();
 
     public void Clear()
     {
         Triangles.Clear();
         Texts.Clear();
         MeasureCalls = 0;
+        Prefetched.Clear();
+        PrefetchedTextSizes.Clear();
     }
 
     public void BeginFrame(CanvasViewport viewport, Color clear) { }
@@ -47,6 +51,10 @@ public sealed class RecordingRenderer : IRenderer
         MeasureCalls++;
         return _measure.MeasureText(font, text, size);
     }
+
+    public void Prefetch(TextureHandle texture) => Prefetched.Add(texture);
+
+    public void PrefetchText(FontHandle font, float size, in Matrix3x2 transform) => PrefetchedTextSizes.Add(size);
 
     public void PushClip(RectF canvasRect) { }
     public void PopClip() { }

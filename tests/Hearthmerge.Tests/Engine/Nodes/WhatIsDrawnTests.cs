@@ -1,5 +1,7 @@
 using System.Numerics;
 using Hearthmerge.Engine;
+using Hearthmerge.Engine.Assets;
+using Hearthmerge.Engine.Backends;
 using Hearthmerge.Engine.Backends.Headless;
 using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Nodes;
@@ -102,5 +104,38 @@ public sealed class WhatIsDrawnTests
         skip = false;
         host.RunFrame(1f / 60f);
         Assert.Equal(1, backend.Renderer.FrameCount);
+    }
+
+    [Theory]
+    [InlineData(true, 1f, false)]
+    // A cover that is fading, or not shown, hides nothing.
+    [InlineData(true, 0.5f, true)]
+    [InlineData(false, 1f, true)]
+    public void What_an_opaque_cover_hides_is_only_made_ready(bool coverActive, float coverAlpha, bool sceneDrawn)
+    {
+        var host = new EngineHost(new HeadlessBackend());
+        var scene = host.Root.Add(new Node("Scene"));
+        scene.Stretch();
+        var picture = new TextureHandle(7, 16, 16);
+        scene.Add(new Image(Sprite.FromTexture("Picture", picture))).Stretch();
+        scene.Add(new TextLabel("Coins") { FontSize = 40 }).Stretch();
+        var cover = host.Root.Add(new Node("Cover") { CoversCanvas = true, Alpha = coverAlpha });
+        cover.Stretch();
+        cover.Add(new Image { Color = Color.White }).Stretch();
+        cover.SetActive(coverActive);
+        var popup = host.Root.Add(new Node("Banner"));
+        popup.Stretch();
+        popup.Add(new Image { Color = Color.White }).Stretch();
+        host.Tree.Layout();
+        var recorder = new RecordingRenderer();
+
+        host.Tree.Draw(recorder);
+
+        Assert.Equal(sceneDrawn, recorder.Triangles.Any(t => t.Texture.Id == picture.Id));
+        Assert.Equal(sceneDrawn, recorder.Texts.Any(t => t.Text == "Coins"));
+        Assert.Equal(!sceneDrawn, recorder.Prefetched.Contains(picture));
+        Assert.Equal(!sceneDrawn, recorder.PrefetchedTextSizes.Contains(40f));
+        // What lies above the cover always shows.
+        Assert.Equal(coverActive ? 2 : 1, recorder.Triangles.Count(t => t.Texture.IsWhite));
     }
 }
