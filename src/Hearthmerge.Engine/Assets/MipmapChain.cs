@@ -19,6 +19,17 @@ public static class MipmapChain
         return levels;
     }
 
+    /// <summary>The size of one level of a picture, level 0 being the picture itself.</summary>
+    public static (int Width, int Height) LevelSize(int width, int height, int level)
+    {
+        for (; level > 0 && (width > 1 || height > 1); level--)
+        {
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+        return (width, height);
+    }
+
     /// <summary>Bytes of every level together.</summary>
     public static int TotalBytes(int width, int height)
     {
@@ -84,7 +95,7 @@ public static class MipmapChain
         }
     }
 
-    private static unsafe void Halve(ReadOnlySpan<byte> source, int width, int height, Span<byte> target, int w, int h)
+    internal static unsafe void Halve(ReadOnlySpan<byte> source, int width, int height, Span<byte> target, int w, int h)
     {
         fixed (byte* src = source)
         fixed (byte* dst = target)

@@ -5,7 +5,7 @@ namespace Hearthmerge.Engine.Assets;
 /// <summary>The pixel size in a PNG file's header, read without decoding the picture.</summary>
 public static class PngSize
 {
-    private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+    internal static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>False when the file is missing, unreadable, not a PNG or claims a size of nothing.</summary>
     public static bool TryRead(string path, out int width, out int height)

@@ -184,22 +184,51 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
     public void FinishTextureLoads() => _textures.UploadFinished(wait: true);
 
     /// <summary>
-    /// On a worker thread: the file decoded, with the mipmap levels from <paramref name="baseLevel"/> down made on the
-    /// CPU (the driver's are slow to make). Finer levels would never be sampled at the window's size.
+    /// On a worker thread: the file decoded at <paramref name="baseLevel"/>, with the smaller mipmap levels made on
+    /// the CPU (the driver's are slow to make). Finer levels would never be sampled at the window's size.
     /// </summary>
     private static unsafe DecodedImage? DecodeWithMipmaps(string path, int baseLevel)
+    {
+        // Sprites are authored for the full canvas and usually shown smaller; mipmaps keep them from shimmering.
+        var png = PngDecoder.Open(path);
+        if (png == null) return DecodeWhole(path, baseLevel);
+        var (width, height) = MipmapChain.LevelSize(png.Width, png.Height, baseLevel);
+        int total = MipmapChain.TotalBytes(width, height);
+        // Raylib's allocator, as UnloadImage frees it.
+        byte* chain = (byte*)MemAlloc((uint)total);
+        if (chain == null) return null;
+        try
+        {
+            png.DecodeInto(new Span<byte>(chain, width * height * 4), baseLevel);
+        }
+        catch
+        {
+            MemFree(chain);
+            throw;
+        }
+        MipmapChain.Fill(new Span<byte>(chain, total), width, height);
+        return new DecodedImage(new Image
+        {
+            Data = chain,
+            Width = width,
+            Height = height,
+            Mipmaps = MipmapChain.LevelCount(width, height),
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        });
+    }
+
+    /// <summary>The general decoder, for the kinds of PNG the row reader leaves alone: it holds the whole picture once.</summary>
+    private static unsafe DecodedImage? DecodeWhole(string path, int baseLevel)
     {
         var image = LoadImage(path);
         if (!IsImageValid(image)) return null;
         ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        // Sprites are authored for the full canvas and usually shown smaller; mipmaps keep them from shimmering.
         int width = image.Width, height = image.Height;
         var pixels = new Span<byte>(image.Data, width * height * 4);
         for (int level = 0; level < baseLevel && (width > 1 || height > 1); level++)
             MipmapChain.HalveInPlace(pixels, ref width, ref height);
         int total = MipmapChain.TotalBytes(width, height);
-        // Shrunk (or grown) in place where the allocator can, so the full picture is gone before the upload and
-        // never held beside the driver's copy; the native side frees it.
+        // Shrunk (or grown) in place where the allocator can, so the full picture is gone before the upload.
         byte* chain = (byte*)MemRealloc(image.Data, (uint)total);
         if (chain == null)
         {

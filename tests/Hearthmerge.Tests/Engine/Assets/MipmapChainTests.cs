@@ -85,4 +85,29 @@ public sealed class MipmapChainTests
         }
         Assert.Equal((1, 1), (w, h));
     }
+
+    [Theory]
+    [InlineData(7, 5, 1)]
+    [InlineData(7, 5, 2)]
+    [InlineData(16, 3, 3)]
+    [InlineData(1, 9, 2)]
+    [InlineData(6, 1, 2)]
+    [InlineData(3, 3, 8)]
+    public void A_level_made_from_streamed_rows_is_the_level_halving_in_place_gives(int width, int height, int level)
+    {
+        var picture = new byte[width * height * 4];
+        new Random(width * 7 + height * 3 + level).NextBytes(picture);
+        var rows = new MipmapRows(width, height, level);
+        var streamed = new byte[rows.Width * rows.Height * 4];
+
+        for (int y = 0; y < height; y++) rows.Push(picture.AsSpan(y * width * 4, width * 4), streamed);
+        // Rows past the picture change nothing.
+        rows.Push(new byte[width * 4], streamed);
+
+        int w = width, h = height;
+        for (int i = 0; i < level && (w > 1 || h > 1); i++) MipmapChain.HalveInPlace(picture, ref w, ref h);
+        Assert.Equal((w, h), (rows.Width, rows.Height));
+        Assert.Equal(h, rows.RowsWritten);
+        Assert.Equal(picture[..(w * h * 4)], streamed);
+    }
 }
