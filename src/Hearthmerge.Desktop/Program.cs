@@ -89,6 +89,7 @@ public static class Program
                 Width = options.Width,
                 Height = options.Height,
                 DefaultFontPath = regular,
+                PrefetchFonts = options.BareWindow ? [] : [bold, Path.Combine(fonts, GameStartOptions.FallbackFont + ".ttf")],
             });
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)

@@ -34,13 +34,13 @@ public interface IRenderer
     /// </summary>
     TextureHandle? LoadTexture(string path);
 
-    /// <summary>Textures drawn once (or prefetched) and still being read; their draws are skipped until they arrive.</summary>
+    /// <summary>Textures drawn once (or prefetched) and font atlases drawn once, still being read; their draws are skipped until they arrive.</summary>
     int TexturesLoading => 0;
 
     /// <summary>Starts reading a texture before its first draw, so that draw finds it ready; nothing where reads are not lazy.</summary>
     void Prefetch(TextureHandle texture) { }
 
-    /// <summary>Waits for the textures being read and makes them ready, so the next frame draws them all.</summary>
+    /// <summary>Waits for the textures and font atlases being read and makes them ready, so the next frame draws them all.</summary>
     void FinishTextureLoads() { }
 
     /// <summary>Readies what drawing text in this font, size and transform needs, without drawing it now.</summary>

@@ -1,3 +1,4 @@
+using Hearthmerge.Engine.Assets;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -27,6 +28,40 @@ public sealed class RaylibBackend : IBackend
         if (options.Width <= 0 || options.Height <= 0)
             throw new ArgumentOutOfRangeException(nameof(options), $"Window size {options.Width}x{options.Height} is not positive.");
         if (_open != null) throw new InvalidOperationException("A window is already open.");
+        // The fonts are read and measured on workers while the window opens; they need no graphics context.
+        var faces = new FontFaceCache<RaylibFontFace>(RaylibFontFace.TryLoad);
+        if (options.DefaultFontPath != null) faces.Prefetch(options.DefaultFontPath);
+        foreach (string path in options.PrefetchFonts) faces.Prefetch(path);
+        try
+        {
+            OpenWindow(options);
+        }
+        catch
+        {
+            faces.Dispose();
+            throw;
+        }
+        _open = this;
+
+        try
+        {
+            SetExitKey(KeyboardKey.Null);
+            SetWindowMinSize(90, 160);
+            _window = new RaylibWindow(options.TargetFrameRate, options.VSync);
+            _renderer = new RaylibRenderer(faces, options.DefaultFontPath);
+            _audio = new RaylibAudio(options.Audio);
+        }
+        catch
+        {
+            faces.Dispose();
+            CloseWindow();
+            _open = null;
+            throw;
+        }
+    }
+
+    private static void OpenWindow(RaylibBackendOptions options)
+    {
         using (var display = DisplayProbe.Open())
         {
             if (display.Problem is { } problem) throw new InvalidOperationException(CouldNotOpen + problem);
@@ -49,22 +84,6 @@ public sealed class RaylibBackend : IBackend
         }
         if (!IsWindowReady())
             throw new InvalidOperationException(CouldNotOpen + "is there a display with OpenGL 3.3?");
-        _open = this;
-
-        try
-        {
-            SetExitKey(KeyboardKey.Null);
-            SetWindowMinSize(90, 160);
-            _window = new RaylibWindow(options.TargetFrameRate, options.VSync);
-            _renderer = new RaylibRenderer(options.DefaultFontPath);
-            _audio = new RaylibAudio(options.Audio);
-        }
-        catch
-        {
-            CloseWindow();
-            _open = null;
-            throw;
-        }
     }
 
     public IWindow Window => _window;

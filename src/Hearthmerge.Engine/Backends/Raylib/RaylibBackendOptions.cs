@@ -12,6 +12,9 @@ public sealed record RaylibBackendOptions
     /// <summary>TTF drawn for <see cref="FontHandle.Default"/>; null keeps the small built-in bitmap font.</summary>
     public string? DefaultFontPath { get; init; }
 
+    /// <summary>TTFs the game loads later; they are read on worker threads while the window opens.</summary>
+    public IReadOnlyList<string> PrefetchFonts { get; init; } = [];
+
     /// <summary>False skips the audio device entirely, as if none existed.</summary>
     public bool Audio { get; init; } = true;
 }

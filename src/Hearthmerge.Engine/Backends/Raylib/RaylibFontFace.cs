@@ -1,41 +1,41 @@
+using Hearthmerge.Engine.Assets;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Hearthmerge.Engine.Backends.Raylib;
 
 /// <summary>
-/// One TTF: its advances, read once at a large size so text measures the same at every window size,
-/// and its glyph atlases, rasterised lazily per on-screen pixel size so text stays sharp.
+/// One TTF: its advances, read once at a large size so text measures the same at every window size, and its
+/// glyph atlases, one per on-screen pixel size so text stays sharp. The file is read and measured without the
+/// graphics context, so on any thread; each atlas is rasterised on a worker from the file's bytes held here,
+/// and only its upload waits for the drawing thread.
 /// </summary>
 internal sealed unsafe class RaylibFontFace : IDisposable
 {
     private const int MetricsSize = 128;
-    private const int ProbeSize = 32;
+    private const int GlyphPadding = 4;
     private const int MaxRasterSize = 200;
     private const int MaxRasters = 24;
 
     private static readonly int[] WantedCodepoints = BuildWantedCodepoints();
 
-    private readonly string? _path;
+    private readonly byte[] _file = [];
     private readonly int[] _codepoints;
     private readonly Dictionary<int, int> _glyphIndex = new();
     private readonly float[] _advances;
     private readonly int _fallbackGlyph;
-    private readonly Dictionary<int, Raster> _rasters = new();
+    private readonly SizedAtlasTable<RasterisedAtlas, Font>? _atlases;
     private readonly Font _builtIn;
 
-    private RaylibFontFace(string path, Font probe, float[] advances, bool[] absent)
+    private RaylibFontFace(byte[] file, int[] codepoints, float[] advances, bool[] absent)
     {
-        _path = path;
-        _codepoints = new int[probe.GlyphCount];
-        for (int i = 0; i < probe.GlyphCount; i++)
-        {
-            _codepoints[i] = probe.Glyphs[i].Value;
-            if (!absent[i]) _glyphIndex[_codepoints[i]] = i;
-        }
+        _file = file;
+        _codepoints = codepoints;
+        for (int i = 0; i < codepoints.Length; i++)
+            if (!absent[i]) _glyphIndex[codepoints[i]] = i;
         _advances = advances;
         _fallbackGlyph = _glyphIndex.GetValueOrDefault('?', -1);
-        _rasters[ProbeSize] = new Raster(probe, 0);
+        _atlases = new SizedAtlasTable<RasterisedAtlas, Font>(Rasterise, Upload, picture => picture.Dispose(), UnloadFont, MaxRasters);
     }
 
     private RaylibFontFace(Font builtIn)
@@ -59,9 +59,12 @@ internal sealed unsafe class RaylibFontFace : IDisposable
     /// <summary>Extra gap between glyphs, as a fraction of the size.</summary>
     public float Spacing { get; }
 
+    /// <summary>Atlases asked for and still being rasterised.</summary>
+    public int AtlasesLoading => _atlases?.Loading ?? 0;
+
     public static RaylibFontFace BuiltIn() => new(GetFontDefault());
 
-    /// <summary>The face of a TTF/OTF file, or null when it is missing or unreadable.</summary>
+    /// <summary>The face of a TTF/OTF file, or null when it is missing or unreadable. Needs no window: any thread.</summary>
     public static RaylibFontFace? TryLoad(string path)
     {
         byte[] data;
@@ -75,35 +78,28 @@ internal sealed unsafe class RaylibFontFace : IDisposable
         }
         if (!LooksLikeFont(data)) return null;
 
-        // Every atlas is loaded with the probe's character list, so glyph indices agree across sizes.
-        var probe = LoadRaster(path, ProbeSize, WantedCodepoints);
-        if (probe == null) return null;
-        var font = probe.Value;
-        var listed = new int[font.GlyphCount];
-        for (int i = 0; i < listed.Length; i++) listed[i] = font.Glyphs[i].Value;
-
-        float[] advances = new float[listed.Length];
-        bool[] absent = new bool[listed.Length];
+        int count = WantedCodepoints.Length;
+        // Every atlas is rasterised with this character list, so glyph indices agree across sizes.
+        int[] listed = new int[count];
+        float[] advances = new float[count];
+        bool[] absent = new bool[count];
         fixed (byte* bytes = data)
-        fixed (int* cps = listed)
+        fixed (int* cps = WantedCodepoints)
         {
-            var glyphs = LoadFontData(bytes, data.Length, MetricsSize, cps, listed.Length, FontType.Default);
-            if (glyphs == null)
+            var glyphs = LoadFontData(bytes, data.Length, MetricsSize, cps, count, FontType.Default);
+            if (glyphs == null) return null;
+            for (int i = 0; i < count; i++)
             {
-                UnloadFont(font);
-                return null;
-            }
-            for (int i = 0; i < listed.Length; i++)
-            {
+                listed[i] = glyphs[i].Value;
                 // Characters the file lacks still get a slot, empty and without width; they draw as '?' instead.
                 absent[i] = glyphs[i].AdvanceX == 0 && glyphs[i].Image.Width == 0;
                 int advance = glyphs[i].AdvanceX != 0 ? glyphs[i].AdvanceX : glyphs[i].Image.Width;
                 // Advances come truncated to whole pixels; half a pixel back keeps long lines from drifting short.
                 advances[i] = (advance + 0.5f) / MetricsSize;
             }
-            UnloadFontData(glyphs, listed.Length);
+            UnloadFontData(glyphs, count);
         }
-        return new RaylibFontFace(path, font, advances, absent);
+        return new RaylibFontFace(data, listed, advances, absent);
     }
 
     /// <summary>The glyph drawn for a character: its own, '?' when the font lacks it, or -1 for nothing.</summary>
@@ -116,27 +112,22 @@ internal sealed unsafe class RaylibFontFace : IDisposable
     /// <summary>Advance of a glyph as a fraction of the size.</summary>
     public float Advance(int glyph) => _advances[glyph];
 
-    /// <summary>The atlas to draw at about <paramref name="pixelSize"/> pixels; <paramref name="frame"/> keeps this frame's atlases alive.</summary>
-    public Font RasterFor(float pixelSize, long frame)
+    /// <summary>
+    /// The atlas to draw at about <paramref name="pixelSize"/> pixels in <paramref name="frame"/>; false while
+    /// it is being rasterised and no near size can stand in, and the text is then not drawn this frame.
+    /// </summary>
+    public bool TryRasterFor(float pixelSize, long frame, out Font atlas)
     {
-        if (_path == null) return _builtIn;
-        int size = BucketOf(pixelSize);
-        if (_rasters.TryGetValue(size, out var raster))
+        if (_atlases == null)
         {
-            _rasters[size] = raster with { LastUsedFrame = frame };
-            return raster.Font;
+            atlas = _builtIn;
+            return true;
         }
-        var loaded = LoadRaster(_path, size, _codepoints);
-        if (loaded == null || loaded.Value.GlyphCount != _codepoints.Length)
-        {
-            // Should the file change under us, keep drawing with the probe rather than mismatched glyphs.
-            if (loaded != null) UnloadFont(loaded.Value);
-            return _rasters[ProbeSize].Font;
-        }
-        EvictIfFull(frame);
-        _rasters[size] = new Raster(loaded.Value, frame);
-        return loaded.Value;
+        return _atlases.TryGet(BucketOf(pixelSize), frame, out atlas);
     }
+
+    /// <summary>Uploads the atlases rasterised since the last call (with <paramref name="wait"/>, all of them). Drawing thread.</summary>
+    public void UploadAtlases(long frame, bool wait) => _atlases?.UploadFinished(frame, wait);
 
     /// <summary>Atlas sizes: every pixel size while small, where sharpness shows most, then steps of about 6%.</summary>
     internal static int BucketOf(float pixelSize)
@@ -148,33 +139,47 @@ internal sealed unsafe class RaylibFontFace : IDisposable
         return Math.Min((int)size, MaxRasterSize);
     }
 
-    private void EvictIfFull(long frame)
+    /// <summary>On a worker thread: the glyphs of one size rasterised and packed into an atlas picture.</summary>
+    private RasterisedAtlas? Rasterise(int size)
     {
-        if (_rasters.Count < MaxRasters) return;
-        int victim = -1;
-        long oldest = long.MaxValue;
-        foreach (var (size, raster) in _rasters)
+        int count = _codepoints.Length;
+        fixed (byte* bytes = _file)
+        fixed (int* cps = _codepoints)
         {
-            // Atlases drawn this frame are still referenced by the pending batch.
-            if (size == ProbeSize || raster.LastUsedFrame >= frame) continue;
-            if (raster.LastUsedFrame < oldest)
+            var glyphs = LoadFontData(bytes, _file.Length, size, cps, count, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var picture = GenImageFontAtlas(glyphs, &recs, count, size, GlyphPadding, 0);
+            // Each glyph's own picture is in the atlas now, and drawing reads only its metrics and rectangle.
+            for (int i = 0; i < count; i++)
             {
-                oldest = raster.LastUsedFrame;
-                victim = size;
+                UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
             }
+            var rasterised = new RasterisedAtlas(size, count, picture, glyphs, recs);
+            if (picture.Data != null && recs != null) return rasterised;
+            rasterised.Dispose();
+            return null;
         }
-        if (victim < 0) return;
-        UnloadFont(_rasters[victim].Font);
-        _rasters.Remove(victim);
     }
 
-    private static Font? LoadRaster(string path, int size, int[] codepoints)
+    /// <summary>On the drawing thread: the atlas picture made a texture; the glyph table passes to the font.</summary>
+    private static Font? Upload(RasterisedAtlas rasterised)
     {
-        var font = LoadFontEx(path, size, codepoints, codepoints.Length);
-        // A failed load hands back the built-in font, which must never be unloaded.
-        if (font.Texture.Id == 0 || font.Texture.Id == GetFontDefault().Texture.Id || font.GlyphCount == 0) return null;
-        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        SetTextureWrap(font.Texture, TextureWrap.Clamp);
+        var texture = LoadTextureFromImage(rasterised.Picture);
+        if (!IsTextureValid(texture)) return null;
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+        SetTextureWrap(texture, TextureWrap.Clamp);
+        var font = new Font
+        {
+            BaseSize = rasterised.Size,
+            GlyphCount = rasterised.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = texture,
+            Glyphs = rasterised.Glyphs,
+            Recs = rasterised.Recs,
+        };
+        rasterised.HandOverGlyphs();
         return font;
     }
 
@@ -198,11 +203,30 @@ internal sealed unsafe class RaylibFontFace : IDisposable
         return list.ToArray();
     }
 
-    public void Dispose()
-    {
-        foreach (var raster in _rasters.Values) UnloadFont(raster.Font);
-        _rasters.Clear();
-    }
+    public void Dispose() => _atlases?.Dispose();
 
-    private readonly record struct Raster(Font Font, long LastUsedFrame);
+    /// <summary>An atlas rasterised on a worker, in native memory until its upload hands the glyph table on.</summary>
+    private sealed class RasterisedAtlas(int size, int count, Image picture, GlyphInfo* glyphs, Rectangle* recs) : IDisposable
+    {
+        public int Size { get; } = size;
+        public int Count { get; } = count;
+        public Image Picture { get; private set; } = picture;
+        public GlyphInfo* Glyphs { get; private set; } = glyphs;
+        public Rectangle* Recs { get; private set; } = recs;
+
+        public void HandOverGlyphs()
+        {
+            Glyphs = null;
+            Recs = null;
+        }
+
+        public void Dispose()
+        {
+            UnloadImage(Picture);
+            Picture = default;
+            if (Glyphs != null) UnloadFontData(Glyphs, Count);
+            if (Recs != null) MemFree(Recs);
+            HandOverGlyphs();
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Hearthmerge.Engine.Assets;
 using Raylib_cs;
 using EngineColor = Hearthmerge.Engine.Core.Color;
 
@@ -7,22 +8,52 @@ namespace Hearthmerge.Engine.Backends.Raylib;
 
 internal sealed partial class RaylibRenderer
 {
+    private readonly FontFaceCache<RaylibFontFace> _faces;
     private readonly RaylibFontFace _defaultFont;
-    private readonly List<RaylibFontFace?> _fonts = new();
+    private readonly List<RaylibFontFace> _fonts = new();
+    private readonly Dictionary<RaylibFontFace, FontHandle> _handles = new(ReferenceEqualityComparer.Instance);
 
+    private static RaylibFontFace OpenDefaultFont(FontFaceCache<RaylibFontFace> faces, string? path) =>
+        path == null
+            ? RaylibFontFace.BuiltIn()
+            : faces.Get(path) ?? throw new InvalidOperationException($"Could not read the default font {path}.");
+
+    /// <summary>A file already loaded, or read ahead, gives the face read then; the same file gives the same handle.</summary>
     public FontHandle? LoadFont(string path)
     {
         if (!File.Exists(path)) return null;
-        var face = RaylibFontFace.TryLoad(path);
+        var face = _faces.Get(path);
         if (face == null) return null;
+        if (_handles.TryGetValue(face, out var known)) return known;
         _fonts.Add(face);
-        return new FontHandle(_fonts.Count);
+        var handle = new FontHandle(_fonts.Count);
+        _handles[face] = handle;
+        return handle;
     }
 
     private RaylibFontFace FaceOf(FontHandle font)
     {
         int index = font.Id - 1;
-        return index >= 0 && index < _fonts.Count ? _fonts[index] ?? _defaultFont : _defaultFont;
+        return index >= 0 && index < _fonts.Count ? _fonts[index] : _defaultFont;
+    }
+
+    private int AtlasesLoading
+    {
+        get
+        {
+            int loading = _defaultFont.AtlasesLoading;
+            foreach (var face in _fonts)
+                if (face != _defaultFont) loading += face.AtlasesLoading;
+            return loading;
+        }
+    }
+
+    /// <summary>Uploads the atlases the workers have rasterised; with <paramref name="wait"/>, every one asked for.</summary>
+    private void UploadAtlases(bool wait)
+    {
+        _defaultFont.UploadAtlases(_frameIndex, wait);
+        foreach (var face in _fonts)
+            if (face != _defaultFont) face.UploadAtlases(_frameIndex, wait);
     }
 
     public bool HasGlyph(FontHandle font, int codepoint) => codepoint < 32 || FaceOf(font).HasGlyph(codepoint);
@@ -64,7 +95,8 @@ internal sealed partial class RaylibRenderer
         float axisScale = AxisScale(transform);
         if (!(axisScale > 0)) return;
 
-        var atlas = face.RasterFor(size * axisScale, _frameIndex);
+        // An atlas still being rasterised, with no near size to stand in, leaves the text out for a frame or two.
+        if (!face.TryRasterFor(size * axisScale, _frameIndex, out var atlas)) return;
         float texelsToLocal = size / atlas.BaseSize;
         float texW = atlas.Texture.Width, texH = atlas.Texture.Height;
         float pad = atlas.GlyphPadding;

@@ -28,15 +28,13 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
     private bool _hasFrame;
     private long _frameIndex;
 
-    public RaylibRenderer(string? defaultFontPath)
+    public RaylibRenderer(FontFaceCache<RaylibFontFace> faces, string? defaultFontPath)
     {
         _whiteTexture = Rlgl.GetTextureIdDefault();
         // Widgets mirror and flip quads freely; culling would drop half of them.
         Rlgl.DisableBackfaceCulling();
-        _defaultFont = defaultFontPath == null
-            ? RaylibFontFace.BuiltIn()
-            : RaylibFontFace.TryLoad(defaultFontPath)
-              ?? throw new InvalidOperationException($"Could not read the default font {defaultFontPath}.");
+        _faces = faces;
+        _defaultFont = OpenDefaultFont(faces, defaultFontPath);
     }
 
     /// <summary>How long the last frame's swap took, with the wait for the frame-rate cap and the event poll.</summary>
@@ -49,6 +47,7 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         _frameIndex++;
         _textures.Scale = viewport.Scale;
         _textures.UploadFinished();
+        UploadAtlases(wait: false);
         EnsureFrameTarget(Math.Max(1, GetScreenWidth()), Math.Max(1, GetScreenHeight()));
 
         BeginDrawing();
@@ -179,9 +178,13 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         if (!texture.IsWhite) _textures.Prefetch(texture.Id - 1);
     }
 
-    public int TexturesLoading => _textures.Loading;
+    public int TexturesLoading => _textures.Loading + AtlasesLoading;
 
-    public void FinishTextureLoads() => _textures.UploadFinished(wait: true);
+    public void FinishTextureLoads()
+    {
+        _textures.UploadFinished(wait: true);
+        UploadAtlases(wait: true);
+    }
 
     /// <summary>
     /// On a worker thread: the file decoded at <paramref name="baseLevel"/>, with the smaller mipmap levels made on
@@ -280,8 +283,7 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        _defaultFont.Dispose();
-        foreach (var font in _fonts) font?.Dispose();
+        _faces.Dispose();
         _fonts.Clear();
         foreach (var texture in _textures.DrainForDispose()) UnloadTexture(texture);
         if (_frame.Id != 0) UnloadRenderTexture(_frame);
