@@ -21,6 +21,7 @@ public sealed class SizedAtlasTable<TImage, TAtlas> : IDisposable
     private readonly Action<TImage> _release;
     private readonly Action<TAtlas> _free;
     private readonly int _capacity;
+    private readonly TaskScheduler _scheduler;
     private readonly Dictionary<int, Entry> _entries = new();
     private readonly List<int> _loading = new();
     private int _ready;
@@ -30,7 +31,9 @@ public sealed class SizedAtlasTable<TImage, TAtlas> : IDisposable
     /// <param name="release">Frees what is left of a rasterised atlas after its upload, or when it is no longer wanted.</param>
     /// <param name="free">Frees an uploaded atlas.</param>
     /// <param name="capacity">Uploaded atlases kept before the least recently drawn is freed.</param>
-    public SizedAtlasTable(Func<int, TImage?> rasterise, Func<TImage, TAtlas?> upload, Action<TImage> release, Action<TAtlas> free, int capacity)
+    /// <param name="scheduler">Where the rasterising runs; the thread pool unless given.</param>
+    public SizedAtlasTable(Func<int, TImage?> rasterise, Func<TImage, TAtlas?> upload, Action<TImage> release, Action<TAtlas> free, int capacity,
+        TaskScheduler? scheduler = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
         _rasterise = rasterise;
@@ -38,6 +41,7 @@ public sealed class SizedAtlasTable<TImage, TAtlas> : IDisposable
         _release = release;
         _free = free;
         _capacity = capacity;
+        _scheduler = scheduler ?? TaskScheduler.Default;
     }
 
     /// <summary>Atlases being rasterised, not yet uploaded.</summary>
@@ -64,11 +68,14 @@ public sealed class SizedAtlasTable<TImage, TAtlas> : IDisposable
         }
         else
         {
-            _entries[size] = new Entry { Size = size, State = State.Rasterising, LastDrawn = frame, Raster = Task.Run(() => _rasterise(size)) };
+            _entries[size] = new Entry { Size = size, State = State.Rasterising, LastDrawn = frame, Raster = Rasterise(size) };
             _loading.Add(size);
         }
         return TryStandIn(size, frame, out atlas);
     }
+
+    private Task<TImage?> Rasterise(int size) =>
+        Task.Factory.StartNew(() => _rasterise(size), CancellationToken.None, TaskCreationOptions.DenyChildAttach, _scheduler);
 
     private bool TryStandIn(int size, long frame, out TAtlas atlas)
     {

@@ -29,7 +29,10 @@ public sealed class RaylibBackend : IBackend
             throw new ArgumentOutOfRangeException(nameof(options), $"Window size {options.Width}x{options.Height} is not positive.");
         if (_open != null) throw new InvalidOperationException("A window is already open.");
         // The fonts are read and measured on workers while the window opens; they need no graphics context.
-        var faces = new FontFaceCache<RaylibFontFace>(RaylibFontFace.TryLoad);
+        // Atlases are rasterised one at a time, off the drawing thread: a scene's dozen take a few milliseconds
+        // each, and side by side on every core their scratch memory would pile up at the same moment.
+        var rasterising = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, 1).ConcurrentScheduler;
+        var faces = new FontFaceCache<RaylibFontFace>(path => RaylibFontFace.TryLoad(path, rasterising));
         if (options.DefaultFontPath != null) faces.Prefetch(options.DefaultFontPath);
         foreach (string path in options.PrefetchFonts) faces.Prefetch(path);
         try

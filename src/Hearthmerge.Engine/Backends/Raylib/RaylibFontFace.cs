@@ -13,6 +13,7 @@ namespace Hearthmerge.Engine.Backends.Raylib;
 internal sealed unsafe class RaylibFontFace : IDisposable
 {
     private const int MetricsSize = 128;
+    private const int MetricsBatch = 16;
     private const int GlyphPadding = 4;
     private const int MaxRasterSize = 200;
     private const int MaxRasters = 24;
@@ -27,7 +28,7 @@ internal sealed unsafe class RaylibFontFace : IDisposable
     private readonly SizedAtlasTable<RasterisedAtlas, Font>? _atlases;
     private readonly Font _builtIn;
 
-    private RaylibFontFace(byte[] file, int[] codepoints, float[] advances, bool[] absent)
+    private RaylibFontFace(byte[] file, int[] codepoints, float[] advances, bool[] absent, TaskScheduler rasterising)
     {
         _file = file;
         _codepoints = codepoints;
@@ -35,7 +36,7 @@ internal sealed unsafe class RaylibFontFace : IDisposable
             if (!absent[i]) _glyphIndex[codepoints[i]] = i;
         _advances = advances;
         _fallbackGlyph = _glyphIndex.GetValueOrDefault('?', -1);
-        _atlases = new SizedAtlasTable<RasterisedAtlas, Font>(Rasterise, Upload, picture => picture.Dispose(), UnloadFont, MaxRasters);
+        _atlases = new SizedAtlasTable<RasterisedAtlas, Font>(Rasterise, Upload, picture => picture.Dispose(), UnloadFont, MaxRasters, rasterising);
     }
 
     private RaylibFontFace(Font builtIn)
@@ -64,8 +65,11 @@ internal sealed unsafe class RaylibFontFace : IDisposable
 
     public static RaylibFontFace BuiltIn() => new(GetFontDefault());
 
-    /// <summary>The face of a TTF/OTF file, or null when it is missing or unreadable. Needs no window: any thread.</summary>
-    public static RaylibFontFace? TryLoad(string path)
+    /// <summary>
+    /// The face of a TTF/OTF file, or null when it is missing or unreadable. Needs no window: any thread.
+    /// Its atlases are rasterised on <paramref name="rasterising"/>.
+    /// </summary>
+    public static RaylibFontFace? TryLoad(string path, TaskScheduler rasterising)
     {
         byte[] data;
         try
@@ -86,20 +90,26 @@ internal sealed unsafe class RaylibFontFace : IDisposable
         fixed (byte* bytes = data)
         fixed (int* cps = WantedCodepoints)
         {
-            var glyphs = LoadFontData(bytes, data.Length, MetricsSize, cps, count, FontType.Default);
-            if (glyphs == null) return null;
-            for (int i = 0; i < count; i++)
+            // A few characters at a time: each comes rasterised at the large size, and only its width is kept.
+            for (int start = 0; start < count; start += MetricsBatch)
             {
-                listed[i] = glyphs[i].Value;
-                // Characters the file lacks still get a slot, empty and without width; they draw as '?' instead.
-                absent[i] = glyphs[i].AdvanceX == 0 && glyphs[i].Image.Width == 0;
-                int advance = glyphs[i].AdvanceX != 0 ? glyphs[i].AdvanceX : glyphs[i].Image.Width;
-                // Advances come truncated to whole pixels; half a pixel back keeps long lines from drifting short.
-                advances[i] = (advance + 0.5f) / MetricsSize;
+                int batch = Math.Min(MetricsBatch, count - start);
+                var glyphs = LoadFontData(bytes, data.Length, MetricsSize, cps + start, batch, FontType.Default);
+                if (glyphs == null) return null;
+                for (int i = 0; i < batch; i++)
+                {
+                    var glyph = glyphs[i];
+                    listed[start + i] = glyph.Value;
+                    // Characters the file lacks still get a slot, empty and without width; they draw as '?' instead.
+                    absent[start + i] = glyph.AdvanceX == 0 && glyph.Image.Width == 0;
+                    int advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : glyph.Image.Width;
+                    // Advances come truncated to whole pixels; half a pixel back keeps long lines from drifting short.
+                    advances[start + i] = (advance + 0.5f) / MetricsSize;
+                }
+                UnloadFontData(glyphs, batch);
             }
-            UnloadFontData(glyphs, count);
         }
-        return new RaylibFontFace(data, listed, advances, absent);
+        return new RaylibFontFace(data, listed, advances, absent, rasterising);
     }
 
     /// <summary>The glyph drawn for a character: its own, '?' when the font lacks it, or -1 for nothing.</summary>
