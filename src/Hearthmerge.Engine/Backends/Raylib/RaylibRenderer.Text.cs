@@ -79,7 +79,8 @@ internal sealed partial class RaylibRenderer
     {
         if (!(size > 0)) return;
         float axisScale = AxisScale(transform);
-        if (axisScale > 0) FaceOf(font).RasterFor(size * axisScale, _frameIndex);
+        // Asking is enough: the atlas is rasterised on a worker and counted among the loads the cover waits for.
+        if (axisScale > 0) FaceOf(font).TryRasterFor(size * axisScale, _frameIndex, out _);
     }
 
     // The text's pixel size per unit of its size: the larger of the transform's two axes, through the viewport.
