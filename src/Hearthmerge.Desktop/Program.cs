@@ -217,13 +217,13 @@ public static class Program
                     loading.SetActive(false);
                     revealedAt = host.Clock.FrameCount;
                 };
-                // Uncapped frames under the loading cover before the game scene is up show nothing new worth a swap
-                // each: one drawn frame per display refresh keeps the bar moving, the others only run the steps.
+                // Uncapped frames under the loading cover show nothing new worth a swap each: one shown frame per
+                // display refresh keeps the bar moving, the others only run the steps and ask for the scene's art.
                 long lastDrawn = 0;
                 bool drawing = false;
                 host.SkipDraw = () =>
                 {
-                    drawing = uncappedFrames == 0 || revealPending || lastDrawn == 0
+                    drawing = uncappedFrames == 0 || lastDrawn == 0
                         || Stopwatch.GetElapsedTime(lastDrawn).TotalSeconds >= CoveredDrawInterval;
                     return !drawing;
                 };

@@ -79,8 +79,8 @@ public sealed class EngineHost
     public event Action? LaidOut;
 
     /// <summary>
-    /// Asked once a frame before drawing: true leaves the frame undrawn, as a minimised window's is, while its
-    /// updates, routines and timers still run. Null draws every frame.
+    /// Asked once a frame before drawing: true leaves the frame unshown, while its updates, routines and timers
+    /// still run; the tree is only walked to ask for the pictures and glyphs it would draw. Null draws every frame.
     /// </summary>
     public Func<bool>? SkipDraw { get; set; }
 
@@ -108,7 +108,12 @@ public sealed class EngineHost
         Tree.Layout();
         Raise(LaidOut);
         // A minimised window shows nothing, so nothing is drawn; the frame still runs the game's time.
-        if (Backend.Window.Minimized || SkipDraw?.Invoke() == true) Backend.Window.EndUndrawnFrame();
+        if (Backend.Window.Minimized) Backend.Window.EndUndrawnFrame();
+        else if (SkipDraw?.Invoke() == true)
+        {
+            Tree.Prepare(Backend.Renderer);
+            Backend.Window.EndUndrawnFrame();
+        }
         else Draw();
 
         Routines.RunEndOfFrame();

@@ -55,6 +55,13 @@ public sealed class NodeTree
         Root.DrawTree(renderer, 1f, canvas, _unseen, cover);
     }
 
+    /// <summary>Walks the tree as a draw would, only asking for its pictures and glyphs; nothing is drawn.</summary>
+    internal void Prepare(IRenderer renderer)
+    {
+        _unseen.Inner = renderer;
+        Root.DrawTree(_unseen, 1f, new Core.RectF(0, 0, CanvasSize.X, CanvasSize.Y));
+    }
+
     /// <summary>The top-most node that takes the pointer at a canvas point.</summary>
     public Node? Raycast(Vector2 canvasPoint, Node? ignore = null) => Root.Raycast(canvasPoint, ignore);
 }

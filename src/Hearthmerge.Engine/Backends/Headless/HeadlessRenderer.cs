@@ -22,6 +22,9 @@ public sealed class HeadlessRenderer : IRenderer
     public int FrameCount { get; private set; }
     public int TrianglesDrawn { get; private set; }
     public int TextsDrawn { get; private set; }
+
+    /// <summary>Textures asked for ahead of a draw, over the renderer's life.</summary>
+    public int TexturesPrefetched { get; private set; }
     public CanvasViewport Viewport { get; private set; }
 
     /// <summary>The texts drawn in the last frame, in draw order.</summary>
@@ -51,6 +54,11 @@ public sealed class HeadlessRenderer : IRenderer
         TextsDrawn++;
         _texts.Add(text.ToString());
         _fontsDrawn.Add(font);
+    }
+
+    public void Prefetch(TextureHandle texture)
+    {
+        if (!texture.IsWhite) TexturesPrefetched++;
     }
 
     public Vector2 MeasureText(FontHandle font, ReadOnlySpan<char> text, float size) => new(text.Length * size * CharAdvance, size);

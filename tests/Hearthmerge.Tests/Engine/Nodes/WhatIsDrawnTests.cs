@@ -88,7 +88,7 @@ public sealed class WhatIsDrawnTests
     {
         var backend = new HeadlessBackend();
         var host = new EngineHost(backend);
-        host.Root.Add(new Image { Color = Color.White });
+        host.Root.Add(new Image(Sprite.FromTexture("Picture", new TextureHandle(3, 8, 8)))).Stretch();
         int updates = 0;
         host.NodesUpdated += () => updates++;
         bool skip = false;
@@ -99,6 +99,8 @@ public sealed class WhatIsDrawnTests
         host.RunFrames(3);
         Assert.Equal(0, backend.Renderer.FrameCount);
         Assert.Equal(3, updates);
+        // A skipped frame still readies what it would have shown; a minimised window reads nothing.
+        Assert.Equal(byMinimising ? 0 : 3, backend.Renderer.TexturesPrefetched);
 
         backend.Window.Minimized = false;
         skip = false;
