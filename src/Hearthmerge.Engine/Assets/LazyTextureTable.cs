@@ -4,8 +4,10 @@ namespace Hearthmerge.Engine.Assets;
 /// The textures a renderer knows by path, each read only when it is first drawn (or asked for ahead of that).
 /// The read (decode and mipmaps) runs on a worker thread; the upload, which needs the graphics context, runs on the
 /// thread that draws, at the next <see cref="UploadFinished"/>. Until then a draw of the texture is skipped.
-/// A read keeps only the mipmap levels the window can show at the current <see cref="Scale"/>: when the window
-/// grows past them, the texture is read again at a finer level, and the coarse one is drawn until it arrives.
+/// A read keeps only the mipmap levels the window can show: those the canvas needs at the current
+/// <see cref="Scale"/>, or finer where a draw shows the texture larger than the canvas's own size. When the window
+/// grows past them, or a draw magnifies further, the texture is read again at a finer level, and the coarse one is
+/// drawn until it arrives.
 /// </summary>
 /// <typeparam name="TImage">A decoded picture, ready to upload.</typeparam>
 /// <typeparam name="TTexture">An uploaded texture.</typeparam>
@@ -33,7 +35,7 @@ public sealed class LazyTextureTable<TImage, TTexture>
         _unload = unload;
     }
 
-    /// <summary>Window pixels per picture pixel the textures are drawn at; it picks the base level of the reads it starts.</summary>
+    /// <summary>Window pixels per canvas unit: art is read at least as fine as drawing it at its own size needs.</summary>
     public float Scale
     {
         get => _scale;
@@ -61,45 +63,54 @@ public sealed class LazyTextureTable<TImage, TTexture>
 
     /// <summary>
     /// The texture at an index if one is uploaded; otherwise starts its read (once) and gives false. A texture
-    /// uploaded coarser than the current scale wants is still given, and its finer read starts.
+    /// uploaded coarser than this draw wants is still given, and its finer read starts.
     /// </summary>
-    public bool TryGet(int index, out TTexture texture)
+    /// <param name="drawScale">Window pixels per texel of this draw, 0 when unknown; the canvas's scale is the least assumed.</param>
+    public bool TryGet(int index, float drawScale, out TTexture texture)
     {
         texture = default;
         if (index < 0 || index >= _slots.Count) return false;
         var slot = _slots[index];
+        float scale = MathF.Max(drawScale, _scale);
         if (slot.Texture is { } uploaded)
         {
             texture = uploaded;
-            // Level 0 has nothing finer; a scale already checked needs no second look.
-            if (slot.Level > 0 && slot.CheckedScale != _scale) CheckLevel(slot);
+            // Level 0 has nothing finer, and a scale no larger than one already judged needs no second look. While a
+            // finer read runs, the draws wait for it to judge theirs; a finer read that failed is not tried again.
+            if (slot.Level > 0 && scale > slot.JudgedScale && slot.Read == null && !slot.FinerFailed)
+            {
+                slot.JudgedScale = scale;
+                int level = MipmapChain.BaseLevel(slot.Width, slot.Height, scale);
+                if (level < slot.Level) StartRead(slot, level);
+            }
             return true;
         }
-        StartRead(slot);
+        ReadFor(slot, scale);
         return false;
     }
 
+    /// <inheritdoc cref="TryGet(int, float, out TTexture)"/>
+    public bool TryGet(int index, out TTexture texture) => TryGet(index, 0f, out texture);
+
     /// <summary>Starts the read of a texture not yet asked for, so it is ready by its first draw.</summary>
-    public void Prefetch(int index)
+    /// <param name="drawScale">Window pixels per texel the draw will have, 0 when unknown.</param>
+    public void Prefetch(int index, float drawScale = 0f)
     {
-        if (index >= 0 && index < _slots.Count && _slots[index].Texture == null) StartRead(_slots[index]);
+        if (index >= 0 && index < _slots.Count && _slots[index].Texture == null) ReadFor(_slots[index], MathF.Max(drawScale, _scale));
     }
 
     /// <summary>The mipmap level the texture's upload starts from, or -1 while nothing is uploaded.</summary>
     public int LevelOf(int index) => index >= 0 && index < _slots.Count && _slots[index].Texture != null ? _slots[index].Level : -1;
 
-    private void CheckLevel(Slot slot)
-    {
-        slot.CheckedScale = _scale;
-        // A window that shrank keeps the finer texture it has; a finer read that failed is not tried again.
-        if (slot.Read != null || slot.FinerFailed) return;
-        if (MipmapChain.BaseLevel(slot.Width, slot.Height, _scale) < slot.Level) StartRead(slot);
-    }
-
-    private void StartRead(Slot slot)
+    private void ReadFor(Slot slot, float scale)
     {
         if (slot.Read != null || slot.Failure != null) return;
-        int level = MipmapChain.BaseLevel(slot.Width, slot.Height, _scale);
+        slot.JudgedScale = scale;
+        StartRead(slot, MipmapChain.BaseLevel(slot.Width, slot.Height, scale));
+    }
+
+    private void StartRead(Slot slot, int level)
+    {
         string path = slot.Path;
         slot.ReadLevel = level;
         slot.Read = Task.Run(() => _decode(path, level));
@@ -147,7 +158,6 @@ public sealed class LazyTextureTable<TImage, TTexture>
                 if (slot.Texture is { } replaced) _unload(replaced);
                 slot.Texture = arrived;
                 slot.Level = slot.ReadLevel;
-                slot.CheckedScale = float.NaN;
             }
             else if (slot.Texture != null) slot.FinerFailed = true;
             else slot.Failure = failure;
@@ -188,7 +198,7 @@ public sealed class LazyTextureTable<TImage, TTexture>
         public int ReadLevel { get; set; }
         public TTexture? Texture { get; set; }
         public int Level { get; set; }
-        public float CheckedScale { get; set; } = float.NaN;
+        public float JudgedScale { get; set; }
         public bool FinerFailed { get; set; }
         public string? Failure { get; set; }
     }

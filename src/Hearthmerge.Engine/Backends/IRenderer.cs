@@ -40,6 +40,9 @@ public interface IRenderer
     /// <summary>Starts reading a texture before its first draw, so that draw finds it ready; nothing where reads are not lazy.</summary>
     void Prefetch(TextureHandle texture) { }
 
+    /// <summary>As <see cref="Prefetch(TextureHandle)"/>, for a draw of these triangles: read as fine as they show it.</summary>
+    void Prefetch(TextureHandle texture, ReadOnlySpan<Vertex> vertices) => Prefetch(texture);
+
     /// <summary>Waits for the textures and font atlases being read and makes them ready, so the next frame draws them all.</summary>
     void FinishTextureLoads() { }
 

@@ -20,7 +20,7 @@ internal sealed class UnseenRenderer : IRenderer
 
     public void BeginFrame(CanvasViewport viewport, Color clear) { }
     public void EndFrame() { }
-    public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices) => Inner.Prefetch(texture);
+    public void DrawTriangles(TextureHandle texture, ReadOnlySpan<Vertex> vertices) => Inner.Prefetch(texture, vertices);
 
     public void DrawText(FontHandle font, ReadOnlySpan<char> text, float size, Color color, in Matrix3x2 transform)
     {
@@ -35,6 +35,7 @@ internal sealed class UnseenRenderer : IRenderer
     public int TexturesLoading => Inner.TexturesLoading;
     public void FinishTextureLoads() => Inner.FinishTextureLoads();
     public void Prefetch(TextureHandle texture) => Inner.Prefetch(texture);
+    public void Prefetch(TextureHandle texture, ReadOnlySpan<Vertex> vertices) => Inner.Prefetch(texture, vertices);
     public void PrefetchText(FontHandle font, float size, in Matrix3x2 transform) => Inner.PrefetchText(font, size, transform);
     public FontHandle? LoadFont(string path) => Inner.LoadFont(path);
     public bool SaveScreenshot(string path) => false;

@@ -98,7 +98,7 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         int count = vertices.Length - vertices.Length % 3;
         if (count == 0) return;
         // A texture still being read draws nothing until it arrives, a frame or two later.
-        if (!TryTextureId(texture, out uint textureId)) return;
+        if (!TryTextureId(texture, vertices[..count], out uint textureId)) return;
         float scale = _viewport.Scale;
         var offset = _viewport.Offset;
 
@@ -130,11 +130,14 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         Rlgl.SetTexture(textureId);
     }
 
-    private bool TryTextureId(TextureHandle texture, out uint id)
+    private bool TryTextureId(TextureHandle texture, ReadOnlySpan<Vertex> vertices, out uint id)
     {
         id = _whiteTexture;
         if (texture.IsWhite) return true;
-        if (!_textures.TryGet(texture.Id - 1, out var loaded)) return false;
+        int index = texture.Id - 1;
+        // Only a texture with finer levels left to read needs to know how large this draw shows it.
+        float scale = _textures.LevelOf(index) == 0 ? 0f : DrawScale(texture, vertices);
+        if (!_textures.TryGet(index, scale, out var loaded)) return false;
         id = loaded.Id;
         return true;
     }
@@ -170,13 +173,23 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
         return new TextureHandle(_textures.Add(path, width, height) + 1, width, height);
     }
 
-    public void Prefetch(TextureHandle texture)
+    public void Prefetch(TextureHandle texture) => Prefetch(texture, 0f);
+
+    public void Prefetch(TextureHandle texture, ReadOnlySpan<Vertex> vertices) =>
+        Prefetch(texture, texture.IsWhite ? 0f : DrawScale(texture, vertices));
+
+    private void Prefetch(TextureHandle texture, float drawScale)
     {
+        if (texture.IsWhite) return;
         // Before the first frame the scale is the window's fit, as the first frame will have it.
         if (_frameIndex == 0)
             _textures.Scale = CanvasViewport.Fit(_viewport.CanvasSize, new Vector2(GetScreenWidth(), GetScreenHeight())).Scale;
-        if (!texture.IsWhite) _textures.Prefetch(texture.Id - 1);
+        _textures.Prefetch(texture.Id - 1, drawScale);
     }
+
+    /// <summary>Window pixels per texel of a draw, as the sampler judges it.</summary>
+    private float DrawScale(TextureHandle texture, ReadOnlySpan<Vertex> vertices) =>
+        TexelScale.Of(vertices, texture.Width, texture.Height) * _viewport.Scale;
 
     public int TexturesLoading => _textures.Loading + AtlasesLoading;
 

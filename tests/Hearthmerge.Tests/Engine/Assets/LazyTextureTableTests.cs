@@ -51,25 +51,32 @@ public sealed class LazyTextureTableTests
     }
 
     [Theory]
-    [InlineData(1f, 0)]
-    [InlineData(2f, 0)]
-    [InlineData(0.5f, 1)]
-    [InlineData(0.3f, 1)]
-    [InlineData(0.25f, 2)]
-    public void The_read_keeps_only_the_levels_the_window_can_show(float scale, int level)
+    [InlineData(1f, 0f, 0)]
+    [InlineData(2f, 0f, 0)]
+    [InlineData(0.5f, 0f, 1)]
+    [InlineData(0.3f, 0f, 1)]
+    [InlineData(0.25f, 0f, 2)]
+    // A draw smaller than the art's own size still gets what the canvas needs, so the next larger one finds it;
+    // a draw larger than it gets the finer levels it shows.
+    [InlineData(0.5f, 0.2f, 1)]
+    [InlineData(0.5f, 0.65f, 0)]
+    [InlineData(0.25f, 0.3f, 1)]
+    public void The_read_keeps_only_the_levels_the_window_can_show(float scale, float drawScale, int level)
     {
         var table = Table(scale);
         int a = table.Add("Sprites/Backgrounds/village1", 1080, 1920);
 
-        table.TryGet(a, out _);
+        table.TryGet(a, drawScale, out _);
         table.UploadFinished(wait: true);
 
         Assert.Equal(new[] { ("Sprites/Backgrounds/village1", level) }, _decoded);
         Assert.Equal(level, table.LevelOf(a));
     }
 
-    [Fact]
-    public void A_larger_window_reads_the_texture_again_finer_and_draws_the_coarse_one_until_it_arrives()
+    [Theory]
+    [InlineData("larger window")]
+    [InlineData("magnified draw")]
+    public void A_larger_showing_reads_the_texture_again_finer_and_draws_the_coarse_one_until_it_arrives(string growth)
     {
         using var gate = new ManualResetEventSlim(true);
         _decode = (path, level) =>
@@ -84,11 +91,13 @@ public sealed class LazyTextureTableTests
         Assert.Equal(1, table.LevelOf(a));
 
         gate.Reset();
-        table.Scale = 1f;
-        Assert.True(table.TryGet(a, out var drawn));
+        float drawScale = 0f;
+        if (growth == "larger window") table.Scale = 1f;
+        else drawScale = 1.2f;
+        Assert.True(table.TryGet(a, drawScale, out var drawn));
         Assert.Equal(new Uploaded("ui/a", 1), drawn);
         table.UploadFinished();
-        Assert.True(table.TryGet(a, out drawn));
+        Assert.True(table.TryGet(a, drawScale, out drawn));
         Assert.Equal(new Uploaded("ui/a", 1), drawn);
         // It has something to draw, so nothing waits on it as if it were missing.
         Assert.Equal(0, table.Loading);
@@ -112,7 +121,7 @@ public sealed class LazyTextureTableTests
         table.UploadFinished(wait: true);
 
         table.Scale = 0.25f;
-        Assert.True(table.TryGet(a, out var drawn));
+        Assert.True(table.TryGet(a, 0.3f, out var drawn));
         table.UploadFinished(wait: true);
 
         Assert.Equal(new Uploaded("ui/a", 0), drawn);
