@@ -166,11 +166,23 @@ internal sealed unsafe class RaylibFontFace : IDisposable
                 UnloadImage(glyphs[i].Image);
                 glyphs[i].Image = default;
             }
+            if (picture.Data != null && recs != null) picture.Height = UsedHeight(picture.Height, recs, count);
             var rasterised = new RasterisedAtlas(size, count, picture, glyphs, recs);
             if (picture.Data != null && recs != null) return rasterised;
             rasterised.Dispose();
             return null;
         }
+    }
+
+    /// <summary>
+    /// The rows the glyphs fill, with the padding below the last: the atlas comes a power of two high, often a
+    /// third empty at the bottom, and the texture need not hold what no glyph samples.
+    /// </summary>
+    private static int UsedHeight(int height, Rectangle* recs, int count)
+    {
+        float bottom = 0;
+        for (int i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        return Math.Clamp((int)MathF.Ceiling(bottom) + GlyphPadding, 1, height);
     }
 
     /// <summary>On the drawing thread: the atlas picture made a texture; the glyph table passes to the font.</summary>
