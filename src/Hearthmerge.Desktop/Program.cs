@@ -156,6 +156,13 @@ public static class Program
                 log.Info(network.IsReachable ? "The backend is reachable again" : "The backend is switched off");
             }));
 
+            // The loading screen covers the scenes until the game scene is up, and again on a return to loading.
+            // It stays over the game scene's first frame: the scene's end-of-frame start-up (the village's
+            // background, the art laid over its shapes) runs then, so the first frame a player sees has its art.
+            // Scenes go in beneath it. Made before the game is set up, so its title is rasterised meanwhile.
+            var loading = host.Root.Add(new LoadingScreen(titleFont.Value, FontHandle.Default));
+            host.Prepare();
+
             GameBootstrap game;
             try
             {
@@ -183,10 +190,6 @@ public static class Program
                 {
                     if (e.ExceptionObject is Exception crash) analytics.SetExceptionEvent(crash, fatal: true);
                 };
-                // The loading screen covers the scenes until the game scene is up, and again on a return to loading.
-                // It stays over the game scene's first frame: the scene's end-of-frame start-up (the village's
-                // background, the art laid over its shapes) runs then, so the first frame a player sees has its art.
-                var loading = host.Root.Add(new LoadingScreen(titleFont.Value, FontHandle.Default));
                 bool revealPending = false;
                 long revealedAt = -1;
                 int coveredFrames = 0;
@@ -245,6 +248,8 @@ public static class Program
                 // Taken as the loop ends, so the quit's closing frame is not among the measured ones.
                 string? frameSummary = null;
                 if (frameTimes != null) lifecycle.Quitting += () => frameSummary = frameTimes.Summary();
+                // The first frame shown has the loading screen's text.
+                backend.Renderer.FinishTextureLoads();
                 AppLoop.Run(host, lifecycle, options.Frames ?? int.MaxValue);
                 if (frameSummary != null) Console.WriteLine(frameSummary);
 

@@ -156,6 +156,13 @@ public sealed class EngineHost
         renderer.EndFrame();
     }
 
+    /// <summary>Walks the tree as the next draw would, so what it will show starts loading now; nothing is drawn.</summary>
+    public void Prepare()
+    {
+        Tree.Layout();
+        Tree.Prepare(Backend.Renderer);
+    }
+
     /// <summary>Runs frames of the window's own measured length until the window closes or a quit is requested.</summary>
     public void Run(int maxFrames = int.MaxValue)
     {

@@ -83,10 +83,11 @@ internal sealed partial class RaylibRenderer
         if (axisScale > 0) FaceOf(font).TryRasterFor(size * axisScale, _frameIndex, out _);
     }
 
-    // The text's pixel size per unit of its size: the larger of the transform's two axes, through the viewport.
+    // The text's pixel size per unit of its size: the larger of the transform's two axes, through the viewport
+    // (before the first frame, the window's fit, as the first frame will have it).
     private float AxisScale(in Matrix3x2 toWindow) => MathF.Max(
         new Vector2(toWindow.M11, toWindow.M12).Length(),
-        new Vector2(toWindow.M21, toWindow.M22).Length()) * _viewport.Scale;
+        new Vector2(toWindow.M21, toWindow.M22).Length()) * (_frameIndex == 0 ? WindowFitScale() : _viewport.Scale);
 
     public unsafe void DrawText(FontHandle font, ReadOnlySpan<char> text, float size, EngineColor color, in Matrix3x2 transform)
     {

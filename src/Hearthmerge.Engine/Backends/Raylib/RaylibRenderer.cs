@@ -182,14 +182,15 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
     {
         if (texture.IsWhite) return;
         // Before the first frame the scale is the window's fit, as the first frame will have it.
-        if (_frameIndex == 0)
-            _textures.Scale = CanvasViewport.Fit(_viewport.CanvasSize, new Vector2(GetScreenWidth(), GetScreenHeight())).Scale;
+        if (_frameIndex == 0) _textures.Scale = WindowFitScale();
         _textures.Prefetch(texture.Id - 1, drawScale);
     }
 
     /// <summary>Window pixels per texel of a draw, as the sampler judges it.</summary>
     private float DrawScale(TextureHandle texture, ReadOnlySpan<Vertex> vertices) =>
         TexelScale.Of(vertices, texture.Width, texture.Height) * _viewport.Scale;
+
+    private float WindowFitScale() => CanvasViewport.Fit(_viewport.CanvasSize, new Vector2(GetScreenWidth(), GetScreenHeight())).Scale;
 
     public int TexturesLoading => _textures.Loading + AtlasesLoading;
 
