@@ -175,8 +175,11 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
 
     public void Prefetch(TextureHandle texture) => Prefetch(texture, 0f);
 
-    public void Prefetch(TextureHandle texture, ReadOnlySpan<Vertex> vertices) =>
-        Prefetch(texture, texture.IsWhite ? 0f : DrawScale(texture, vertices));
+    public void Prefetch(TextureHandle texture, ReadOnlySpan<Vertex> vertices)
+    {
+        // One uploaded already is judged again at its next real draw.
+        if (!texture.IsWhite && _textures.LevelOf(texture.Id - 1) < 0) Prefetch(texture, DrawScale(texture, vertices));
+    }
 
     private void Prefetch(TextureHandle texture, float drawScale)
     {
