@@ -365,8 +365,7 @@ public class Node
     /// Draws the subtree; <paramref name="visible"/> is the canvas rectangle that can show. A node that falls
     /// wholly outside it skips its own drawing (its children are still visited unless it clips them).
     /// </summary>
-    internal void DrawTree(Backends.IRenderer renderer, float parentAlpha, RectF visible,
-        Backends.IRenderer? hidden = null, int firstShownChild = 0)
+    internal void DrawTree(Backends.IRenderer renderer, float parentAlpha, RectF visible)
     {
         if (!_activeInHierarchy) return;
         float alpha = parentAlpha * _alpha;
@@ -382,8 +381,7 @@ public class Node
             visible = visible.Intersect(clip);
             renderer.PushClip(clip);
         }
-        for (int i = 0; i < _children.Count; i++)
-            _children[i].DrawTree(i < firstShownChild && hidden != null ? hidden : renderer, alpha, visible);
+        foreach (var c in _children) c.DrawTree(renderer, alpha, visible);
         if (ClipChildren) renderer.PopClip();
         if (shows) OnDrawAfterChildren(ctx);
     }
@@ -393,6 +391,17 @@ public class Node
     /// active at full opacity, the top-level nodes drawn before it put nothing on the frame.
     /// </summary>
     public bool CoversCanvas { get; set; }
+
+    /// <summary>
+    /// Draws the children of a node that draws nothing itself and does not clip (the tree's root): those before
+    /// <paramref name="firstShown"/> through <paramref name="hidden"/>, the rest through <paramref name="renderer"/>.
+    /// </summary>
+    internal void DrawChildren(Backends.IRenderer renderer, Backends.IRenderer hidden, int firstShown, RectF visible)
+    {
+        if (!_activeInHierarchy || _alpha <= 0f) return;
+        for (int i = 0; i < _children.Count; i++)
+            _children[i].DrawTree(i < firstShown ? hidden : renderer, _alpha, visible);
+    }
 
     /// <summary>The index of the last child that covers the canvas now, or -1.</summary>
     internal int LastCoveringChild()

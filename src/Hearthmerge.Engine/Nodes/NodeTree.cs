@@ -52,7 +52,7 @@ public sealed class NodeTree
             return;
         }
         _unseen.Inner = renderer;
-        Root.DrawTree(renderer, 1f, canvas, _unseen, cover);
+        Root.DrawChildren(renderer, _unseen, cover, canvas);
     }
 
     /// <summary>Walks the tree as a draw would, only asking for its pictures and glyphs; nothing is drawn.</summary>
