@@ -119,7 +119,7 @@ def start_display():
 def main():
     parser = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
     parser.add_argument("--kind", choices=["release", "publish", "both"], default="both")
-    parser.add_argument("--pairs", type=int, default=15)
+    parser.add_argument("--pairs", type=int, help="pairs to time (15), or idle runs with --idle (5)")
     parser.add_argument("--binary", help="measure this built binary instead of building")
     parser.add_argument("--idle", action="store_true", help="measure idle frames (5 runs unless --pairs says) instead of the start-up")
     args = parser.parse_args()
@@ -137,9 +137,9 @@ def main():
                 binary = build(kind, os.path.join(work, kind))
             print(f"{kind}: {binary}", flush=True)
             if args.idle:
-                results.append(f"{kind}: " + idle(os.path.abspath(binary), args.pairs if args.pairs != 15 else 5, env))
+                results.append(f"{kind}: " + idle(os.path.abspath(binary), args.pairs or 5, env))
             else:
-                results.append(summary(kind, *measure(os.path.abspath(binary), args.pairs, env)))
+                results.append(summary(kind, *measure(os.path.abspath(binary), args.pairs or 15, env)))
         print("\nsummary (display " + display + ")")
         print("\n".join(results))
     finally:

@@ -41,17 +41,7 @@ public sealed class FontFaceCache<TFace> : IDisposable
     /// <summary>Frees every face read, each once; reads still running are waited for.</summary>
     public void Dispose()
     {
-        foreach (var read in _faces.Values)
-        {
-            try
-            {
-                read.GetAwaiter().GetResult()?.Dispose();
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // A read that failed left nothing to free.
-            }
-        }
+        foreach (var read in _faces.Values) WorkerResult.Drop(read, face => face.Dispose());
         _faces.Clear();
     }
 }

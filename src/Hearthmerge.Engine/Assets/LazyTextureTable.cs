@@ -125,29 +125,7 @@ public sealed class LazyTextureTable<TImage, TTexture>
             var slot = _reading[i];
             var read = slot.Read!;
             if (!read.IsCompleted && !wait) continue;
-            string? failure = null;
-            TTexture? texture = null;
-            TImage? image = null;
-            try
-            {
-                image = read.GetAwaiter().GetResult();
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                failure = e.Message;
-            }
-            if (image != null)
-            {
-                try
-                {
-                    texture = _upload(image);
-                    if (texture == null) failure = "the upload failed";
-                }
-                finally
-                {
-                    _release(image);
-                }
-            }
+            var texture = WorkerResult.Upload(read, _upload, _release, out string? failure);
             failure ??= texture == null ? "the file could not be decoded" : null;
             slot.Read = null;
             _reading.RemoveAt(i--);
@@ -171,17 +149,7 @@ public sealed class LazyTextureTable<TImage, TTexture>
     public List<TTexture> DrainForDispose()
     {
         var uploaded = new List<TTexture>();
-        foreach (var slot in _reading)
-        {
-            try
-            {
-                if (slot.Read!.GetAwaiter().GetResult() is { } image) _release(image);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // A read that failed has nothing to free.
-            }
-        }
+        foreach (var slot in _reading) WorkerResult.Drop(slot.Read!, _release);
         _reading.Clear();
         foreach (var slot in _slots)
             if (slot.Texture is { } texture) uploaded.Add(texture);

@@ -113,27 +113,8 @@ public sealed class SizedAtlasTable<TImage, TAtlas> : IDisposable
             if (!raster.IsCompleted && !wait) continue;
             _loading.RemoveAt(i--);
             entry.Raster = null;
-            TImage? image = null;
-            try
-            {
-                image = raster.GetAwaiter().GetResult();
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // Stays failed, like a null raster: the next ask gets a stand-in rather than another try.
-            }
-            TAtlas? atlas = null;
-            if (image != null)
-            {
-                try
-                {
-                    atlas = _upload(image);
-                }
-                finally
-                {
-                    _release(image);
-                }
-            }
+            // A raster that threw stays failed, like a null one: the next ask gets a stand-in rather than another try.
+            var atlas = WorkerResult.Upload(raster, _upload, _release, out _);
             if (atlas == null)
             {
                 entry.State = State.Failed;
@@ -169,17 +150,7 @@ public sealed class SizedAtlasTable<TImage, TAtlas> : IDisposable
     /// <summary>Frees every uploaded atlas; rasterising still running is waited for and its result dropped.</summary>
     public void Dispose()
     {
-        foreach (var size in _loading)
-        {
-            try
-            {
-                if (_entries[size].Raster!.GetAwaiter().GetResult() is { } image) _release(image);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // A raster that failed has nothing to free.
-            }
-        }
+        foreach (var size in _loading) WorkerResult.Drop(_entries[size].Raster!, _release);
         _loading.Clear();
         foreach (var entry in _entries.Values)
             if (entry.State == State.Ready) _free(entry.Atlas);

@@ -26,6 +26,8 @@ public sealed class NodeTree
     public Node Root { get; }
     public Vector2 CanvasSize => Root.Size;
 
+    private Core.RectF CanvasRect => new(0, 0, CanvasSize.X, CanvasSize.Y);
+
     /// <summary>Updates every active node; the list is taken first so handlers may change the tree.</summary>
     internal void Update(float deltaTime)
     {
@@ -44,7 +46,7 @@ public sealed class NodeTree
     /// </summary>
     internal void Draw(IRenderer renderer)
     {
-        var canvas = new Core.RectF(0, 0, CanvasSize.X, CanvasSize.Y);
+        var canvas = CanvasRect;
         int cover = Root.LastCoveringChild();
         if (cover <= 0)
         {
@@ -59,7 +61,7 @@ public sealed class NodeTree
     internal void Prepare(IRenderer renderer)
     {
         _unseen.Inner = renderer;
-        Root.DrawTree(_unseen, 1f, new Core.RectF(0, 0, CanvasSize.X, CanvasSize.Y));
+        Root.DrawTree(_unseen, 1f, CanvasRect);
     }
 
     /// <summary>The top-most node that takes the pointer at a canvas point.</summary>

@@ -11,7 +11,6 @@ internal sealed partial class RaylibRenderer
     private readonly FontFaceCache<RaylibFontFace> _faces;
     private readonly RaylibFontFace _defaultFont;
     private readonly List<RaylibFontFace> _fonts = new();
-    private readonly Dictionary<RaylibFontFace, FontHandle> _handles = new(ReferenceEqualityComparer.Instance);
 
     private static RaylibFontFace OpenDefaultFont(FontFaceCache<RaylibFontFace> faces, string? path) =>
         path == null
@@ -24,11 +23,11 @@ internal sealed partial class RaylibRenderer
         if (!File.Exists(path)) return null;
         var face = _faces.Get(path);
         if (face == null) return null;
-        if (_handles.TryGetValue(face, out var known)) return known;
+        // A handle is the face's place in the list, from 1; the cache hands back the same face for the same file.
+        int known = _fonts.IndexOf(face);
+        if (known >= 0) return new FontHandle(known + 1);
         _fonts.Add(face);
-        var handle = new FontHandle(_fonts.Count);
-        _handles[face] = handle;
-        return handle;
+        return new FontHandle(_fonts.Count);
     }
 
     private RaylibFontFace FaceOf(FontHandle font)
@@ -83,11 +82,10 @@ internal sealed partial class RaylibRenderer
         if (axisScale > 0) FaceOf(font).TryRasterFor(size * axisScale, _frameIndex, out _);
     }
 
-    // The text's pixel size per unit of its size: the larger of the transform's two axes, through the viewport
-    // (before the first frame, the window's fit, as the first frame will have it).
-    private float AxisScale(in Matrix3x2 toWindow) => MathF.Max(
-        new Vector2(toWindow.M11, toWindow.M12).Length(),
-        new Vector2(toWindow.M21, toWindow.M22).Length()) * (_frameIndex == 0 ? WindowFitScale() : _viewport.Scale);
+    // The text's pixel size per unit of its size: the larger of the transform's two axes, through the viewport.
+    private float AxisScale(in Matrix3x2 transform) => MathF.Max(
+        new Vector2(transform.M11, transform.M12).Length(),
+        new Vector2(transform.M21, transform.M22).Length()) * ViewportScale;
 
     public unsafe void DrawText(FontHandle font, ReadOnlySpan<char> text, float size, EngineColor color, in Matrix3x2 transform)
     {

@@ -184,16 +184,18 @@ internal sealed partial class RaylibRenderer : IRenderer, IDisposable
     private void Prefetch(TextureHandle texture, float drawScale)
     {
         if (texture.IsWhite) return;
-        // Before the first frame the scale is the window's fit, as the first frame will have it.
-        if (_frameIndex == 0) _textures.Scale = WindowFitScale();
+        if (_frameIndex == 0) _textures.Scale = ViewportScale;
         _textures.Prefetch(texture.Id - 1, drawScale);
     }
 
     /// <summary>Window pixels per texel of a draw, as the sampler judges it.</summary>
     private float DrawScale(TextureHandle texture, ReadOnlySpan<Vertex> vertices) =>
-        TexelScale.Of(vertices, texture.Width, texture.Height) * _viewport.Scale;
+        TexelScale.Of(vertices, texture.Width, texture.Height) * ViewportScale;
 
-    private float WindowFitScale() => CanvasViewport.Fit(_viewport.CanvasSize, new Vector2(GetScreenWidth(), GetScreenHeight())).Scale;
+    // Canvas to window: before the first frame, the window's fit, as the first frame will have it.
+    private float ViewportScale => _frameIndex == 0
+        ? CanvasViewport.Fit(_viewport.CanvasSize, new Vector2(GetScreenWidth(), GetScreenHeight())).Scale
+        : _viewport.Scale;
 
     public int TexturesLoading => _textures.Loading + AtlasesLoading;
 
