@@ -147,7 +147,13 @@ public sealed class ExtraTutorialFlow
     public void Tick(float deltaTime)
     {
         if (IsFinished || _timers.Count == 0 || !(deltaTime > 0)) return;
-        for (int i = 0; i < _timers.Count; i++) _timers[i] = (_timers[i].Left - deltaTime, _timers[i].Act);
+        bool anyDue = false;
+        for (int i = 0; i < _timers.Count; i++)
+        {
+            _timers[i] = (_timers[i].Left - deltaTime, _timers[i].Act);
+            anyDue |= _timers[i].Left <= 0;
+        }
+        if (!anyDue) return;
         var due = _timers.Where(t => t.Left <= 0).ToList();
         _timers.RemoveAll(t => t.Left <= 0);
         foreach (var (_, act) in due)

@@ -38,26 +38,17 @@ public static class ExtraTutorialMount
         void Upgraded(UpgradeItemSignal _) { if (!Quiet()) flow.Upgraded(); }
         void Coins(int _) { if (!Quiet()) flow.CoinsChanged(); }
         void Village(int village) { if (village > 1) flow.Finish(); }
-        GlobalProperties.OnSourceProduceItem += Produced;
-        GlobalProperties.OnGameBoardChanged += BoardChanged;
-        GlobalProperties.OnTaskCompleteButtonPressed += TaskPressed;
-        GlobalProperties.OnShowWorkAreaView += WorkArea;
-        GlobalProperties.OnBubbleTutorialStarted += flow.Finish;
-        GlobalProperties.IsOnGameBoard.AddListener(Board);
-        tokens.AddListener(Coins);
-        state.ThemeState.Village.AddListener(Village);
-        bus.Subscribe<UpgradeItemSignal>(Upgraded, context.Lifetime);
-        context.Lifetime.OnEnd(() =>
-        {
-            GlobalProperties.OnSourceProduceItem -= Produced;
-            GlobalProperties.OnGameBoardChanged -= BoardChanged;
-            GlobalProperties.OnTaskCompleteButtonPressed -= TaskPressed;
-            GlobalProperties.OnShowWorkAreaView -= WorkArea;
-            GlobalProperties.OnBubbleTutorialStarted -= flow.Finish;
-            GlobalProperties.IsOnGameBoard.RemoveListener(Board);
-            tokens.RemoveListener(Coins);
-            state.ThemeState.Village.RemoveListener(Village);
-        });
+        var globals = c.Resolve<GlobalState>();
+        var owner = context.Lifetime;
+        globals.OnSourceProduceItem.Subscribe(Produced, owner);
+        globals.OnGameBoardChanged.Subscribe(BoardChanged, owner);
+        globals.OnTaskCompleteButtonPressed.Subscribe(TaskPressed, owner);
+        globals.OnShowWorkAreaView.Subscribe(WorkArea, owner);
+        globals.OnBubbleTutorialStarted.Subscribe(flow.Finish, owner);
+        globals.IsOnGameBoard.AddListener(Board, owner);
+        tokens.AddListener(Coins, owner);
+        state.ThemeState.Village.AddListener(Village, owner);
+        bus.Subscribe<UpgradeItemSignal>(Upgraded, owner);
 
         if (!baseTutorial.IsRunning) flow.Start();
         baseTutorial.Finished += flow.StartAfterBaseTutorial;

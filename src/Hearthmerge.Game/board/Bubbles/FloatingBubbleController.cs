@@ -55,7 +55,6 @@ public sealed partial class FloatingBubbleController : GameController
     private FloatingBubbleInfoPanelView? _floatingBubbleInfoPanelView;
     private NodePool<FloatingBubbleItemView>? _pool;
     private FloatingBubbleItemView? _selectedBubble;
-    private AsyncProcessor? _processor;
     private bool _running;
 
     public FloatingBubbleController(ISignalBus signal, ViewModel viewModel, PopupViewModel popupViewModel, EngineHost host,
@@ -109,12 +108,8 @@ public sealed partial class FloatingBubbleController : GameController
         _gameState.ThemeState.Village.AddListener(OnVillageChanged, _lifetime);
         _host.Routines.Start(EverySecond(), _lifetime);
         Signal.Subscribe<UpgradeItemSignal>(UpgradeItem, _lifetime);
-        _processor = AsyncProcessor.I;
-        if (_processor is { } processor)
-        {
-            processor.OnMouseClick += OnMouseClick;
-            _lifetime.OnEnd(() => processor.OnMouseClick -= OnMouseClick);
-        }
+        if (AsyncProcessor.I is { } processor)
+            OwnedListener.Bind(_lifetime, () => processor.OnMouseClick += OnMouseClick, () => processor.OnMouseClick -= OnMouseClick);
 
         var container = _floatingBubbleView.BubbleContainer;
         _pool = new NodePool<FloatingBubbleItemView>(_floatingBubbleView.CreateBubbleView, container, view => view.ResetLook());
@@ -127,7 +122,6 @@ public sealed partial class FloatingBubbleController : GameController
     {
         if (!_running) return;
         _running = false;
-        _processor = null;
         // The ad's answer must not reach views that are gone; an unbroken bubble stays saved for the next start.
         Rules.CancelAd();
         _lifetime.End();

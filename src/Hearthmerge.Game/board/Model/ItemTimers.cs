@@ -23,9 +23,7 @@ public static class ItemTimers
     {
         ArgumentNullException.ThrowIfNull(item);
         if (item.CooldownEndAt > TimeHelper.CurrentTimeInSec()) return false;
-        item.CooldownEndAt = 0;
-        item.TapsLeft = item.CalcTaps?.Invoke() ?? 0;
-        item.Cooldown = item.CalcCooldown?.Invoke() ?? 0;
+        item.ResetCooldown();
         item.DropTable.Shuffle();
         foreach (var bag in item.DropTable) bag.Shuffle();
         return true;

@@ -45,6 +45,7 @@ public sealed class InitialDataInstaller : IInstaller
         content.Prefetch<Offers.Content.ChainOffersTable>(ChainOffersInstaller.FileName);
         content.Prefetch<Offers.Content.OffersLists>(ContextualOffersInstaller.FileName);
         content.Prefetch<Offers.Content.CoinsEventData>(CoinsEventInstaller.FileName);
+        content.Prefetch<Tutorial.Story.StoryTable>(Tutorial.Story.StoryTable.FileName);
     }
 
     /// <summary>The version record is named after the app version it belongs to.</summary>

@@ -4,6 +4,7 @@ using Hearthmerge.Engine.Core;
 using Hearthmerge.Engine.Logging;
 using Hearthmerge.Engine.Routines;
 using Hearthmerge.Game.Core.Global;
+using Hearthmerge.Game.Core.Reactivity;
 using Hearthmerge.Game.Core.Scenes;
 using Hearthmerge.Game.Core.Utilities;
 using Hearthmerge.Game.Data.Player;
@@ -68,10 +69,7 @@ public sealed class SaveManager : ISaveLoop, IDisposable
     public void SubscribeLandInFlight(Action listener, Lifetime owner)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        ArgumentNullException.ThrowIfNull(owner);
-        if (owner.IsEnded) return;
-        LandInFlight += listener;
-        owner.OnEnd(() => LandInFlight -= listener);
+        OwnedListener.Bind(owner, () => LandInFlight += listener, () => LandInFlight -= listener);
     }
 
     /// <summary>The save loop; the scene loader hosts it while the game scene is loaded.</summary>

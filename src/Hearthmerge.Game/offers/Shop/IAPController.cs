@@ -9,6 +9,7 @@ using Hearthmerge.Engine.Routines;
 using Hearthmerge.Engine.Signals;
 using Hearthmerge.Game.Core.Global;
 using Hearthmerge.Game.Core.Payouts;
+using Hearthmerge.Game.Core.Reactivity;
 using Hearthmerge.Game.Core.Scenes;
 using Hearthmerge.Game.Core.Scheduling;
 using Hearthmerge.Game.Core.Signals;
@@ -69,10 +70,7 @@ public sealed class IAPController : IInitializable, IDisposable
     public void SubscribePurchaseSuccess(Action<IAPProduct> listener, Lifetime owner)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        ArgumentNullException.ThrowIfNull(owner);
-        if (owner.IsEnded) return;
-        OnPurchaseSuccess += listener;
-        owner.OnEnd(() => OnPurchaseSuccess -= listener);
+        OwnedListener.Bind(owner, () => OnPurchaseSuccess += listener, () => OnPurchaseSuccess -= listener);
     }
 
     /// <summary>The player confirmed a grant's result popup with its continue button.</summary>
@@ -82,10 +80,7 @@ public sealed class IAPController : IInitializable, IDisposable
     public void SubscribeButtonPressedPurchaseSuccess(Action<IAPProduct> listener, Lifetime owner)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        ArgumentNullException.ThrowIfNull(owner);
-        if (owner.IsEnded) return;
-        OnButtonPressedPurchaseSuccess += listener;
-        owner.OnEnd(() => OnButtonPressedPurchaseSuccess -= listener);
+        OwnedListener.Bind(owner, () => OnButtonPressedPurchaseSuccess += listener, () => OnButtonPressedPurchaseSuccess -= listener);
     }
 
     public IAPData Products => _iapProduct;

@@ -62,10 +62,9 @@ public static class MenuMount
         ISignalBus signal, ViewModel views, PopupViewModel popups)
     {
         var c = context.Container;
-        // Made at the first rating and kept for the run, as the review services of phones are.
-        Platform.Review.IReviewService? review = null;
+        // The view makes the review service at the first rating and keeps it, as the review services of phones are kept.
         Add(context, new RateUsView(c.Resolve<PlayerData>(), c.Resolve<PrefsHelper>(), c.Resolve<Data.Seams.IAnalytics>(),
-            c.Resolve<AsyncProcessor>(), () => review ??= MakeReviewService(opener, pages.StorePage, c.Resolve<ILog>()), c.Resolve<ILog>()),
+            c.Resolve<AsyncProcessor>(), () => MakeReviewService(opener, pages.StorePage, c.Resolve<ILog>()), c.Resolve<ILog>()),
             signal, views, popups);
         var update = Add(context, new GameUpdatePopupView(c.Resolve<Data.Content.Versioning>(), AppInfo.Platform, opener, pages.StorePage),
             signal, views, popups);

@@ -72,8 +72,7 @@ public sealed class RateUsView : PopupViewBase
             done = value;
             if (completed) Check();
         };
-        bubbleTutorial.AddListener(onBubbleTutorial);
-        Lifetime.OnEnd(() => bubbleTutorial.RemoveListener(onBubbleTutorial));
+        bubbleTutorial.AddListener(onBubbleTutorial, Lifetime);
         // Once per load of the game scene.
         _prefs.ResetRateUsShownThisSession();
         Wire(_rateUsBtn, Rate);
